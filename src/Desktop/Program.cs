@@ -1,0 +1,35 @@
+using Platform;
+
+namespace Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args);
+        if (cl.Errors.Count > 0)
+        {
+            foreach (var e in cl.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        Debug.AddSink(Console.WriteLine);
+        ComponentTypes.Register(typeof(Game.GameAssembly).Assembly);
+        return cl.Headless ? RunHeadless(cl) : RunWindow(cl);
+    }
+
+    private static int RunHeadless(CommandLine cl)
+    {
+        using var host = new HeadlessHost(cl.Host);
+        host.LoadScene(cl.Host.Scene);
+        int frames = cl.Host.Frames < 0 ? 600 : cl.Host.Frames;
+        host.Run(frames);
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine cl)
+    {
+        Console.Error.WriteLine("The window host is not built yet; use --headless.");
+        return 1;
+    }
+}

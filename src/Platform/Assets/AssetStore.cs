@@ -1,0 +1,149 @@
+using System.Collections.Concurrent;
+
+namespace Platform;
+
+/// <summary>
+/// The asset store: data files under the assets folder, loaded by path without extension
+/// ("Game/Engine" → assets/Game/Engine.json, "Sounds/04_Coin" → assets/Sounds/04_Coin.wav).
+/// Each asset type has loaders keyed by file extension; other layers register theirs (images, OGG).
+/// </summary>
+public static class AssetStore
+{
+    private static readonly ConcurrentDictionary<(Type, string), object?> Cache = new();
+    private static readonly Dictionary<Type, List<(string ext, Func<string, string, object?> load)>> Loaders = new();
+    private static string? _root;
+
+    static AssetStore()
+    {
+        RegisterLoader<Template>(".json", (path, file) => Template.Parse(path, File.ReadAllText(file)));
+        RegisterLoader<AudioClip>(".wav", (path, file) => WithPath(WavReader.Read(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)), path));
+        RegisterLoader<TextAsset>(".txt", (path, file) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
+        RegisterLoader<TextAsset>(".json", (path, file) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
+        RegisterLoader<TextAsset>(".bytes", (path, file) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
+    }
+
+    private static AudioClip WithPath(AudioClip c, string path) => new(c.name, c.frequency, c.channels, c.data) { path = path };
+
+    /// <summary>The assets folder: $TUMBLEFLIP_ASSETS, else the nearest "assets" folder above the program or the working directory.</summary>
+    public static string Root
+    {
+        get => _root ??= FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        set { _root = value; Cache.Clear(); }
+    }
+
+    public static string? FindAssetsRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("TUMBLEFLIP_ASSETS");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var candidate = Path.Combine(d.FullName, "assets");
+                if (Directory.Exists(Path.Combine(candidate, "Scenes"))) return candidate;
+            }
+        }
+        return null;
+    }
+
+    public static void RegisterLoader<T>(string extension, Func<string, string, T?> load) where T : class
+    {
+        lock (Loaders)
+        {
+            if (!Loaders.TryGetValue(typeof(T), out var list)) Loaders[typeof(T)] = list = new();
+            list.RemoveAll(l => l.ext == extension);
+            list.Add((extension, (p, f) => load(p, f)));
+        }
+    }
+
+    private static List<(string ext, Func<string, string, object?> load)> LoadersFor(Type t)
+    {
+        lock (Loaders)
+        {
+            for (var cur = t; cur != null; cur = cur.BaseType)
+                if (Loaders.TryGetValue(cur, out var l)) return l;
+            return new();
+        }
+    }
+
+    /// <summary>Loads (once, then cached) the asset of that path and type; null when absent or unreadable (logged).</summary>
+    public static T? Load<T>(string path) where T : class => (T?)Load(typeof(T), path);
+
+    public static object? Load(Type t, string path)
+    {
+        path = Normalize(path);
+        return Cache.GetOrAdd((t, path), static k => LoadUncached(k.Item1, k.Item2));
+    }
+
+    private static object? LoadUncached(Type t, string path)
+    {
+        foreach (var (ext, load) in LoadersFor(t))
+        {
+            var file = Path.Combine(Root, path + ext);
+            if (!File.Exists(file)) continue;
+            try { return load(path, file); }
+            catch (Exception e)
+            {
+                Debug.Log($"ERROR: asset \"{path}\" could not be read: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    public static bool Exists<T>(string path) where T : class
+    {
+        path = Normalize(path);
+        foreach (var (ext, _) in LoadersFor(typeof(T)))
+            if (File.Exists(Path.Combine(Root, path + ext))) return true;
+        return false;
+    }
+
+    /// <summary>Asset paths in a folder (not recursive) that load as T, in ordinal order of their file names.</summary>
+    public static string[] List<T>(string folder) where T : class
+    {
+        folder = Normalize(folder).TrimEnd('/');
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var exts = LoadersFor(typeof(T)).Select(l => l.ext).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var names = Directory.GetFiles(dir)
+            .Where(f => exts.Contains(Path.GetExtension(f)))
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Distinct()
+            .OrderBy(n => n, StringComparer.Ordinal)
+            .Select(n => folder.Length == 0 ? n : folder + "/" + n)
+            .ToArray();
+        return names;
+    }
+
+    /// <summary>Every asset of a folder that loads as T, in the order of <see cref="List{T}"/>.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        var result = new List<T>();
+        foreach (var p in List<T>(folder))
+        {
+            var a = Load<T>(p);
+            if (a != null) result.Add(a);
+        }
+        return result.ToArray();
+    }
+
+    public static void ClearCache() => Cache.Clear();
+
+    private static string Normalize(string p) => p.Replace('\\', '/').TrimStart('/');
+}
+
+/// <summary>Static entry matching how game code loads assets.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => AssetStore.Load<T>(path);
+    public static T[] LoadAll<T>(string folder) where T : class => AssetStore.LoadAll<T>(folder);
+}
+
+/// <summary>A raw data file.</summary>
+public sealed class TextAsset(string name, byte[] bytes)
+{
+    public string name { get; } = name;
+    public byte[] bytes { get; } = bytes;
+    public string text => System.Text.Encoding.UTF8.GetString(bytes);
+}

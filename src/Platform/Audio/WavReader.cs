@@ -1,0 +1,60 @@
+namespace Platform;
+
+/// <summary>Reads RIFF WAVE files (PCM 8/16/24/32-bit and 32-bit float) into 16-bit samples.</summary>
+public static class WavReader
+{
+    public static AudioClip Read(string name, byte[] bytes)
+    {
+        using var ms = new MemoryStream(bytes);
+        using var r = new BinaryReader(ms);
+        if (new string(r.ReadChars(4)) != "RIFF") throw new InvalidDataException("not a RIFF file");
+        r.ReadInt32();
+        if (new string(r.ReadChars(4)) != "WAVE") throw new InvalidDataException("not a WAVE file");
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        short[]? samples = null;
+        while (ms.Position + 8 <= ms.Length)
+        {
+            string id = new string(r.ReadChars(4));
+            int size = r.ReadInt32();
+            long next = ms.Position + size + (size & 1);
+            if (id == "fmt ")
+            {
+                format = r.ReadInt16(); channels = r.ReadInt16(); rate = r.ReadInt32();
+                r.ReadInt32(); r.ReadInt16(); bits = r.ReadInt16();
+                if (format == 0xFFFE && size >= 40) { r.ReadInt16(); r.ReadInt16(); r.ReadInt32(); format = r.ReadInt16(); }
+            }
+            else if (id == "data")
+            {
+                if (channels == 0) throw new InvalidDataException("data before fmt");
+                size = (int)Math.Min(size, ms.Length - ms.Position);
+                samples = Decode(r.ReadBytes(size), format, bits);
+            }
+            if (next > ms.Length) break;
+            ms.Position = next;
+        }
+        if (samples == null) throw new InvalidDataException("no data chunk");
+        return new AudioClip(name, rate, channels, samples);
+    }
+
+    private static short[] Decode(byte[] b, int format, int bits)
+    {
+        int bytesPer = bits / 8;
+        if (bytesPer <= 0) throw new InvalidDataException("bad sample size");
+        int n = b.Length / bytesPer;
+        var s = new short[n];
+        for (int i = 0; i < n; i++)
+        {
+            int o = i * bytesPer;
+            s[i] = (format, bits) switch
+            {
+                (1, 8) => (short)((b[o] - 128) << 8),
+                (1, 16) => BitConverter.ToInt16(b, o),
+                (1, 24) => (short)((b[o + 1]) | (b[o + 2] << 8)),
+                (1, 32) => (short)(BitConverter.ToInt32(b, o) >> 16),
+                (3, 32) => (short)Math.Clamp(BitConverter.ToSingle(b, o) * 32767f, -32768f, 32767f),
+                _ => throw new InvalidDataException($"unsupported WAV format {format}/{bits}"),
+            };
+        }
+        return s;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Platform;
+
+public enum RuntimePlatform { Desktop, Android, IPhonePlayer, WindowsEditor }
+
+/// <summary>Facts about the running application and the machine.</summary>
+public static class Application
+{
+    /// <summary>The desktop build runs as Desktop; tests may set another.</summary>
+    public static RuntimePlatform platform { get; set; } = RuntimePlatform.Desktop;
+    public static bool isEditor { get; set; }
+    public static bool isHeadless { get; set; }
+
+    private static string? _saveFolder;
+
+    /// <summary>
+    /// The per-user save folder: $XDG_DATA_HOME (or ~/.local/share) on Linux, %APPDATA% on Windows,
+    /// ~/Library/Application Support on macOS, with the game's folder name; overridden by --save-dir or
+    /// the environment variable named in <see cref="SaveDirVariable"/>. Created on first use.
+    /// </summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            if (_saveFolder == null)
+            {
+                var env = Environment.GetEnvironmentVariable(SaveDirVariable);
+                _saveFolder = string.IsNullOrEmpty(env) ? DefaultSaveFolder() : env;
+            }
+            Directory.CreateDirectory(_saveFolder);
+            return _saveFolder;
+        }
+        set => _saveFolder = value;
+    }
+
+    public const string SaveDirVariable = "TUMBLEFLIP_SAVE_DIR";
+    public const string GameFolderName = "TumbleFlip";
+
+    /// <summary>The folder of the data files (assets).</summary>
+    public static string dataPath { get; set; } = AssetStore.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static string DefaultSaveFolder()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), GameFolderName);
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", GameFolderName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, GameFolderName);
+    }
+
+    public static bool quitRequested { get; private set; }
+    public static void Quit() => quitRequested = true;
+    public static void ResetQuit() => quitRequested = false;
+
+    /// <summary>Where links go when no browser is to be started (headless, tests).</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    /// <summary>Opens an http or https link in the browser, started directly (no shell). Anything else is refused.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Debug.Log("WARNING: refused to open a link that is not http or https: " + url);
+            return;
+        }
+        if (UrlOpener != null || isHeadless)
+        {
+            Debug.Log("OpenURL: " + uri.AbsoluteUri);
+            UrlOpener?.Invoke(uri.AbsoluteUri);
+            return;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows()) { psi.FileName = "rundll32"; psi.ArgumentList.Add("url.dll,FileProtocolHandler"); }
+            else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
+            else psi.FileName = "xdg-open";
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) { Debug.Log("Application::OpenURL -> Exception: " + e.Message); }
+    }
+}

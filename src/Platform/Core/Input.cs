@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public enum DeviceType { Desktop, Handheld }
+
+/// <summary>Keys the game and the hosts read.</summary>
+public enum KeyCode
+{
+    None, Space, LeftControl, RightControl, Escape, Return, Backspace, Tab,
+    LeftArrow, RightArrow, UpArrow, DownArrow,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Count,
+}
+
+public struct Touch
+{
+    public int fingerId;
+    /// <summary>Screen position in pixels, origin bottom-left.</summary>
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+}
+
+/// <summary>
+/// What a host saw in one frame: held mouse buttons and keys, the pointer, the touches.
+/// Screen positions are in pixels with the origin at the bottom left, y up.
+/// </summary>
+public sealed class InputFrame
+{
+    public Vector2 mousePosition;
+    public bool[] mouseButtons = new bool[3];
+    public readonly bool[] keys = new bool[(int)KeyCode.Count];
+    public readonly List<Touch> touches = new();
+    public float scrollDelta;
+
+    public InputFrame Hold(KeyCode k, bool down = true) { keys[(int)k] = down; return this; }
+
+    public void CopyTo(InputFrame other)
+    {
+        other.mousePosition = mousePosition;
+        Array.Copy(mouseButtons, other.mouseButtons, 3);
+        Array.Copy(keys, other.keys, keys.Length);
+        other.touches.Clear();
+        other.touches.AddRange(touches);
+        other.scrollDelta = scrollDelta;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(mouseButtons);
+        Array.Clear(keys);
+        touches.Clear();
+        scrollDelta = 0;
+    }
+}
+
+/// <summary>The world's input: this frame against the last, so "down" and "up" edges can be read.</summary>
+public sealed class InputState
+{
+    internal readonly InputFrame current = new();
+    internal readonly InputFrame previous = new();
+    public DeviceType deviceType = DeviceType.Desktop;
+    public int screenWidth = 540, screenHeight = 960;
+    /// <summary>On a handheld, a held left button is reported as touch 0 too (and desktop tests may ask for it).</summary>
+    public bool simulateTouchWithMouse;
+
+    internal void Apply(InputFrame? frame)
+    {
+        current.CopyTo(previous);
+        if (frame != null) frame.CopyTo(current);
+        else { current.touches.Clear(); }
+        if (simulateTouchWithMouse) SimulateTouch();
+    }
+
+    private void SimulateTouch()
+    {
+        bool now = current.mouseButtons[0], was = previous.mouseButtons[0];
+        if (!now && !was) return;
+        var t = new Touch
+        {
+            fingerId = 0,
+            position = current.mousePosition,
+            deltaPosition = current.mousePosition - previous.mousePosition,
+            phase = now && !was ? TouchPhase.Began : !now ? TouchPhase.Ended
+                : current.mousePosition == previous.mousePosition ? TouchPhase.Stationary : TouchPhase.Moved,
+        };
+        current.touches.Insert(0, t);
+    }
+
+    internal void EndFrame() { }
+}
+
+/// <summary>Static input as the game reads it.</summary>
+public static class Input
+{
+    private static InputState S => World.Current.Input;
+
+    public static Vector3 mousePosition { get { var p = S.current.mousePosition; return new Vector3(p.X, p.Y, 0); } }
+    public static bool GetMouseButton(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b];
+    public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b] && !S.previous.mouseButtons[b];
+    public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !S.current.mouseButtons[b] && S.previous.mouseButtons[b];
+    public static bool GetKey(KeyCode k) => S.current.keys[(int)k];
+    public static bool GetKeyDown(KeyCode k) => S.current.keys[(int)k] && !S.previous.keys[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !S.current.keys[(int)k] && S.previous.keys[(int)k];
+    public static float mouseScrollDelta => S.current.scrollDelta;
+
+    public static int touchCount => S.current.touches.Count;
+    public static Touch GetTouch(int i) => S.current.touches[i];
+    public static bool touchSupported => S.deviceType == DeviceType.Handheld;
+    public static DeviceType deviceType => S.deviceType;
+
+    /// <summary>Virtual buttons. "Fire1" is the left mouse button, Space or Left Ctrl.</summary>
+    public static bool GetButton(string name) => name switch
+    {
+        "Fire1" => Fire1(S.current),
+        "Cancel" => S.current.keys[(int)KeyCode.Escape],
+        _ => false,
+    };
+
+    public static bool GetButtonDown(string name) => name switch
+    {
+        "Fire1" => Fire1(S.current) && !Fire1(S.previous),
+        "Cancel" => GetKeyDown(KeyCode.Escape),
+        _ => false,
+    };
+
+    public static bool GetButtonUp(string name) => name switch
+    {
+        "Fire1" => !Fire1(S.current) && Fire1(S.previous),
+        "Cancel" => GetKeyUp(KeyCode.Escape),
+        _ => false,
+    };
+
+    private static bool Fire1(InputFrame f) =>
+        f.mouseButtons[0] || f.keys[(int)KeyCode.Space] || f.keys[(int)KeyCode.LeftControl];
+}

@@ -1,0 +1,48 @@
+namespace Platform;
+
+/// <summary>The world's clock. Game time is real time × timeScale; a time scale of 0 freezes game time.</summary>
+public sealed class TimeState
+{
+    public float deltaTime;
+    public float unscaledDeltaTime;
+    public float time;
+    public float unscaledTime;
+    public float timeScale = 1f;
+    public float fixedDeltaTime = 1f / 120f;
+    public float maximumDeltaTime = 1f / 3f;
+    public int maxFixedStepsPerFrame = 8;
+    public int frameCount;
+    public int targetFrameRate = 60;
+    public float realtimeSinceStartup;
+    /// <summary>How far game time is past the last physics step, 0..1 of a step (for interpolated drawing).</summary>
+    public float fixedAlpha;
+    internal bool inFixedStep;
+
+    internal void Advance(float realDelta)
+    {
+        if (realDelta < 0) realDelta = 0;
+        realtimeSinceStartup += realDelta;
+        float capped = MathF.Min(realDelta, maximumDeltaTime);
+        unscaledDeltaTime = capped;
+        unscaledTime += capped;
+        deltaTime = capped * timeScale;
+        time += deltaTime;
+        frameCount++;
+    }
+}
+
+/// <summary>Static access to the current world's clock, as game code reads it.</summary>
+public static class Time
+{
+    private static TimeState S => World.Current.Time;
+    /// <summary>The frame's game time; inside a physics step, the fixed step.</summary>
+    public static float deltaTime => S.inFixedStep ? S.fixedDeltaTime * (S.timeScale > 0 ? 1 : 0) : S.deltaTime;
+    public static float unscaledDeltaTime => S.unscaledDeltaTime;
+    public static float time => S.time;
+    public static float unscaledTime => S.unscaledTime;
+    public static float timeScale { get => S.timeScale; set => S.timeScale = MathF.Max(0f, value); }
+    public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }
+    public static int frameCount => S.frameCount;
+    public static float realtimeSinceStartup => S.realtimeSinceStartup;
+    public static int targetFrameRate { get => S.targetFrameRate; set => S.targetFrameRate = value; }
+}

@@ -1,0 +1,61 @@
+namespace Platform;
+
+/// <summary>
+/// One game loop, two hosts. A host owns the world, installs the layer's services (physics, audio,
+/// drawing), loads the first scene and then runs frames until it is done.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    public World World { get; }
+    public HostOptions Options { get; }
+    public int FrameIndex { get; private set; }
+
+    /// <summary>Called once per frame after the world's update, before the overlay pass (hosts draw here).</summary>
+    public event Action? BeforeGui;
+    /// <summary>Called at the very end of every frame.</summary>
+    public event Action<int>? FrameEnded;
+
+    protected GameHost(HostOptions options)
+    {
+        Options = options;
+        World = new World();
+        World.Current = World;
+        World.Input.screenWidth = options.Width;
+        World.Input.screenHeight = options.Height;
+        Application.platform = options.Platform;
+        Application.ResetQuit();
+        if (options.SaveDir != null) Application.persistentDataPath = Path.GetFullPath(options.SaveDir);
+        Random.InitState(options.Seed);
+        World.Physics = PhysicsFactory.Create(World);
+    }
+
+    /// <summary>Loads a scene file from "Scenes/" and instantiates its roots.</summary>
+    public List<GameObject> LoadScene(string name)
+    {
+        var t = AssetStore.Load<Template>("Scenes/" + name);
+        if (t == null)
+        {
+            Debug.Log($"ERROR: scene not found \"{name}\"");
+            return new();
+        }
+        return TemplateInstantiator.InstantiateScene(t);
+    }
+
+    /// <summary>Runs one frame of realDelta seconds with this frame's input.</summary>
+    public void RunFrame(float realDelta, InputFrame? input)
+    {
+        World.Current = World;
+        FrameIndex++;
+        World.BeginFrame(realDelta, input);
+        World.Audio.Update();
+        BeforeGui?.Invoke();
+        World.RunGui();
+        World.EndFrame();
+        FrameEnded?.Invoke(FrameIndex);
+    }
+
+    public virtual void Dispose()
+    {
+        if (World.HasCurrent && World.Current == World) World.Quit();
+    }
+}

@@ -1,0 +1,17 @@
+namespace Platform;
+
+/// <summary>What a host is asked to do, from the command line or a test.</summary>
+public sealed class HostOptions
+{
+    public string Scene = "Main";
+    public int Frames = -1;              // -1: until quit
+    public float FrameTime = 1f / 60f;   // headless fixed frame time
+    public int Seed = 1;
+    public string? SaveDir;
+    public int Width = 540, Height = 960;
+    public string? ScreenshotFile;
+    public int ScreenshotFrame = -1;
+    public RuntimePlatform Platform = RuntimePlatform.Desktop;
+    /// <summary>Scripted input for frame n (1-based), or null for no input that frame.</summary>
+    public Func<int, InputFrame?>? Script;
+}

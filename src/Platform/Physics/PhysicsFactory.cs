@@ -1,0 +1,7 @@
+namespace Platform;
+
+/// <summary>Creates the physics layer for a new world.</summary>
+public static class PhysicsFactory
+{
+    public static IPhysicsSystem? Create(World world) => null;
+}

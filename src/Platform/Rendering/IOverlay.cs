@@ -1,0 +1,29 @@
+namespace Platform;
+
+/// <summary>The immediate-mode overlay of the window host: draws are collected during OnGUI and drawn by depth.</summary>
+public interface IOverlay
+{
+    void DrawTexture(Rect screenRect, Texture2D texture, Color tint, int depth);
+}
+
+/// <summary>The immediate-mode overlay as components use it during OnGUI.</summary>
+public static class GUI
+{
+    /// <summary>Depth of what is drawn next; lower depths are drawn over higher ones.</summary>
+    public static int depth { get; set; }
+    public static Color color { get; set; } = Color.white;
+
+    /// <summary>Screen size in pixels, as the overlay measures it.</summary>
+    public static int ScreenWidth => World.Current.Input.screenWidth;
+    public static int ScreenHeight => World.Current.Input.screenHeight;
+
+    public static void DrawTexture(Rect r, Texture2D texture) => World.Current.Overlay?.DrawTexture(r, texture, color, depth);
+}
+
+/// <summary>Screen facts.</summary>
+public static class Screen
+{
+    public static int width => World.Current.Input.screenWidth;
+    public static int height => World.Current.Input.screenHeight;
+    public static bool fullScreen { get; set; }
+}
