@@ -1,0 +1,30 @@
+using System.Globalization;
+using Platform;
+
+namespace Game;
+
+/// <summary>Class-wide helpers: the save path, the phone test and number formatting.</summary>
+public static class clAuxFunctions
+{
+    /// <summary>
+    /// The folder every .dat file lives in, ending with "/" so callers append file names directly.
+    /// On the desktop this is the per-user save folder (phones: their persistent data folder).
+    /// </summary>
+    public static string mGetApplicationSavePath()
+    {
+        if (Application.platform == RuntimePlatform.WindowsEditor)
+        {
+            var data = Application.dataPath.Replace('\\', '/');
+            int cut = data.LastIndexOf('/');
+            return (cut >= 0 ? data[..cut] : data) + "/";
+        }
+        var p = Application.persistentDataPath.Replace('\\', '/');
+        return p.EndsWith('/') ? p : p + "/";
+    }
+
+    public static bool mIsMobile() =>
+        !Application.isEditor && (Application.platform == RuntimePlatform.IPhonePlayer || Application.platform == RuntimePlatform.Android);
+
+    /// <summary>The whole number with thousands grouped by commas ("1,000,000").</summary>
+    public static string mFormatValue(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+}

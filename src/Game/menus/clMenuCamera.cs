@@ -1,0 +1,7 @@
+using Platform;
+
+namespace Game;
+
+public class clMenuCamera : Behaviour
+{
+}
