@@ -51,6 +51,17 @@ public static class Application
         return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, GameFolderName);
     }
 
+    /// <summary>Raised by the window host when the window gains (true) or loses (false) focus, or is minimised.</summary>
+    public static event Action<bool>? focusChanged;
+    public static bool isFocused { get; private set; } = true;
+
+    public static void SetFocused(bool focused)
+    {
+        if (focused == isFocused) return;
+        isFocused = focused;
+        focusChanged?.Invoke(focused);
+    }
+
     public static bool quitRequested { get; private set; }
     public static void Quit() => quitRequested = true;
     public static void ResetQuit() => quitRequested = false;
