@@ -31,10 +31,11 @@ public sealed class WindowHost : GameHost
 
     public SceneDrawer Drawer => _drawer;
 
-    public WindowHost(HostOptions options) : base(options)
+    /// <param name="uncapped">Fixed 1/60 s steps drawn as fast as the machine allows, without vsync (benchmarks).</param>
+    public WindowHost(HostOptions options, bool uncapped = false) : base(options)
     {
         Application.isHeadless = false;
-        _fixedStep = options.ScreenshotFile != null && options.ScreenshotFrame > 0;
+        _fixedStep = uncapped || (options.ScreenshotFile != null && options.ScreenshotFrame > 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!_fixedStep) flags |= ConfigFlags.VSyncHint;
@@ -58,31 +59,34 @@ public sealed class WindowHost : GameHost
     public int Run()
     {
         int frames = 0;
-        _clock.Start();
-        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
-        {
-            ApplyFrameRate();
-            HostKeys();
-            Focus();
-            ReadInput();
-            float dt = _fixedStep ? 1f / 60f : Raylib.GetFrameTime();
-            if (dt <= 0f) dt = 1f / 60f;
-
-            long t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            RunFrame(dt, _input);
-            _overlay.Flush();
-            if (_showStats) DrawStats();
-            frames++;
-            bool shotFrame = _fixedStep && FrameIndex == Options.ScreenshotFrame;
-            if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
-            else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
-            Raylib.EndDrawing();
-            RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            if (shotFrame) break;
-            if (Options.Frames > 0 && frames >= Options.Frames) break;
-        }
+        while (Frame())
+            if (Options.Frames > 0 && ++frames >= Options.Frames) break;
         return 0;
+    }
+
+    /// <summary>One frame: input, the world's frame with the scene drawn, the overlay, the swap. False when the run should end.</summary>
+    public bool Frame()
+    {
+        if (Raylib.WindowShouldClose() || Application.quitRequested) return false;
+        if (!_clock.IsRunning) _clock.Start();
+        ApplyFrameRate();
+        HostKeys();
+        Focus();
+        ReadInput();
+        float dt = _fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+        if (dt <= 0f) dt = 1f / 60f;
+
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        RunFrame(dt, _input);
+        _overlay.Flush();
+        if (_showStats) DrawStats();
+        bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
+        if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
+        else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
+        Raylib.EndDrawing();
+        RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        return !shotFrame;
     }
 
     private void ApplyFrameRate()
