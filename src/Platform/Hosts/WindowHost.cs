@@ -26,6 +26,9 @@ public sealed class WindowHost : GameHost
     private int _frameMsCount;
     private readonly byte[] _statsText = new byte[64];
     private bool _screenshotRequested;
+    private bool _f12ThisFrame;
+    private int _raylibShots;
+    private readonly string _startDir = Directory.GetCurrentDirectory();
 
     private static readonly (KeyCode code, KeyboardKey key)[] KeyMap = BuildKeyMap();
 
@@ -84,7 +87,9 @@ public sealed class WindowHost : GameHost
         bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
         if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
         else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
+        bool f12 = _f12ThisFrame;
         Raylib.EndDrawing();
+        if (f12) RemoveRaylibScreenshot();
         RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         return !shotFrame;
     }
@@ -104,7 +109,8 @@ public sealed class WindowHost : GameHost
             Raylib.ToggleBorderlessWindowed();
             Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+        _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (_f12ThisFrame) _screenshotRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
     }
 
@@ -149,6 +155,21 @@ public sealed class WindowHost : GameHost
         {
             Debug.Log("WindowHost::SaveScreenshot -> Exception: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// raylib also saves "screenshotNNN.png" into the starting folder when F12 is pressed; ours went to the save
+    /// folder, so the fresh duplicate is removed (only a file written in the last seconds, by raylib's own count).
+    /// </summary>
+    private void RemoveRaylibScreenshot()
+    {
+        var dup = Path.Combine(_startDir, $"screenshot{_raylibShots:000}.png");
+        _raylibShots++;
+        try
+        {
+            if (File.Exists(dup) && DateTime.UtcNow - File.GetLastWriteTimeUtc(dup) < TimeSpan.FromSeconds(5)) File.Delete(dup);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void RecordFrameTime(double ms)
