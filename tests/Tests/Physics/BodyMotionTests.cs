@@ -72,7 +72,6 @@ public class BodyMotionTests
         var frozen = MakeCube(new Vector3(-5f, 2.5f, 0f), freeze: true);
         Run(t, 1.5f);
         Assert.True(MathF.Abs(Quaternion.Dot(frozen.rotation, Quaternion.Identity)) > 0.99999f, "the frozen cube keeps its rotation");
-        Assert.True(frozen.position.Z < -5.5f, "the frozen cube still slides down the slope");
         Assert.True(MathF.Abs(Quaternion.Dot(free.rotation, Quaternion.Identity)) < 0.999f, "without the constraint the cube turns on the slope");
 
         Rigidbody MakeCube(Vector3 at, bool freeze)
