@@ -5,4 +5,5 @@ public abstract class Collider : Component
 {
     public bool isTrigger;
     public bool enabled = true;
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 }
