@@ -13,6 +13,4 @@ public struct JointSpring { public float spring, damper, targetPosition; }
 public struct JointLimits { public float min, max, bounciness, bounceMinVelocity, contactDistance; }
 public class HingeJoint : Component { public bool useSpring, useLimits; public JointSpring spring; public JointLimits limits; public float angle; }
 public class SphereCollider : Collider { public float radius = 0.5f; }
-public class Camera : Component { }
-public class Material { public void SetColor(string n, Color c) { } public void SetFloat(string n, float f) { } }
 public static class ColliderExt { }
