@@ -53,16 +53,20 @@ public class clThemeManager : Behaviour
         {
             wallsMaterial.SetColor("_MainColor", t.wallsMainColor);
             wallsMaterial.SetColor("_RimColor", t.wallsMainColor);
+            // The lit shader of the desktop build reads "_Color".
+            wallsMaterial.SetColor("_Color", t.wallsMainColor);
         }
         if (distPlaneMaterial != null)
         {
             distPlaneMaterial.SetColor("_MainColor", t.distPlaneMainColor);
             distPlaneMaterial.SetColor("_FogColor", t.distPlaneFogColor);
+            distPlaneMaterial.SetColor("_Color", t.distPlaneMainColor);
         }
         if (distPropsMaterial != null)
         {
             distPropsMaterial.SetColor("_MainColor", t.distPropsMainColor);
             distPropsMaterial.SetColor("_FogColor", t.distPropsFogColor);
+            distPropsMaterial.SetColor("_Color", t.distPropsMainColor);
         }
         playerColor?.SetColor("_Color", t.playerColor);
     }

@@ -96,14 +96,16 @@ public sealed class BootLoaderTests
             Assert.Null(clGameRefs.pEngine);
             Assert.True(g.T.Log.Contains("ERROR: GameManager: template not found \"Game/Engine\""));
         }
-        // The flow waits, black, until the level reports ready (which a built engine does on its own).
-        for (int i = 0; i < 600 && g.Gm.pPrgCtrl == clGameManager.enPrgCtrl.Null; i++)
+        // The flow waits, black, for the level to report ready.
+        var maestro = clGameRefs.pEngine?.pScript?.maestro;
+        for (int i = 0; i < 120 && !(maestro != null && maestro.hasRequestedFadeIn); i++)
         {
+            Assert.Equal(clGameManager.enPrgCtrl.Null, g.Gm.pPrgCtrl);
             Assert.True(clScreenFader.mTryGetFade(-10, out var black));
             Assert.Equal(1f, black.pGUI.pAlpha.pCurrent);
             g.Step();
         }
-        if (clGameRefs.pEngine == null) Assert.Equal(clGameManager.enPrgCtrl.Null, g.Gm.pPrgCtrl);
+        if (maestro != null) Assert.Equal(clGameManager.enPrgCtrl.MainMenu, g.Gm.pPrgCtrl);
         Assert.DoesNotContain(g.T.Log.Lines, l => l.StartsWith("EXCEPTION"));
     }
 
