@@ -20,10 +20,14 @@ public static class Program
 
     private static int RunHeadless(CommandLine cl)
     {
+        using var session = new RunSession(cl);
+        if (session.Failed) return 1;
         using var host = new HeadlessHost(cl.Host);
+        session.Attach(host);
         host.LoadScene(cl.Host.Scene);
-        int frames = cl.Host.Frames < 0 ? 600 : cl.Host.Frames;
+        int frames = cl.Host.Frames >= 0 ? cl.Host.Frames : session.ReplayFrames >= 0 ? session.ReplayFrames : 600;
         host.Run(frames);
+        session.Finish();
         return 0;
     }
 
