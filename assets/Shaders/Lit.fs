@@ -6,8 +6,7 @@ in vec3 fragNormal;
 in vec2 fragTexCoord;
 
 uniform sampler2D texture0;
-uniform vec4 _Color;        // main colour
-uniform vec4 _MainColor;    // main colour of the wall/prop materials (multiplied with _Color)
+uniform vec4 _Color;        // main colour: the material's "_Color" or "_MainColor", whichever was set last
 uniform vec4 _RimColor;     // rgb, a = strength
 uniform vec4 _FogColor;     // rgb, a = amount (0 = no fog)
 uniform float _FogStart;
@@ -24,7 +23,7 @@ void main()
 {
     vec3 n = normalize(fragNormal);
     vec4 tex = texture(texture0, fragTexCoord);
-    vec4 base = _Color * _MainColor * tex;
+    vec4 base = _Color * tex;
 
     float ndl = dot(n, -lightDir);
     float wrap = clamp(ndl * 0.7 + 0.3, 0.0, 1.0);

@@ -125,7 +125,7 @@ public static class RenderBench
             {
                 mesh = g.mesh,
                 world = Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
-                color = V(m?.GetColor("_Color") ?? Platform.Color.white),
+                color = m?.drawColor ?? Vector4.One,
                 mainColor = m != null && m.HasProperty("_MainColor") ? V(m.GetColor("_MainColor")) : Vector4.One,
                 rim = m != null && m.HasProperty("_RimColor") ? V(m.GetColor("_RimColor")) : new Vector4(1, 1, 1, 0.25f),
             });

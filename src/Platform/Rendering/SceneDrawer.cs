@@ -41,7 +41,6 @@ public sealed unsafe class SceneDrawer
         string dir = Path.Combine(assetsRoot, "Shaders");
         _lit = ShaderProgram.Load("Lit", Path.Combine(dir, "Lit.vs"), Path.Combine(dir, "Lit.fs"));
         _lit.AddProperty("_Color", Vector4.One);
-        _lit.AddProperty("_MainColor", Vector4.One);
         _lit.AddProperty("_RimColor", new Vector4(1, 1, 1, 0.25f));
         _lit.AddProperty("_FogColor", Vector4.Zero);
         _lit.AddProperty("_FogStart", new Vector4(30, 0, 0, 0), isFloat: true);
