@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// Frame cost of the demo course in the window host beside a bare raylib loop that draws the same meshes with
 /// the same lit program in the same window, plus the managed bytes our frames allocate in steady state.
-/// Run under a display (xvfb-run -a) : dotnet run -c Release --project tools/Bench -- render [frames]
+/// Run under a display (xvfb-run -a): dotnet run -c Release --project tools/Bench -- render [frames] [scene]
 /// </summary>
 public static class RenderBench
 {
@@ -22,20 +22,21 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
+        string scene = args.Length > 1 ? args[1] : "Demo";
         ComponentTypes.Register(typeof(Game.GameAssembly).Assembly);
         // The same course without a window: what the world's frame itself allocates (physics, particles, hooks).
         double headlessBytes;
-        using (var hh = new HeadlessHost(new HostOptions { Scene = "Demo", SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") }))
+        using (var hh = new HeadlessHost(new HostOptions { Scene = scene, SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") }))
         {
-            hh.LoadScene("Demo");
+            hh.LoadScene(scene);
             hh.Run(120);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             hh.Run(frames);
             headlessBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - b0) / frames;
         }
-        var opts = new HostOptions { Scene = "Demo", SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") };
+        var opts = new HostOptions { Scene = scene, SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") };
         using var host = new WindowHost(opts, uncapped: true);
-        host.LoadScene("Demo");
+        host.LoadScene(scene);
 
         // Warm up (uploads, JIT, first contacts), then measure our frames.
         for (int i = 0; i < 120; i++) host.Frame();
