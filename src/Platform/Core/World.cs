@@ -239,6 +239,7 @@ public sealed class World
         }
         if (steps == Time.maxFixedStepsPerFrame && _fixedAccumulator > fdt) _fixedAccumulator = 0f;
         Time.fixedAlpha = Math.Clamp(_fixedAccumulator / fdt, 0f, 1f);
+        Physics?.AfterFixedSteps(Time.fixedAlpha);
 
         RunHook(_update, HookMask.Update);
         Coroutines.Tick(Time);

@@ -1,0 +1,18 @@
+namespace Platform;
+
+/// <summary>
+/// Two colliders in contact. One pair may stand for several simulation contacts (a chain's segments,
+/// a capsule's parts); it begins with the first and ends with the last.
+/// </summary>
+internal sealed class ContactPair
+{
+    public long key;
+    public ColliderState a = null!, b = null!;
+    public int count;
+    public bool trigger;
+    public int enteredStep;
+    /// <summary>Bumped every time the pair object is reused, so stale snapshots can tell.</summary>
+    public int serial;
+    /// <summary>Index in the list of live pairs.</summary>
+    public int index = -1;
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// A convex outline drawn in the plane of play: points are (z, y) in the object's local space, at local x = 0.
+/// More than eight points are split into several convex pieces.
+/// </summary>
+public class ConvexPolygonCollider : Collider
+{
+    private Vector2[] _points = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f) };
+
+    /// <summary>Local (z, y) points of the outline, in either winding.</summary>
+    public Vector2[] points { get => _points; set { _points = value ?? Array.Empty<Vector2>(); Changed(); } }
+
+    internal override Bounds localBounds => PlanePoints.LocalBounds(_points);
+
+    internal override void EmitShapes(ShapeSink sink)
+    {
+        if (_points.Length < 3) return;
+        var m = transform.localToWorldMatrix;
+        var world = new Vector3[_points.Length];
+        for (int i = 0; i < _points.Length; i++) world[i] = Vector3.Transform(new Vector3(0f, _points[i].Y, _points[i].X), m);
+        sink.AddHull(world);
+    }
+}

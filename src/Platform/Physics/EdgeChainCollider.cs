@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// A line of connected segments in the plane of play (ground profiles, ramps, walls): points are (z, y) in the
+/// object's local space, at local x = 0. It has no inside; with loop set the last point joins the first.
+/// </summary>
+public class EdgeChainCollider : Collider
+{
+    private Vector2[] _points = { new(-0.5f, 0f), new(0.5f, 0f) };
+    private bool _loop;
+
+    public Vector2[] points { get => _points; set { _points = value ?? Array.Empty<Vector2>(); Changed(); } }
+    public bool loop { get => _loop; set { _loop = value; Changed(); } }
+
+    internal override Bounds localBounds => PlanePoints.LocalBounds(_points);
+
+    internal override void EmitShapes(ShapeSink sink)
+    {
+        if (_points.Length < 2) return;
+        var m = transform.localToWorldMatrix;
+        var world = new Vector3[_points.Length];
+        for (int i = 0; i < _points.Length; i++) world[i] = Vector3.Transform(new Vector3(0f, _points[i].Y, _points[i].X), m);
+        sink.AddChain(world, _loop && _points.Length >= 3);
+    }
+}

@@ -1,0 +1,348 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Platform;
+
+/// <summary>
+/// One simulated body and the bookkeeping that keeps it and its transform in step: the body's fixed world X,
+/// the rotation it had when taken in (turns about Y and Z stay on the drawn object), the last pose written to
+/// the transform, the previous step's pose for interpolated drawing, and pending kinematic moves.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    /// <summary>Moves of kinematic or static bodies longer than this in one step are teleports, not sweeps.</summary>
+    private const float MaxSweep = 2f;
+    private const float MaxSweepAngle = MathF.PI / 2f;
+
+    public readonly PhysicsSystem system;
+    public readonly ABody body;
+    public readonly Rigidbody? rigidbody;
+    public readonly GameObject gameObject;
+    public readonly Transform transform;
+    public readonly List<ColliderState> colliders = new(2);
+    public int index = -1;
+
+    public float worldX;
+    private Quaternion _rot0 = Quaternion.Identity;
+    private float _angle0;
+    public int writtenVersion = -1;
+
+    public AVec2 prevPos;
+    public float prevAngle;
+
+    // A kinematic move requested for the next step (MovePosition/MoveRotation, or a moved transform).
+    private bool _hasMove, _hasTurn, _moving;
+    private AVec2 _movePos;
+    private float _moveAngle;
+
+    // Frozen axes are held at these values.
+    private AVec2 _frozenPos;
+
+    public PhysicsBody(PhysicsSystem system, ABody body, Rigidbody? rigidbody, GameObject gameObject)
+    {
+        this.system = system;
+        this.body = body;
+        this.rigidbody = rigidbody;
+        this.gameObject = gameObject;
+        transform = gameObject.transform;
+        body.Tag = this;
+    }
+
+    public bool IsStatic => rigidbody is null;
+    public bool IsDynamic => body.BodyType == BodyType.Dynamic;
+    public bool Interpolated => rigidbody is not null && rigidbody.interpolation != RigidbodyInterpolation.None;
+
+    // ---- Pose ----
+
+    /// <summary>Reads the transform's pose into the mapping (world X, base rotation) and returns its 2D pose.</summary>
+    public (AVec2 pos, float angle) CaptureTransform()
+    {
+        var p = transform.position;
+        worldX = p.X;
+        _rot0 = transform.rotation;
+        _angle0 = PlaneMath.AngleOf(_rot0);
+        return (PlaneMath.ToPlane(p), _angle0);
+    }
+
+    public Vector3 Position => PlaneMath.ToWorld(body.Position, worldX);
+    public Quaternion Rotation => RotationFor(body.Rotation);
+    public Quaternion RotationFor(float angle) => Quaternion.Normalize(PlaneMath.TurnBy(angle - _angle0) * _rot0);
+    public Vector3 WorldCenter => PlaneMath.ToWorld(body.WorldCenter, worldX);
+
+    /// <summary>Writes a 2D pose to the transform and remembers it as ours.</summary>
+    public void WriteTransform(AVec2 pos, float angle)
+    {
+        transform.SetPositionAndRotation(PlaneMath.ToWorld(pos, worldX), RotationFor(angle));
+        writtenVersion = transform.version;
+    }
+
+    /// <summary>The transform was moved by someone else since we last wrote it.</summary>
+    public bool TransformMoved => transform.version != writtenVersion;
+
+    /// <summary>Takes a moved transform in: dynamic bodies jump there; static and kinematic ones sweep there if it is near.</summary>
+    public void FollowTransform()
+    {
+        var (pos, angle) = CaptureTransform();
+        writtenVersion = transform.version;
+        if (!IsDynamic && body.Enabled && IsNear(pos, angle))
+        {
+            // Keep the drawn rotation's other turns but measure the target against the body's current angle.
+            angle = body.Rotation + PlaneMath.WrapPi(angle - body.Rotation);
+            _rot0 = transform.rotation; _angle0 = angle;
+            _hasMove = _hasTurn = true;
+            _movePos = pos;
+            _moveAngle = angle;
+            return;
+        }
+        body.SetTransform(pos, angle);
+        prevPos = pos; prevAngle = angle;
+        _frozenPos = pos;
+        body.Awake = true;
+    }
+
+    private bool IsNear(AVec2 pos, float angle) =>
+        (pos - body.Position).LengthSquared() <= MaxSweep * MaxSweep && MathF.Abs(PlaneMath.WrapPi(angle - body.Rotation)) <= MaxSweepAngle;
+
+    /// <summary>Places the body (position and/or rotation) as a script asks; the transform follows at once.</summary>
+    public void Teleport(Vector3? position, Quaternion? rotation)
+    {
+        AVec2 pos = body.Position;
+        float angle = body.Rotation;
+        if (position.HasValue) { worldX = position.Value.X; pos = PlaneMath.ToPlane(position.Value); }
+        if (rotation.HasValue)
+        {
+            _rot0 = Quaternion.Normalize(rotation.Value);
+            _angle0 = PlaneMath.AngleOf(_rot0);
+            angle = body.Rotation + PlaneMath.WrapPi(_angle0 - body.Rotation);
+            _angle0 = angle;
+        }
+        if (!IsDynamic && IsNear(pos, angle))
+        {
+            // A kinematic paddle turned by setting its rotation still has to push the ball: sweep it.
+            if (position.HasValue) { _hasMove = true; _movePos = pos; }
+            if (rotation.HasValue) { _hasTurn = true; _moveAngle = angle; }
+            WriteTransform(pos, angle);
+            return;
+        }
+        body.SetTransform(pos, angle);
+        prevPos = pos; prevAngle = angle;
+        _frozenPos = pos;
+        body.Awake = true;
+        WriteTransform(pos, angle);
+    }
+
+    public void MovePosition(Vector3 position)
+    {
+        if (IsDynamic) { Teleport(position, null); return; }
+        worldX = position.X;
+        _hasMove = true;
+        _movePos = PlaneMath.ToPlane(position);
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (IsDynamic) { Teleport(null, rotation); return; }
+        var q = Quaternion.Normalize(rotation);
+        float a = PlaneMath.AngleOf(q);
+        float baseAngle = _hasTurn ? _moveAngle : body.Rotation;
+        _moveAngle = baseAngle + PlaneMath.WrapPi(a - baseAngle);
+        _rot0 = q; _angle0 = _moveAngle;
+        _hasTurn = true;
+    }
+
+    // ---- Step ----
+
+    /// <summary>Before the world steps: turn pending kinematic moves into velocities, hold frozen axes.</summary>
+    public void PreStep(float invDt)
+    {
+        if (_hasMove || _hasTurn)
+        {
+            if (body.BodyType == BodyType.Static) body.BodyType = BodyType.Kinematic; // a static collider that moves
+            body.LinearVelocity = _hasMove ? (_movePos - body.Position) * invDt : AVec2.Zero;
+            body.AngularVelocity = _hasTurn ? (_moveAngle - body.Rotation) * invDt : 0f;
+            body.Awake = true;
+            _moving = true;
+            _hasMove = _hasTurn = false;
+        }
+        else if (_moving)
+        {
+            _moving = false;
+            if (!IsDynamic) { body.LinearVelocity = AVec2.Zero; body.AngularVelocity = 0f; }
+        }
+        if (rigidbody is not null && IsDynamic)
+        {
+            var c = rigidbody.constraints;
+            if ((c & (RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ)) != 0)
+            {
+                var v = body.LinearVelocity;
+                if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.X = 0f;
+                if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+                body.LinearVelocity = v;
+            }
+            float maxW = rigidbody.maxAngularVelocity;
+            if (MathF.Abs(body.AngularVelocity) > maxW) body.AngularVelocity = MathF.CopySign(maxW, body.AngularVelocity);
+        }
+        prevPos = body.Position;
+        prevAngle = body.Rotation;
+    }
+
+    /// <summary>After the world steps: hold frozen axes, write the pose back to the transform.</summary>
+    public void PostStep()
+    {
+        if (rigidbody is not null && IsDynamic)
+        {
+            var c = rigidbody.constraints;
+            if ((c & (RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ)) != 0)
+            {
+                var p = body.Position; var v = body.LinearVelocity;
+                if ((c & RigidbodyConstraints.FreezePositionZ) != 0) { p.X = _frozenPos.X; v.X = 0f; }
+                if ((c & RigidbodyConstraints.FreezePositionY) != 0) { p.Y = _frozenPos.Y; v.Y = 0f; }
+                if (p != body.Position) body.SetTransform(p, body.Rotation);
+                body.LinearVelocity = v;
+            }
+            else _frozenPos = body.Position;
+        }
+        if (IsStatic && !_moving) return;
+        if (!body.Awake && !_moving && prevPos == body.Position && prevAngle == body.Rotation) return;
+        WriteTransform(body.Position, body.Rotation);
+    }
+
+    /// <summary>Places the drawn transform between the last two steps.</summary>
+    public void Interpolate(float alpha)
+    {
+        var p = body.Position; float a = body.Rotation;
+        if (prevPos == p && prevAngle == a) return;
+        WriteTransform(prevPos + (p - prevPos) * alpha, prevAngle + (a - prevAngle) * alpha);
+    }
+
+    public void ResetFrozen() => _frozenPos = body.Position;
+
+    // ---- Settings from the Rigidbody ----
+
+    public void ApplySettings()
+    {
+        var rb = rigidbody;
+        if (rb is null) return;
+        var type = rb.isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        if (body.BodyType != type)
+        {
+            body.BodyType = type;
+            if (type == BodyType.Dynamic) ApplyMass();
+            else { body.LinearVelocity = AVec2.Zero; body.AngularVelocity = 0f; }
+            body.Awake = true;
+        }
+        body.LinearDamping = rb.drag;
+        body.AngularDamping = rb.angularDrag;
+        body.IgnoreGravity = !rb.useGravity;
+        bool fixedRot = (rb.constraints & RigidbodyConstraints.FreezeRotationX) != 0;
+        if (body.FixedRotation != fixedRot) body.FixedRotation = fixedRot;
+        body.IsBullet = rb.collisionDetectionMode is CollisionDetectionMode.ContinuousDynamic;
+        body.IgnoreCCD = rb.collisionDetectionMode == CollisionDetectionMode.Discrete && !system.continuousForDiscrete;
+        _frozenPos = body.Position;
+    }
+
+    /// <summary>Spreads the Rigidbody's mass over its solid fixtures by area, so the inertia follows the shape.</summary>
+    public void ApplyMass()
+    {
+        if (rigidbody is null || body.BodyType != BodyType.Dynamic) return;
+        float mass = rigidbody.mass;
+        float area = 0f;
+        var list = body.FixtureList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            if (f.IsSensor) { if (f.Shape.Density != 0f) f.Shape.Density = 0f; continue; }
+            if (f.Shape.Density != 1f) f.Shape.Density = 1f;
+            area += f.Shape.MassData.Area;
+        }
+        if (area > 1e-9f)
+        {
+            float d = mass / area;
+            for (int i = 0; i < list.Count; i++) if (!list[i].IsSensor) list[i].Shape.Density = d;
+            body.ResetMassData();
+        }
+        else
+        {
+            body.ResetMassData();
+            body.Mass = mass;
+            // Without a solid outline the body still turns like a small disc.
+            body.Inertia = mass * 0.125f;
+        }
+    }
+
+    // ---- Velocities and forces ----
+
+    public Vector3 Velocity { get { var v = body.LinearVelocity; return new Vector3(0f, v.Y, v.X); } }
+    public Vector3 AngularVelocity => new(-body.AngularVelocity, 0f, 0f);
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (!IsDynamic) return;
+        body.LinearVelocity = PlaneMath.ToPlane(v);
+        if (v.Y != 0f || v.Z != 0f) body.Awake = true;
+    }
+
+    public void SetAngularVelocity(float aboutX)
+    {
+        if (!IsDynamic) return;
+        body.AngularVelocity = -aboutX;
+        if (aboutX != 0f) body.Awake = true;
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode)
+    {
+        if (!IsDynamic) return;
+        var f = PlaneMath.ToPlane(force);
+        if (f.X == 0f && f.Y == 0f) return;
+        switch (mode)
+        {
+            case ForceMode.Force: body.ApplyForce(ref f); break;
+            case ForceMode.Acceleration: f *= body.Mass; body.ApplyForce(ref f); break;
+            case ForceMode.Impulse: body.ApplyLinearImpulse(ref f); break;
+            case ForceMode.VelocityChange: body.LinearVelocity += f; body.Awake = true; break;
+        }
+    }
+
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode)
+    {
+        if (!IsDynamic) return;
+        var f = PlaneMath.ToPlane(force);
+        var p = PlaneMath.ToPlane(position);
+        switch (mode)
+        {
+            case ForceMode.Force: body.ApplyForce(ref f, ref p); break;
+            case ForceMode.Acceleration: f *= body.Mass; body.ApplyForce(ref f, ref p); break;
+            case ForceMode.Impulse: body.ApplyLinearImpulse(ref f, ref p); break;
+            case ForceMode.VelocityChange: f *= body.Mass; body.ApplyLinearImpulse(ref f, ref p); break;
+        }
+    }
+
+    public void AddTorque(float aboutX, ForceMode mode)
+    {
+        if (!IsDynamic || aboutX == 0f) return;
+        float t = -aboutX;
+        switch (mode)
+        {
+            case ForceMode.Force: body.ApplyTorque(t); break;
+            case ForceMode.Acceleration: body.ApplyTorque(t * body.Inertia); break;
+            case ForceMode.Impulse: body.ApplyAngularImpulse(t); break;
+            case ForceMode.VelocityChange: body.AngularVelocity += t; body.Awake = true; break;
+        }
+    }
+
+    public bool IsAwake => body.Awake;
+
+    public void SetAwake(bool awake)
+    {
+        if (body.BodyType == BodyType.Static) return;
+        body.Awake = awake;
+    }
+
+    public Vector3 PointVelocity(Vector3 worldPoint)
+    {
+        var v = body.GetLinearVelocityFromWorldPoint(PlaneMath.ToPlane(worldPoint));
+        return new Vector3(0f, v.Y, v.X);
+    }
+}
