@@ -422,7 +422,10 @@ internal sealed class PhysicsSystem : IPhysicsSystem
                 return;
             }
             float k = MathF.Max(0f, h.spring.spring), c = MathF.Max(0f, h.spring.damper);
-            float err = js.sign * h.spring.targetPosition * Euler.Deg2Rad - j.JointAngle;
+            float target = js.sign * h.spring.targetPosition * Euler.Deg2Rad;
+            // A target past a limit would press the paddle into the limit's slop; hold it at the limit instead.
+            if (j.LimitEnabled) target = Math.Clamp(target, j.LowerLimit, j.UpperLimit);
+            float err = target - j.JointAngle;
             float w = j.JointSpeed;
             float w1 = (inertia * w + dt * k * err) / (inertia + dt * c + dt * dt * k);
             float torque = MathF.Abs(k * (err - w1 * dt) - c * w1) + MathF.Abs(inertia * (w1 - w)) / dt * 0.05f;
