@@ -20,16 +20,21 @@ public static class Program
 
     private static int RunHeadless(CommandLine cl)
     {
+        using var session = new RunSession(cl);
+        if (session.Failed) return 1;
         using var host = new HeadlessHost(cl.Host);
+        session.Attach(host);
         host.LoadScene(cl.Host.Scene);
-        int frames = cl.Host.Frames < 0 ? 600 : cl.Host.Frames;
+        int frames = cl.Host.Frames >= 0 ? cl.Host.Frames : session.ReplayFrames >= 0 ? session.ReplayFrames : 600;
         host.Run(frames);
+        session.Finish();
         return 0;
     }
 
     private static int RunWindow(CommandLine cl)
     {
-        Console.Error.WriteLine("The window host is not built yet; use --headless.");
-        return 1;
+        using var host = new WindowHost(cl.Host);
+        host.LoadScene(cl.Host.Scene);
+        return host.Run();
     }
 }

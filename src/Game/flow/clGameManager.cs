@@ -2,6 +2,298 @@ using Platform;
 
 namespace Game;
 
+/// <summary>
+/// The top-level flow: from the main menu into a run, the run's start, its end (with an optional interstitial)
+/// and the reset that tears the run down and builds the next one behind the main menu. Four small state
+/// machines: the program control, the main-menu control, the start sequence and the reset.
+/// </summary>
 public class clGameManager : Behaviour
 {
+    public enum enPrgCtrl { Null = 0, Idle = 1, Start = 2, MainMenu = 3, Play = 4, Reset = 5, GameOver = 7 }
+    public enum enStartSeq { Null = 0, FadeIn = 1, Enter = 2, PlayerControl = 3 }
+    public enum enResetGame { Null = 0, Idle = 1, FadeOut = 2, ResetData = 3, DestroyObjs = 4, MainMenu = 5 }
+    public enum enMenuCtrl { Null = 0, FadeIn = 1, Idle = 2, FadeOut = 3 }
+
+    /// <summary>Longest wait for an interstitial to close before the flow goes on without it.</summary>
+    public const float cGAMEOVER_TIMEOUT_INTERSTITIAL = 8.0f;
+    public const int cFADE_DEPTH = -10;
+    public const float cFADE_IN_TIME = 1.0f;
+    public const float cFADE_OUT_TIME = 0.5f;
+    public const int cSUB_MENU_MAIN = 0;
+    /// <summary>The sub-menu during which the interstitial's close is not followed by the results.</summary>
+    public const int cSUB_MENU_NO_RESULTS = 2;
+    public const string cMENU_MANAGER_NAME = "MenuManager";
+    public const string cPLAY_NOTIFICATION = "NTF_BTN_PLAY";
+
+    /// <summary>Presses play by itself whenever the flow waits on the main menu (the --autoplay option).</summary>
+    public static bool DEBUG_AutoPlay;
+
+    public bool pEnabled;
+    public enPrgCtrl pPrgCtrl;
+    public enStartSeq pStartSeq;
+    public enResetGame pResetGame;
+    public enResetGame pResetTarget;
+    public enMenuCtrl pMainMenu;
+    public float pDeltaTime;
+    public bool pTutorial;
+    /// <summary>Real seconds spent waiting for the interstitial to close.</summary>
+    public float pInterstitialWait;
+    public bool pWaitingInterstitial;
+
+    protected override void Start()
+    {
+        clGameRefs.pGameManager = this;
+        pEnabled = true;
+        pPrgCtrl = enPrgCtrl.Null;
+    }
+
+    protected override void Update()
+    {
+        if (!pEnabled) return;
+        pDeltaTime = Time.deltaTime;
+        switch (pPrgCtrl)
+        {
+            case enPrgCtrl.Start: mStartSequence(); break;
+            case enPrgCtrl.MainMenu: mMainMenuControl(); break;
+            case enPrgCtrl.Reset: mResetStep(); break;
+            case enPrgCtrl.GameOver: mGameOver(); break;
+            case enPrgCtrl.Idle: mInterstitialWait(); break;
+        }
+    }
+
+    // ---- Called by other parts ----
+
+    /// <summary>Builds the run engine from "Game/Engine" and registers it.</summary>
+    public void mCreateEngine()
+    {
+        var cam = clGameRefs.pMainCamera?.pScript;
+        if (cam != null) cam.ResetForNewRound();
+        else Debug.Log("WARNING: GameManager: no gameplay camera to reset");
+        if (clThemeManager.instance != null) clThemeManager.instance.SetDefaultTheme();
+        else Debug.Log("WARNING: GameManager: no theme manager");
+
+        string path = clGameDefs.cPREFAB_GAME_PATH + clGameDefs.cPREFAB_ENGINE_NAME;
+        var t = Resources.Load<Template>(path);
+        if (t == null)
+        {
+            Debug.Log("ERROR: GameManager: template not found \"" + path + "\"; no run can start");
+            return;
+        }
+        var go = Instantiate(t);
+        go.name = clGameDefs.cPREFAB_ENGINE_NAME;
+        var holder = new clGenericHolder<clEngine>();
+        clGameRefs.pEngine = holder;
+        holder.mAssign(go);
+        if (holder.pScript == null) Debug.Log("ERROR: GameManager: \"" + path + "\" has no clEngine");
+    }
+
+    /// <summary>Shows the main menu: the first time it finds and initialises the menu manager, later it asks for sub-menu 0.</summary>
+    public void mCreateMainMenu()
+    {
+        if (clGameRefs.pMenuManager != null)
+        {
+            var mm = clGameRefs.pMenuManager.pScript;
+            if (mm != null) mm.RequestMenuIndex(cSUB_MENU_MAIN);
+            return;
+        }
+        var go = GameObject.Find(cMENU_MANAGER_NAME);
+        if (go == null)
+        {
+            Debug.Log("ERROR: GameManager: no scene object \"" + cMENU_MANAGER_NAME + "\"; no main menu");
+            return;
+        }
+        var holder = new clGenericHolder<clMenuManager>();
+        clGameRefs.pMenuManager = holder;
+        holder.mAssign(go);
+        if (holder.pScript != null) holder.pScript.Initialize();
+        else Debug.Log("ERROR: GameManager: \"" + cMENU_MANAGER_NAME + "\" has no clMenuManager");
+    }
+
+    /// <summary>The level is built and the piece waits at its start: fade in and wait on the main menu.</summary>
+    public void mEventEngineReady()
+    {
+        pMainMenu = enMenuCtrl.FadeIn;
+        pPrgCtrl = enPrgCtrl.MainMenu;
+    }
+
+    /// <summary>The main screen's play button: clear the menus; the run starts on the next frame.</summary>
+    public void mEventMainMenuBtPlay()
+    {
+        var mm = clGameRefs.pMenuManager?.pScript;
+        if (mm != null) mm.RequestClearMenu();
+        pMainMenu = enMenuCtrl.FadeOut;
+    }
+
+    /// <summary>The run is over: save, let the ads decide, and go to the game-over step on the next frame.</summary>
+    public void mEventPlayerGameOver()
+    {
+        if (clGameRefs.pAdManager != null) clGameRefs.pAdManager.mAvaliate();
+        clGameData.pGame.pRunning = false;
+        var profile = clGameRefs.pProfileManager;
+        if (profile != null)
+        {
+            profile.mSetScore(clGameData.pProperties.pPoints);
+            profile.mAddShopTokens(clGameData.pProperties.pTokens);
+            profile.mSaveData();
+        }
+        else Debug.Log("WARNING: GameManager: no profile to save at game over");
+        if (clGameRefs.pNewsManager != null) clGameRefs.pNewsManager.mEndGameRun();
+        pPrgCtrl = enPrgCtrl.GameOver;
+    }
+
+    /// <summary>The interstitial closed: go on to the reset, unless the flow is not waiting for it.</summary>
+    public void mShowGameResults()
+    {
+        if (pPrgCtrl != enPrgCtrl.Idle || clGameData.pGame.pRunning) return;
+        var mm = clGameRefs.pMenuManager?.pScript;
+        if (mm != null && mm.activeSubMenuIndex == cSUB_MENU_NO_RESULTS) return;
+        pWaitingInterstitial = false;
+        mRequestGameOverMenu();
+    }
+
+    public void mRequestGameOverMenu() => mResetWithTarget(enResetGame.MainMenu);
+
+    /// <summary>One token more for the run.</summary>
+    public void mEventPlayerTokens() => clGameData.pProperties.pTokens++;
+
+    /// <summary>True while the flow waits for the play button on the main menu.</summary>
+    public bool mIsWaitingOnMainMenu() => pPrgCtrl == enPrgCtrl.MainMenu && pMainMenu == enMenuCtrl.Idle;
+
+    /// <summary>
+    /// Presses play as the player would, when the flow waits on the main menu: through the play button's
+    /// notification when a main screen listens to it, else straight to the flow. False when not waiting.
+    /// </summary>
+    public bool mPressPlay()
+    {
+        if (!mIsWaitingOnMainMenu()) return false;
+        var nc = clNotificationCenter.Instance;
+        if (nc.pNotifications.TryGetValue(cPLAY_NOTIFICATION, out var observers) && observers.Count > 0)
+            clNotificationCenter.PostNotification(this, cPLAY_NOTIFICATION);
+        if (pMainMenu == enMenuCtrl.Idle) mEventMainMenuBtPlay();
+        return true;
+    }
+
+    // ---- The state machines ----
+
+    private void mMainMenuControl()
+    {
+        switch (pMainMenu)
+        {
+            case enMenuCtrl.FadeIn:
+                if (!clScreenFader.mFade(cFADE_DEPTH, Color.black, 1f, 0f, cFADE_IN_TIME, true)) pMainMenu = enMenuCtrl.Idle;
+                break;
+            case enMenuCtrl.Idle:
+                if (DEBUG_AutoPlay) mPressPlay();
+                break;
+            case enMenuCtrl.FadeOut:
+                if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mStopMusic();
+                pMainMenu = enMenuCtrl.Null;
+                mPlayGame();
+                break;
+        }
+    }
+
+    private void mPlayGame()
+    {
+        var profile = clGameRefs.pProfileManager;
+        pTutorial = profile != null && profile.mGetTutorial();
+        clGameData.mReset();
+        clGameData.pGame.pMode = pTutorial ? enGameMode.Tutorial : enGameMode.Normal;
+        clGameData.pGame.pRunning = true;
+        pPrgCtrl = enPrgCtrl.Start;
+        pStartSeq = enStartSeq.FadeIn;
+    }
+
+    private void mStartSequence()
+    {
+        switch (pStartSeq)
+        {
+            case enStartSeq.FadeIn:
+                pStartSeq = enStartSeq.PlayerControl;
+                break;
+            case enStartSeq.PlayerControl:
+                var engine = clGameRefs.pEngine?.pScript;
+                if (engine != null)
+                {
+                    engine.pEnabled = true;
+                    engine.mGameBegin();
+                }
+                else Debug.Log("WARNING: GameManager: no run engine to begin");
+                pPrgCtrl = enPrgCtrl.Play;
+                pStartSeq = enStartSeq.Null;
+                break;
+        }
+    }
+
+    private void mGameOver()
+    {
+        var ads = clGameRefs.pAdManager;
+        if (ads != null && ads.pRequest.pInterstitial && ads.mIsInterstitialLoaded())
+        {
+            ads.mShowInterstitial();
+            pPrgCtrl = enPrgCtrl.Idle;
+            pWaitingInterstitial = true;
+            pInterstitialWait = 0f;
+        }
+        else mRequestGameOverMenu();
+    }
+
+    // An advert that never reports its close must not hold the game on the results for ever.
+    private void mInterstitialWait()
+    {
+        if (!pWaitingInterstitial) return;
+        pInterstitialWait += Time.unscaledDeltaTime;
+        if (pInterstitialWait < cGAMEOVER_TIMEOUT_INTERSTITIAL) return;
+        pWaitingInterstitial = false;
+        Debug.Log("WARNING: GameManager: the interstitial did not close within " + cGAMEOVER_TIMEOUT_INTERSTITIAL + " s; going on");
+        mShowGameResults();
+    }
+
+    private void mResetWithTarget(enResetGame aTarget)
+    {
+        pPrgCtrl = enPrgCtrl.Reset;
+        pResetGame = enResetGame.FadeOut;
+        pResetTarget = aTarget;
+    }
+
+    private void mResetStep()
+    {
+        switch (pResetGame)
+        {
+            case enResetGame.FadeOut:
+                if (!clScreenFader.mFade(cFADE_DEPTH, Color.black, 0f, 1f, cFADE_OUT_TIME, false)) pResetGame = enResetGame.ResetData;
+                break;
+            case enResetGame.ResetData:
+                clGameData.mReset();
+                if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mReset(true, true);
+                if (clGameRefs.pPlayfield != null) clGameRefs.pPlayfield.mReset();
+                pResetGame = enResetGame.DestroyObjs;
+                break;
+            case enResetGame.DestroyObjs:
+                if (clGameRefs.pEngine != null)
+                {
+                    if (clGameRefs.pEngine.pObject != null) Destroy(clGameRefs.pEngine.pObject);
+                    clGameRefs.pEngine = null;
+                }
+                GC.Collect();
+                pResetGame = pResetTarget;
+                break;
+            case enResetGame.MainMenu:
+                mClearFlowFields();
+                mCreateEngine();
+                mCreateMainMenu();
+                pResetGame = enResetGame.Idle;
+                break;
+        }
+    }
+
+    private void mClearFlowFields()
+    {
+        pTutorial = false;
+        pStartSeq = enStartSeq.Null;
+        pResetGame = enResetGame.Null;
+        pMainMenu = enMenuCtrl.Null;
+        pPrgCtrl = enPrgCtrl.Null;
+        pWaitingInterstitial = false;
+    }
 }

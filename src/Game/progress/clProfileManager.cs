@@ -1,7 +1,152 @@
 using Platform;
+using static Game.clProfileManagerDefs;
 
 namespace Game;
 
+/// <summary>
+/// Owns the player's profile and its file "profiles.dat" in the save folder: read once at creation (or written
+/// with the defaults on the first start), written whole on every save.
+/// </summary>
 public class clProfileManager : Behaviour
 {
+    public string pFilePath = "";
+    public clData pData = new();
+    public bool pDataExists;
+
+    protected override void Awake()
+    {
+        pData = new clData();
+        pFilePath = clAuxFunctions.mGetApplicationSavePath() + cDATA_FILENAME;
+        if (File.Exists(pFilePath))
+        {
+            pDataExists = true;
+            mLoadData();
+        }
+        else
+        {
+            pDataExists = false;
+            mSaveData();
+        }
+    }
+
+    /// <summary>Reads the file field by field; a short or unreadable file keeps what was read and defaults for the rest.</summary>
+    public bool mLoadData()
+    {
+        try
+        {
+            using var fs = new FileStream(pFilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var r = new BinaryReader(fs);
+            mRead(r, pData);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.Log("clProfiles::mLoadData -> Exception: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Writes the whole record; the old file stays whole if the write fails.</summary>
+    public bool mSaveData()
+    {
+        try
+        {
+            clAtomicFile.mWrite(pFilePath, mSerialize(pData));
+            return true;
+        }
+        catch (Exception e)
+        {
+            Debug.Log("clProfiles::mSaveData -> Exception: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The record's 102 bytes, in file order (little-endian, booleans as 1/0).</summary>
+    public static byte[] mSerialize(clData d)
+    {
+        using var ms = new MemoryStream(cDATA_FILE_SIZE);
+        using (var w = new BinaryWriter(ms))
+        {
+            w.Write(d.pVersion);
+            w.Write(d.pTutorial);
+            w.Write(d.pPrefs.pLanguage);
+            w.Write(d.pPrefs.pVibration);
+            w.Write(d.pScore.pPrevious);
+            w.Write(d.pScore.pCurrent);
+            w.Write(d.pScore.pBest);
+            w.Write(d.pScore.pLevel);
+            w.Write(d.pScore.pBossLevel);
+            w.Write(d.pShop.pTokens);
+            w.Write(d.pShop.pIndex);
+            for (int i = 0; i < clGameDefs.cNUMBER_PRODUCTS; i++)
+                w.Write(d.pShop.pProduct != null && i < d.pShop.pProduct.Length && d.pShop.pProduct[i]);
+            w.Write(d.pStore.pNoAds);
+            w.Write(d.pRate.pEnabled);
+            w.Write(d.pRate.pReview);
+            w.Write(d.pRate.pCount);
+            w.Write(d.pIdleData.strengthLevel);
+            w.Write(d.pIdleData.speedLevel);
+            w.Write(d.pIdleData.skippingLevel);
+            w.Write(d.pIdleData.offlineLevel);
+            w.Write(d.pIdleData.targetLevel);
+            w.Write(d.pIdleData.lastSession.Ticks);
+        }
+        return ms.ToArray();
+    }
+
+    // Each field lands in the record as soon as it is read, so a cut file keeps everything before the cut.
+    private static void mRead(BinaryReader r, clData d)
+    {
+        d.pVersion = r.ReadInt32();
+        d.pTutorial = r.ReadByte() != 0;
+        d.pPrefs.pLanguage = r.ReadInt32();
+        d.pPrefs.pVibration = r.ReadByte() != 0;
+        d.pScore.pPrevious = r.ReadInt32();
+        d.pScore.pCurrent = r.ReadInt32();
+        d.pScore.pBest = r.ReadInt32();
+        d.pScore.pLevel = r.ReadInt32();
+        d.pScore.pBossLevel = r.ReadInt32();
+        d.pShop.pTokens = r.ReadInt64();
+        d.pShop.pIndex = r.ReadInt32();
+        d.pShop.pProduct ??= new bool[clGameDefs.cNUMBER_PRODUCTS];
+        for (int i = 0; i < clGameDefs.cNUMBER_PRODUCTS; i++) d.pShop.pProduct[i] = r.ReadByte() != 0;
+        d.pStore.pNoAds = r.ReadByte() != 0;
+        d.pRate.pEnabled = r.ReadByte() != 0;
+        d.pRate.pReview = r.ReadByte() != 0;
+        d.pRate.pCount = r.ReadInt32();
+        d.pIdleData.strengthLevel = r.ReadInt32();
+        d.pIdleData.speedLevel = r.ReadInt32();
+        d.pIdleData.skippingLevel = r.ReadInt32();
+        d.pIdleData.offlineLevel = r.ReadInt32();
+        d.pIdleData.targetLevel = r.ReadInt32();
+        d.pIdleData.lastSession = new DateTime(r.ReadInt64(), DateTimeKind.Unspecified);
+    }
+
+    // ---- Accessors (memory only unless noted) ----
+
+    public void mSetTutorial(bool aEnabled) => pData.pTutorial = aEnabled;
+    public bool mGetTutorial() => pData.pTutorial;
+
+    /// <summary>Sets the language preference and saves.</summary>
+    public void mSetPrefsLanguage(int aIdx)
+    {
+        pData.pPrefs.pLanguage = aIdx;
+        mSaveData();
+    }
+
+    /// <summary>The run's score becomes current and is added to the running total kept in pBest.</summary>
+    public void mSetScore(int aValue)
+    {
+        pData.pScore.pCurrent = aValue;
+        pData.pScore.pBest += aValue;
+    }
+
+    public void mSetLevel(int aLevel) => pData.pScore.pLevel = aLevel;
+    public int mGetLevel() => pData.pScore.pLevel;
+    public void mSetBossLevel(int aLevel) => pData.pScore.pBossLevel = aLevel;
+    public int mGetBossLevel() => pData.pScore.pBossLevel;
+    public long mGetShopTokens() => pData.pShop.pTokens;
+    public void mAddShopTokens(long aValue) => pData.pShop.pTokens += aValue;
+    public int mGetShopIndex() => pData.pShop.pIndex;
+    public bool mGetNoAds() => pData.pStore.pNoAds;
 }

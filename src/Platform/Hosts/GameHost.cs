@@ -14,6 +14,8 @@ public abstract class GameHost : IDisposable
     public event Action? BeforeGui;
     /// <summary>Called at the very end of every frame.</summary>
     public event Action<int>? FrameEnded;
+    /// <summary>Records or replaces each frame's time step and input (see <see cref="FrameFilter"/>).</summary>
+    public FrameFilter? InputFilter;
 
     protected GameHost(HostOptions options)
     {
@@ -45,6 +47,7 @@ public abstract class GameHost : IDisposable
     public void RunFrame(float realDelta, InputFrame? input)
     {
         World.Current = World;
+        InputFilter?.Invoke(FrameIndex + 1, ref realDelta, ref input);
         FrameIndex++;
         World.BeginFrame(realDelta, input);
         World.Audio.Update();

@@ -1,0 +1,105 @@
+using Game;
+using Platform;
+
+namespace Desktop;
+
+/// <summary>
+/// What the desktop adds around a session: recording or replaying it, starting runs by itself (autoplay),
+/// and the run report written on exit. Used by both hosts and by tests.
+/// </summary>
+public sealed class RunSession : IDisposable
+{
+    public const string cKEY_AUTOPLAY = "autoplay";
+    public const string cKEY_LEVEL = "level";
+
+    private readonly CommandLine _cl;
+    private readonly ReplayFile? _replay;
+    private ReplayRecorder? _recorder;
+    private ReplayPlayer? _player;
+    private readonly RunReport? _report;
+    private GameHost? _host;
+    private bool _profileSeen;
+    private string? _tempSaveDir;
+
+    public bool Autoplay { get; }
+    public bool Failed { get; }
+    public RunReport? Report => _report;
+    public ReplayPlayer? Player => _player;
+
+    /// <summary>Reads the replay (its seed and autoplay win over the command line) before the host is made.</summary>
+    public RunSession(CommandLine cl)
+    {
+        _cl = cl;
+        Autoplay = cl.Autoplay;
+        if (cl.ReplayFile != null)
+        {
+            _replay = ReplayFile.Load(cl.ReplayFile);
+            if (_replay == null)
+            {
+                Console.Error.WriteLine("cannot read replay " + cl.ReplayFile);
+                Failed = true;
+            }
+            else
+            {
+                cl.Host.Seed = _replay.seed;
+                Autoplay = _replay.Get(cKEY_AUTOPLAY) == "1";
+                // A replay must not touch the player's own save.
+                if (cl.Host.SaveDir == null)
+                {
+                    _tempSaveDir = Path.Combine(Path.GetTempPath(), "tumbleflip-replay-" + Guid.NewGuid().ToString("N"));
+                    Directory.CreateDirectory(_tempSaveDir);
+                    cl.Host.SaveDir = _tempSaveDir;
+                }
+            }
+        }
+        if (cl.ReportFile != null) _report = new RunReport();
+    }
+
+    /// <summary>Frames a headless replay runs (the whole replay), or -1 when not replaying.</summary>
+    public int ReplayFrames => _replay?.frames.Count ?? -1;
+
+    /// <summary>Hooks the host, before its scene is loaded.</summary>
+    public void Attach(GameHost host)
+    {
+        _host = host;
+        if (_replay != null) _player = new ReplayPlayer(host, _replay);
+        else if (_cl.RecordFile != null)
+        {
+            _recorder = new ReplayRecorder(host, _cl.Host.Seed);
+            _recorder.File.values[cKEY_AUTOPLAY] = Autoplay ? "1" : "0";
+        }
+        host.FrameEnded += OnFrameEnded;
+    }
+
+    private void OnFrameEnded(int frame)
+    {
+        // The replay starts from the level the recording started from, set as soon as the profile exists
+        // (the boot loader creates it several frames before the first engine).
+        if (!_profileSeen && clGameRefs.pProfileManager)
+        {
+            _profileSeen = true;
+            var p = clGameRefs.pProfileManager!;
+            if (_replay != null && int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) p.mSetLevel(level);
+            if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (Autoplay)
+        {
+            var gm = clGameRefs.pGameManager;
+            if (gm && gm!.mIsWaitingOnMainMenu()) gm.mEventMainMenuBtPlay();
+        }
+    }
+
+    /// <summary>On exit: the recording and the report are written.</summary>
+    public void Finish()
+    {
+        if (_recorder != null && _cl.RecordFile != null) _recorder.File.Save(_cl.RecordFile);
+        if (_report != null && _cl.ReportFile != null) _report.Write(_cl.ReportFile);
+    }
+
+    public void Dispose()
+    {
+        if (_host != null) _host.FrameEnded -= OnFrameEnded;
+        _report?.Dispose();
+        if (_tempSaveDir != null) try { Directory.Delete(_tempSaveDir, true); } catch (IOException) { }
+    }
+}

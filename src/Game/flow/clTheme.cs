@@ -1,0 +1,14 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>One colour theme: the colours of the shared materials of the scene.</summary>
+public class clTheme : Behaviour
+{
+    public float bgRatio = 0.5f;
+    public Color bgTopColor, bgBottomColor;
+    public Color wallsMainColor, groundBoxMainColor;
+    public Color distPlaneMainColor, distPlaneFogColor;
+    public Color distPropsMainColor, distPropsFogColor;
+    public Color playerColor;
+}

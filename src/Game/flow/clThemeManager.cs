@@ -1,0 +1,89 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>Recolours the shared materials of the scene; themes rotate every level.</summary>
+public class clThemeManager : Behaviour
+{
+    public static clThemeManager? instance;
+
+    public int currentTheme;
+    public int defaultTheme;
+    public List<clTheme> themes = new();
+    public Material? cameraQuadMaterial, wallsMaterial, groundBoxMaterial, distPlaneMaterial, distPropsMaterial, playerColor;
+    public bool DEBUG_DisableNextTheme;
+    public bool DEBUG_NextThemeTrigger;
+
+    protected override void Awake()
+    {
+        instance = this;
+        currentTheme = defaultTheme;
+        ApplyThemeID(currentTheme);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (!DEBUG_NextThemeTrigger) return;
+        DEBUG_NextThemeTrigger = false;
+        NextTheme();
+    }
+
+    public void ApplyThemeID(int id)
+    {
+        if (id < 0 || id >= themes.Count || !themes[id])
+        {
+            Debug.Log("WARNING: no theme with index " + id);
+            return;
+        }
+        currentTheme = id;
+        var t = themes[id];
+        if (cameraQuadMaterial != null)
+        {
+            cameraQuadMaterial.SetColor("_TopColor", t.bgTopColor);
+            cameraQuadMaterial.SetColor("_BottomColor", t.bgBottomColor);
+            cameraQuadMaterial.SetFloat("_Ratio", t.bgRatio);
+        }
+        groundBoxMaterial?.SetColor("_Color", t.groundBoxMainColor);
+        if (wallsMaterial != null)
+        {
+            wallsMaterial.SetColor("_MainColor", t.wallsMainColor);
+            wallsMaterial.SetColor("_RimColor", t.wallsMainColor);
+            // The lit shader of the desktop build reads "_Color".
+            wallsMaterial.SetColor("_Color", t.wallsMainColor);
+        }
+        if (distPlaneMaterial != null)
+        {
+            distPlaneMaterial.SetColor("_MainColor", t.distPlaneMainColor);
+            distPlaneMaterial.SetColor("_FogColor", t.distPlaneFogColor);
+            distPlaneMaterial.SetColor("_Color", t.distPlaneMainColor);
+        }
+        if (distPropsMaterial != null)
+        {
+            distPropsMaterial.SetColor("_MainColor", t.distPropsMainColor);
+            distPropsMaterial.SetColor("_FogColor", t.distPropsFogColor);
+            distPropsMaterial.SetColor("_Color", t.distPropsMainColor);
+        }
+        playerColor?.SetColor("_Color", t.playerColor);
+    }
+
+    public void SetDefaultTheme() => ApplyThemeID(defaultTheme);
+
+    public void ApplyThemeModulus(int n)
+    {
+        if (themes.Count == 0) return;
+        int m = n % themes.Count;
+        if (m < 0) m += themes.Count;
+        ApplyThemeID(m);
+    }
+
+    public void NextTheme()
+    {
+        if (DEBUG_DisableNextTheme || themes.Count == 0) return;
+        ApplyThemeID(currentTheme + 1 >= themes.Count ? 0 : currentTheme + 1);
+    }
+}

@@ -1,0 +1,8 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>The popup manager under the menu manager. (Stand-in until the popups are built.)</summary>
+public class clPopupManager : Behaviour
+{
+}

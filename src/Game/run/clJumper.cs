@@ -1,0 +1,175 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The player's piece: a ball that waits at the start, is launched by the level's impulse when the run goes
+/// live, wins in the landing target and loses below the kill height, in a death zone or on a retry.
+/// </summary>
+public class clJumper : Behaviour
+{
+    public enum ePlayerState { IDLE = 0, INIT = 1, FLYING = 2, LOSE = 3, WIN = 6, WAIT_FOR_GAME_IS_LIVE = 7, DEAD = 333 }
+
+    /// <summary>The end delays count a fixed step per frame, not the frame time.</summary>
+    public const float cEND_STEP = 0.016f;
+    public const float cEND_DELAY = 1.0f;
+    public const float cRETRY_DELAY = 0.25f;
+
+    public static Vector3 cDEFAULT_POS = Vector3.Zero;
+
+    public ePlayerState currentState = ePlayerState.IDLE;
+    public bool willDie;
+    public bool finishedLevel;
+    public bool isInvincible;
+    public bool retryRequestedFlag;
+    public int collectedGold;
+    public float winElapsedTime;
+    public float lostElapsedTime;
+    public Rigidbody? rb;
+    public clEnemyDispenser? enemyDispenser;
+    public clEnemyFactory? enemyFactory;
+    public clMaestro? maestro;
+
+    protected override void Awake()
+    {
+        rb = GetComponent<Rigidbody>();
+    }
+
+    protected override void Start()
+    {
+        transform.position = cDEFAULT_POS;
+        clNotificationCenter.AddObserver(this, "NTF_GAME_RETRY");
+    }
+
+    public void Init()
+    {
+        var engine = clEngine.Current() ?? GetComponentInParent<clEngine>();
+        enemyDispenser = engine ? engine!.enemyDispenser : null;
+        enemyFactory = engine ? engine!.enemyFactory : null;
+        maestro = engine ? engine!.maestro : null;
+        if (!enemyDispenser) Debug.Log("ERROR: Jumper was unable to retrieve enemy dispenser.");
+        if (!enemyFactory) Debug.Log("ERROR: Jumper was unable to retrieve enemy factory.");
+        currentState = ePlayerState.INIT;
+    }
+
+    private clPlatformBase? Platform => maestro ? maestro!.StagePlatform : null;
+
+    public void Process()
+    {
+        switch (currentState)
+        {
+            case ePlayerState.INIT:
+                if (!maestro || maestro!.currentState != clMaestro.STATE_IDLE) break;
+                var cam = clGameRefs.pMainCamera?.pScript;
+                if (cam) cam!.StartInitialFlyBy();
+                var p = Platform;
+                if (p && p!.playerStartPos && rb)
+                {
+                    rb!.position = p.playerStartPos!.position;
+                    transform.position = p.playerStartPos.position;
+                }
+                currentState = ePlayerState.IDLE;
+                break;
+
+            case ePlayerState.IDLE:
+                if (rb)
+                {
+                    rb!.isKinematic = false;
+                    rb.constraints = RigidbodyConstraints.FreezePositionX;
+                }
+                currentState = ePlayerState.WAIT_FOR_GAME_IS_LIVE;
+                break;
+
+            case ePlayerState.WAIT_FOR_GAME_IS_LIVE:
+                if (!clEngine.gameIsLive) break;
+                var camera = clGameRefs.pMainCamera?.pScript;
+                if (camera) camera!.lockToFollowFlag = true;
+                currentState = ePlayerState.FLYING;
+                var plat = Platform;
+                if (plat && rb) rb!.AddForce(plat!.playerStartForce, ForceMode.Impulse);
+                break;
+
+            case ePlayerState.FLYING:
+                if (retryRequestedFlag) TerminateThePlayerAndGameOver();
+                else
+                {
+                    var kp = Platform;
+                    if (kp && kp!.pivotKillY && Height() < kp.pivotKillY!.position.Y) TerminateThePlayerAndGameOver();
+                }
+                break;
+
+            case ePlayerState.LOSE:
+                lostElapsedTime += cEND_STEP;
+                if (lostElapsedTime >= cEND_DELAY || (retryRequestedFlag && lostElapsedTime >= cRETRY_DELAY))
+                    currentState = ePlayerState.DEAD;
+                break;
+
+            case ePlayerState.WIN:
+                winElapsedTime += cEND_STEP;
+                if (winElapsedTime >= cEND_DELAY) currentState = ePlayerState.DEAD;
+                break;
+
+            case ePlayerState.DEAD:
+                break;
+        }
+    }
+
+    private float Height() => rb ? rb!.position.Y : transform.position.Y;
+
+    public void Finish()
+    {
+        clNotificationCenter.RemoveObserver(this, "NTF_GAME_RETRY");
+    }
+
+    public void NotifyEnemyOfContact_Explode()
+    {
+        if (isInvincible || willDie) return;
+        TerminateThePlayerAndGameOver();
+    }
+
+    public void CollectGold(int amount) => collectedGold += amount;
+
+    public void NTF_GAME_RETRY()
+    {
+        if (currentState != ePlayerState.FLYING || willDie || retryRequestedFlag) return;
+        if (!maestro || maestro!.currentState != clMaestro.STATE_IDLE) return;
+        retryRequestedFlag = true;
+    }
+
+    public void TerminateThePlayerAndGameOver()
+    {
+        lostElapsedTime = 0f;
+        willDie = true;
+        currentState = ePlayerState.LOSE;
+        clProfileLink.AddTokens(collectedGold);
+        if (maestro) maestro!.EventPlayerLost(retryRequestedFlag);
+        var ui = clEngine.Current()?.theInterface;
+        if (ui) ui!.LevelFailedEvent(retryRequestedFlag);
+    }
+
+    public void ActivateWinCondition()
+    {
+        if (willDie) return;
+        winElapsedTime = 0f;
+        willDie = true;
+        finishedLevel = true;
+        clProfileLink.AddTokens(collectedGold);
+        if (maestro) maestro!.EventPlayerWin();
+        var ui = clEngine.Current()?.theInterface;
+        if (ui) ui!.LevelCompletedEvent();
+        currentState = ePlayerState.WIN;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (currentState == ePlayerState.FLYING && other.gameObject.tag == clGameDefs.cTAG_LANDING_TARGET) ActivateWinCondition();
+    }
+
+    /// <summary>The hold test: true when the player is not holding.</summary>
+    public static bool VerifyNoInput()
+    {
+        if (Input.deviceType == DeviceType.Desktop) return !Input.GetButton("Fire1");
+        return Input.touchCount == 0;
+    }
+}

@@ -1,0 +1,252 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The level director: builds the run's level, populates it, reports the engine ready once the piece waits
+/// at the start, and follows the piece to the end of the run. Its statics carry the loss, skip, repeat and
+/// last-level memory from one engine to the next.
+/// </summary>
+public class clMaestro : Behaviour
+{
+    public const int MODE_HARDCODED_LEVELS = 0;
+    public const int STATE_INIT = -1;
+    public const int STATE_IDLE = 0;
+    public const int STATE_WAIT_PLAYER_GONE = 1;
+    public const int STATE_WAIT_SKIP_DECISION = 3;
+    public const int STATE_GAME_OVER = 333;
+    public const int cENABLE_SKIP_AT_REPEAT_COUNT = 3;
+    /// <summary>The engine-ready report comes on this waiting frame.</summary>
+    public const int cFADE_IN_WAIT_FRAMES = 4;
+    private const int cMAX_REDRAWS = 101;
+
+    public int DEBUG_TargetLevel = -1;
+    public int DEBUG_BossLevel = -1;
+
+    public int currentState = STATE_INIT;
+    public int levelMode = MODE_HARDCODED_LEVELS;
+    public bool playerRequestedSkip;
+    public List<Template> prefHardcodedLevels = new();
+    public Transform? root;
+    public List<clPlatformBase> platformsArray = new();
+    public int stagePlatformIndex;
+    public int activeStageIndex;
+    public int stageCount;
+    public float stageProgress;
+    public Transform? playerStartPos;
+    public Transform? playerExitPos;
+    public List<Template> modPrefabs = new();
+    public clEnemyFactory? enemyFactory;
+    public clJumper? jumper;
+    public clEnemyDispenser? enemyDispenser;
+    public float elapsedTime;
+    public int currentLevel;
+    public int startFadeInFramesDelay;
+    public bool hasRequestedFadeIn;
+
+    public static bool playerHasLostLastGame;
+    public static bool playerRequestSkipLastGame;
+    public static int levelRepeatCount;
+    public static bool DEBUG_RepeatLevel;
+    public static int lastHardcodedLevelIndex = -1;
+
+    /// <summary>Back to the values at class load (tests and a fresh start in the same process).</summary>
+    public static void ResetStatics()
+    {
+        playerHasLostLastGame = false;
+        playerRequestSkipLastGame = false;
+        levelRepeatCount = 0;
+        DEBUG_RepeatLevel = false;
+        lastHardcodedLevelIndex = -1;
+    }
+
+    protected override void Start()
+    {
+        clNotificationCenter.AddObserver(this, "NTF_SKIP_LEVEL_RESULT");
+    }
+
+    public void Init()
+    {
+        var engine = clEngine.Current() ?? GetComponent<clEngine>();
+        if (engine)
+        {
+            enemyFactory = engine!.enemyFactory;
+            jumper = engine.jumper;
+            enemyDispenser = engine.enemyDispenser;
+        }
+
+        currentLevel = clProfileLink.Level();
+        if (clThemeManager.instance) clThemeManager.instance!.ApplyThemeModulus(currentLevel);
+        if (DEBUG_TargetLevel != -1) currentLevel = DEBUG_TargetLevel;
+
+        int i = DEBUG_BossLevel != -1 ? DEBUG_BossLevel : currentLevel;
+        int count = prefHardcodedLevels.Count;
+        if (i >= count)
+        {
+            if (!playerHasLostLastGame || playerRequestSkipLastGame)
+            {
+                playerRequestSkipLastGame = false;
+                i = Platform.Random.Range(0, count);
+                for (int n = 0; n < cMAX_REDRAWS && i == lastHardcodedLevelIndex; n++) i = Platform.Random.Range(0, count);
+            }
+            else
+            {
+                i = lastHardcodedLevelIndex;
+            }
+        }
+
+        levelMode = MODE_HARDCODED_LEVELS;
+        LoadHardcodedLevel(i);
+        lastHardcodedLevelIndex = i;
+
+        if (clBgMaster.instance) clBgMaster.instance!.SetBgAccordingToLevel(currentLevel);
+        currentState = STATE_INIT;
+    }
+
+    private void LoadHardcodedLevel(int i)
+    {
+        platformsArray = new List<clPlatformBase>(1);
+        var template = i >= 0 && i < prefHardcodedLevels.Count ? prefHardcodedLevels[i] : null;
+        GameObject? level = null;
+        if (template != null)
+        {
+            try { level = Instantiate(template, Vector3.Zero, Quaternion.Identity, root); }
+            catch (Exception) { level = null; }
+        }
+        if (!level)
+        {
+            Debug.Log("ERROR: Unable to instantiate Hardcoded level with index: " + currentLevel);
+            return;
+        }
+        var platform = level!.GetComponent<clPlatformBase>();
+        if (!platform)
+        {
+            Debug.Log("ERROR: Unable to retrieve hardcoded level platform script with index: " + currentLevel);
+            return;
+        }
+        platformsArray.Add(platform!);
+        platform!.platformID = 0;
+        playerStartPos = platform.playerStartPos;
+        playerExitPos = platform.playerExitPos;
+        stageCount = platform.stages.Count;
+        stageProgress = 0f;
+    }
+
+    /// <summary>The platform the player and the camera refer to, when the level was built.</summary>
+    public clPlatformBase? StagePlatform =>
+        stagePlatformIndex >= 0 && stagePlatformIndex < platformsArray.Count ? platformsArray[stagePlatformIndex] : null;
+
+    public void Process()
+    {
+        switch (currentState)
+        {
+            case STATE_INIT:
+                elapsedTime = 0f;
+                GenerateEnemiesOnLevelMap();
+                GenerateMods();
+                currentState = STATE_IDLE;
+                break;
+
+            case STATE_IDLE:
+                if (jumper && jumper!.willDie)
+                {
+                    if (enemyDispenser) enemyDispenser!.Halt();
+                    currentState = STATE_WAIT_PLAYER_GONE;
+                }
+                else if (!hasRequestedFadeIn && jumper && jumper!.currentState == clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE)
+                {
+                    startFadeInFramesDelay++;
+                    if (startFadeInFramesDelay >= cFADE_IN_WAIT_FRAMES)
+                    {
+                        hasRequestedFadeIn = true;
+                        if (clGameRefs.pGameManager) clGameRefs.pGameManager!.mEventEngineReady();
+                    }
+                }
+                break;
+
+            case STATE_WAIT_PLAYER_GONE:
+                if (jumper && jumper!.currentState == clJumper.ePlayerState.DEAD) currentState = STATE_GAME_OVER;
+                break;
+
+            case STATE_WAIT_SKIP_DECISION:
+            case STATE_GAME_OVER:
+                break;
+        }
+    }
+
+    public void EventGameBegin()
+    {
+        if (levelMode == MODE_HARDCODED_LEVELS && StagePlatform) StagePlatform!.InitTutorial();
+    }
+
+    public void EventPlayerWin()
+    {
+        playerHasLostLastGame = false;
+        levelRepeatCount = 0;
+    }
+
+    public void EventPlayerLost(bool lostByRetryRequest)
+    {
+        playerHasLostLastGame = true;
+        if (lostByRetryRequest) return;
+        levelRepeatCount++;
+        if (levelRepeatCount >= cENABLE_SKIP_AT_REPEAT_COUNT) currentState = STATE_WAIT_SKIP_DECISION;
+    }
+
+    public void NTF_SKIP_LEVEL_RESULT(clNotification n)
+    {
+        int result = n.pData != null && n.pData["result"] is int r ? r : -1;
+        if (result == 0)
+        {
+            playerRequestedSkip = true;
+            playerRequestSkipLastGame = true;
+            levelRepeatCount = 0;
+        }
+        currentState = STATE_WAIT_PLAYER_GONE;
+    }
+
+    public void Finish()
+    {
+        clNotificationCenter.RemoveObserver(this, "NTF_SKIP_LEVEL_RESULT");
+    }
+
+    public void GenerateEnemiesOnLevelMap()
+    {
+        for (int i = 0; i < platformsArray.Count; i++)
+        {
+            platformsArray[i].SpawnEnemies(-1);
+            platformsArray[i].SpawnZombies();
+        }
+    }
+
+    public void GenerateMods()
+    {
+        for (int i = 0; i < platformsArray.Count; i++) platformsArray[i].SetupPlaformsInitialization(this);
+    }
+
+    public void PlaceEnemyAt(Vector3 position, clBombParams parameters)
+    {
+        int index = enemyDispenser ? enemyDispenser!.SpawnEnemy(parameters.enemyType) : -1;
+        if (index == -1)
+        {
+            Debug.Log("ERROR: Out of bombs cache!");
+            return;
+        }
+        enemyFactory!.enemyArray[index].CustomStartEnemy(position, parameters);
+    }
+
+    public void PlaceZombieAt(Vector3 position, clZombieParams parameters)
+    {
+        int index = enemyDispenser ? enemyDispenser!.SpawnEnemy(clEnemyFactory.cENEMY_B) : -1;
+        if (index == -1)
+        {
+            Debug.Log("ERROR: Out of zombies cache!");
+            return;
+        }
+        enemyFactory!.enemyArray[index].CustomStartEnemy(position, parameters);
+    }
+
+    public void NotifyEnemyHasBeenKilled(int enemyId) { }
+}

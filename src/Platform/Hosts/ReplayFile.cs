@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text;
+
+namespace Platform;
+
+/// <summary>One recorded frame: the time step and what was held.</summary>
+public struct ReplayFrame : IEquatable<ReplayFrame>
+{
+    public float dt;
+    /// <summary>Mouse buttons held, bit 0 = left.</summary>
+    public byte mouse;
+    /// <summary>Keys held, bit n = (KeyCode)n.</summary>
+    public ulong keys;
+    public float mx, my;
+    /// <summary>Fingers on the screen (all at the pointer's position).</summary>
+    public byte touches;
+
+    public readonly bool Equals(ReplayFrame o) => dt == o.dt && mouse == o.mouse && keys == o.keys && mx == o.mx && my == o.my && touches == o.touches;
+    public override readonly bool Equals(object? obj) => obj is ReplayFrame f && Equals(f);
+    public override readonly int GetHashCode() => HashCode.Combine(dt, mouse, keys, mx, my, touches);
+
+    public static ReplayFrame From(float dt, InputFrame? input)
+    {
+        var f = new ReplayFrame { dt = dt };
+        if (input == null) return f;
+        for (int b = 0; b < 3; b++) if (input.mouseButtons[b]) f.mouse |= (byte)(1 << b);
+        for (int k = 0; k < input.keys.Length && k < 64; k++) if (input.keys[k]) f.keys |= 1UL << k;
+        f.mx = input.mousePosition.X;
+        f.my = input.mousePosition.Y;
+        f.touches = (byte)Math.Min(input.touches.Count, 255);
+        return f;
+    }
+
+    /// <summary>Writes this frame into a reused input frame.</summary>
+    public readonly void ApplyTo(InputFrame input)
+    {
+        input.Clear();
+        for (int b = 0; b < 3; b++) input.mouseButtons[b] = (mouse & (1 << b)) != 0;
+        for (int k = 0; k < input.keys.Length && k < 64; k++) input.keys[k] = (keys & (1UL << k)) != 0;
+        input.mousePosition = new System.Numerics.Vector2(mx, my);
+        for (int t = 0; t < touches; t++) input.touches.Add(new Touch { fingerId = t, position = input.mousePosition, phase = TouchPhase.Stationary });
+    }
+}
+
+/// <summary>
+/// A recorded session: the seed, a few named values, and the time step and input of every frame. Stored as
+/// text, equal consecutive frames folded into one line:
+///   TUMBLEFLIP-REPLAY 1
+///   seed 1
+///   key value            (any number of these)
+///   frames N
+///   count dt mouse keys(hex) mx my touches   (one line per run of equal frames)
+/// Time steps are written so that they read back bit for bit.
+/// </summary>
+public sealed class ReplayFile
+{
+    public const string cMAGIC = "TUMBLEFLIP-REPLAY 1";
+    public int seed = 1;
+    public readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
+    public readonly List<ReplayFrame> frames = new();
+
+    public string? Get(string key) => values.TryGetValue(key, out var v) ? v : null;
+
+    public void Save(string path)
+    {
+        var sb = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        sb.Append(cMAGIC).Append('\n');
+        sb.Append("seed ").Append(seed.ToString(inv)).Append('\n');
+        foreach (var (k, v) in values) sb.Append(k).Append(' ').Append(v).Append('\n');
+        sb.Append("frames ").Append(frames.Count.ToString(inv)).Append('\n');
+        for (int i = 0; i < frames.Count;)
+        {
+            int n = 1;
+            while (i + n < frames.Count && frames[i + n].Equals(frames[i])) n++;
+            var f = frames[i];
+            sb.Append(n.ToString(inv)).Append(' ')
+              .Append(f.dt.ToString("R", inv)).Append(' ')
+              .Append(f.mouse.ToString(inv)).Append(' ')
+              .Append(f.keys.ToString("x", inv)).Append(' ')
+              .Append(f.mx.ToString("R", inv)).Append(' ')
+              .Append(f.my.ToString("R", inv)).Append(' ')
+              .Append(f.touches.ToString(inv)).Append('\n');
+            i += n;
+        }
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Written beside, then moved over: a crash never leaves half a file.
+        string tmp = path + ".tmp";
+        File.WriteAllText(tmp, sb.ToString());
+        File.Move(tmp, path, true);
+    }
+
+    /// <summary>Reads a replay; null (and a log line) when the file is missing or not a replay.</summary>
+    public static ReplayFile? Load(string path)
+    {
+        try
+        {
+            var inv = CultureInfo.InvariantCulture;
+            var lines = File.ReadAllLines(path);
+            if (lines.Length == 0 || lines[0].Trim() != cMAGIC)
+            {
+                Debug.Log("ERROR: not a replay file: " + path);
+                return null;
+            }
+            var r = new ReplayFile();
+            int i = 1;
+            for (; i < lines.Length; i++)
+            {
+                var line = lines[i].Trim();
+                if (line.Length == 0) continue;
+                int sp = line.IndexOf(' ');
+                string key = sp < 0 ? line : line[..sp], val = sp < 0 ? "" : line[(sp + 1)..];
+                if (key == "frames") { i++; break; }
+                if (key == "seed") r.seed = int.Parse(val, inv);
+                else r.values[key] = val;
+            }
+            for (; i < lines.Length; i++)
+            {
+                var p = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (p.Length == 0) continue;
+                if (p.Length < 7) throw new FormatException("short frame line " + (i + 1));
+                int n = int.Parse(p[0], inv);
+                var f = new ReplayFrame
+                {
+                    dt = float.Parse(p[1], inv),
+                    mouse = byte.Parse(p[2], inv),
+                    keys = ulong.Parse(p[3], NumberStyles.HexNumber, inv),
+                    mx = float.Parse(p[4], inv),
+                    my = float.Parse(p[5], inv),
+                    touches = byte.Parse(p[6], inv),
+                };
+                for (int k = 0; k < n; k++) r.frames.Add(f);
+            }
+            return r;
+        }
+        catch (Exception e)
+        {
+            Debug.Log("ReplayFile::Load -> Exception: " + e.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Platform;
+
+/// <summary>What a camera clears before drawing.</summary>
+public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }

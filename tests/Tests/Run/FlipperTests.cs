@@ -1,0 +1,80 @@
+using Game;
+using Platform;
+
+namespace Tests.Run;
+
+public class FlipperTests
+{
+    private static InputFrame Hold(KeyCode k) => new InputFrame().Hold(k);
+
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.LeftControl)]
+    [InlineData(KeyCode.None)] // the left mouse button
+    public void HoldingForTwoHundredthsRaisesAFlipperHalfWay(KeyCode key)
+    {
+        using var t = new TestHost(new HostOptions { FrameTime = 0.02f });
+        var go = new GameObject("Flipper");
+        var flipper = go.AddComponent<clFlipper>();
+        flipper.activePivot = new System.Numerics.Vector3(40, 0, 0);
+        t.Step(); // start
+        var input = new InputFrame();
+        if (key == KeyCode.None) input.mouseButtons[0] = true; else input.Hold(key);
+        t.Step(input);
+        Assert.Equal(0.5f, flipper.interpolationValue, 4);
+        t.Step(new InputFrame());
+        Assert.Equal(0.3f, flipper.interpolationValue, 4);
+        t.Step(5);
+        Assert.Equal(0f, flipper.interpolationValue);
+        for (int i = 0; i < 10; i++) t.Step(input);
+        Assert.Equal(1f, flipper.interpolationValue);
+    }
+
+    [Fact]
+    public void TheHoldTestOnAHandheldCountsAnyTouch()
+    {
+        using var t = new TestHost();
+        t.World.Input.deviceType = DeviceType.Handheld;
+        var f = new InputFrame();
+        t.Step(f);
+        Assert.True(clJumper.VerifyNoInput());
+        f.touches.Add(new Touch { fingerId = 0 });
+        t.Step(f);
+        Assert.False(clJumper.VerifyNoInput());
+        f.touches.Add(new Touch { fingerId = 1 });
+        t.Step(f);
+        Assert.False(clJumper.VerifyNoInput());
+        // On a handheld the keyboard is not the hold.
+        t.Step(Hold(KeyCode.Space));
+        Assert.True(clJumper.VerifyNoInput());
+    }
+
+    [Fact]
+    public void AHingeFlipperIgnoresInputBeforeTheRunIsLive()
+    {
+        using var t = new TestHost();
+        clEngine.gameIsLive = false;
+        var go = new GameObject("Hinge");
+        go.AddComponent<Rigidbody>();
+        var joint = go.AddComponent<HingeJoint>();
+        var f = go.AddComponent<clFlipperHinge>();
+        t.Step();
+        Assert.True(joint.useSpring);
+        Assert.True(joint.useLimits);
+        Assert.Equal(-45f, joint.limits.min);
+        Assert.Equal(30f, joint.limits.max);
+        t.Step(Hold(KeyCode.Space));
+        Assert.Equal(0f, joint.spring.spring);
+        try
+        {
+            clEngine.gameIsLive = true;
+            t.Step(Hold(KeyCode.Space));
+            Assert.Equal(-45f, joint.spring.targetPosition);
+            Assert.Equal(10000f, joint.spring.spring);
+            Assert.Equal(150f, joint.spring.damper);
+            t.Step(new InputFrame());
+            Assert.Equal(30f, joint.spring.targetPosition);
+        }
+        finally { clEngine.gameIsLive = false; }
+    }
+}

@@ -1,0 +1,69 @@
+using Game;
+using Platform;
+
+namespace Tests.Run;
+
+public class ThemeTests
+{
+    [Fact]
+    public void TheLevelPicksThemeByModulusAndBackgroundByCycle()
+    {
+        using var t = new TestHost();
+        clBgMaster.currentBg = -1;
+        var themes = Platform.Object.Instantiate(AssetStore.Load<Template>("Themes/ThemeManager")!);
+        var bgs = Platform.Object.Instantiate(AssetStore.Load<Template>("Themes/Backgrounds")!);
+        var tm = clThemeManager.instance!;
+        var bm = clBgMaster.instance!;
+        Assert.True(tm.themes.Count >= 5);
+        Assert.True(bm.backgroundRoots.Count >= 3);
+        t.Step();
+        int n = tm.themes.Count;
+        int shownBefore = -1;
+        for (int level = 0; level < 3 * n * bm.backgroundRoots.Count; level++)
+        {
+            tm.ApplyThemeModulus(level);
+            bm.SetBgAccordingToLevel(level);
+            Assert.Equal(level % n, tm.currentTheme);
+            int want = level / n % bm.backgroundRoots.Count;
+            Assert.Equal(want, clBgMaster.currentBg);
+            for (int i = 0; i < bm.backgroundRoots.Count; i++)
+                Assert.Equal(i == want, bm.backgroundRoots[i].gameObject.activeSelf);
+            shownBefore = want;
+        }
+        var walls = AssetStore.Load<Material>("Themes/Materials/Walls")!;
+        tm.ApplyThemeID(2);
+        Assert.Equal(tm.themes[2].wallsMainColor, walls.GetColor("_MainColor"));
+        Assert.Equal(tm.themes[2].bgTopColor, AssetStore.Load<Material>("Themes/Materials/Sky")!.GetColor("_TopColor"));
+        Platform.Object.Destroy(themes); Platform.Object.Destroy(bgs);
+    }
+
+    [Theory]
+    [InlineData(clRandomStartActivation.eActivationMode.JUST_ONE_OR_NONE)]
+    [InlineData(clRandomStartActivation.eActivationMode.ALL_RANDOM_MAX_CAP)]
+    [InlineData(clRandomStartActivation.eActivationMode.JUST_ONE)]
+    [InlineData(clRandomStartActivation.eActivationMode.ALL_BUT_ONE)]
+    public void RandomActivationKeepsItsRule(clRandomStartActivation.eActivationMode mode)
+    {
+        using var t = new TestHost();
+        var root = new GameObject("Group");
+        var r = root.AddComponent<clRandomStartActivation>();
+        r.mode = mode;
+        for (int i = 0; i < 8; i++) { var o = new GameObject("O" + i); o.transform.SetParent(root.transform); r.objectsToActivate.Add(o); }
+        int none = 0;
+        const int calls = 2000;
+        for (int k = 0; k < calls; k++)
+        {
+            r.Randomize();
+            int on = r.objectsToActivate.Count(o => o.activeSelf);
+            switch (mode)
+            {
+                case clRandomStartActivation.eActivationMode.JUST_ONE_OR_NONE: Assert.InRange(on, 0, 1); break;
+                case clRandomStartActivation.eActivationMode.ALL_RANDOM_MAX_CAP: Assert.InRange(on, 0, r.maxCap); break;
+                case clRandomStartActivation.eActivationMode.JUST_ONE: Assert.Equal(1, on); break;
+                case clRandomStartActivation.eActivationMode.ALL_BUT_ONE: Assert.Equal(7, on); break;
+            }
+            if (on == 0) none++;
+        }
+        if (mode == clRandomStartActivation.eActivationMode.JUST_ONE_OR_NONE) Assert.InRange(none, calls * 0.45, calls * 0.55);
+    }
+}
