@@ -12,15 +12,15 @@ public class BodyMotionTests
         using var t = new TestHost();
         Ground();
         var ball = Ball("Ball", new Vector3(2f, 3f, 1f));
-        Run(t, 0.3f);
+        Simulate(t, 0.3f);
         Assert.True(ball.transform.position.Y < 2.8f, "the ball falls");
-        Run(t, 3f);
+        Simulate(t, 3f);
         var p = ball.transform.position;
         Assert.InRange(p.Y, 0.48f, 0.52f);
         Assert.Equal(2f, p.X);           // world X is where the scene put it
         Assert.InRange(p.Z, 0.99f, 1.01f);
         Assert.True(ball.velocity.Length() < 0.05f);
-        Run(t, 2f);
+        Simulate(t, 2f);
         Assert.True(ball.IsSleeping(), "a ball at rest goes to sleep");
     }
 
@@ -56,10 +56,10 @@ public class BodyMotionTests
         var rb = Ball("Paddle", new Vector3(0f, 5f, 0f));
         rb.isKinematic = true;
         rb.AddForce(new Vector3(0f, 100f, 0f), ForceMode.Impulse);
-        Run(t, 1f);
+        Simulate(t, 1f);
         Assert.Equal(5f, rb.transform.position.Y, 4);
         rb.isKinematic = false;
-        Run(t, 0.5f);
+        Simulate(t, 0.5f);
         Assert.True(rb.transform.position.Y < 4.5f, "once dynamic it falls");
     }
 
@@ -70,7 +70,7 @@ public class BodyMotionTests
         Box("Slope", Vector3.Zero, new Vector3(1f, 0.5f, 20f), euler: new Vector3(-25f, 0f, 0f));
         var free = MakeCube(new Vector3(5f, 2.5f, 0f), freeze: false);
         var frozen = MakeCube(new Vector3(-5f, 2.5f, 0f), freeze: true);
-        Run(t, 1.5f);
+        Simulate(t, 1.5f);
         Assert.True(MathF.Abs(Quaternion.Dot(frozen.rotation, Quaternion.Identity)) > 0.99999f, "the frozen cube keeps its rotation");
         Assert.True(MathF.Abs(Quaternion.Dot(free.rotation, Quaternion.Identity)) < 0.999f, "without the constraint the cube turns on the slope");
 
@@ -95,9 +95,9 @@ public class BodyMotionTests
         var mover = pusherGo.AddComponent<Mover>();
         mover.rb = pusher;
         mover.speed = 3f;
-        Run(t, 0.25f);
+        Simulate(t, 0.25f);
         Assert.InRange(ball.position.Z, 1.99f, 2.01f); // not reached yet
-        Run(t, 1f);
+        Simulate(t, 1f);
         Assert.True(ball.position.Z > pusher.position.Z + 0.6f, "the ball stays ahead of the pusher");
         Assert.True(ball.position.Z > 3f, "the ball was pushed along");
         Assert.True(ball.velocity.Z > 1f, "it moves with the pusher");
@@ -110,7 +110,7 @@ public class BodyMotionTests
         using var t = new TestHost();
         Ground();
         var ball = Ball("Ball", new Vector3(0f, 0.5f, 0f));
-        Run(t, 0.5f);
+        Simulate(t, 0.5f);
         ball.transform.position = new Vector3(1f, 3f, 7f);
         t.Step();
         Assert.InRange(ball.position.Z, 6.99f, 7.01f);
@@ -143,6 +143,6 @@ public class BodyMotionTests
     {
         public Rigidbody rb = null!;
         public float speed;
-        protected internal override void FixedUpdate() => rb.MovePosition(rb.position + new Vector3(0f, 0f, speed * Time.deltaTime));
+        protected override void FixedUpdate() => rb.MovePosition(rb.position + new Vector3(0f, 0f, speed * Time.deltaTime));
     }
 }

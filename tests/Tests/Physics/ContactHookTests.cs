@@ -21,7 +21,7 @@ public class ContactHookTests
         var zoneLog = zone.AddComponent<ContactRecorder>();
         var ball = Ball("Ball", new Vector3(0f, 5f, 0f), radius: 0.25f);
         var ballLog = ball.gameObject.AddComponent<ContactRecorder>();
-        Run(t, 2f);
+        Simulate(t, 2f);
         Assert.Equal(new[] { "TriggerEnter Ball", "TriggerStay Ball", "TriggerExit Ball" }, zoneLog.Collapsed());
         Assert.Equal(new[] { "TriggerEnter Zone", "TriggerStay Zone", "TriggerExit Zone" }, ballLog.Collapsed());
         int stays = zoneLog.events.Count(e => e.StartsWith("TriggerStay"));
@@ -37,7 +37,7 @@ public class ContactHookTests
         var groundLog = ground.AddComponent<ContactRecorder>();
         var ball = Ball("Ball", new Vector3(0f, 2f, 0f));
         var ballLog = ball.gameObject.AddComponent<ContactRecorder>();
-        Run(t, 1.5f);
+        Simulate(t, 1.5f);
         Assert.Equal(new[] { "CollisionEnter Ground" }, ballLog.Collapsed());
         Assert.Equal(new[] { "CollisionEnter Ball" }, groundLog.Collapsed());
         var hit = ballLog.collisions[0];
@@ -49,7 +49,7 @@ public class ContactHookTests
 
         // Lifting the ball off ends the contact.
         ball.position = new Vector3(0f, 5f, 0f);
-        Run(t, 0.1f);
+        Simulate(t, 0.1f);
         Assert.Equal("CollisionExit Ground", ballLog.events[^1]);
         Assert.Equal("CollisionExit Ball", groundLog.events[^1]);
     }
@@ -67,7 +67,7 @@ public class ContactHookTests
         child.transform.SetParent(root.transform, false);
         child.AddComponent<SphereCollider>();
         var childLog = child.AddComponent<ContactRecorder>();
-        Run(t, 1.5f);
+        Simulate(t, 1.5f);
         Assert.Equal(new[] { "CollisionEnter Ground" }, rootLog.Collapsed());
         Assert.Equal(new[] { "CollisionEnter Ground" }, childLog.Collapsed());
         Assert.InRange(rb.position.Y, 0.45f, 0.55f);
@@ -85,7 +85,7 @@ public class ContactHookTests
         var child = new GameObject("Feet");
         child.transform.SetParent(root.transform, false);
         child.AddComponent<SphereCollider>();
-        Run(t, 1.5f);
+        Simulate(t, 1.5f);
         Assert.Equal(new[] { "CollisionEnter Zombie" }, groundLog.Collapsed());
     }
 
@@ -100,17 +100,17 @@ public class ContactHookTests
         var ball = Ball("Ball", new Vector3(0f, 0f, 0f));
         ball.useGravity = false;
         var ballLog = ball.gameObject.AddComponent<ContactRecorder>();
-        Run(t, 0.2f);
+        Simulate(t, 0.2f);
         Assert.Equal(new[] { "TriggerEnter Ball", "TriggerStay Ball" }, zoneLog.Collapsed());
         if (destroy) Platform.Object.Destroy(ball.gameObject); else ball.gameObject.SetActive(false);
-        Run(t, 0.2f);
+        Simulate(t, 0.2f);
         Assert.Equal(new[] { "TriggerEnter Ball", "TriggerStay Ball", "TriggerExit Ball" }, zoneLog.Collapsed());
         // The object that went away hears nothing more.
         Assert.DoesNotContain("TriggerExit Zone", ballLog.events);
         if (!destroy)
         {
             ball.gameObject.SetActive(true);
-            Run(t, 0.2f);
+            Simulate(t, 0.2f);
             Assert.Equal("TriggerEnter Ball", zoneLog.Collapsed()[3]);
         }
     }
@@ -123,7 +123,7 @@ public class ContactHookTests
         var picker = zone.AddComponent<DisableOnEnter>();
         var ball = Ball("Ball", new Vector3(0f, 3f, 0f), radius: 0.25f);
         var ballLog = ball.gameObject.AddComponent<ContactRecorder>();
-        Run(t, 1.5f);
+        Simulate(t, 1.5f);
         Assert.Equal(1, picker.enters);
         Assert.Equal(new[] { "TriggerEnter Coin", "TriggerExit Coin" }, ballLog.Collapsed());
     }
@@ -136,7 +136,7 @@ public class ContactHookTests
         var ball = Ball("Ball", new Vector3(0f, 2f, 0f));
         ball.gameObject.AddComponent<Thrower>();
         var log = ball.gameObject.AddComponent<ContactRecorder>();
-        Run(t, 1.5f);
+        Simulate(t, 1.5f);
         Assert.Contains(t.Log.Lines, l => l.StartsWith("EXCEPTION in Thrower.OnCollisionEnter"));
         Assert.Equal(new[] { "CollisionEnter Ground" }, log.Collapsed());
     }
@@ -144,11 +144,11 @@ public class ContactHookTests
     public sealed class DisableOnEnter : Behaviour
     {
         public int enters;
-        protected internal override void OnTriggerEnter(Collider other) { enters++; GetComponent<Collider>()!.enabled = false; }
+        protected override void OnTriggerEnter(Collider other) { enters++; GetComponent<Collider>()!.enabled = false; }
     }
 
     public sealed class Thrower : Behaviour
     {
-        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+        protected override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
     }
 }

@@ -37,7 +37,7 @@ public class HingeJointTests
     {
         using var t = new TestHost();
         var h = Paddle(new Vector3(0f, 3f, 0f), Vector3.UnitX, target);
-        Run(t, 0.5f);
+        Simulate(t, 0.5f);
         Assert.InRange(h.angle, expected - 2f, expected + 2f);
         Assert.True(MathF.Abs(h.velocity) < 5f, "it settles");
         Assert.InRange(h.transform.position.Y, 2.98f, 3.02f); // the pivot holds
@@ -48,12 +48,12 @@ public class HingeJointTests
     {
         using var t = new TestHost();
         var h = Paddle(new Vector3(0f, 3f, 0f), Vector3.UnitX, 30f);
-        Run(t, 0.5f);
+        Simulate(t, 0.5f);
         float idle = FreeEndHeight(h);
         h.spring = new JointSpring { spring = 10000f, damper = 150f, targetPosition = -45f };
-        Run(t, 0.05f);
+        Simulate(t, 0.05f);
         float early = FreeEndHeight(h);
-        Run(t, 0.45f);
+        Simulate(t, 0.45f);
         float active = FreeEndHeight(h);
         Assert.True(idle < 3f, "at rest the free end hangs below the pivot");
         Assert.True(active > 3f + 1f, "raised, the free end is well above the pivot");
@@ -67,7 +67,7 @@ public class HingeJointTests
     {
         using var t = new TestHost();
         var h = Paddle(new Vector3(0f, 3f, 0f), -Vector3.UnitX, -45f);
-        Run(t, 0.5f);
+        Simulate(t, 0.5f);
         Assert.InRange(h.angle, -47f, -43f);
         Assert.True(FreeEndHeight(h) < 3f, "about -X the same angle lowers a paddle that points toward +Z");
     }
@@ -77,10 +77,10 @@ public class HingeJointTests
     {
         using var t = new TestHost();
         var h = Paddle(new Vector3(0f, 1f, 0f), Vector3.UnitX, 30f);
-        Run(t, 0.5f);
+        Simulate(t, 0.5f);
         var ball = Ball("Ball", h.transform.TransformPoint(new Vector3(0f, 0.5f, 1.6f)), radius: 0.3f, mass: 0.5f);
         ball.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        Run(t, 0.3f);
+        Simulate(t, 0.3f);
         h.spring = new JointSpring { spring = 10000f, damper = 150f, targetPosition = -45f };
         float best = 0f;
         for (int i = 0; i < 20; i++) { t.Step(); best = MathF.Max(best, ball.velocity.Y); }
@@ -98,7 +98,7 @@ public class HingeJointTests
         h.connectedBody = hook;
         h.anchor = new Vector3(0f, 1f, 0f);
         link.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
-        Run(t, 1f);
+        Simulate(t, 1f);
         float d = Vector3.Distance(link.position, hook.position);
         Assert.InRange(d, 0.97f, 1.03f);
         Assert.Equal(new Vector3(0f, 0f, 0f), h.connectedAnchor);

@@ -32,5 +32,5 @@ internal static class PhysicsScene
     }
 
     /// <summary>Runs frames of 1/60 s for the given game time.</summary>
-    public static void Run(TestHost host, float seconds) => host.Step((int)MathF.Round(seconds * 60f));
+    public static void Simulate(TestHost host, float seconds) => host.Step((int)MathF.Round(seconds * 60f));
 }

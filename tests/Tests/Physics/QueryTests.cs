@@ -71,12 +71,21 @@ public class QueryTests
         var go = Box("Slab", new Vector3(4f, 1f, 2f), new Vector3(1f, 0.2f, 3f), euler: new Vector3(alpha, 0f, 0f));
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
-        float angle = rb.Live!.body.Rotation;
-        Assert.Equal(-alpha * Euler.Deg2Rad, PlaneMath_Wrap(angle), 3);
-        Assert.Equal(2f, rb.Live.body.Position.X, 4); // 2D x = world Z
-        Assert.Equal(1f, rb.Live.body.Position.Y, 4); // 2D y = world Y
+        var body = SimulatedBody(rb);
+        Assert.Equal(-alpha * Euler.Deg2Rad, PlaneMath_Wrap(body.Rotation), 3);
+        Assert.Equal(2f, body.Position.X, 4); // 2D x = world Z
+        Assert.Equal(1f, body.Position.Y, 4); // 2D y = world Y
 
         static float PlaneMath_Wrap(float a) { while (a > MathF.PI) a -= MathF.Tau; while (a <= -MathF.PI) a += MathF.Tau; return a; }
+    }
+
+    /// <summary>The 2D body behind a Rigidbody (the layer keeps it to itself).</summary>
+    private static nkast.Aether.Physics2D.Dynamics.Body SimulatedBody(Rigidbody rb)
+    {
+        _ = rb.position; // takes pending bodies in
+        const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var state = typeof(Rigidbody).GetField("state", F)!.GetValue(rb)!;
+        return (nkast.Aether.Physics2D.Dynamics.Body)state.GetType().GetField("body", F)!.GetValue(state)!;
     }
 
     [Fact]
@@ -102,7 +111,7 @@ public class QueryTests
             rb.angularDrag = 0f;
             rb.angularVelocity = new Vector3(1f, 0f, 0f); // rad/s about world X
             rb.velocity = new Vector3(5f, 0f, 1f);          // X is not simulated
-            Run(t, 0.5f);
+            Simulate(t, 0.5f);
             Assert.Equal(3f, go.transform.position.X);
             Assert.Equal(0.5f, go.transform.position.Z, 2);
             var fwd = go.transform.forward;
@@ -129,7 +138,7 @@ public class QueryTests
             var ghost = Ball("Ghost", new Vector3(0f, 2f, 0f));
             ghost.gameObject.layer = player;
             var solid = Ball("Solid", new Vector3(0f, 2f, 3f));
-            Run(t, 1.5f);
+            Simulate(t, 1.5f);
             Assert.True(ghost.position.Y < -2f, "the ignored pair does not collide");
             Assert.InRange(solid.position.Y, 0.45f, 0.55f);
         }

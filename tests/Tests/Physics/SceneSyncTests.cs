@@ -32,7 +32,7 @@ public class SceneSyncTests
         Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY, rb.constraints);
         Assert.False(go.transform.Find("Off")!.GetComponent<BoxCollider>()!.enabled);
         Assert.Equal(0.3f, go.GetComponent<SphereCollider>()!.material.bounciness);
-        Run(t, 3f);
+        Simulate(t, 3f);
         // Resting on the ball's radius, not on the disabled 5-unit box; the trigger sensor does not hold it up.
         Assert.InRange(rb.position.Y, 0.23f, 0.27f);
         Assert.Equal(1f, go.transform.position.X);
@@ -46,8 +46,8 @@ public class SceneSyncTests
         var lift = Box("Lift", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 6f));
         lift.AddComponent<Lifter>().speed = 1f;
         var ball = Ball("Ball", new Vector3(0f, 0.5f, 0f));
-        Run(t, 0.5f);
-        Run(t, 1f);
+        Simulate(t, 0.5f);
+        Simulate(t, 1f);
         Assert.InRange(lift.transform.position.Y, 0.45f, 0.55f);
         Assert.InRange(ball.position.Y - lift.transform.position.Y, 0.95f, 1.05f);
         Assert.True(ball.velocity.Y > 0.5f, "the lift pushes, it does not teleport through the ball");
@@ -98,7 +98,7 @@ public class SceneSyncTests
             var ball = Ball("Ball", new Vector3(0f, 0f, -3f), radius: 0.15f);
             ball.collisionDetectionMode = mode;
             ball.velocity = new Vector3(0f, 0f, 60f); // half a unit per step against a paddle 0.1 thick
-            Run(t, 0.2f);
+            Simulate(t, 0.2f);
             Assert.True(ball.position.Z < 0f, "the ball bounced off the paddle instead of tunnelling: z = " + ball.position.Z);
         }
         finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
@@ -107,7 +107,7 @@ public class SceneSyncTests
     public sealed class Lifter : Behaviour
     {
         public float speed;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Time.time > 0.5f) transform.position += new Vector3(0f, speed * Time.deltaTime, 0f);
         }
