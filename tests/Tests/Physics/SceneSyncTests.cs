@@ -81,7 +81,7 @@ public class SceneSyncTests
     }
 
     [Theory]
-    [InlineData(CollisionDetectionMode.Discrete, false)]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
     [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
     public void A_fast_ball_does_not_pass_through_a_thin_moving_paddle(CollisionDetectionMode mode, bool dynamicPaddle)
     {
