@@ -81,10 +81,13 @@ public sealed class Animation : Behaviour, IAnimated
     bool IAnimated.ShouldAnimate => awoken && isActiveAndEnabled;
 
     void IAnimated.Advance(float gameDelta, float unscaledDelta) =>
-        Sample(updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : gameDelta);
+        Advance(updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : gameDelta);
+
+    /// <summary>Poses the children at the current play position without advancing it.</summary>
+    public void Sample() => Advance(0f);
 
     /// <summary>Advances the playing clip by deltaTime seconds and poses the children.</summary>
-    public void Sample(float deltaTime)
+    private void Advance(float deltaTime)
     {
         if (_cur == null || !_cur.enabled || _mixer == null) return;
         _cur.time += deltaTime * _cur.speed;
@@ -120,18 +123,21 @@ public sealed class Animation : Behaviour, IAnimated
         if (World.HasCurrent) AnimationSystem.For(World.Current).Remove(this);
     }
 
+    /// <summary>Creates a state for every clip in <see cref="clip"/> and <see cref="clips"/> that has none yet (they may be set after Awake).</summary>
     private void EnsureReady()
     {
-        if (_ready) return;
-        _ready = true;
-        _mixer = new PoseMixer(transform, $"Animation on \"{gameObject.name}\"");
+        if (!_ready)
+        {
+            _ready = true;
+            _mixer = new PoseMixer(transform, $"Animation on \"{gameObject.name}\"");
+        }
         if (clip != null) Add(clip);
         foreach (var c in clips) if (c != null) Add(c);
     }
 
     private void Add(AnimationClip c)
     {
-        if (Find(c.name) != null) return;
+        foreach (var s in _states) if (s.clip == c || s.name == c.name) return;
         _states.Add(new AnimationState(c.name, c, wrapMode) { bound = _mixer!.Bind(c) });
     }
 

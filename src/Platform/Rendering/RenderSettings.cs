@@ -3,7 +3,7 @@ namespace Platform;
 /// <summary>Scene-wide look settings: ambient light and the distance fog of the lit shader.</summary>
 public static class RenderSettings
 {
-    public static Color ambientLight = new(0.55f, 0.58f, 0.65f, 1f);
+    public static Color ambientLight = new(0.5f, 0.53f, 0.6f, 1f);
     public static bool fog = true;
     public static float fogStartDistance = 30f;
     public static float fogEndDistance = 120f;
