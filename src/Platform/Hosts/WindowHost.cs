@@ -8,7 +8,7 @@ namespace Platform;
 /// Runs the game in a desktop window through raylib: a resizable portrait window (540×960 unless told
 /// otherwise), 60 frames per second with vsync where the system has it, the scene drawn by every camera and
 /// then the overlay. Keys of the host itself: F11 full screen, F12 a screenshot into the save folder, F3 a
-/// small frame-time readout. Closing the window runs the application-quit hooks.
+/// small frame-time readout. Closing the window (or Esc) runs the application-quit hooks.
 /// With a screenshot file and frame, the host writes a PNG of that frame and stops; those runs step a fixed
 /// 1/60 s per frame so the picture is the same on every machine.
 /// </summary>
@@ -38,6 +38,7 @@ public sealed class WindowHost : GameHost
     public WindowHost(HostOptions options, bool uncapped = false) : base(options)
     {
         Application.isHeadless = false;
+        if (options.ScreenshotFile != null && options.ScreenshotFrame <= 0) options.ScreenshotFrame = 60;
         _fixedStep = uncapped || (options.ScreenshotFile != null && options.ScreenshotFrame > 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -45,7 +46,7 @@ public sealed class WindowHost : GameHost
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), "TumbleFlip");
         Raylib.SetWindowMinSize(180, 180);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetExitKey(KeyboardKey.Escape); // Esc closes the window like the close button: quit hooks run, saves happen
         _drawer = new SceneDrawer(AssetStore.Root);
         World.Overlay = _overlay;
         World.Audio = AudioBackends.CreateForWindow();
