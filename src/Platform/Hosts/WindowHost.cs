@@ -106,11 +106,9 @@ public sealed class WindowHost : GameHost
 
     private void HostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-            Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        }
+        // Full screen follows Screen.fullScreen, which F11 flips and game code may set.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
         if (_f12ThisFrame) _screenshotRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
