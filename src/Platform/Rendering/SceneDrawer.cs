@@ -284,7 +284,12 @@ public sealed unsafe class SceneDrawer
             case KMesh:
             {
                 var mr = (MeshRenderer)it.obj;
-                if (blended) Rlgl.DrawRenderBatchActive();
+                if (blended)
+                {
+                    // Quads queued so far are drawn now, with the state they were queued under; meshes cull again.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableBackfaceCulling();
+                }
                 DrawMesh(mr.filter!.sharedMesh!, mr.sharedMaterial, mr.transform.localToWorldMatrix, false, default);
                 break;
             }
