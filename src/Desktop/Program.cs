@@ -34,6 +34,7 @@ public static class Program
     private static int RunWindow(CommandLine cl)
     {
         using var host = new WindowHost(cl.Host);
+        if (host.Failed) return 1;
         host.LoadScene(cl.Host.Scene);
         return host.Run();
     }

@@ -34,6 +34,9 @@ public sealed class WindowHost : GameHost
 
     public SceneDrawer Drawer => _drawer;
 
+    /// <summary>The window could not be opened; <see cref="Run"/> returns 1 at once.</summary>
+    public bool Failed { get; }
+
     /// <param name="uncapped">Fixed 1/60 s steps drawn as fast as the machine allows, without vsync (benchmarks).</param>
     public WindowHost(HostOptions options, bool uncapped = false) : base(options)
     {
@@ -44,7 +47,18 @@ public sealed class WindowHost : GameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!_fixedStep) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), "TumbleFlip");
+        // raylib does not come back from a failed start on Linux without a display, so look first.
+        bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!noDisplay) Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), "TumbleFlip");
+        if (noDisplay || !Raylib.IsWindowReady())
+        {
+            // No display or no OpenGL 3.3: say so and run nothing rather than draw into a missing context.
+            Debug.Log("ERROR: the window could not be opened (no display or no OpenGL 3.3); run with --headless or under xvfb-run -a");
+            Failed = true;
+            _drawer = null!;
+            return;
+        }
         Raylib.SetWindowMinSize(180, 180);
         Raylib.SetExitKey(KeyboardKey.Escape); // Esc closes the window like the close button: quit hooks run, saves happen
         _drawer = new SceneDrawer(AssetStore.Root);
@@ -63,6 +77,7 @@ public sealed class WindowHost : GameHost
     /// <summary>Runs frames until the window closes, the game quits, or the screenshot frame (or frame limit) is reached.</summary>
     public int Run()
     {
+        if (Failed) return 1;
         int frames = 0;
         while (Frame())
             if (Options.Frames > 0 && ++frames >= Options.Frames) break;
@@ -72,7 +87,7 @@ public sealed class WindowHost : GameHost
     /// <summary>One frame: input, the world's frame with the scene drawn, the overlay, the swap. False when the run should end.</summary>
     public bool Frame()
     {
-        if (Raylib.WindowShouldClose() || Application.quitRequested) return false;
+        if (Failed || Raylib.WindowShouldClose() || Application.quitRequested) return false;
         if (!_clock.IsRunning) _clock.Start();
         ApplyFrameRate();
         HostKeys();
