@@ -132,8 +132,8 @@ def catapult(L, hinge_z, hinge_y, hinge=False, stop=True, **fields):
         # The stop leans along the throw, square to the paddle: it holds what rolls down and lets the throw slide off it.
         down = (math.cos(a), -math.sin(a))
         throw = (math.sin(a), math.cos(a))
-        cz = hinge_z + down[0] * 3.3 + throw[0] * 0.5
-        cy = hinge_y + down[1] * 3.3 + throw[1] * 0.5
+        cz = hinge_z + down[0] * 3.36 + throw[0] * 0.8
+        cy = hinge_y + down[1] * 3.36 + throw[1] * 0.8
         L.add("Wall", cz, cy, [2, 1.3, 0.4], rot=REST, name=L._name("Stop"))
     return tip_z, tip_y
 
@@ -155,8 +155,8 @@ def level02():
     start_ledge(L)
     tz, ty = catapult(L, 6.5, 2.3)
     # A short throw rolls back to the first flipper; a good one lands on the second and rolls into its cradle.
-    L.ramp(tz + 0.95, ty + 0.9, 16.4, 2.9)
-    tz2, ty2 = catapult(L, 16.5, 3.0)
+    L.ramp(tz + 0.95, ty + 0.9, 14.6, 2.7)
+    tz2, ty2 = catapult(L, 14.7, 2.8)
     L.ramp(tz2 + 0.95, ty2 + 0.9, 24.0, 2.0)
     L.cup(25.7, 2.0)
     L.write(note="Level 2: two flippers in a chain; let go between the throws.")
@@ -179,8 +179,8 @@ def level04():
     tz, ty = catapult(L, 6.5, 2.3)
     # The throw hits a tall wall and drops into a pit; the fan's column of air lifts it over.
     L.block(tz + 0.95, 14.0, -1.0)
-    L.wall(14.2, -1.0, 7.5)
-    L.mod("FAN", 12.6, -1.0, rot=-14, fanForce=16)
+    L.wall(14.2, -1.0, 7.0)
+    L.mod("FAN", 12.6, -1.0, rot=12, fanForce=12)
     L.block(14.4, 19.0, 2.0)
     L.ramp(19.0, 2.0, 20.6, 1.6)
     L.cup(22.2, 0.6)
@@ -192,8 +192,8 @@ def level05():
     start_ledge(L)
     catapult(L, 6.5, 2.3, hinge=True)
     # A gap too wide for the throw alone; the magnet by the cup pulls in a ball that comes near enough.
-    L.cup(23.0, 0.0)
-    L.mod("MAGNET", 23.0, 1.0, magnetForce=12, magnetRadius=7, magnetRepel=False)
+    L.cup(22.2, 0.0)
+    L.mod("MAGNET", 22.2, 3.2, magnetForce=8, magnetRadius=5.5, magnetRepel=False)
     L.write(note="Level 5: a magnet pulls the ball into the cup.")
 
 

@@ -19,6 +19,7 @@ public static class Program
         Debug.ClearSinks();
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
         if (args.Length < 2) { Console.Error.WriteLine("usage: probe LEVEL [HOLDS] | search LEVEL OUT [TRIES]"); return 2; }
+        if (args[0] == "hinge") return HingeCheck(args);
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
         switch (args[0])
         {
@@ -54,6 +55,25 @@ public static class Program
         return 2;
     }
 
+    /// <summary>A hinge flipper alone: its angle and paddle tip over time, resting then held.</summary>
+    private static int HingeCheck(string[] args)
+    {
+        using var host = new HeadlessHost(new HostOptions());
+        var go = Platform.Object.Instantiate(AssetStore.Load<Template>("Levels/Pieces/FlipperHinge")!);
+        var hinge = go.GetComponent<HingeJoint>()!;
+        var tip = go.transform.Find("Paddle")!;
+        clEngine.gameIsLive = true;
+        for (int f = 0; f < 240; f++)
+        {
+            var input = new InputFrame();
+            if (f >= 120 && f < 160) input.keys[(int)KeyCode.Space] = true;
+            host.RunFrame(1f / 60f, input);
+            if (f % 8 == 0) Console.WriteLine($"{f,4} angle {hinge.angle,7:0.0} rotX {go.transform.eulerAngles.X,7:0.0} paddle z {tip.position.Z,6:0.00} y {tip.position.Y,6:0.00} target {hinge.spring.targetPosition}");
+        }
+        clEngine.gameIsLive = false;
+        return 0;
+    }
+
     public sealed record Result(string outcome, int frames, int profileLevel);
 
     /// <summary>One session from boot until the first run is over (or a time limit), the policy holding the button.</summary>
@@ -87,7 +107,9 @@ public static class Program
             if (trace && f % 10 == 0 && clEngine.Current() is { } e && e.jumper)
             {
                 var rb = e.jumper!.rb!;
-                Console.WriteLine($"{f,5} {e.jumper.currentState,-22} z {rb.position.Z,7:0.00} y {rb.position.Y,7:0.00}  v {rb.velocity.Z,6:0.00},{rb.velocity.Y,6:0.00} hold {(input.keys[(int)KeyCode.Space] ? 1 : 0)}");
+                var hinge = Platform.Object.FindObjectOfType<HingeJoint>();
+                string h = hinge ? $" hinge {hinge!.angle,6:0.0}" : "";
+                Console.WriteLine($"{f,5} {e.jumper.currentState,-22} z {rb.position.Z,7:0.00} y {rb.position.Y,7:0.00}  v {rb.velocity.Z,6:0.00},{rb.velocity.Y,6:0.00} hold {(input.keys[(int)KeyCode.Space] ? 1 : 0)}{h}");
             }
         }
         // Let the flow save and come back to the menu, so the replay also shows the level moving on.
