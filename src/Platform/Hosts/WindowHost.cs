@@ -104,6 +104,7 @@ public sealed class WindowHost : GameHost
         bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
         if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
         else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
+        if (ScreenCapture.pending is { } asked) { ScreenCapture.pending = null; SaveScreenshot(asked); }
         bool f12 = _f12ThisFrame;
         Raylib.EndDrawing();
         if (f12) RemoveRaylibScreenshot();
@@ -121,6 +122,11 @@ public sealed class WindowHost : GameHost
 
     private void HostKeys()
     {
+        if (Screen.requestedSize is { } size)
+        {
+            Screen.requestedSize = null;
+            if (!Screen.fullScreen) Raylib.SetWindowSize(size.w, size.h);
+        }
         // Full screen follows Screen.fullScreen, which F11 flips and game code may set.
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
