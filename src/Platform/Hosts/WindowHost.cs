@@ -106,9 +106,10 @@ public sealed class WindowHost : GameHost
         else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
         if (ScreenCapture.pending is { } asked) { ScreenCapture.pending = null; SaveScreenshot(asked); }
         bool f12 = _f12ThisFrame;
+        // The work of the frame, without the wait for the frame rate or vsync that EndDrawing does.
+        RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Raylib.EndDrawing();
         if (f12) RemoveRaylibScreenshot();
-        RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         return !shotFrame;
     }
 
@@ -199,7 +200,8 @@ public sealed class WindowHost : GameHost
         _frameMsMax = Math.Max(_frameMsMax, ms);
         _frameMsCount++;
         if (_clock.ElapsedMilliseconds < 500) return;
-        // "16.7 ms  max 18.2  60 fps": formatted by hand into a fixed buffer, so the readout allocates nothing.
+        // "3.1 ms  max 4.2  60 fps" (work per frame, its worst in the last half second, frames per second):
+        // formatted by hand into a fixed buffer, so the readout allocates nothing.
         int n = 0;
         n = WriteFixed(_statsText, n, _frameMsSum / Math.Max(1, _frameMsCount));
         n = WriteAscii(_statsText, n, " ms  max ");
