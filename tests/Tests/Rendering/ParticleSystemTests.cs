@@ -86,6 +86,8 @@ public class ParticleSystemTests
         int n = ps.particleCount;
         ps.Stop();
         Assert.False(ps.isEmitting);
+        Assert.False(ps.isPlaying);
+        Assert.False(ps.isStopped);          // particles are still out
         t.Step();
         Assert.True(ps.particleCount <= n && ps.particleCount > 0);
         Assert.True(ps.IsAlive());
