@@ -33,7 +33,8 @@ public static class Program
 
     private static int RunWindow(CommandLine cl)
     {
-        Console.Error.WriteLine("The window host is not built yet; use --headless.");
-        return 1;
+        using var host = new WindowHost(cl.Host);
+        host.LoadScene(cl.Host.Scene);
+        return host.Run();
     }
 }

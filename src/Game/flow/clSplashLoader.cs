@@ -35,7 +35,7 @@ public class clSplashLoader : Behaviour
         GUI.DrawTexture(new Rect((Screen.width - size) * 0.5f, (Screen.height - size) * 0.42f, size, size), _logo);
     }
 
-    // A ball resting on a raised flipper: the game in one picture, drawn once at start.
+    // A ball above a raised flipper: the game in one picture, drawn once at start. Texture rows run bottom-up.
     private Texture2D mDrawLogo(int n)
     {
         var t = new Texture2D(n, n) { name = "SplashLogo" };
@@ -50,13 +50,17 @@ public class clSplashLoader : Behaviour
                 var c = clear;
                 float dBall = MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
                 if (mSegmentDistance(px, py, ax, ay, bx, by) <= half) c = flipperColor;
+                float dHub = MathF.Sqrt((px - ax) * (px - ax) + (py - ay) * (py - ay));
+                if (dHub <= half * 0.55f) c = backgroundColor; // the hinge pin
                 if (dBall <= r)
                 {
                     // A little shading so the ball reads as round.
                     float lit = 1f - 0.35f * MathF.Max(0f, ((px - cx) + (py - cy)) / (2f * r));
+                    float dSpec = MathF.Sqrt((px - cx + r * 0.4f) * (px - cx + r * 0.4f) + (py - cy + r * 0.4f) * (py - cy + r * 0.4f));
+                    if (dSpec < r * 0.22f) lit = 1.25f;
                     c = new Color(ballColor.r * lit, ballColor.g * lit, ballColor.b * lit, 1f);
                 }
-                t.SetPixel(x, y, c);
+                t.SetPixel(x, n - 1 - y, c);
             }
         t.Apply();
         return t;

@@ -4,15 +4,16 @@ namespace Platform;
 public sealed class AudioSource : Component
 {
     private float _volume = 1f, _pitch = 1f;
-    private bool _loop;
+    private bool _loop, _mute;
 
     public AudioClip? clip;
     public bool playOnAwake;
-    public bool mute;
 
     public bool loop { get => _loop; set { _loop = value; Backend.Refresh(this); } }
     public float volume { get => _volume; set { _volume = Math.Clamp(value, 0f, 1f); Backend.Refresh(this); } }
     public float pitch { get => _pitch; set { _pitch = value; Backend.Refresh(this); } }
+    /// <summary>Silences the source without stopping it: it keeps playing (and counting as playing) at volume 0.</summary>
+    public bool mute { get => _mute; set { _mute = value; Backend.Refresh(this); } }
 
     // Silent backend's book-keeping.
     internal float silentStart, silentPausedAt = -1;
@@ -30,5 +31,5 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip c) { clip = c; Play(); }
 
     internal override void OnAttachedInternal() { }
-    internal override void OnDetachedInternal() { if (World.HasCurrent) Backend.Stop(this); }
+    internal override void OnDetachedInternal() { if (World.HasCurrent) Backend.Release(this); }
 }

@@ -12,6 +12,8 @@ public interface IAudioBackend
     void Refresh(AudioSource s);
     /// <summary>Once per frame (streams, finished voices).</summary>
     void Update();
+    /// <summary>The source is going away: stop it and free what the backend holds for it.</summary>
+    void Release(AudioSource s) => Stop(s);
 }
 
 /// <summary>

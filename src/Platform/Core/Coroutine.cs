@@ -9,6 +9,9 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> stack = new();
     internal object? waitingOn;
     internal bool finished;
+    // The frame in which it last ran: a coroutine never runs twice in one frame, so one started in Start or
+    // Update and yielding null resumes on the next frame.
+    internal int lastFrame = -1;
     public bool IsFinished => finished;
 }
 
@@ -99,6 +102,7 @@ public sealed class CoroutineRunner
             if (c.finished) continue;
             if (c.owner.destroyed) { c.finished = true; continue; }
             if (!c.owner.gameObject.activeCached) continue;
+            if (c.lastFrame == time.frameCount) continue;
             if (!StillWaiting(c, time)) Advance(c, time);
         }
         _running.RemoveAll(static c => c.finished);
@@ -116,6 +120,7 @@ public sealed class CoroutineRunner
     private static void Advance(Coroutine c, TimeState time)
     {
         c.waitingOn = null;
+        c.lastFrame = time.frameCount;
         while (c.stack.Count > 0)
         {
             var top = c.stack.Peek();

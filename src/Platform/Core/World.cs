@@ -6,7 +6,7 @@ namespace Platform;
 ///   2. Start for behaviours created before this frame;
 ///   3. physics steps (FixedUpdate on every behaviour, then the physics world, then its contact hooks),
 ///      as many as the accumulated game time holds;
-///   4. Update; then coroutines resume; then LateUpdate;
+///   4. Update; then coroutines resume; then animators pose their models (AfterUpdate); then LateUpdate;
 ///   5. the host draws, and the overlay pass calls OnGUI (see <see cref="RunGui"/>);
 ///   6. end of frame: delayed destroys fall due, destroyed objects are torn down (OnDisable, OnDestroy).
 /// </summary>
@@ -48,6 +48,9 @@ public sealed class World
     /// <summary>Layer services that want to know about components (renderers, physics bodies).</summary>
     public event Action<Component>? ComponentAdded;
     public event Action<Component>? ComponentRemoved;
+
+    /// <summary>Layer work that runs each frame after Update and the coroutines, before LateUpdate (animation).</summary>
+    public event Action? AfterUpdate;
 
     public IReadOnlyList<GameObject> Roots => roots;
     public IReadOnlyList<Behaviour> Behaviours => _allBehaviours;
@@ -240,6 +243,7 @@ public sealed class World
 
         RunHook(_update, HookMask.Update);
         Coroutines.Tick(Time);
+        AfterUpdate?.Invoke();
         RunHook(_late, HookMask.LateUpdate);
     }
 

@@ -12,6 +12,6 @@ public sealed class HostOptions
     public string? ScreenshotFile;
     public int ScreenshotFrame = -1;
     public RuntimePlatform Platform = RuntimePlatform.Desktop;
-    /// <summary>Scripted input for frame n (1-based), or null for no input that frame.</summary>
+    /// <summary>Scripted input for frame n (1-based), or null when nothing changed (held keys and buttons stay held).</summary>
     public Func<int, InputFrame?>? Script;
 }

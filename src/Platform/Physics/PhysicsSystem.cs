@@ -602,6 +602,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
 
     private enum ContactHook { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }
 
+    private static readonly string[] HookNames = { "OnTriggerEnter", "OnTriggerStay", "OnTriggerExit", "OnCollisionEnter", "OnCollisionExit" };
+
     private void DeliverTrigger(Collider self, Rigidbody? selfBody, Collider other, ContactHook hook)
     {
         if (self.destroyed) return;
@@ -656,7 +658,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
                     case ContactHook.CollisionExit: b.OnCollisionExit(_collision); break;
                 }
             }
-            catch (Exception e) when (e is not HookException) { World.ReportException(b, hook.ToString(), e); }
+            catch (Exception e) when (e is not HookException) { World.ReportException(b, HookNames[(int)hook], e); }
         }
     }
 

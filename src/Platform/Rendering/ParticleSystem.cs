@@ -86,6 +86,9 @@ public sealed class ParticleSystem : Behaviour
     public MainModule main => new(this);
     public EmissionModule emission => new(this);
 
+    internal override void OnAttachedInternal() { var s = RenderScene.For(this); s.Add(s.particleSystems, this); }
+    internal override void OnDetachedInternal() { var s = RenderScene.For(this); s.Remove(s.particleSystems, this); }
+
     protected internal override void Awake()
     {
         EnsurePool();

@@ -16,6 +16,7 @@ public sealed class RenderScene
     public readonly List<Renderer> renderers = new();
     public readonly List<Light> lights = new();
     public readonly List<TextMesh> texts = new();
+    public readonly List<ParticleSystem> particleSystems = new();
     /// <summary>Bumped whenever a list changes, so cached sorted copies know to rebuild.</summary>
     public int version;
 

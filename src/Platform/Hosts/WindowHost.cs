@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform;
+
+/// <summary>
+/// Runs the game in a desktop window through raylib: a resizable portrait window (540×960 unless told
+/// otherwise), 60 frames per second with vsync where the system has it, the scene drawn by every camera and
+/// then the overlay. Keys of the host itself: F11 full screen, F12 a screenshot into the save folder, F3 a
+/// small frame-time readout. Closing the window runs the application-quit hooks.
+/// With a screenshot file and frame, the host writes a PNG of that frame and stops; those runs step a fixed
+/// 1/60 s per frame so the picture is the same on every machine.
+/// </summary>
+public sealed class WindowHost : GameHost
+{
+    private readonly SceneDrawer _drawer;
+    private readonly OverlayBatch _overlay = new();
+    private readonly InputFrame _input = new();
+    private readonly bool _fixedStep;
+    private bool _showStats;
+    private bool _wasFocused = true;
+    private int _appliedFps = -1;
+    private readonly Stopwatch _clock = new();
+    private double _frameMsSum, _frameMsMax;
+    private int _frameMsCount;
+    private readonly byte[] _statsText = new byte[64];
+    private bool _screenshotRequested;
+    private bool _f12ThisFrame;
+    private int _raylibShots;
+    private readonly string _startDir = Directory.GetCurrentDirectory();
+
+    private static readonly (KeyCode code, KeyboardKey key)[] KeyMap = BuildKeyMap();
+
+    public SceneDrawer Drawer => _drawer;
+
+    /// <param name="uncapped">Fixed 1/60 s steps drawn as fast as the machine allows, without vsync (benchmarks).</param>
+    public WindowHost(HostOptions options, bool uncapped = false) : base(options)
+    {
+        Application.isHeadless = false;
+        _fixedStep = uncapped || (options.ScreenshotFile != null && options.ScreenshotFrame > 0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!_fixedStep) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), "TumbleFlip");
+        Raylib.SetWindowMinSize(180, 180);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _drawer = new SceneDrawer(AssetStore.Root);
+        World.Overlay = _overlay;
+        World.Input.screenWidth = Raylib.GetScreenWidth();
+        World.Input.screenHeight = Raylib.GetScreenHeight();
+        BeforeGui += DrawScene;
+    }
+
+    private void DrawScene()
+    {
+        _drawer.Draw(World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or the screenshot frame (or frame limit) is reached.</summary>
+    public int Run()
+    {
+        int frames = 0;
+        while (Frame())
+            if (Options.Frames > 0 && ++frames >= Options.Frames) break;
+        return 0;
+    }
+
+    /// <summary>One frame: input, the world's frame with the scene drawn, the overlay, the swap. False when the run should end.</summary>
+    public bool Frame()
+    {
+        if (Raylib.WindowShouldClose() || Application.quitRequested) return false;
+        if (!_clock.IsRunning) _clock.Start();
+        ApplyFrameRate();
+        HostKeys();
+        Focus();
+        ReadInput();
+        float dt = _fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+        if (dt <= 0f) dt = 1f / 60f;
+
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        RunFrame(dt, _input);
+        _overlay.Flush();
+        if (_showStats) DrawStats();
+        bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
+        if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
+        else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
+        bool f12 = _f12ThisFrame;
+        Raylib.EndDrawing();
+        if (f12) RemoveRaylibScreenshot();
+        RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        return !shotFrame;
+    }
+
+    private void ApplyFrameRate()
+    {
+        int want = _fixedStep ? 0 : Math.Max(0, World.Time.targetFrameRate);
+        if (want == _appliedFps) return;
+        _appliedFps = want;
+        Raylib.SetTargetFPS(want);
+    }
+
+    private void HostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+        _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (_f12ThisFrame) _screenshotRequested = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
+    }
+
+    private void Focus()
+    {
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (focused == _wasFocused) return;
+        _wasFocused = focused;
+        Application.SetFocused(focused);
+    }
+
+    private void ReadInput()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        World.Input.screenWidth = w;
+        World.Input.screenHeight = h;
+        var m = Raylib.GetMousePosition();
+        _input.mousePosition = new Vector2(m.X, h - m.Y);
+        _input.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        _input.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        _input.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        _input.scrollDelta = Raylib.GetMouseWheelMove();
+        for (int i = 0; i < KeyMap.Length; i++) _input.keys[(int)KeyMap[i].code] = Raylib.IsKeyDown(KeyMap[i].key);
+        _input.touches.Clear();
+    }
+
+    private void SaveScreenshot(string? file)
+    {
+        try
+        {
+            file ??= Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            file = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(file);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, file);
+            Raylib.UnloadImage(img);
+            Debug.Log(ok ? "Screenshot saved: " + file : "ERROR: screenshot could not be written: " + file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.Log("WindowHost::SaveScreenshot -> Exception: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// raylib also saves "screenshotNNN.png" into the starting folder when F12 is pressed; ours went to the save
+    /// folder, so the fresh duplicate is removed (only a file written in the last seconds, by raylib's own count).
+    /// </summary>
+    private void RemoveRaylibScreenshot()
+    {
+        var dup = Path.Combine(_startDir, $"screenshot{_raylibShots:000}.png");
+        _raylibShots++;
+        try
+        {
+            if (File.Exists(dup) && DateTime.UtcNow - File.GetLastWriteTimeUtc(dup) < TimeSpan.FromSeconds(5)) File.Delete(dup);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private void RecordFrameTime(double ms)
+    {
+        _frameMsSum += ms;
+        _frameMsMax = Math.Max(_frameMsMax, ms);
+        _frameMsCount++;
+        if (_clock.ElapsedMilliseconds < 500) return;
+        // "16.7 ms  max 18.2  60 fps": formatted by hand into a fixed buffer, so the readout allocates nothing.
+        int n = 0;
+        n = WriteFixed(_statsText, n, _frameMsSum / Math.Max(1, _frameMsCount));
+        n = WriteAscii(_statsText, n, " ms  max ");
+        n = WriteFixed(_statsText, n, _frameMsMax);
+        n = WriteAscii(_statsText, n, "  ");
+        n = WriteInt(_statsText, n, Raylib.GetFPS());
+        n = WriteAscii(_statsText, n, " fps");
+        _statsText[n] = 0;
+        _frameMsSum = _frameMsMax = 0;
+        _frameMsCount = 0;
+        _clock.Restart();
+    }
+
+    private unsafe void DrawStats()
+    {
+        if (_statsText[0] == 0) return;
+        Raylib.DrawRectangle(6, 6, 230, 26, new Raylib_cs.Color(0, 0, 0, 140));
+        fixed (byte* p = _statsText) Raylib.DrawText((sbyte*)p, 12, 11, 18, Raylib_cs.Color.White);
+    }
+
+    private static int WriteAscii(byte[] buf, int n, string s)
+    {
+        for (int i = 0; i < s.Length && n < buf.Length - 1; i++) buf[n++] = (byte)s[i];
+        return n;
+    }
+
+    private static int WriteInt(byte[] buf, int n, int v)
+    {
+        if (v < 0) { buf[n++] = (byte)'-'; v = -v; }
+        int start = n;
+        do { buf[n++] = (byte)('0' + v % 10); v /= 10; } while (v > 0 && n < buf.Length - 1);
+        Array.Reverse(buf, start, n - start);
+        return n;
+    }
+
+    private static int WriteFixed(byte[] buf, int n, double v)
+    {
+        int tenths = (int)Math.Round(v * 10);
+        n = WriteInt(buf, n, tenths / 10);
+        buf[n++] = (byte)'.';
+        buf[n++] = (byte)('0' + Math.Abs(tenths % 10));
+        return n;
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Backspace, KeyboardKey.Backspace),
+            (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+        };
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        return list.ToArray();
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform;
+
+/// <summary>
+/// The label font (DejaVu Sans from assets/Fonts) rasterised once into an atlas, with a glyph table for
+/// Latin-1; text is laid out here and emitted as textured quads into the current batch.
+/// </summary>
+internal sealed unsafe class FontAtlas
+{
+    public const int BaseSize = 64;
+    public Font font;
+    public bool valid;
+    private readonly int[] _glyphIndex = new int[256];
+    private int _fallback;
+
+    public static FontAtlas Load(string file)
+    {
+        var a = new FontAtlas();
+        var codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        if (File.Exists(file)) a.font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+        if (a.font.Texture.Id == 0 || a.font.GlyphCount == 0)
+        {
+            Debug.Log($"WARNING: font \"{file}\" not loaded; using the built-in one");
+            a.font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref a.font.Texture);
+            Raylib.SetTextureFilter(a.font.Texture, TextureFilter.Trilinear);
+        }
+        a.valid = a.font.Texture.Id != 0;
+        for (int c = 0; c < 256; c++) a._glyphIndex[c] = Raylib.GetGlyphIndex(a.font, c);
+        a._fallback = Raylib.GetGlyphIndex(a.font, '?');
+        return a;
+    }
+
+    private int Glyph(char c) => c < 256 ? _glyphIndex[c] : _fallback;
+
+    private float Advance(int gi, float scale)
+    {
+        var g = font.Glyphs[gi];
+        return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width) * scale;
+    }
+
+    /// <summary>Lays the label out in its local X-Y plane and adds its quads to the batch (the caller set the texture).</summary>
+    public void Emit(TextMesh t, in Matrix4x4 world, bool faceCamera, Vector3 origin, Vector3 camRight, Vector3 camUp, Vector3 lossyScale)
+    {
+        string s = t.text;
+        if (string.IsNullOrEmpty(s) || !valid) return;
+        float lineH = t.lineHeight;
+        float scale = lineH / font.BaseSize;
+        float step = lineH * t.lineSpacing;
+
+        // Pass 1: block size.
+        int lines = 1;
+        float maxW = 0, w = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '\n') { maxW = MathF.Max(maxW, w); w = 0; lines++; continue; }
+            if (c == '\r') continue;
+            w += Advance(Glyph(c), scale);
+        }
+        maxW = MathF.Max(maxW, w);
+        float blockH = lineH + (lines - 1) * step;
+
+        float left = t.anchor switch
+        {
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => -maxW * 0.5f,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => -maxW,
+            _ => 0f,
+        };
+        float top = t.anchor switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => blockH * 0.5f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => blockH,
+            _ => 0f,
+        };
+
+        var col = t.color;
+        Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        int start = 0;
+        float lineTop = top;
+        while (start <= s.Length)
+        {
+            int end = s.IndexOf('\n', start);
+            if (end < 0) end = s.Length;
+            float lw = 0;
+            for (int i = start; i < end; i++) if (s[i] != '\r') lw += Advance(Glyph(s[i]), scale);
+            float pen = left + t.alignment switch
+            {
+                TextAlignment.Center => (maxW - lw) * 0.5f,
+                TextAlignment.Right => maxW - lw,
+                _ => 0f,
+            };
+            for (int i = start; i < end; i++)
+            {
+                char c = s[i];
+                if (c == '\r') continue;
+                int gi = Glyph(c);
+                var g = font.Glyphs[gi];
+                var r = font.Recs[gi];
+                if (c != ' ' && r.Width > 0)
+                {
+                    float x0 = pen + g.OffsetX * scale, x1 = x0 + r.Width * scale;
+                    float y0 = lineTop - g.OffsetY * scale, y1 = y0 - r.Height * scale;
+                    float u0 = r.X / tw, u1 = (r.X + r.Width) / tw, v0 = r.Y / th, v1 = (r.Y + r.Height) / th;
+                    Vertex(faceCamera, world, origin, camRight, camUp, lossyScale, x0, y0, -t.offsetZ, u0, v0);
+                    Vertex(faceCamera, world, origin, camRight, camUp, lossyScale, x0, y1, -t.offsetZ, u0, v1);
+                    Vertex(faceCamera, world, origin, camRight, camUp, lossyScale, x1, y1, -t.offsetZ, u1, v1);
+                    Vertex(faceCamera, world, origin, camRight, camUp, lossyScale, x1, y0, -t.offsetZ, u1, v0);
+                }
+                pen += Advance(gi, scale);
+            }
+            lineTop -= step;
+            start = end + 1;
+        }
+    }
+
+    private static void Vertex(bool face, in Matrix4x4 world, Vector3 origin, Vector3 right, Vector3 up, Vector3 scale, float x, float y, float z, float u, float v)
+    {
+        Vector3 p = face ? origin + right * (x * scale.X) + up * (y * scale.Y) : Vector3.Transform(new Vector3(x, y, z), world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static byte B(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
+}

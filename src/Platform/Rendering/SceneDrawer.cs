@@ -1,0 +1,453 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform;
+
+/// <summary>
+/// Draws a world through raylib: every enabled camera by depth (lowest first) with its clear and culling mask,
+/// then, per camera, the opaque renderers (by queue and program), then the blended ones (sprites, lines,
+/// particles, text and transparent materials) by sorting layer, order and distance, far to near.
+///
+/// The camera's view matrix carries the one mirror between the game's left-handed world and raylib's
+/// right-handed one, so outward faces arrive clockwise on screen and the front faces culled are GL's "front".
+/// Lists and arrays are kept between frames: a steady frame allocates nothing here.
+/// </summary>
+public sealed unsafe class SceneDrawer
+{
+    private struct Item
+    {
+        public object obj;
+        public int kind;      // 0 mesh, 1 sprite, 2 line, 3 particles, 4 text
+        public int layer;     // sorting layer index (blended) or queue (opaque)
+        public int order;     // sorting order (blended) or program (opaque)
+        public float dist;
+    }
+
+    private const int KMesh = 0, KSprite = 1, KLine = 2, KParticles = 3, KText = 4;
+
+    private readonly ShaderProgram _lit, _gradient, _unlit;
+    private readonly FontAtlas _font;
+    private readonly Texture2D _dot;
+    private readonly Mesh _quad;
+    private Item[] _opaque = new Item[256], _blended = new Item[256];
+    private int _nOpaque, _nBlended;
+    private Camera[] _cams = new Camera[8];
+    private readonly Vector3[] _corner = new Vector3[4];
+
+    public int drawCalls { get; private set; }
+
+    public SceneDrawer(string assetsRoot)
+    {
+        string dir = Path.Combine(assetsRoot, "Shaders");
+        _lit = ShaderProgram.Load("Lit", Path.Combine(dir, "Lit.vs"), Path.Combine(dir, "Lit.fs"));
+        _lit.AddProperty("_Color", Vector4.One);
+        _lit.AddProperty("_RimColor", new Vector4(1, 1, 1, 0.25f));
+        _lit.AddProperty("_FogColor", Vector4.Zero);
+        _lit.AddProperty("_FogStart", new Vector4(30, 0, 0, 0), isFloat: true);
+        _lit.AddProperty("_FogEnd", new Vector4(120, 0, 0, 0), isFloat: true);
+        _gradient = ShaderProgram.Load("Gradient", Path.Combine(dir, "Gradient.vs"), Path.Combine(dir, "Gradient.fs"));
+        _gradient.AddProperty("_TopColor", new Vector4(0.45f, 0.72f, 0.98f, 1));
+        _gradient.AddProperty("_BottomColor", new Vector4(0.93f, 0.97f, 1f, 1));
+        _gradient.AddProperty("_Ratio", new Vector4(0.5f, 0, 0, 0), isFloat: true);
+        _unlit = ShaderProgram.Load("Unlit", Path.Combine(dir, "Unlit.vs"), Path.Combine(dir, "Unlit.fs"));
+        _unlit.AddProperty("_Color", Vector4.One);
+        _font = FontAtlas.Load(Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf"));
+        _dot = SoftDot(64);
+        _quad = Mesh.GetPrimitive(PrimitiveType.Quad);
+    }
+
+    private static Texture2D SoftDot(int n)
+    {
+        var t = new Texture2D(n, n) { name = "ParticleDot" };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2 - 1, dy = (y + 0.5f) / n * 2 - 1;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((1f - d) * 2.2f, 0f, 1f);
+                t.pixels[y * n + x] = new Color(1, 1, 1, a * a * (3 - 2 * a));
+            }
+        t.Apply();
+        return t;
+    }
+
+    private ShaderProgram ProgramFor(Material? m)
+    {
+        if (m == null) return _lit;
+        switch (m.shader.name)
+        {
+            case "Gradient": return _gradient.valid ? _gradient : _lit;
+            case "Unlit": case "UnlitTransparent": case "Sprite": case "Particle": case "Text": return _unlit.valid ? _unlit : _lit;
+            default: return _lit;
+        }
+    }
+
+    /// <summary>Draws every enabled camera of the world into the current framebuffer.</summary>
+    public void Draw(World world, int screenW, int screenH)
+    {
+        drawCalls = 0;
+        var scene = RenderScene.Of(world);
+        int n = 0;
+        var cams = scene.cameras;
+        if (_cams.Length < cams.Count) _cams = new Camera[cams.Count * 2];
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].isActiveAndEnabled) _cams[n++] = cams[i];
+        // Stable insertion sort by depth.
+        for (int i = 1; i < n; i++)
+        {
+            var c = _cams[i];
+            int j = i - 1;
+            while (j >= 0 && _cams[j].depth > c.depth) { _cams[j + 1] = _cams[j]; j--; }
+            _cams[j + 1] = c;
+        }
+        if (n == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < n; i++) DrawCamera(scene, _cams[i], screenW, screenH);
+        Array.Clear(_cams, 0, n);
+    }
+
+    private void DrawCamera(RenderScene scene, Camera cam, int screenW, int screenH)
+    {
+        var pr = cam.pixelRect;
+        bool full = pr.x <= 0 && pr.y <= 0 && pr.width >= screenW && pr.height >= screenH;
+        int vx = (int)pr.x, vy = (int)pr.y, vw = (int)pr.width, vh = (int)pr.height;
+        if (!full) Raylib.BeginScissorMode(vx, screenH - vy - vh, vw, vh);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+            case CameraClearFlags.Skybox:
+                var bg = cam.backgroundColor;
+                bg.a = 1f;
+                Raylib.ClearBackground(OverlayBatch.ToRl(bg));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.DrawRenderBatchActive();
+                NativeGl.ClearDepth();
+                break;
+        }
+
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        var camRight = Vector3.Transform(Vector3.UnitX, camRot);
+        var camUp = Vector3.Transform(Vector3.UnitY, camRot);
+        var view = Camera.ViewMatrix(camPos, camRot);
+        var proj = cam.projectionMatrix;
+
+        // Begin3D with our own matrices (raylib takes them transposed: column vectors).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (!full) Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // GL front: the mirror made our outward faces wind clockwise
+
+        SetupPrograms(scene, camPos);
+        Collect(scene, cam.cullingMask, camPos, camFwd);
+
+        for (int i = 0; i < _nOpaque; i++) DrawItem(_opaque[i], camPos, camRight, camUp, false);
+
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _nBlended; i++) DrawItem(_blended[i], camPos, camRight, camUp, true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+
+        Array.Clear(_opaque, 0, _nOpaque);
+        Array.Clear(_blended, 0, _nBlended);
+        Raylib.EndMode3D();
+        if (!full)
+        {
+            Rlgl.Viewport(0, 0, screenW, screenH);
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void SetupPrograms(RenderScene scene, Vector3 camPos)
+    {
+        Vector3 dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        Vector3 col = new(1f, 0.97f, 0.92f);
+        var lights = scene.lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.isActiveAndEnabled || l.type != LightType.Directional) continue;
+            dir = l.transform.forward;
+            col = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            break;
+        }
+        var amb = RenderSettings.ambientLight;
+        var sky = new Vector3(amb.r, amb.g, amb.b);
+        var ground = sky * new Vector3(0.78f, 0.74f, 0.72f);
+        _lit.Vec3(_lit.locLightDir, dir);
+        _lit.Vec3(_lit.locLightColor, col);
+        _lit.Vec3(_lit.locAmbientSky, sky);
+        _lit.Vec3(_lit.locAmbientGround, ground);
+        _lit.Vec3(_lit.locViewPos, camPos);
+        var fc = RenderSettings.fogColor;
+        _lit.SetDefault("_FogColor", new Vector4(fc.r, fc.g, fc.b, RenderSettings.fog ? 1f : 0f));
+        _lit.SetDefault("_FogStart", new Vector4(RenderSettings.fogStartDistance, 0, 0, 0));
+        _lit.SetDefault("_FogEnd", new Vector4(RenderSettings.fogEndDistance, 0, 0, 0));
+        _lit.Invalidate();
+        _gradient.Invalidate();
+        _unlit.Invalidate();
+    }
+
+    private void Collect(RenderScene scene, int mask, Vector3 camPos, Vector3 camFwd)
+    {
+        _nOpaque = _nBlended = 0;
+        var rs = scene.renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.enabled || !r.gameObject.activeInHierarchy || (mask & (1 << r.gameObject.layer)) == 0) continue;
+            int kind = r switch { MeshRenderer => KMesh, SpriteRenderer => KSprite, LineRenderer => KLine, _ => -1 };
+            if (kind < 0) continue;
+            if (kind == KMesh)
+            {
+                var mr = (MeshRenderer)r;
+                if (mr.filter?.sharedMesh == null) continue;
+                if (mr.gameObject.GetComponent<TextMesh>() != null) continue; // the label draws itself
+            }
+            if (kind == KSprite && ((SpriteRenderer)r).sprite == null) continue;
+            if (kind == KMesh && !r.isTransparent)
+            {
+                var m = r.sharedMaterial;
+                Push(ref _opaque, ref _nOpaque, new Item { obj = r, kind = kind, layer = m?.renderQueue >= 0 ? m.renderQueue : 2000, order = ProgramIndex(m) });
+            }
+            else
+                Push(ref _blended, ref _nBlended, new Item
+                {
+                    obj = r, kind = kind, layer = Renderer.SortingLayerIndex(r.sortingLayerName), order = r.sortingOrder,
+                    dist = Vector3.Dot(r.sortPoint - camPos, camFwd),
+                });
+        }
+        var ps = scene.particleSystems;
+        for (int i = 0; i < ps.Count; i++)
+        {
+            var p = ps[i];
+            if (p.particleCount == 0 || !p.gameObject.activeInHierarchy || (mask & (1 << p.gameObject.layer)) == 0) continue;
+            Push(ref _blended, ref _nBlended, new Item
+            {
+                obj = p, kind = KParticles, layer = Renderer.SortingLayerIndex(p.sortingLayerName), order = p.sortingOrder,
+                dist = Vector3.Dot(p.transform.position - camPos, camFwd),
+            });
+        }
+        var ts = scene.texts;
+        for (int i = 0; i < ts.Count; i++)
+        {
+            var t = ts[i];
+            if (!t.isVisible || string.IsNullOrEmpty(t.text) || (mask & (1 << t.gameObject.layer)) == 0) continue;
+            Push(ref _blended, ref _nBlended, new Item
+            {
+                obj = t, kind = KText, layer = Renderer.SortingLayerIndex("Default"), order = t.sortingOrder,
+                dist = Vector3.Dot(t.transform.position - camPos, camFwd),
+            });
+        }
+        // Opaque: by queue, then program (fewer switches). Blended: layer, order, then far to near.
+        for (int i = 1; i < _nOpaque; i++)
+        {
+            var c = _opaque[i];
+            int j = i - 1;
+            while (j >= 0 && (_opaque[j].layer > c.layer || (_opaque[j].layer == c.layer && _opaque[j].order > c.order))) { _opaque[j + 1] = _opaque[j]; j--; }
+            _opaque[j + 1] = c;
+        }
+        for (int i = 1; i < _nBlended; i++)
+        {
+            var c = _blended[i];
+            int j = i - 1;
+            while (j >= 0 && BlendAfter(_blended[j], c)) { _blended[j + 1] = _blended[j]; j--; }
+            _blended[j + 1] = c;
+        }
+    }
+
+    private static bool BlendAfter(in Item a, in Item b) =>
+        a.layer != b.layer ? a.layer > b.layer : a.order != b.order ? a.order > b.order : a.dist < b.dist;
+
+    private int ProgramIndex(Material? m) => ReferenceEquals(ProgramFor(m), _gradient) ? 0 : ReferenceEquals(ProgramFor(m), _lit) ? 1 : 2;
+
+    private static void Push(ref Item[] arr, ref int n, in Item it)
+    {
+        if (n == arr.Length) Array.Resize(ref arr, n * 2);
+        arr[n++] = it;
+    }
+
+    private void DrawItem(in Item it, Vector3 camPos, Vector3 camRight, Vector3 camUp, bool blended)
+    {
+        switch (it.kind)
+        {
+            case KMesh:
+            {
+                var mr = (MeshRenderer)it.obj;
+                if (blended) Rlgl.DrawRenderBatchActive();
+                DrawMesh(mr.filter!.sharedMesh!, mr.sharedMaterial, mr.transform.localToWorldMatrix, false, default);
+                break;
+            }
+            case KSprite: DrawSprite((SpriteRenderer)it.obj); break;
+            case KLine: DrawLine((LineRenderer)it.obj, camPos); break;
+            case KParticles: DrawParticles((ParticleSystem)it.obj, camRight, camUp); break;
+            case KText: DrawText((TextMesh)it.obj, camRight, camUp); break;
+        }
+    }
+
+    private void DrawMesh(Mesh mesh, Material? mat, in Matrix4x4 world, bool hasTint, Vector4 tint)
+    {
+        var gm = GpuMesh.Get(mesh);
+        if (gm == null) return;
+        var prog = ProgramFor(mat);
+        if (!prog.valid) return;
+        prog.Apply(mat, hasTint, tint);
+        var tex = mat?.mainTexture;
+        prog.material.Maps[0].Texture = tex != null ? GpuTexture.Get(tex) : DefaultTexture;
+        Raylib.DrawMesh(gm.mesh, prog.material, Matrix4x4.Transpose(world));
+        drawCalls++;
+    }
+
+    private static Raylib_cs.Texture2D _defaultTex;
+    private static Raylib_cs.Texture2D DefaultTexture
+    {
+        get
+        {
+            if (_defaultTex.Id == 0) _defaultTex = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return _defaultTex;
+        }
+    }
+
+    private static byte B(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
+
+    private void BeginQuads(uint texId)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(7); // RL_QUADS
+    }
+
+    private static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void V(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawSprite(SpriteRenderer sr)
+    {
+        var sp = sr.sprite!;
+        var tex = GpuTexture.Get(sp.texture);
+        var size = sr.size.X > 0 && sr.size.Y > 0 ? sr.size : sp.worldSize;
+        float px = sp.rect.width > 0 ? sp.pivot.X / sp.rect.width : 0.5f, py = sp.rect.height > 0 ? sp.pivot.Y / sp.rect.height : 0.5f;
+        float x0 = -px * size.X, x1 = x0 + size.X, y0 = -py * size.Y, y1 = y0 + size.Y;
+        float tw = sp.texture.width, th = sp.texture.height;
+        float u0 = sp.rect.x / tw, u1 = (sp.rect.x + sp.rect.width) / tw, v0 = sp.rect.y / th, v1 = (sp.rect.y + sp.rect.height) / th;
+        if (sr.flipX) (u0, u1) = (u1, u0);
+        if (sr.flipY) (v0, v1) = (v1, v0);
+        var m = sr.transform.localToWorldMatrix;
+        var c = sr.color;
+        BeginQuads(tex.Id);
+        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        V(Vector3.Transform(new Vector3(x0, y1, 0), m), u0, v1);
+        V(Vector3.Transform(new Vector3(x0, y0, 0), m), u0, v0);
+        V(Vector3.Transform(new Vector3(x1, y0, 0), m), u1, v0);
+        V(Vector3.Transform(new Vector3(x1, y1, 0), m), u1, v1);
+        EndQuads();
+        drawCalls++;
+    }
+
+    private void DrawLine(LineRenderer lr, Vector3 camPos)
+    {
+        int n = lr.positionCount;
+        if (n < 2) return;
+        int segs = lr.loop ? n : n - 1;
+        BeginQuads(DefaultTexture.Id);
+        for (int s = 0; s < segs; s++)
+        {
+            int i0 = s, i1 = (s + 1) % n;
+            var a = lr.WorldPosition(i0);
+            var b = lr.WorldPosition(i1);
+            float t0 = (float)i0 / (n - 1), t1 = lr.loop && i1 == 0 ? 1f : (float)i1 / (n - 1);
+            float w0 = Mathf.Lerp(lr.startWidth, lr.endWidth, t0) * lr.widthMultiplier * 0.5f;
+            float w1 = Mathf.Lerp(lr.startWidth, lr.endWidth, t1) * lr.widthMultiplier * 0.5f;
+            var d = b - a;
+            if (d.LengthSquared() < 1e-12f) continue;
+            var side = Vector3.Cross(d, camPos - (a + b) * 0.5f);
+            if (side.LengthSquared() < 1e-12f) continue;
+            side = Vector3.Normalize(side);
+            var c0 = Color.Lerp(lr.startColor, lr.endColor, t0);
+            var c1 = Color.Lerp(lr.startColor, lr.endColor, t1);
+            Rlgl.Color4ub(B(c0.r), B(c0.g), B(c0.b), B(c0.a));
+            V(a + side * w0, 0, 0);
+            V(a - side * w0, 0, 1);
+            Rlgl.Color4ub(B(c1.r), B(c1.g), B(c1.b), B(c1.a));
+            V(b - side * w1, 1, 1);
+            V(b + side * w1, 1, 0);
+        }
+        EndQuads();
+        drawCalls++;
+    }
+
+    private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp)
+    {
+        var parts = ps.particles;
+        if (ps.renderMode != "Billboard")
+        {
+            var mesh = Mesh.GetPrimitive(ps.renderMode) ?? _quad;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                var c = ps.CurrentColor(p);
+                float s = ps.CurrentSize(p);
+                var world = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(p.rotation * Mathf.Deg2Rad, p.rotation * 0.7f * Mathf.Deg2Rad, 0)
+                    * Matrix4x4.CreateTranslation(ps.WorldPosition(p));
+                DrawMesh(mesh, ps.material, world, true, new Vector4(c.r, c.g, c.b, c.a));
+            }
+            Rlgl.DisableDepthMask();
+            return;
+        }
+        var tex = ps.material?.mainTexture is { } mt ? GpuTexture.Get(mt) : GpuTexture.Get(_dot);
+        if (ps.additive) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); }
+        BeginQuads(tex.Id);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            var c = ps.CurrentColor(p);
+            float h = ps.CurrentSize(p) * 0.5f;
+            var pos = ps.WorldPosition(p);
+            Vector3 r = camRight * h, u = camUp * h;
+            if (p.rotation != 0)
+            {
+                float a = p.rotation * Mathf.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
+                (r, u) = (r * cs + u * sn, u * cs - r * sn);
+            }
+            Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+            V(pos - r + u, 0, 1);
+            V(pos - r - u, 0, 0);
+            V(pos + r - u, 1, 0);
+            V(pos + r + u, 1, 1);
+        }
+        EndQuads();
+        if (ps.additive) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+        drawCalls++;
+    }
+
+    private void DrawText(TextMesh t, Vector3 camRight, Vector3 camUp)
+    {
+        if (!_font.valid) return;
+        var tr = t.transform;
+        BeginQuads(_font.font.Texture.Id);
+        _font.Emit(t, tr.localToWorldMatrix, t.faceCamera, tr.position, camRight, camUp, tr.lossyScale);
+        EndQuads();
+        drawCalls++;
+    }
+}

@@ -1,0 +1,68 @@
+using Platform;
+
+namespace Tests.Core;
+
+public class InputTests
+{
+    [Theory]
+    [InlineData("mouse", true)]
+    [InlineData("space", true)]
+    [InlineData("lctrl", true)]
+    [InlineData("rctrl", false)]
+    [InlineData("right-mouse", false)]
+    [InlineData("none", false)]
+    public void Fire1IsTheLeftButtonSpaceOrLeftControl(string what, bool fires)
+    {
+        using var t = new TestHost();
+        var f = new InputFrame();
+        switch (what)
+        {
+            case "mouse": f.mouseButtons[0] = true; break;
+            case "right-mouse": f.mouseButtons[1] = true; break;
+            case "space": f.Hold(KeyCode.Space); break;
+            case "lctrl": f.Hold(KeyCode.LeftControl); break;
+            case "rctrl": f.Hold(KeyCode.RightControl); break;
+        }
+        t.Step(f);
+        Assert.Equal(fires, Input.GetButton("Fire1"));
+        Assert.Equal(fires, Input.GetButtonDown("Fire1"));
+    }
+
+    [Fact]
+    public void DownAndUpEdgesLastOneFrame()
+    {
+        using var t = new TestHost();
+        var held = new InputFrame().Hold(KeyCode.Space);
+        t.Step(held);
+        Assert.True(Input.GetButtonDown("Fire1"));
+        t.Step(held);
+        Assert.True(Input.GetButton("Fire1"));
+        Assert.False(Input.GetButtonDown("Fire1"));
+        t.Step(new InputFrame());
+        Assert.True(Input.GetButtonUp("Fire1"));
+        Assert.False(Input.GetButton("Fire1"));
+        t.Step(new InputFrame());
+        Assert.False(Input.GetButtonUp("Fire1"));
+    }
+
+    [Fact]
+    public void ScriptedInputReachesTheFrameItNames()
+    {
+        var opts = new HostOptions { Script = n => n == 3 ? new InputFrame { mousePosition = new(100, 200) }.Hold(KeyCode.Space) : new InputFrame() };
+        using var t = new TestHost(opts);
+        var seen = new List<int>();
+        t.Host.FrameEnded += _ => { if (Input.GetButton("Fire1")) seen.Add(Time.frameCount); };
+        t.Step(5);
+        Assert.Equal(new[] { 3 }, seen);
+    }
+
+    [Fact]
+    public void NoInputFrameMeansNothingChanged()
+    {
+        using var t = new TestHost();
+        t.Step(new InputFrame().Hold(KeyCode.Space));
+        t.Step();
+        Assert.True(Input.GetButton("Fire1"));
+        Assert.False(Input.GetButtonDown("Fire1"));
+    }
+}

@@ -1,0 +1,52 @@
+using Platform;
+
+namespace Tests.Hosts;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void TheFirstSceneRunsSixHundredFramesHeadlessAndExitsZero()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tf-tests", Guid.NewGuid().ToString("N"));
+        using var log = new LogCapture();
+        try
+        {
+            int code = Desktop.Program.Main(new[] { "--headless", "--frames", "600", "--save-dir", dir, "--seed", "7" });
+            Assert.Equal(0, code);
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Debug.ClearSinks();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "x")]
+    [InlineData("--bogus")]
+    public void ABadCommandLineIsRefused(params string[] args) => Assert.Equal(2, Desktop.Program.Main(args));
+
+    [Fact]
+    public void LinksOpenOnlyForHttpAndHttpsAndHeadlessOnlyLogs()
+    {
+        using var t = new TestHost();
+        Application.OpenURL("https://example.com/page");
+        Application.OpenURL("file:///etc/passwd");
+        Application.OpenURL("javascript:alert(1)");
+        Assert.True(t.Log.Contains("OpenURL: https://example.com/page"));
+        Assert.Equal(2, t.Log.Count("refused to open a link"));
+    }
+
+    [Fact]
+    public void TheSeedMakesTheRandomSourceRepeatable()
+    {
+        float[] Draw(int seed)
+        {
+            using var t = new TestHost(new HostOptions { Seed = seed });
+            return Enumerable.Range(0, 5).Select(_ => Platform.Random.value).ToArray();
+        }
+        Assert.Equal(Draw(3), Draw(3));
+        Assert.NotEqual(Draw(3), Draw(4));
+    }
+}

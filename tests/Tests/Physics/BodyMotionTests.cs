@@ -1,0 +1,148 @@
+using System.Numerics;
+using Platform;
+using static Tests.PhysicsLayer.PhysicsScene;
+
+namespace Tests.PhysicsLayer;
+
+public class BodyMotionTests
+{
+    [Fact]
+    public void A_ball_falls_and_comes_to_rest_on_a_box()
+    {
+        using var t = new TestHost();
+        Ground();
+        var ball = Ball("Ball", new Vector3(2f, 3f, 1f));
+        Simulate(t, 0.3f);
+        Assert.True(ball.transform.position.Y < 2.8f, "the ball falls");
+        Simulate(t, 3f);
+        var p = ball.transform.position;
+        Assert.InRange(p.Y, 0.48f, 0.52f);
+        Assert.Equal(2f, p.X);           // world X is where the scene put it
+        Assert.InRange(p.Z, 0.99f, 1.01f);
+        Assert.True(ball.velocity.Length() < 0.05f);
+        Simulate(t, 2f);
+        Assert.True(ball.IsSleeping(), "a ball at rest goes to sleep");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.05f)]
+    [InlineData(0.5f, 0.15f, 0.35f)]
+    [InlineData(0.9f, 0.6f, 0.9f)]
+    public void Bounciness_sets_how_high_a_ball_comes_back(float bounciness, float minRatio, float maxRatio)
+    {
+        using var t = new TestHost();
+        Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 40f), bounciness: bounciness);
+        const float drop = 4f;
+        var ball = Ball("Ball", new Vector3(0f, drop + 0.5f, 0f), bounciness: bounciness);
+        // Fall, touch, then record the peak of the first rebound.
+        bool bounced = false;
+        float peak = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            t.Step();
+            float v = ball.velocity.Y;
+            if (!bounced && v > 0.01f) bounced = true;
+            if (bounced) peak = MathF.Max(peak, ball.position.Y - 0.5f);
+            if (bounced && v < -0.01f) break;
+        }
+        float ratio = peak / drop;
+        Assert.InRange(ratio, minRatio, maxRatio);
+    }
+
+    [Fact]
+    public void Kinematic_bodies_do_not_fall_and_ignore_forces()
+    {
+        using var t = new TestHost();
+        var rb = Ball("Paddle", new Vector3(0f, 5f, 0f));
+        rb.isKinematic = true;
+        rb.AddForce(new Vector3(0f, 100f, 0f), ForceMode.Impulse);
+        Simulate(t, 1f);
+        Assert.Equal(5f, rb.transform.position.Y, 4);
+        rb.isKinematic = false;
+        Simulate(t, 0.5f);
+        Assert.True(rb.transform.position.Y < 4.5f, "once dynamic it falls");
+    }
+
+    [Fact]
+    public void Frozen_rotation_stays_frozen_on_a_slope()
+    {
+        using var t = new TestHost();
+        Box("Slope", Vector3.Zero, new Vector3(1f, 0.5f, 20f), euler: new Vector3(-25f, 0f, 0f));
+        var free = MakeCube(new Vector3(5f, 2.5f, 0f), freeze: false);
+        var frozen = MakeCube(new Vector3(-5f, 2.5f, 0f), freeze: true);
+        Simulate(t, 1.5f);
+        Assert.True(MathF.Abs(Quaternion.Dot(frozen.rotation, Quaternion.Identity)) > 0.99999f, "the frozen cube keeps its rotation");
+        Assert.True(MathF.Abs(Quaternion.Dot(free.rotation, Quaternion.Identity)) < 0.999f, "without the constraint the cube turns on the slope");
+
+        Rigidbody MakeCube(Vector3 at, bool freeze)
+        {
+            var go = Box(freeze ? "Frozen" : "Free", at, new Vector3(0.6f));
+            var rb = go.AddComponent<Rigidbody>();
+            if (freeze) rb.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX;
+            return rb;
+        }
+    }
+
+    [Fact]
+    public void Kinematic_MovePosition_pushes_a_ball_out_of_its_way()
+    {
+        using var t = new TestHost();
+        Ground();
+        var ball = Ball("Ball", new Vector3(0f, 0.5f, 2f));
+        var pusherGo = Box("Pusher", new Vector3(0f, 0.6f, 0f), new Vector3(1f, 1f, 0.4f));
+        var pusher = pusherGo.AddComponent<Rigidbody>();
+        pusher.isKinematic = true;
+        var mover = pusherGo.AddComponent<Mover>();
+        mover.rb = pusher;
+        mover.speed = 3f;
+        Simulate(t, 0.25f);
+        Assert.InRange(ball.position.Z, 1.99f, 2.01f); // not reached yet
+        Simulate(t, 1f);
+        Assert.True(ball.position.Z > pusher.position.Z + 0.6f, "the ball stays ahead of the pusher");
+        Assert.True(ball.position.Z > 3f, "the ball was pushed along");
+        Assert.True(ball.velocity.Z > 1f, "it moves with the pusher");
+        Assert.InRange(pusher.position.Y, 0.599f, 0.601f);
+    }
+
+    [Fact]
+    public void Setting_the_transform_of_a_body_teleports_it()
+    {
+        using var t = new TestHost();
+        Ground();
+        var ball = Ball("Ball", new Vector3(0f, 0.5f, 0f));
+        Simulate(t, 0.5f);
+        ball.transform.position = new Vector3(1f, 3f, 7f);
+        t.Step();
+        Assert.InRange(ball.position.Z, 6.99f, 7.01f);
+        Assert.True(ball.position.Y > 2.9f);
+        Assert.Equal(1f, ball.position.X);
+        ball.position = new Vector3(1f, 0.5f, -4f);
+        Assert.Equal(-4f, ball.transform.position.Z, 4);
+    }
+
+    [Fact]
+    public void Forces_follow_their_mode()
+    {
+        using var t = new TestHost();
+        Physics.gravity = Vector3.Zero;
+        try
+        {
+            var a = Ball("A", new Vector3(0f, 0f, 0f), mass: 2f);
+            var b = Ball("B", new Vector3(0f, 0f, 5f), mass: 2f);
+            a.AddForce(new Vector3(0f, 4f, 0f), ForceMode.Impulse);        // Δv = 4 / 2
+            b.AddForce(new Vector3(0f, 0f, 4f), ForceMode.VelocityChange); // Δv = 4
+            t.Step();
+            Assert.Equal(2f, a.velocity.Y, 3);
+            Assert.Equal(4f, b.velocity.Z, 3);
+            Assert.Equal(0f, a.velocity.X);
+        }
+        finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
+    }
+
+    public sealed class Mover : Behaviour
+    {
+        public Rigidbody rb = null!;
+        public float speed;
+        protected internal override void FixedUpdate() => rb.MovePosition(rb.position + new Vector3(0f, 0f, speed * Time.deltaTime));
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Platform;
+using static Tests.PhysicsLayer.PhysicsScene;
+
+namespace Tests.PhysicsLayer;
+
+public class ContactHookTests
+{
+    private static GameObject Trigger(string name, Vector3 at, Vector3 size)
+    {
+        var go = Box(name, at, size);
+        go.GetComponent<BoxCollider>()!.isTrigger = true;
+        return go;
+    }
+
+    [Fact]
+    public void A_ball_falling_through_a_trigger_gets_enter_then_stay_then_exit_on_both_sides()
+    {
+        using var t = new TestHost();
+        var zone = Trigger("Zone", new Vector3(0f, 2f, 0f), new Vector3(1f, 1f, 4f));
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var ball = Ball("Ball", new Vector3(0f, 5f, 0f), radius: 0.25f);
+        var ballLog = ball.gameObject.AddComponent<ContactRecorder>();
+        Simulate(t, 2f);
+        Assert.Equal(new[] { "TriggerEnter Ball", "TriggerStay Ball", "TriggerExit Ball" }, zoneLog.Collapsed());
+        Assert.Equal(new[] { "TriggerEnter Zone", "TriggerStay Zone", "TriggerExit Zone" }, ballLog.Collapsed());
+        int stays = zoneLog.events.Count(e => e.StartsWith("TriggerStay"));
+        Assert.InRange(stays, 10, 80); // once per physics step while inside, not once per frame
+        Assert.True(ball.position.Y < 1f, "a trigger does not stop the ball");
+    }
+
+    [Fact]
+    public void Collision_enter_names_the_other_object_with_contacts_from_its_side()
+    {
+        using var t = new TestHost();
+        var ground = Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var ball = Ball("Ball", new Vector3(0f, 2f, 0f));
+        var ballLog = ball.gameObject.AddComponent<ContactRecorder>();
+        Simulate(t, 1.5f);
+        Assert.Equal(new[] { "CollisionEnter Ground" }, ballLog.Collapsed());
+        Assert.Equal(new[] { "CollisionEnter Ball" }, groundLog.Collapsed());
+        var hit = ballLog.collisions[0];
+        Assert.True(hit.contacts >= 1);
+        Assert.True(hit.normal.Y > 0.99f, "the ball's contact normal points from the ground up to the ball");
+        Assert.True(hit.relativeVelocity.Y > 3f, "seen from the falling ball the ground comes up at it");
+        Assert.True(groundLog.collisions[0].normal.Y < -0.99f);
+        Assert.True(groundLog.collisions[0].relativeVelocity.Y < -3f);
+
+        // Lifting the ball off ends the contact.
+        ball.position = new Vector3(0f, 5f, 0f);
+        Simulate(t, 0.1f);
+        Assert.Equal("CollisionExit Ground", ballLog.events[^1]);
+        Assert.Equal("CollisionExit Ball", groundLog.events[^1]);
+    }
+
+    [Fact]
+    public void Hooks_reach_the_rigidbody_object_of_a_child_collider()
+    {
+        using var t = new TestHost();
+        Ground();
+        var root = new GameObject("Piece");
+        root.transform.position = new Vector3(0f, 2f, 0f);
+        var rb = root.AddComponent<Rigidbody>();
+        var rootLog = root.AddComponent<ContactRecorder>();
+        var child = new GameObject("Shell");
+        child.transform.SetParent(root.transform, false);
+        child.AddComponent<SphereCollider>();
+        var childLog = child.AddComponent<ContactRecorder>();
+        Simulate(t, 1.5f);
+        Assert.Equal(new[] { "CollisionEnter Ground" }, rootLog.Collapsed());
+        Assert.Equal(new[] { "CollisionEnter Ground" }, childLog.Collapsed());
+        Assert.InRange(rb.position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Collision_gameObject_is_the_other_body_for_a_child_collider()
+    {
+        using var t = new TestHost();
+        var ground = Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var root = new GameObject("Zombie");
+        root.transform.position = new Vector3(0f, 2f, 0f);
+        root.AddComponent<Rigidbody>();
+        var child = new GameObject("Feet");
+        child.transform.SetParent(root.transform, false);
+        child.AddComponent<SphereCollider>();
+        Simulate(t, 1.5f);
+        Assert.Equal(new[] { "CollisionEnter Zombie" }, groundLog.Collapsed());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Destroying_or_deactivating_mid_trigger_ends_the_contact_cleanly(bool destroy)
+    {
+        using var t = new TestHost();
+        var zone = Trigger("Zone", new Vector3(0f, 0f, 0f), new Vector3(1f, 4f, 4f));
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var ball = Ball("Ball", new Vector3(0f, 0f, 0f));
+        ball.useGravity = false;
+        var ballLog = ball.gameObject.AddComponent<ContactRecorder>();
+        Simulate(t, 0.2f);
+        Assert.Equal(new[] { "TriggerEnter Ball", "TriggerStay Ball" }, zoneLog.Collapsed());
+        if (destroy) Platform.Object.Destroy(ball.gameObject); else ball.gameObject.SetActive(false);
+        Simulate(t, 0.2f);
+        Assert.Equal(new[] { "TriggerEnter Ball", "TriggerStay Ball", "TriggerExit Ball" }, zoneLog.Collapsed());
+        // The object that went away hears nothing more.
+        Assert.DoesNotContain("TriggerExit Zone", ballLog.events);
+        if (!destroy)
+        {
+            ball.gameObject.SetActive(true);
+            Simulate(t, 0.2f);
+            Assert.Equal("TriggerEnter Ball", zoneLog.Collapsed()[3]);
+        }
+    }
+
+    [Fact]
+    public void Disabling_a_collider_inside_a_hook_ends_its_contacts_after_the_step()
+    {
+        using var t = new TestHost();
+        var zone = Trigger("Coin", new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 1f));
+        var picker = zone.AddComponent<DisableOnEnter>();
+        var ball = Ball("Ball", new Vector3(0f, 3f, 0f), radius: 0.25f);
+        var ballLog = ball.gameObject.AddComponent<ContactRecorder>();
+        Simulate(t, 1.5f);
+        Assert.Equal(1, picker.enters);
+        Assert.Equal(new[] { "TriggerEnter Coin", "TriggerExit Coin" }, ballLog.Collapsed());
+    }
+
+    [Fact]
+    public void A_hook_that_throws_is_reported_and_the_step_goes_on()
+    {
+        using var t = new TestHost(throwHookExceptions: false);
+        Ground();
+        var ball = Ball("Ball", new Vector3(0f, 2f, 0f));
+        ball.gameObject.AddComponent<Thrower>();
+        var log = ball.gameObject.AddComponent<ContactRecorder>();
+        Simulate(t, 1.5f);
+        Assert.Contains(t.Log.Lines, l => l.StartsWith("EXCEPTION in Thrower.OnCollisionEnter"));
+        Assert.Equal(new[] { "CollisionEnter Ground" }, log.Collapsed());
+    }
+
+    public sealed class DisableOnEnter : Behaviour
+    {
+        public int enters;
+        protected internal override void OnTriggerEnter(Collider other) { enters++; GetComponent<Collider>()!.enabled = false; }
+    }
+
+    public sealed class Thrower : Behaviour
+    {
+        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+    }
+}
