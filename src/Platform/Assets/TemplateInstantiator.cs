@@ -119,6 +119,7 @@ public static class TemplateInstantiator
         }
         var c = type == typeof(Transform) ? go.transform : go.AddComponent(type);
         if (c is Behaviour b && cn["enabled"] is JsonNode en) b.enabled = en.GetValue<bool>();
+        else if (cn["enabled"] is JsonNode ce) SetColliderEnabled(c, ce.GetValue<bool>());
         pending.Add(new Pending(c, cn, ctx, label, ComponentReserved));
     }
 
@@ -141,7 +142,15 @@ public static class TemplateInstantiator
         }
         if (comp == null) { Debug.Log($"ERROR: {label}: override of \"{path}\" has no component \"{typeName}\""); return; }
         if (comp is Behaviour b && ov["enabled"] is JsonNode en) b.enabled = en.GetValue<bool>();
+        else if (ov["enabled"] is JsonNode ce) SetColliderEnabled(comp, ce.GetValue<bool>());
         if (ov["fields"] is JsonObject fields) pending.Add(new Pending(comp, fields, ctx, $"{label}>{path}", Array.Empty<string>()));
+    }
+
+    /// <summary>Colliders are not behaviours but have an enabled switch of their own.</summary>
+    private static void SetColliderEnabled(Component c, bool value)
+    {
+        if (c is Collider col) col.enabled = value;
+        else if (c is Collider2D c2) c2.enabled = value;
     }
 
     private static void ApplyObjectValues(GameObject go, JsonObject node, World w, string label)

@@ -217,7 +217,35 @@ internal sealed class PhysicsBody
         WriteTransform(prevPos + (p - prevPos) * alpha, prevAngle + (a - prevAngle) * alpha);
     }
 
-    public void ResetFrozen() => _frozenPos = body.Position;
+    /// <summary>How far the outline reaches from the body's origin (for the sweep test of fast turns).</summary>
+    public float extent;
+
+    public void RecomputeExtent()
+    {
+        float e = 0f;
+        var list = body.FixtureList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var f = list[i];
+            if (f.IsSensor) continue;
+            for (int child = 0; child < f.Shape.ChildCount; child++)
+            {
+                var identity = new nkast.Aether.Physics2D.Common.Transform(AVec2.Zero, 0f);
+                f.Shape.ComputeAABB(out var box, ref identity, child);
+                e = MathF.Max(e, MathF.Max(box.LowerBound.Length(), box.UpperBound.Length()));
+            }
+        }
+        extent = e;
+    }
+
+    /// <summary>Whether this body moves far enough in one step that thin geometry needs swept contacts.</summary>
+    public bool MovesFast(float dt, float threshold)
+    {
+        if (!body.Awake || body.BodyType == BodyType.Static) return false;
+        if (!body.IsBullet && body.BodyType != BodyType.Kinematic) return false;
+        float motion = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * extent) * dt;
+        return motion > threshold;
+    }
 
     // ---- Settings from the Rigidbody ----
 
@@ -238,8 +266,11 @@ internal sealed class PhysicsBody
         body.IgnoreGravity = !rb.useGravity;
         bool fixedRot = (rb.constraints & RigidbodyConstraints.FreezeRotationX) != 0;
         if (body.FixedRotation != fixedRot) body.FixedRotation = fixedRot;
-        body.IsBullet = rb.collisionDetectionMode is CollisionDetectionMode.ContinuousDynamic;
-        body.IgnoreCCD = rb.collisionDetectionMode == CollisionDetectionMode.Discrete && !system.continuousForDiscrete;
+        // Only the moving body's own mode asks for swept contacts; everything else opts out, so resting and
+        // slow bodies never enter the 2D engine's time-of-impact pass (which allocates per contact).
+        bool swept = type == BodyType.Dynamic && rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.IsBullet = swept;
+        body.IgnoreCCD = !swept;
         _frozenPos = body.Position;
     }
 

@@ -51,8 +51,12 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     private readonly Collision _collision = new();
     private int _stepIndex;
 
-    /// <summary>Discrete bodies are still swept against static geometry (the 2D engine's default).</summary>
-    internal bool continuousForDiscrete = true;
+    /// <summary>
+    /// Swept contacts run only in steps where a swept body (or a kinematic one, such as a paddle) moves more than
+    /// this per step: slower motion cannot skip through anything thicker than twice this, and the sweep pass
+    /// allocates, so a resting scene stays free of garbage.
+    /// </summary>
+    private const float SweepThreshold = 0.02f;
 
     public PhysicsSystem(World scene)
     {
@@ -252,13 +256,14 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         {
             if (owner.colliders.Count == 0 && owner.index >= 0) RemoveBody(owner);
         }
-        else if (owner.index >= 0) owner.ApplyMass();
+        else if (owner.index >= 0) { owner.ApplyMass(); owner.RecomputeExtent(); }
     }
 
     private PhysicsBody GetStatic(GameObject go)
     {
         if (_static.TryGetValue(go, out var pb)) return pb;
         var ab = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
+        ab.IgnoreCCD = true;
         pb = new PhysicsBody(this, ab, null, go);
         var (pos, angle) = pb.CaptureTransform();
         ab.SetTransform(pos, angle);
@@ -294,6 +299,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         }
         owner.colliders.Add(cs);
         c.state = cs;
+        owner.RecomputeExtent();
         if (!owner.IsStatic) owner.ApplyMass();
         owner.body.Awake = owner.body.BodyType != BodyType.Static;
     }
@@ -422,7 +428,10 @@ internal sealed class PhysicsSystem : IPhysicsSystem
                 return;
             }
             float k = MathF.Max(0f, h.spring.spring), c = MathF.Max(0f, h.spring.damper);
-            float err = js.sign * h.spring.targetPosition * Euler.Deg2Rad - j.JointAngle;
+            float target = js.sign * h.spring.targetPosition * Euler.Deg2Rad;
+            // A target past a limit would press the paddle into the limit's slop; hold it at the limit instead.
+            if (j.LimitEnabled) target = Math.Clamp(target, j.LowerLimit, j.UpperLimit);
+            float err = target - j.JointAngle;
             float w = j.JointSpeed;
             float w1 = (inertia * w + dt * k * err) / (inertia + dt * c + dt * dt * k);
             float torque = MathF.Abs(k * (err - w1 * dt) - c * w1) + MathF.Abs(inertia * (w1 - w)) / dt * 0.05f;
@@ -460,6 +469,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         bool refilter = _matrixVersion != Physics.matrixVersion;
         _matrixVersion = Physics.matrixVersion;
         float invDt = 1f / dt;
+        bool fast = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
@@ -468,11 +478,16 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             for (int k = 0; k < cols.Count; k++)
                 if (refilter || cols[k].layer != cols[k].collider.gameObject.layer) RefreshFilter(cols[k]);
             pb.PreStep(invDt);
+            if (!fast && pb.MovesFast(dt, SweepThreshold)) fast = true;
         }
         for (int i = 0; i < _joints.Count; i++) PreStepJoint(_joints[i], dt);
 
         _stepIndex++;
-        world.Step(dt);
+        // The engine's switch stays the master: off means never swept.
+        bool continuous = nkast.Aether.Physics2D.Settings.ContinuousPhysics;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous && fast;
+        try { world.Step(dt); }
+        finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous; }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
         Dispatch();

@@ -143,6 +143,6 @@ public class BodyMotionTests
     {
         public Rigidbody rb = null!;
         public float speed;
-        protected internal override void FixedUpdate() => rb.MovePosition(rb.position + new Vector3(0f, 0f, speed * Time.deltaTime));
+        protected override void FixedUpdate() => rb.MovePosition(rb.position + new Vector3(0f, 0f, speed * Time.deltaTime));
     }
 }

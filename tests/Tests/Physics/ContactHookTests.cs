@@ -144,11 +144,11 @@ public class ContactHookTests
     public sealed class DisableOnEnter : Behaviour
     {
         public int enters;
-        protected internal override void OnTriggerEnter(Collider other) { enters++; GetComponent<Collider>()!.enabled = false; }
+        protected override void OnTriggerEnter(Collider other) { enters++; GetComponent<Collider>()!.enabled = false; }
     }
 
     public sealed class Thrower : Behaviour
     {
-        protected internal override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
+        protected override void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("boom");
     }
 }

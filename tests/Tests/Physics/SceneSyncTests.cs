@@ -1,0 +1,115 @@
+using System.Numerics;
+using Platform;
+using static Tests.PhysicsLayer.PhysicsScene;
+
+namespace Tests.PhysicsLayer;
+
+public class SceneSyncTests
+{
+    private const string BallTemplate = """
+    {
+      "name": "Piece", "position": [1, 4, 2], "layer": "Player",
+      "components": [
+        { "type": "Rigidbody", "mass": 0.5, "drag": 0.1, "constraints": "FreezePositionX, FreezeRotationY",
+          "interpolation": "Interpolate", "collisionDetectionMode": "ContinuousDynamic" },
+        { "type": "SphereCollider", "radius": 0.25, "material": { "bounciness": 0.3, "dynamicFriction": 0.2 } }
+      ],
+      "children": [
+        { "name": "Sensor", "components": [ { "type": "SphereCollider", "radius": 0.4, "isTrigger": true } ] },
+        { "name": "Off", "components": [ { "type": "BoxCollider", "enabled": false, "size": [5, 5, 5] } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_body_from_a_template_falls_and_lands_on_its_own_outline()
+    {
+        using var t = new TestHost();
+        Ground();
+        var go = Platform.Object.Instantiate(Template.FromJson(BallTemplate));
+        var rb = go.GetComponent<Rigidbody>()!;
+        Assert.Equal(0.5f, rb.mass);
+        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY, rb.constraints);
+        Assert.False(go.transform.Find("Off")!.GetComponent<BoxCollider>()!.enabled);
+        Assert.Equal(0.3f, go.GetComponent<SphereCollider>()!.material.bounciness);
+        Simulate(t, 3f);
+        // Resting on the ball's radius, not on the disabled 5-unit box; the trigger sensor does not hold it up.
+        Assert.InRange(rb.position.Y, 0.23f, 0.27f);
+        Assert.Equal(1f, go.transform.position.X);
+        Assert.Same(rb, go.transform.Find("Sensor")!.GetComponent<SphereCollider>()!.attachedRigidbody);
+    }
+
+    [Fact]
+    public void A_collider_without_a_body_that_is_moved_carries_what_rests_on_it()
+    {
+        using var t = new TestHost();
+        var lift = Box("Lift", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 6f));
+        lift.AddComponent<Lifter>().speed = 1f;
+        var ball = Ball("Ball", new Vector3(0f, 0.5f, 0f));
+        Simulate(t, 0.5f);
+        Simulate(t, 1f);
+        Assert.InRange(lift.transform.position.Y, 0.45f, 0.55f);
+        Assert.InRange(ball.position.Y - lift.transform.position.Y, 0.95f, 1.05f);
+        Assert.True(ball.velocity.Y > 0.5f, "the lift pushes, it does not teleport through the ball");
+    }
+
+    [Fact]
+    public void Interpolated_bodies_are_drawn_between_steps()
+    {
+        var options = new HostOptions { FrameTime = 1f / 90f }; // frames do not line up with the fixed step
+        using var t = new TestHost(options);
+        Physics.gravity = Vector3.Zero;
+        try
+        {
+            var rb = Ball("Ball", Vector3.Zero);
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
+            rb.velocity = new Vector3(0f, 0f, 6f);
+            float last = 0f;
+            var steps = new List<float>();
+            for (int i = 0; i < 30; i++)
+            {
+                t.Step();
+                float z = rb.transform.position.Z;
+                steps.Add(z - last);
+                last = z;
+                Assert.True(z <= rb.position.Z + 1e-4f, "the drawn pose trails the simulated one");
+            }
+            // Every frame moves the same distance (6 / 90) instead of one or two whole steps.
+            foreach (var d in steps.Skip(3)) Assert.InRange(d, 6f / 90f - 0.01f, 6f / 90f + 0.01f);
+        }
+        finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
+    public void A_fast_ball_does_not_pass_through_a_thin_moving_paddle(CollisionDetectionMode mode, bool dynamicPaddle)
+    {
+        using var t = new TestHost();
+        Physics.gravity = Vector3.Zero;
+        try
+        {
+            var paddleGo = Box("Paddle", new Vector3(0f, 0f, 0f), new Vector3(0.3f, 3f, 0.1f));
+            var paddle = paddleGo.AddComponent<Rigidbody>();
+            paddle.isKinematic = !dynamicPaddle;
+            paddle.mass = 5f;
+            paddle.useGravity = false;
+            if (dynamicPaddle) paddleGo.AddComponent<HingeJoint>(); // pinned like a hinged flipper
+            var ball = Ball("Ball", new Vector3(0f, 0f, -3f), radius: 0.15f);
+            ball.collisionDetectionMode = mode;
+            ball.velocity = new Vector3(0f, 0f, 60f); // half a unit per step against a paddle 0.1 thick
+            Simulate(t, 0.2f);
+            Assert.True(ball.position.Z < 0f, "the ball bounced off the paddle instead of tunnelling: z = " + ball.position.Z);
+        }
+        finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
+    }
+
+    public sealed class Lifter : Behaviour
+    {
+        public float speed;
+        protected override void Update()
+        {
+            if (Time.time > 0.5f) transform.position += new Vector3(0f, speed * Time.deltaTime, 0f);
+        }
+    }
+}
