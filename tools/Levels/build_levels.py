@@ -95,6 +95,8 @@ class Level:
             "playerStartForce": [0, 0, self.force],
             "stages": [{"stagePivot": {"ref": "Start"}, "interestPivot": {"ref": "Exit"}}],
             "mods": self.mods,
+            # Nearer than the default fly-over, so the whole course reads on a portrait screen.
+            "overrideFlyByViewOffset": True, "flyByViewOffset": [38, 3, 1],
         }
         if fly_start:
             platform["flyByStart"] = {"ref": "FlyByStart"}

@@ -146,3 +146,34 @@ public class ReplayTests
         finally { File.Delete(path); }
     }
 }
+
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AutoplayStartsTheRunOnceTheFlowWaitsOnTheMainMenu(bool autoplay)
+    {
+        string save = Path.Combine(Path.GetTempPath(), "tf-auto-" + Guid.NewGuid().ToString("N"));
+        var args = new List<string> { "--headless", "--save-dir", save };
+        if (autoplay) args.Add("--autoplay");
+        var cl = CommandLine.Parse(args.ToArray());
+        using (var session = new RunSession(cl))
+        {
+            using var host = new HeadlessHost(cl.Host);
+            session.Attach(host);
+            host.LoadScene("Main");
+            bool sawWaiting = false;
+            for (int i = 0; i < 600 && !clEngine.gameIsLive; i++)
+            {
+                host.Step();
+                var gm = clGameRefs.pGameManager;
+                if (gm && gm!.mIsWaitingOnMainMenu()) sawWaiting = true;
+            }
+            Assert.Equal(autoplay, clEngine.gameIsLive);
+            Assert.True(sawWaiting || autoplay);
+        }
+        clEngine.gameIsLive = false;
+        Directory.Delete(save, true);
+    }
+}
