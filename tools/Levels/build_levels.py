@@ -20,6 +20,13 @@ class Level:
         self.exit = (exit_z, start[1])
         self.count = {}
         self.tutorial = None
+        self.props = []
+
+    def prop(self, template, z, y):
+        """A decoration behind the course; the level shows at most one of its props (from level 8 on, even levels)."""
+        name = self._name(template)
+        self.children.append({"template": "Props/" + template, "name": name, "active": False, "position": [-1.8, y, z]})
+        self.props.append({"ref": name})
 
     def _name(self, base):
         n = self.count.get(base, 0) + 1
@@ -95,6 +102,7 @@ class Level:
             "playerStartForce": [0, 0, self.force],
             "stages": [{"stagePivot": {"ref": "Start"}, "interestPivot": {"ref": "Exit"}}],
             "mods": self.mods,
+            "props": self.props,
             # Nearer than the default fly-over, so the whole course reads on a portrait screen.
             "overrideFlyByViewOffset": True, "flyByViewOffset": [38, 3, 1],
         }
@@ -152,6 +160,9 @@ def level01():
     L.cup(15.1, 1.4)
     L.hint("HOLD to raise the flipper", 7.5, 6.2, name="Hint")
     L.tutorial = "Hint"
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 1: hold to raise the flipper and throw the ball into the cup.")
 
 
@@ -164,6 +175,9 @@ def level02():
     sz2, sy2 = catapult(L, 16.5, 2.2)
     L.ramp(sz2, sy2, 24.0, 2.6)
     L.cup(25.7, 2.6)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 2: two flippers in a chain; let go between the throws.")
 
 
@@ -175,6 +189,9 @@ def level03():
     L.block(14.5, 21.0, 2.2)
     L.ramp(21.0, 2.2, 22.6, 1.6)
     L.cup(24.2, 0.6)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 3: throw the ball over a gap.")
 
 
@@ -189,6 +206,9 @@ def level04():
     L.block(14.4, 19.0, 2.0)
     L.ramp(19.0, 2.0, 20.6, 1.6)
     L.cup(22.2, 0.6)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 4: a fan lifts the ball over the wall.")
 
 
@@ -199,6 +219,9 @@ def level05():
     # A gap too wide for the throw alone; the magnet by the cup pulls in a ball that comes near enough.
     L.cup(22.2, 0.0)
     L.mod("MAGNET", 22.2, 3.2, magnetForce=8, magnetRadius=5.5, magnetRepel=False)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 5: a magnet pulls the ball into the cup.")
 
 
@@ -212,6 +235,9 @@ def level06():
     L.block(15.0, 17.1, 2.0, depth=5.0)
     L.ramp(sz2, sy2, 24.0, 3.0)
     L.cup(25.7, 3.0)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 6: two hinge flippers over a death zone.")
 
 
