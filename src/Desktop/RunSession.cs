@@ -60,6 +60,8 @@ public sealed class RunSession : IDisposable
         if (cl.ReportFile != null) _report = new RunReport();
     }
 
+    private static readonly bool NoMainScreen = ComponentTypes.Resolve("clMainScreen") == null;
+
     /// <summary>The class-wide state a session starts from, as at process start.</summary>
     public static void ResetProcessState()
     {
@@ -99,10 +101,11 @@ public sealed class RunSession : IDisposable
             if (StartLevel is int level) p.mSetLevel(level);
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (Autoplay)
+        var gm = clGameRefs.pGameManager;
+        if (gm && gm!.mIsWaitingOnMainMenu())
         {
-            var gm = clGameRefs.pGameManager;
-            if (gm && gm!.mIsWaitingOnMainMenu()) gm.mEventMainMenuBtPlay();
+            // Until the main screen with its play button exists, a press of the hold button plays.
+            if (Autoplay || (NoMainScreen && Input.GetButtonDown("Fire1"))) gm.mEventMainMenuBtPlay();
         }
     }
 
