@@ -104,6 +104,31 @@ public class SceneSyncTests
         finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
     }
 
+    [Fact]
+    public void Adding_and_removing_bodies_and_colliders_at_run_time_takes_effect_next_step()
+    {
+        using var t = new TestHost();
+        var ground = Ground();
+        var crate = Box("Crate", new Vector3(0f, 3f, 0f), new Vector3(1f, 1f, 1f));
+        Simulate(t, 0.5f);
+        Assert.Equal(3f, crate.transform.position.Y); // a collider alone is static
+        var rb = crate.AddComponent<Rigidbody>();
+        Simulate(t, 1.5f);
+        Assert.InRange(crate.transform.position.Y, 0.48f, 0.52f); // now it falls and lands
+
+        Platform.Object.Destroy(ground.GetComponent<BoxCollider>());
+        Simulate(t, 0.5f);
+        Assert.True(crate.transform.position.Y < 0f, "without the ground's collider the crate falls through");
+
+        Platform.Object.Destroy(rb);
+        t.Step();
+        float y = crate.transform.position.Y;
+        Simulate(t, 0.5f);
+        Assert.Equal(y, crate.transform.position.Y); // its collider is static again
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Crate", hit.transform.name);
+    }
+
     public sealed class Lifter : Behaviour
     {
         public float speed;
