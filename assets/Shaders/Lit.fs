@@ -29,7 +29,7 @@ void main()
     float ndl = dot(n, -lightDir);
     float wrap = clamp(ndl * 0.7 + 0.3, 0.0, 1.0);
     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-    vec3 lit = base.rgb * (ambient + lightColor * wrap * 0.55);
+    vec3 lit = base.rgb * (ambient + lightColor * wrap * 0.6);
 
     vec3 toEye = viewPos - fragPosition;
     float dist = length(toEye);

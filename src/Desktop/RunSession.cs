@@ -31,6 +31,8 @@ public sealed class RunSession : IDisposable
     {
         _cl = cl;
         Autoplay = cl.Autoplay;
+        // One session per process in the game; tools and tests run several, each from the state at start.
+        ResetProcessState();
         if (cl.ReplayFile != null)
         {
             _replay = ReplayFile.Load(cl.ReplayFile);
@@ -53,6 +55,16 @@ public sealed class RunSession : IDisposable
             }
         }
         if (cl.ReportFile != null) _report = new RunReport();
+    }
+
+    /// <summary>The class-wide state a session starts from, as at process start.</summary>
+    public static void ResetProcessState()
+    {
+        clGameRefs.mClearForTests();
+        clMaestro.ResetStatics();
+        clEngine.gameIsLive = false;
+        clEngine.scrollFactor = clEngine.DEFAULT_SCROLL_FACTOR;
+        clBgMaster.currentBg = -1;
     }
 
     /// <summary>Frames a headless replay runs (the whole replay), or -1 when not replaying.</summary>

@@ -110,101 +110,103 @@ class Level:
             f.write("\n")
 
 
-def start_ledge(L, top=4.0, ramp_to=(7.0, 1.0)):
+def start_ledge(L, top=4.0, ramp_to=(6.3, 2.45)):
     """The start: a ledge with a back wall, then a ramp down to ramp_to."""
     L.block(-3.0, 3.0, top)
     L.wall(-3.2, top, top + 3)
     L.ramp(3.0, top, ramp_to[0], ramp_to[1])
 
 
-def catapult(L, hinge_z, hinge_y, hinge=False, **fields):
-    """A flipper whose paddle reaches back 3 units from its hinge, with a stop just past the hinge so a piece
-    rolling in settles in the cradle at the paddle's tip."""
+REST = 40.0      # the paddle's slope at rest, degrees below level
+PADDLE = 3.0     # hinge to tip
+
+
+def catapult(L, hinge_z, hinge_y, hinge=False, stop=True, **fields):
+    """A flipper whose paddle slopes down ahead of its hinge; a stop just past the tip holds what rolls down
+    it, so a piece settles in the cradle until the player throws it."""
     L.flipper(hinge_z, hinge_y, hinge=hinge, **fields)
+    a = math.radians(REST)
+    tip_z = hinge_z + PADDLE * math.cos(a)
+    tip_y = hinge_y - PADDLE * math.sin(a)
+    if stop:
+        # The stop leans along the throw, square to the paddle: it holds what rolls down and lets the throw slide off it.
+        down = (math.cos(a), -math.sin(a))
+        throw = (math.sin(a), math.cos(a))
+        cz = hinge_z + down[0] * 3.36 + throw[0] * 0.8
+        cy = hinge_y + down[1] * 3.36 + throw[1] * 0.8
+        L.add("Wall", cz, cy, [2, 1.3, 0.4], rot=REST, name=L._name("Stop"))
+    return tip_z, tip_y
 
 
 def level01():
-    L = Level("Level01", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=19.0)
-    start_ledge(L, 4.0, (7.0, 1.1))
-    catapult(L, 10.5, 1.5)
+    L = Level("Level01", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=17.0)
+    start_ledge(L)
+    tz, ty = catapult(L, 6.5, 2.3)
     # What falls short rolls back into the cradle: this level can only be won.
-    L.ramp(10.7, 1.6, 15.2, 2.6)
-    L.cup(16.9, 2.6)
-    L.wall(19.6, 2.6, 9.0)
-    L.hint("HOLD to raise the flipper", 9.0, 6.2, name="Hint")
+    L.ramp(tz + 0.95, ty + 0.9, 13.4, 1.4)
+    L.cup(15.1, 1.4)
+    L.hint("HOLD to raise the flipper", 7.5, 6.2, name="Hint")
     L.tutorial = "Hint"
     L.write(note="Level 1: hold to raise the flipper and throw the ball into the cup.")
 
 
 def level02():
-    L = Level("Level02", start=(-1.0, 4.5), force=3.0, kill_y=-7.0, exit_z=32.0)
-    start_ledge(L, 4.0, (7.0, 1.1))
-    catapult(L, 10.5, 1.5)
-    L.wall(11.1, -1.0, 2.3)
-    # Between the two flippers the course funnels into the second cradle.
-    L.ramp(11.3, 2.3, 17.4, -0.5)
-    catapult(L, 20.9, -0.1)
-    L.ramp(21.1, 0.0, 26.0, 1.2)
-    L.cup(27.7, 1.2)
-    L.wall(30.4, 1.2, 8.0)
+    L = Level("Level02", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=28.0)
+    start_ledge(L)
+    tz, ty = catapult(L, 6.5, 2.3)
+    # A short throw rolls back to the first flipper; a good one lands on the second and rolls into its cradle.
+    L.ramp(tz + 0.95, ty + 0.9, 14.6, 2.7)
+    tz2, ty2 = catapult(L, 14.7, 2.8)
+    L.ramp(tz2 + 0.95, ty2 + 0.9, 24.0, 2.0)
+    L.cup(25.7, 2.0)
     L.write(note="Level 2: two flippers in a chain; let go between the throws.")
 
 
 def level03():
-    L = Level("Level03", start=(-1.0, 4.5), force=3.0, kill_y=-5.0, exit_z=30.0)
-    start_ledge(L, 4.0, (7.0, 1.1))
-    catapult(L, 10.5, 1.5)
-    L.wall(11.1, -1.0, 2.3)
+    L = Level("Level03", start=(-1.0, 4.5), force=3.0, kill_y=-5.0, exit_z=26.0)
+    start_ledge(L)
+    catapult(L, 6.5, 2.3)
     # The gap: nothing under it but the fall.
-    L.block(18.0, 23.5, 2.0)
-    L.ramp(23.5, 2.0, 26.0, 1.2)
-    L.cup(27.7, 1.2)
-    L.wall(30.4, 1.2, 8.0)
+    L.block(14.5, 21.0, 2.2)
+    L.ramp(21.0, 2.2, 22.6, 1.6)
+    L.cup(24.2, 0.6)
     L.write(note="Level 3: throw the ball over a gap.")
 
 
 def level04():
-    L = Level("Level04", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=30.0)
-    start_ledge(L, 4.0, (7.0, 1.1))
-    catapult(L, 10.5, 1.5)
-    L.ramp(10.7, 1.6, 15.0, 0.6)
-    L.block(15.0, 19.6, 0.6)
-    # A tall wall that only the fan's column of air gets the ball over.
-    L.wall(19.8, 0.6, 7.5)
-    L.mod("FAN", 17.8, 0.7, rot=12, fanForce=30)
-    L.block(20.0, 24.5, 2.0)
-    L.ramp(24.5, 2.0, 26.0, 1.2)
-    L.cup(27.7, 1.2)
-    L.wall(30.4, 1.2, 9.0)
+    L = Level("Level04", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=26.0)
+    start_ledge(L)
+    tz, ty = catapult(L, 6.5, 2.3)
+    # The throw hits a tall wall and drops into a pit; the fan's column of air lifts it over.
+    L.block(tz + 0.95, 14.0, -1.0)
+    L.wall(14.2, -1.0, 7.0)
+    L.mod("FAN", 12.6, -1.0, rot=12, fanForce=12)
+    L.block(14.4, 19.0, 2.0)
+    L.ramp(19.0, 2.0, 20.6, 1.6)
+    L.cup(22.2, 0.6)
     L.write(note="Level 4: a fan lifts the ball over the wall.")
 
 
 def level05():
-    L = Level("Level05", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=32.0)
-    start_ledge(L, 4.0, (7.0, 1.1))
-    catapult(L, 10.5, 1.5, hinge=True)
-    L.wall(11.1, -1.0, 2.3)
-    L.block(12.0, 15.0, -1.0)
-    # A wide gap; the magnet by the cup pulls a ball that comes near enough.
-    L.cup(25.0, 0.5)
-    L.block(26.9, 30.0, 0.5)
-    L.wall(30.2, 0.5, 8.0)
-    L.mod("MAGNET", 25.0, 2.2, magnetForce=14, magnetRadius=6.5, magnetRepel=False)
+    L = Level("Level05", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=28.0)
+    start_ledge(L)
+    catapult(L, 6.5, 2.3, hinge=True)
+    # A gap too wide for the throw alone; the magnet by the cup pulls in a ball that comes near enough.
+    L.cup(22.2, 0.0)
+    L.mod("MAGNET", 22.2, 3.2, magnetForce=8, magnetRadius=5.5, magnetRepel=False)
     L.write(note="Level 5: a magnet pulls the ball into the cup.")
 
 
 def level06():
-    L = Level("Level06", start=(-1.0, 4.5), force=3.0, kill_y=-8.0, exit_z=36.0)
-    start_ledge(L, 4.0, (7.0, 1.1))
-    catapult(L, 10.5, 1.5, hinge=True)
-    L.wall(11.1, -1.0, 2.3)
-    L.ramp(11.3, 2.3, 17.4, -0.5)
-    catapult(L, 20.9, -0.1, hinge=True)
-    # Under the second throw lies a death zone.
-    L.death_zone(21.5, 28.0, -3.0)
-    L.block(28.0, 31.0, 1.5)
-    L.cup(32.0, 1.5)
-    L.wall(34.7, 1.5, 8.0)
+    L = Level("Level06", start=(-1.0, 4.5), force=3.0, kill_y=-8.0, exit_z=30.0)
+    start_ledge(L)
+    catapult(L, 6.5, 2.3, hinge=True)
+    # The second flipper stands across a gap with a death zone at its bottom.
+    L.death_zone(10.0, 16.4, -2.5)
+    tz2, ty2 = catapult(L, 16.5, 2.4, hinge=True)
+    L.block(14.6, 16.5, 2.4, depth=5.0)
+    L.ramp(tz2 + 0.95, ty2 + 0.9, 24.0, 1.8)
+    L.cup(25.7, 1.8)
     L.write(note="Level 6: two hinge flippers over a death zone.")
 
 

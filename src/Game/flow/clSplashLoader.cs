@@ -6,6 +6,7 @@ namespace Game;
 public class clSplashLoader : Behaviour
 {
     public const int cGUI_DEPTH = 10;
+    public const string cLOADER_NAME = "Loader";
     public Color backgroundColor = new(0.09f, 0.11f, 0.19f, 1f);
     public Color ballColor = new(1f, 0.62f, 0.16f, 1f);
     public Color flipperColor = new(0.35f, 0.85f, 0.95f, 1f);
@@ -22,7 +23,11 @@ public class clSplashLoader : Behaviour
 
     protected override void Update()
     {
-        if (GameObject.Find("/Loader") == null) Destroy(gameObject);
+        // A walk over the roots rather than a path lookup: nothing to allocate while the boot runs.
+        var roots = World.Current.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].name == cLOADER_NAME && roots[i].activeInHierarchy) return;
+        Destroy(gameObject);
     }
 
     protected override void OnGUI()

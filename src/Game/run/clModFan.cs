@@ -20,6 +20,8 @@ public class clModFan : clModBase
 
     protected override void OnTriggerStay(Collider other)
     {
+        // A body's sensors are triggers too: the push goes through its solid collider only, once a step.
+        if (other.isTrigger) return;
         var body = other.attachedRigidbody;
         if (body) body!.AddForce(transform.up * fanForce, ForceMode.Force);
     }

@@ -34,6 +34,8 @@ public class clModMagnet : clModBase
 
     protected override void OnTriggerStay(Collider other)
     {
+        // A body's sensors are triggers too: the push goes through its solid collider only, once a step.
+        if (other.isTrigger) return;
         var body = other.attachedRigidbody;
         if (body) body!.AddForce(ForceAt(body!.position), ForceMode.Force);
     }

@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     // Silent backend's book-keeping.
     internal float silentStart, silentPausedAt = -1;
     internal bool silentPlaying;
+    internal AudioClip? silentClip;
     /// <summary>The backend's voice handle.</summary>
     public object? backendVoice;
 

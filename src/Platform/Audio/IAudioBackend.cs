@@ -24,6 +24,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     public void Play(AudioSource s)
     {
+        // Play on a paused source resumes it where it was paused.
+        if (s.silentPlaying && s.silentPausedAt >= 0 && s.silentClip == s.clip) { UnPause(s); return; }
+        s.silentClip = s.clip;
         s.silentStart = Clock();
         s.silentPausedAt = -1;
         s.silentPlaying = s.clip != null;

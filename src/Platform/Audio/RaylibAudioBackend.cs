@@ -22,6 +22,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var clip = s.clip;
         if (_disposed || clip == null || clip.samples == 0) return;
         var v = VoiceOf(s);
+        // Play on a paused source resumes it where it was paused.
+        if (v.active && v.paused && v.streaming == s.loop && (v.streaming ? v.musicClip : v.aliasClip) == clip)
+        {
+            UnPause(s);
+            return;
+        }
         Halt(v);
         if (s.loop)
         {

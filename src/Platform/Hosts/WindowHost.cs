@@ -26,15 +26,19 @@ public sealed class WindowHost : GameHost
     private int _frameMsCount;
     private readonly byte[] _statsText = new byte[64];
     private bool _screenshotRequested;
+    private bool _f12ThisFrame;
+    private int _raylibShots;
+    private readonly string _startDir = Directory.GetCurrentDirectory();
 
     private static readonly (KeyCode code, KeyboardKey key)[] KeyMap = BuildKeyMap();
 
     public SceneDrawer Drawer => _drawer;
 
-    public WindowHost(HostOptions options) : base(options)
+    /// <param name="uncapped">Fixed 1/60 s steps drawn as fast as the machine allows, without vsync (benchmarks).</param>
+    public WindowHost(HostOptions options, bool uncapped = false) : base(options)
     {
         Application.isHeadless = false;
-        _fixedStep = options.ScreenshotFile != null && options.ScreenshotFrame > 0;
+        _fixedStep = uncapped || (options.ScreenshotFile != null && options.ScreenshotFrame > 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!_fixedStep) flags |= ConfigFlags.VSyncHint;
@@ -58,31 +62,36 @@ public sealed class WindowHost : GameHost
     public int Run()
     {
         int frames = 0;
-        _clock.Start();
-        while (!Raylib.WindowShouldClose() && !Application.quitRequested)
-        {
-            ApplyFrameRate();
-            HostKeys();
-            Focus();
-            ReadInput();
-            float dt = _fixedStep ? 1f / 60f : Raylib.GetFrameTime();
-            if (dt <= 0f) dt = 1f / 60f;
-
-            long t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            RunFrame(dt, _input);
-            _overlay.Flush();
-            if (_showStats) DrawStats();
-            frames++;
-            bool shotFrame = _fixedStep && FrameIndex == Options.ScreenshotFrame;
-            if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
-            else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
-            Raylib.EndDrawing();
-            RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            if (shotFrame) break;
-            if (Options.Frames > 0 && frames >= Options.Frames) break;
-        }
+        while (Frame())
+            if (Options.Frames > 0 && ++frames >= Options.Frames) break;
         return 0;
+    }
+
+    /// <summary>One frame: input, the world's frame with the scene drawn, the overlay, the swap. False when the run should end.</summary>
+    public bool Frame()
+    {
+        if (Raylib.WindowShouldClose() || Application.quitRequested) return false;
+        if (!_clock.IsRunning) _clock.Start();
+        ApplyFrameRate();
+        HostKeys();
+        Focus();
+        ReadInput();
+        float dt = _fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+        if (dt <= 0f) dt = 1f / 60f;
+
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        RunFrame(dt, _input);
+        _overlay.Flush();
+        if (_showStats) DrawStats();
+        bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
+        if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
+        else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
+        bool f12 = _f12ThisFrame;
+        Raylib.EndDrawing();
+        if (f12) RemoveRaylibScreenshot();
+        RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        return !shotFrame;
     }
 
     private void ApplyFrameRate()
@@ -100,7 +109,8 @@ public sealed class WindowHost : GameHost
             Raylib.ToggleBorderlessWindowed();
             Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _screenshotRequested = true;
+        _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (_f12ThisFrame) _screenshotRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
     }
 
@@ -145,6 +155,21 @@ public sealed class WindowHost : GameHost
         {
             Debug.Log("WindowHost::SaveScreenshot -> Exception: " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// raylib also saves "screenshotNNN.png" into the starting folder when F12 is pressed; ours went to the save
+    /// folder, so the fresh duplicate is removed (only a file written in the last seconds, by raylib's own count).
+    /// </summary>
+    private void RemoveRaylibScreenshot()
+    {
+        var dup = Path.Combine(_startDir, $"screenshot{_raylibShots:000}.png");
+        _raylibShots++;
+        try
+        {
+            if (File.Exists(dup) && DateTime.UtcNow - File.GetLastWriteTimeUtc(dup) < TimeSpan.FromSeconds(5)) File.Delete(dup);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private void RecordFrameTime(double ms)

@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
 
+// The render benchmark draws the same meshes with the same programs in a bare raylib loop.
+[assembly: InternalsVisibleTo("Bench")]
+
 namespace Platform;
 
 /// <summary>Registers the drawing layer's asset types with the asset store as soon as the engine layer loads.</summary>

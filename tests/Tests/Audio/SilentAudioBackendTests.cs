@@ -58,15 +58,26 @@ public class SilentAudioBackendTests
     }
 
     [Fact]
-    public void PlayAfterPauseStartsOverAndStopEnds()
+    public void PlayResumesAPausedSourceAndRestartsAnyOther()
     {
         using var t = new TestHost();
         var s = Source(Clip(0.5f));
         s.Play();
         t.Step(20);
         s.Pause();
-        s.Play();
-        t.Step(25);                   // 25 frames after the restart: would be over if the old start counted
+        t.Step(30);
+        s.Play();                     // resumes: 10 frames of the clip are left
+        t.Step(8);
+        Assert.True(s.isPlaying);
+        t.Step(4);
+        Assert.False(s.isPlaying);
+        s.Play();                     // ended: starts over
+        t.Step(25);
+        Assert.True(s.isPlaying);
+        s.clip = Clip(0.5f);
+        s.Pause();
+        s.Play();                     // a new clip while paused: starts it from the beginning
+        t.Step(25);
         Assert.True(s.isPlaying);
         s.Stop();
         Assert.False(s.isPlaying);

@@ -219,3 +219,31 @@ public sealed class SoundManagerTests
         return ms.ToArray();
     }
 }
+
+public sealed class SoundManagerBootTests
+{
+    [Fact]
+    public void Boot_puts_each_game_clip_at_the_index_its_constant_names()
+    {
+        using var g = new Tests.Flow.BootedGame();
+        g.Step(4);
+        var sm = clGameRefs.pSoundManager!;
+        Assert.Equal(3, sm.pLoadStep);
+        var expected = new (int idx, string prefix)[]
+        {
+            (clGameDefs.cSOUND_CLICK_TAP, "00_"), (clGameDefs.cSOUND_COIN, "04_"), (clGameDefs.cSOUND_WIN, "05_"),
+            (clGameDefs.cSOUND_BOMB_EXPLODE, "06_"), (clGameDefs.cSOUND_LATCH, "08_"), (clGameDefs.cSOUND_COIN_DROP, "09_"),
+            (clGameDefs.cSOUND_ENEMY_HIT, "10_"), (clGameDefs.cSOUND_ENEMY_DIES, "11_"), (clGameDefs.cSOUND_WOOD_DESTROYED, "12_"),
+        };
+        foreach (var (idx, prefix) in expected)
+        {
+            if (!AssetStore.List<AudioClip>("Sounds").Any(p => p.StartsWith("Sounds/" + prefix))) continue;
+            Assert.StartsWith(prefix, sm.pSoundList[idx]!.name);
+        }
+        if (AssetStore.Exists<AudioClip>("Musics/" + clGameDefs.cMUSIC_NAME_GAME))
+        {
+            Assert.Equal(clGameDefs.cMUSIC_NAME_DEFAULT, sm.pMusicList[clGameDefs.cMUSIC_DEFAULT]!.name);
+            Assert.Equal(clGameDefs.cMUSIC_NAME_GAME, sm.pMusicList[clGameDefs.cMUSIC_GAME]!.name);
+        }
+    }
+}

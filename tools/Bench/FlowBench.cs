@@ -1,0 +1,79 @@
+using Game;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// Garbage per frame of the flow's steady states: the whole game waiting on the main menu, and the flow's own
+/// per-frame work in isolation (a fade running, managed sounds requested every frame, the sound pool busy).
+/// </summary>
+public static class FlowBench
+{
+    public static int Run(string[] args)
+    {
+        ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        string save = Path.Combine(Path.GetTempPath(), "tf-bench-flow-" + Environment.ProcessId);
+        Directory.CreateDirectory(save);
+        try
+        {
+            MenuWait(save);
+            FlowOnly(save);
+        }
+        finally { try { Directory.Delete(save, true); } catch (IOException) { } }
+        return 0;
+    }
+
+    private static void MenuWait(string save)
+    {
+        using var host = new HeadlessHost(new HostOptions { SaveDir = save });
+        host.LoadScene("Main");
+        if (!host.RunUntil(() => clGameRefs.pGameManager is { } gm && gm.mIsWaitingOnMainMenu(), 3000))
+        {
+            Console.WriteLine("main menu: never reached (no engine reported ready)");
+            return;
+        }
+        host.Run(120);
+        Measure("whole game on the main menu", host, 600);
+        clGameRefs.mClearForTests();
+    }
+
+    private static void FlowOnly(string save)
+    {
+        using var host = new HeadlessHost(new HostOptions { SaveDir = save });
+        var tmpl = Template.FromJson("{ \"name\": \"SoundManager\", \"components\": [ { \"type\": \"clSoundManager\" }"
+            + string.Concat(Enumerable.Repeat(", { \"type\": \"AudioSource\" }", 9)) + " ] }");
+        var sm = Platform.Object.Instantiate(tmpl).GetComponent<clSoundManager>()!;
+        while (!sm.mLoadAudio()) { }
+        clGameRefs.pSoundManager = sm;
+        new GameObject("GameFx").AddComponent<clGameFx>();
+        new GameObject("GameManager").AddComponent<clGameManager>();
+        host.Run(2);
+        // A long fade, called every frame as the flow does, while managed sounds are asked for every frame.
+        new GameObject("Driver").AddComponent<Driver>();
+        host.Run(60);
+        Measure("fader + managed sounds + sound pool", host, 600);
+        clGameRefs.mClearForTests();
+    }
+
+    private sealed class Driver : Behaviour
+    {
+        protected override void Update()
+        {
+            clScreenFader.mFade(-10, Color.black, 0f, 1f, 1000f, false);
+            clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_COIN);
+            clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_ENEMY_HIT);
+            clGameRefs.pSoundManager!.mPlaySound(clGameDefs.cSOUND_CLICK_TAP);
+        }
+    }
+
+    private static void Measure(string label, HeadlessHost host, int frames)
+    {
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        host.Run(frames);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{label}: {bytes / (double)frames:0.0} bytes/frame, {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");
+    }
+}

@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Numerics;
+using Desktop;
+using Game;
+using Platform;
+
+namespace ReplayBot;
+
+/// <summary>
+/// Finds hold patterns that win the hand-made levels, by simulating whole sessions headless (boot, menu,
+/// autoplay, the run), and writes them as replays.
+///   probe LEVEL [HOLDS]        one session; HOLDS = "start+length,..." in frames after the launch; prints the ball's path
+///   search LEVEL OUT [TRIES]   tries hold patterns until one wins, writes its replay to OUT
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Debug.ClearSinks();
+        ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        if (args.Length < 2) { Console.Error.WriteLine("usage: probe LEVEL [HOLDS] | search LEVEL OUT [TRIES]"); return 2; }
+        if (args[0] == "hinge") return HingeCheck(args);
+        int level = int.Parse(args[1], CultureInfo.InvariantCulture);
+        switch (args[0])
+        {
+            case "probe":
+            {
+                IPolicy policy = args.Length > 2 && args[2].StartsWith("rest")
+                    ? new RestPolicy(int.Parse(args[2][4..].Split(':')[0], CultureInfo.InvariantCulture), int.Parse(args[2].Split(':')[1], CultureInfo.InvariantCulture))
+                    : new PatternPolicy(args.Length > 2 ? Pattern.Parse(args[2]) : new Pattern());
+                var r = Simulate(level, policy, null, trace: true);
+                Console.WriteLine($"outcome {r.outcome} after {r.frames} frames; profile level {r.profileLevel}");
+                return 0;
+            }
+            case "search":
+            {
+                string output = args[2];
+                int tries = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 400;
+                var rng = new System.Random(level * 7919 + 1);
+                for (int t = 0; t < tries; t++)
+                {
+                    IPolicy policy = t < 40 ? new RestPolicy(8 + t % 10 * 3, 20 + t / 10 * 15) : new PatternPolicy(Pattern.Random(rng));
+                    var r = Simulate(level, policy, null, trace: false);
+                    if (r.outcome != "win") continue;
+                    Console.WriteLine($"try {t}: {policy} wins in {r.frames} frames");
+                    // Record it for real: the same session again, through the recorder.
+                    var check = Simulate(level, policy.Fresh(), output, trace: false);
+                    Console.WriteLine($"recorded {output}: {check.outcome}");
+                    return check.outcome == "win" ? 0 : 1;
+                }
+                Console.WriteLine("no win found");
+                return 1;
+            }
+        }
+        return 2;
+    }
+
+    /// <summary>A hinge flipper alone: its angle and paddle tip over time, resting then held.</summary>
+    private static int HingeCheck(string[] args)
+    {
+        using var host = new HeadlessHost(new HostOptions());
+        var go = Platform.Object.Instantiate(AssetStore.Load<Template>("Levels/Pieces/FlipperHinge")!);
+        var hinge = go.GetComponent<HingeJoint>()!;
+        var tip = go.transform.Find("Paddle")!;
+        clEngine.gameIsLive = true;
+        for (int f = 0; f < 240; f++)
+        {
+            var input = new InputFrame();
+            if (f >= 120 && f < 160) input.keys[(int)KeyCode.Space] = true;
+            host.RunFrame(1f / 60f, input);
+            if (f % 8 == 0) Console.WriteLine($"{f,4} angle {hinge.angle,7:0.0} rotX {go.transform.eulerAngles.X,7:0.0} paddle z {tip.position.Z,6:0.00} y {tip.position.Y,6:0.00} target {hinge.spring.targetPosition}");
+        }
+        clEngine.gameIsLive = false;
+        return 0;
+    }
+
+    public sealed record Result(string outcome, int frames, int profileLevel);
+
+    /// <summary>One session from boot until the first run is over (or a time limit), the policy holding the button.</summary>
+    public static Result Simulate(int level, IPolicy policy, string? recordTo, bool trace, int seed = 1)
+    {
+        string save = Path.Combine(Path.GetTempPath(), "replaybot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(save);
+        var cl = CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--save-dir", save });
+        cl.RecordFile = recordTo;
+        cl.ReportFile = null;
+        var report = new RunReport();
+        using var session = new RunSession(cl);
+        var input = new InputFrame();
+        bool levelSet = false;
+        cl.Host.Script = _ =>
+        {
+            if (!levelSet && clGameRefs.pProfileManager) { clGameRefs.pProfileManager!.mSetLevel(level); levelSet = true; }
+            input.Clear();
+            var e = clEngine.Current();
+            if (e && e!.jumper) input.keys[(int)KeyCode.Space] = policy.Hold(e);
+            return input;
+        };
+        using var host = new HeadlessHost(cl.Host);
+        session.Attach(host);
+        host.LoadScene("Main");
+        int limit = 60 * 60;
+        int f = 0;
+        for (; f < limit && report.runs.Count == 0; f++)
+        {
+            host.Step();
+            if (trace && f % 10 == 0 && clEngine.Current() is { } e && e.jumper)
+            {
+                var rb = e.jumper!.rb!;
+                var hinge = Platform.Object.FindObjectOfType<HingeJoint>();
+                string h = hinge ? $" hinge {hinge!.angle,6:0.0}" : "";
+                Console.WriteLine($"{f,5} {e.jumper.currentState,-22} z {rb.position.Z,7:0.00} y {rb.position.Y,7:0.00}  v {rb.velocity.Z,6:0.00},{rb.velocity.Y,6:0.00} hold {(input.keys[(int)KeyCode.Space] ? 1 : 0)}{h}");
+            }
+        }
+        // Let the flow save and come back to the menu, so the replay also shows the level moving on.
+        for (int k = 0; k < 60; k++) host.Step();
+        session.Finish();
+        report.Dispose();
+        int profileLevel = clGameRefs.pProfileManager ? clGameRefs.pProfileManager!.mGetLevel() : -1;
+        try { Directory.Delete(save, true); } catch (IOException) { }
+        string outcome = report.runs.Count > 0 ? report.runs[0].outcome : "timeout";
+        return new Result(outcome, f, profileLevel);
+    }
+}
+
+public interface IPolicy
+{
+    bool Hold(clEngine e);
+    IPolicy Fresh();
+}
+
+/// <summary>Holds for fixed frame ranges counted from the launch.</summary>
+public sealed class PatternPolicy(Pattern p) : IPolicy
+{
+    private int _live = -1;
+    public bool Hold(clEngine e)
+    {
+        if (!clEngine.gameIsLive) return false;
+        _live++;
+        return p.Holds(_live);
+    }
+    public IPolicy Fresh() => new PatternPolicy(p);
+    public override string ToString() => "holds " + p;
+}
+
+/// <summary>Holds for a while each time the ball has come to rest, as a patient player does.</summary>
+public sealed class RestPolicy(int restFrames, int holdFrames) : IPolicy
+{
+    private int _still, _holding;
+    public bool Hold(clEngine e)
+    {
+        if (!clEngine.gameIsLive) return false;
+        if (_holding > 0) { _holding--; return true; }
+        var v = e.jumper!.rb!.velocity;
+        _still = v.Length() < 0.15f ? _still + 1 : 0;
+        if (_still >= restFrames) { _still = 0; _holding = holdFrames; }
+        return false;
+    }
+    public IPolicy Fresh() => new RestPolicy(restFrames, holdFrames);
+    public override string ToString() => $"rest {restFrames} hold {holdFrames}";
+}
+
+public sealed class Pattern
+{
+    public readonly List<(int start, int length)> holds = new();
+    public bool Holds(int frame)
+    {
+        foreach (var (s, l) in holds) if (frame >= s && frame < s + l) return true;
+        return false;
+    }
+    public static Pattern Parse(string s)
+    {
+        var p = new Pattern();
+        foreach (var part in s.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var ab = part.Split('+');
+            p.holds.Add((int.Parse(ab[0], CultureInfo.InvariantCulture), int.Parse(ab[1], CultureInfo.InvariantCulture)));
+        }
+        return p;
+    }
+    public static Pattern Random(System.Random r)
+    {
+        var p = new Pattern();
+        int t = r.Next(30, 200);
+        int n = r.Next(1, 4);
+        for (int i = 0; i < n; i++) { int l = r.Next(6, 60); p.holds.Add((t, l)); t += l + r.Next(20, 200); }
+        return p;
+    }
+    public override string ToString() => string.Join(",", holds.Select(h => $"{h.start}+{h.length}"));
+}
