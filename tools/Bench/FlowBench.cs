@@ -57,7 +57,7 @@ public static class FlowBench
 
     private sealed class Driver : Behaviour
     {
-        protected override void Update()
+        protected internal override void Update()
         {
             clScreenFader.mFade(-10, Color.black, 0f, 1f, 1000f, false);
             clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_COIN);

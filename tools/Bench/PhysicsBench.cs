@@ -136,6 +136,6 @@ public static class PhysicsBench
     public sealed class ContactCounter : Behaviour
     {
         public int enters;
-        protected override void OnCollisionEnter(Collision collision) => enters++;
+        protected internal override void OnCollisionEnter(Collision collision) => enters++;
     }
 }

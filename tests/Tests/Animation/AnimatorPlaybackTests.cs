@@ -166,8 +166,8 @@ public class AnimatorPlaybackTests
     {
         public Transform? arm;
         public float inUpdate, inLate;
-        protected internal override void Update() => inUpdate = arm!.localPosition.X;
-        protected internal override void LateUpdate() => inLate = arm!.localPosition.X;
+        protected override void Update() => inUpdate = arm!.localPosition.X;
+        protected override void LateUpdate() => inLate = arm!.localPosition.X;
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public class Runner : Behaviour
 {
     public readonly List<string> steps = new();
     public Func<Runner, IEnumerator>? body;
-    protected internal override void Start() { if (body != null) StartCoroutine(body(this)); }
+    protected override void Start() { if (body != null) StartCoroutine(body(this)); }
 }
 
 public class CoroutineTests

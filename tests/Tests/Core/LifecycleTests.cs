@@ -9,21 +9,21 @@ public class Recorder : Behaviour
     private string tagName => gameObject.name;
     public Action<Recorder>? onUpdate;
 
-    protected internal override void Awake() => Journal.Add(tagName + ".Awake");
-    protected internal override void OnEnable() => Journal.Add(tagName + ".OnEnable");
-    protected internal override void Start() => Journal.Add(tagName + ".Start");
-    protected internal override void FixedUpdate() => Journal.Add(tagName + ".FixedUpdate");
-    protected internal override void Update() { Journal.Add(tagName + ".Update"); onUpdate?.Invoke(this); }
-    protected internal override void LateUpdate() => Journal.Add(tagName + ".LateUpdate");
-    protected internal override void OnGUI() => Journal.Add(tagName + ".OnGUI");
-    protected internal override void OnDisable() => Journal.Add(tagName + ".OnDisable");
-    protected internal override void OnDestroy() => Journal.Add(tagName + ".OnDestroy");
-    protected internal override void OnApplicationQuit() => Journal.Add(tagName + ".OnApplicationQuit");
+    protected override void Awake() => Journal.Add(tagName + ".Awake");
+    protected override void OnEnable() => Journal.Add(tagName + ".OnEnable");
+    protected override void Start() => Journal.Add(tagName + ".Start");
+    protected override void FixedUpdate() => Journal.Add(tagName + ".FixedUpdate");
+    protected override void Update() { Journal.Add(tagName + ".Update"); onUpdate?.Invoke(this); }
+    protected override void LateUpdate() => Journal.Add(tagName + ".LateUpdate");
+    protected override void OnGUI() => Journal.Add(tagName + ".OnGUI");
+    protected override void OnDisable() => Journal.Add(tagName + ".OnDisable");
+    protected override void OnDestroy() => Journal.Add(tagName + ".OnDestroy");
+    protected override void OnApplicationQuit() => Journal.Add(tagName + ".OnApplicationQuit");
 }
 
 public class Thrower : Behaviour
 {
-    protected internal override void Update() => throw new InvalidOperationException("boom");
+    protected override void Update() => throw new InvalidOperationException("boom");
 }
 
 public class LifecycleTests

@@ -23,7 +23,7 @@ public class Wiring : Behaviour
     // References must be bound before any Awake of the tree runs.
     public bool targetBoundAtAwake;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         awakeOrder = AwakeCounter++;
         targetBoundAtAwake = target != null;

@@ -8,7 +8,7 @@ public class OverlayOrderTests
     {
         public int[] depths = Array.Empty<int>();
         public Texture2D tex = Texture2D.whiteTexture;
-        protected internal override void OnGUI()
+        protected override void OnGUI()
         {
             foreach (var d in depths)
             {
