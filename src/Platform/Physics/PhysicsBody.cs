@@ -227,7 +227,7 @@ internal sealed class PhysicsBody
         for (int i = 0; i < list.Count; i++)
         {
             var f = list[i];
-            if (f.IsSensor) continue;
+            if (IsTrigger(f)) continue;
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
                 var identity = new nkast.Aether.Physics2D.Common.Transform(AVec2.Zero, 0f);
@@ -284,14 +284,14 @@ internal sealed class PhysicsBody
         for (int i = 0; i < list.Count; i++)
         {
             var f = list[i];
-            if (f.IsSensor) { if (f.Shape.Density != 0f) f.Shape.Density = 0f; continue; }
+            if (IsTrigger(f)) { if (f.Shape.Density != 0f) f.Shape.Density = 0f; continue; }
             if (f.Shape.Density != 1f) f.Shape.Density = 1f;
             area += f.Shape.MassData.Area;
         }
         if (area > 1e-9f)
         {
             float d = mass / area;
-            for (int i = 0; i < list.Count; i++) if (!list[i].IsSensor) list[i].Shape.Density = d;
+            for (int i = 0; i < list.Count; i++) if (!IsTrigger(list[i])) list[i].Shape.Density = d;
             body.ResetMassData();
         }
         else
@@ -302,6 +302,8 @@ internal sealed class PhysicsBody
             body.Inertia = mass * 0.125f;
         }
     }
+
+    private static bool IsTrigger(Fixture f) => f.Tag is ColliderState { isTrigger: true };
 
     // ---- Velocities and forces ----
 

@@ -65,6 +65,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         _ground = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.PreSolve = OnPreSolve;
         _rayCallback = OnRayHit;
         _rayAllCallback = OnRayHitAll;
         _queryCallback = OnQueryFixture;
@@ -290,7 +291,9 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         {
             var f = owner.body.CreateFixture(shapes[i]);
             f.Tag = cs;
-            f.IsSensor = c.isTrigger;
+            // Triggers are solid to the contact finder but switched off before solving (see OnPreSolve): the
+            // engine's own sensors re-test their overlap with garbage every step.
+            f.IsSensor = false;
             f.Friction = mat.dynamicFriction;
             f.Restitution = mat.bounciness;
             f.CollisionCategories = cat;
@@ -461,6 +464,12 @@ internal sealed class PhysicsSystem : IPhysicsSystem
 
     // ---- The step ----
 
+    /// <summary>
+    /// One fixed step. The world steps at Time.fixedDeltaTime, 1/120 s: two steps per 60 Hz frame keep a ball
+    /// at 30 units/s to 0.25 units per step, under the thickness of a paddle, and halve the stiffness error of the
+    /// flippers' springs against 1/60; a swept (ContinuousDynamic) ball is also caught by the time-of-impact pass
+    /// in steps where something moves fast. Drawing is smoothed between steps for interpolated bodies.
+    /// </summary>
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
@@ -510,7 +519,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     {
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa.Tag is not ColliderState a || fb.Tag is not ColliderState b) return true;
-        bool trigger = fa.IsSensor || fb.IsSensor;
+        bool trigger = a.isTrigger || b.isTrigger;
         if (!trigger)
         {
             PhysicMaterial ma = a.collider.effectiveMaterial, mb = b.collider.effectiveMaterial;
@@ -544,6 +553,13 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         }
         _events.Add(ev);
         return true;
+    }
+
+    /// <summary>Trigger contacts are found and tracked like any other, but never solved (and never swept).</summary>
+    private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is ColliderState { isTrigger: true } || contact.FixtureB.Tag is ColliderState { isTrigger: true })
+            contact.Enabled = false;
     }
 
     private void OnEndContact(Contact contact)
@@ -695,7 +711,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     {
         cs = (f.Tag as ColliderState)!;
         if (cs is null) return false;
-        if (f.IsSensor && !_qTriggers) return false;
+        if (cs.isTrigger && !_qTriggers) return false;
         var c = cs.collider;
         if (c.destroyed || !c.enabled) return false;
         return (_qMask & (1 << (c.gameObject.layer & 31))) != 0;
