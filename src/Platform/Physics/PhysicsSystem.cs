@@ -706,6 +706,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     private Vector3 _rayOrigin, _rayDir;
     private float _rayLength;
     private readonly List<Fixture> _queryFixtures = new();
+    internal readonly List<RaycastHit> scratchHits = new();
 
     private bool Accept(Fixture f, out ColliderState cs)
     {

@@ -129,6 +129,46 @@ public class SceneSyncTests
         Assert.Equal("Crate", hit.transform.name);
     }
 
+    [Fact]
+    public void A_kinematic_paddle_turned_by_MoveRotation_throws_a_ball_resting_on_it()
+    {
+        using var t = new TestHost();
+        // The paddle turns about its origin; its blade reaches 3 units toward -Z, like the level flippers.
+        var paddleGo = new GameObject("Flipper");
+        paddleGo.transform.position = new Vector3(0f, 1f, 0f);
+        paddleGo.transform.eulerAngles = new Vector3(-12f, 0f, 0f);
+        var rb = paddleGo.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var blade = new GameObject("Blade");
+        blade.transform.SetParent(paddleGo.transform, false);
+        blade.transform.localPosition = new Vector3(0f, 0f, -1.5f);
+        blade.AddComponent<BoxCollider>().size = new Vector3(1f, 0.3f, 3f);
+        var turner = paddleGo.AddComponent<Turner>();
+        turner.rb = rb;
+        var ball = Ball("Ball", paddleGo.transform.TransformPoint(new Vector3(0f, 0.5f, -2.4f)), radius: 0.3f, mass: 0.5f);
+        ball.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        Simulate(t, 0.4f);
+        Assert.True(ball.velocity.Y < 1f, "resting before the flip");
+        turner.raise = true;
+        float best = 0f;
+        for (int i = 0; i < 20; i++) { t.Step(); best = MathF.Max(best, ball.velocity.Y); }
+        Assert.True(best > 4f, "the paddle throws the ball up, got " + best);
+        Assert.InRange(Euler.Wrap180(paddleGo.transform.eulerAngles.X), 39f, 41f);
+    }
+
+    public sealed class Turner : Behaviour
+    {
+        public Rigidbody rb = null!;
+        public bool raise;
+        private float _t;
+        protected override void FixedUpdate()
+        {
+            _t = raise ? MathF.Min(1f, _t + 5f * Time.deltaTime) : 0f;
+            var q = Quaternion.Normalize(Quaternion.Lerp(Euler.ToQuaternion(-12f, 0f, 0f), Euler.ToQuaternion(40f, 0f, 0f), _t));
+            rb.MoveRotation(q);
+        }
+    }
+
     public sealed class Lifter : Behaviour
     {
         public float speed;
