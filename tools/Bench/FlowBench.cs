@@ -49,29 +49,25 @@ public static class FlowBench
         new GameObject("GameManager").AddComponent<clGameManager>();
         host.Run(2);
         // A long fade, called every frame as the flow does, while managed sounds are asked for every frame.
-        new GameObject("Driver").AddComponent<Driver>();
-        host.Run(60);
-        Measure("fader + managed sounds + sound pool", host, 600);
+        for (int i = 0; i < 60; i++) { Drive(); host.Step(); }
+        Measure("fader + managed sounds + sound pool", host, 600, Drive);
         clGameRefs.mClearForTests();
     }
 
-    private sealed class Driver : Behaviour
+    private static void Drive()
     {
-        protected internal override void Update()
-        {
-            clScreenFader.mFade(-10, Color.black, 0f, 1f, 1000f, false);
-            clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_COIN);
-            clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_ENEMY_HIT);
-            clGameRefs.pSoundManager!.mPlaySound(clGameDefs.cSOUND_CLICK_TAP);
-        }
+        clScreenFader.mFade(-10, Color.black, 0f, 1f, 1000f, false);
+        clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_COIN);
+        clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_ENEMY_HIT);
+        clGameRefs.pSoundManager!.mPlaySound(clGameDefs.cSOUND_CLICK_TAP);
     }
 
-    private static void Measure(string label, HeadlessHost host, int frames)
+    private static void Measure(string label, HeadlessHost host, int frames, Action? eachFrame = null)
     {
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        host.Run(frames);
+        for (int i = 0; i < frames; i++) { eachFrame?.Invoke(); host.Step(); }
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"{label}: {bytes / (double)frames:0.0} bytes/frame, {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us/frame over {frames} frames");

@@ -112,6 +112,7 @@ public class clGameManager : Behaviour
     /// <summary>The level is built and the piece waits at its start: fade in and wait on the main menu.</summary>
     public void mEventEngineReady()
     {
+        Debug.Log("GameManager: level ready, fading in to the main menu");
         pMainMenu = enMenuCtrl.FadeIn;
         pPrgCtrl = enPrgCtrl.MainMenu;
     }
@@ -139,6 +140,7 @@ public class clGameManager : Behaviour
         else Debug.Log("WARNING: GameManager: no profile to save at game over");
         if (clGameRefs.pNewsManager != null) clGameRefs.pNewsManager.mEndGameRun();
         pPrgCtrl = enPrgCtrl.GameOver;
+        Debug.Log("GameManager: game over, score " + clGameData.pProperties.pPoints + ", tokens " + clGameData.pProperties.pTokens);
     }
 
     /// <summary>The interstitial closed: go on to the reset, unless the flow is not waiting for it.</summary>
@@ -202,6 +204,7 @@ public class clGameManager : Behaviour
         clGameData.pGame.pRunning = true;
         pPrgCtrl = enPrgCtrl.Start;
         pStartSeq = enStartSeq.FadeIn;
+        Debug.Log("GameManager: run started (" + (pTutorial ? "tutorial" : "normal") + ")");
     }
 
     private void mStartSequence()
@@ -283,6 +286,7 @@ public class clGameManager : Behaviour
                 mCreateEngine();
                 mCreateMainMenu();
                 pResetGame = enResetGame.Idle;
+                Debug.Log("GameManager: next run built behind the black screen");
                 break;
         }
     }

@@ -19,7 +19,9 @@ public sealed class Animator : Behaviour, IAnimated
     private int _cur = -1, _prev = -1;
     private float _curTime, _prevTime, _fadeTime, _fadeDuration;
     private bool _stopped;
-    private readonly HashSet<int> _reported = new();
+    // Each problem is logged once: unknown states and layers, unknown parameters, a missing controller.
+    private readonly HashSet<int> _reportedStates = new(), _reportedParameters = new();
+    private bool _reportedNoController;
 
     /// <summary>The controller this animator runs (templates: "runtimeAnimatorController" or "controller").</summary>
     public AnimatorController? runtimeAnimatorController
@@ -128,7 +130,7 @@ public sealed class Animator : Behaviour, IAnimated
     {
         if (!EnsureReady()) { ReportNoController(); return -1; }
         int i = _controller!.FindParameter(hash);
-        if (i < 0 && _reported.Add(hash ^ 0x5A5A5A5A))
+        if (i < 0 && _reportedParameters.Add(hash))
             Debug.Log($"WARNING: Animator on \"{gameObject.name}\": no parameter {Describe(hash, name)}");
         return i;
     }
@@ -270,18 +272,20 @@ public sealed class Animator : Behaviour, IAnimated
         if (!EnsureReady()) { ReportNoController(); return -1; }
         if (layer > 0)
         {
-            if (_reported.Add(layer)) Debug.Log($"ERROR: Animator on \"{gameObject.name}\": no layer {layer}");
+            if (_reportedStates.Add(-layer)) Debug.Log($"ERROR: Animator on \"{gameObject.name}\": no layer {layer}");
             return -1;
         }
         int s = _controller!.FindState(hash);
-        if (s < 0 && _reported.Add(hash))
+        if (s < 0 && _reportedStates.Add(hash))
             Debug.Log($"ERROR: Animator on \"{gameObject.name}\": controller \"{_controller.name}\" has no state {Describe(hash, name)}");
         return s;
     }
 
     private void ReportNoController()
     {
-        if (_reported.Add(0)) Debug.Log($"ERROR: Animator on \"{gameObject.name}\": no controller");
+        if (_reportedNoController) return;
+        _reportedNoController = true;
+        Debug.Log($"ERROR: Animator on \"{gameObject.name}\": no controller");
     }
 
     private static string Describe(int hash, string? name) => name != null ? $"\"{name}\"" : $"with hash {hash}";

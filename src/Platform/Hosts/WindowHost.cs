@@ -48,6 +48,7 @@ public sealed class WindowHost : GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         _drawer = new SceneDrawer(AssetStore.Root);
         World.Overlay = _overlay;
+        World.Audio = AudioBackends.CreateForWindow();
         World.Input.screenWidth = Raylib.GetScreenWidth();
         World.Input.screenHeight = Raylib.GetScreenHeight();
         BeforeGui += DrawScene;
@@ -241,6 +242,7 @@ public sealed class WindowHost : GameHost
     public override void Dispose()
     {
         base.Dispose();
+        (World.Audio as IDisposable)?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

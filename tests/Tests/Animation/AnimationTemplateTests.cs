@@ -45,3 +45,45 @@ public class AnimationTemplateTests
         Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR"));
     }
 }
+
+/// <summary>The ready-made rigs under assets/Animations/Rigs carry every documented bone and animate without errors.</summary>
+public class RigTemplateTests
+{
+    [Fact]
+    public void HumanoidRigHasTheDocumentedBonesAndWalks()
+    {
+        using var t = new TestHost();
+        var rig = Platform.Object.Instantiate(AssetStore.Load<Template>("Animations/Rigs/Humanoid")!);
+        foreach (var (path, rest) in AnimationFixtures.HumanoidBones)
+        {
+            var bone = rig.transform.Find(path);
+            Assert.True(bone != null, $"missing bone {path}");
+            Assert.Equal(rest, bone!.localPosition);
+        }
+        var animator = rig.GetComponent<Animator>()!;
+        animator.CrossFade("WalkFWD", 0.01f);
+        var foot = rig.transform.Find("Hips/LegL/ShinL/FootL")!;
+        float minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            t.Step();
+            minZ = MathF.Min(minZ, foot.position.Z);
+            maxZ = MathF.Max(maxZ, foot.position.Z);
+        }
+        Assert.True(maxZ - minZ > 0.5f, $"the left foot strides {maxZ - minZ:F2}");
+        Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR") || l.StartsWith("WARNING"));
+    }
+
+    [Fact]
+    public void PropRigIdlesAndPushes()
+    {
+        using var t = new TestHost();
+        var rig = Platform.Object.Instantiate(AssetStore.Load<Template>("Animations/Rigs/Prop")!);
+        var animator = rig.GetComponent<Animator>()!;
+        t.Step(10);
+        animator.Play("RemoteControlPushAnimation");
+        t.Step(9);
+        Assert.True(rig.transform.Find("Button")!.localPosition.Y < 0.25f);
+        Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR") || l.StartsWith("WARNING"));
+    }
+}

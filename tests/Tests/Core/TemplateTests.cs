@@ -159,12 +159,15 @@ public class TemplateTests
         var dir = Path.Combine(t.SaveDir, "assets");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "Bad.json"), "{ \"name\": ");
+        File.WriteAllText(Path.Combine(dir, "Twice.json"), "{ \"name\": \"A\", \"components\": [ { \"type\": \"Wiring\", \"type\": \"Wiring\" } ] }");
         var oldRoot = AssetStore.Root;
         AssetStore.Root = dir;
         try
         {
             Assert.Null(AssetStore.Load<Template>("Bad"));
             Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Bad"));
+            Assert.Null(AssetStore.Load<Template>("Twice"));   // a repeated key is a read error, not a crash later
+            Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Twice") && l.Contains("repeated"));
         }
         finally { AssetStore.Root = oldRoot; AssetStore.ClearCache(); }
     }

@@ -139,7 +139,7 @@ public class ParticleSystemTests
         using var t = new TestHost();
         var ps = Make(p =>
         {
-            p.rateOverTime = 0; p.startSpeed = 0; p.gravityModifier = 1; p.startLifetime = 2; p.startSize = 2;
+            p.rateOverTime = 0; p.startSpeed = 0; p.shapeEnabled = false; p.gravityModifier = 1; p.startLifetime = 2; p.startSize = 2;
             p.simulationSpace = ParticleSystemSimulationSpace.World;
             p.sizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0);
             p.colorOverLifetime = new Gradient { alphaKeys = new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(0, 1) } };
