@@ -28,6 +28,8 @@ internal sealed class PhysicsBody
     private Quaternion _rot0 = Quaternion.Identity;
     private float _angle0;
     public int writtenVersion = -1;
+    /// <summary>The scale the outlines were built at; a static collider whose object is rescaled is rebuilt.</summary>
+    public Vector3 scaleAtCapture = Vector3.One;
 
     public AVec2 prevPos;
     public float prevAngle;
@@ -60,6 +62,7 @@ internal sealed class PhysicsBody
     public (AVec2 pos, float angle) CaptureTransform()
     {
         var p = transform.position;
+        scaleAtCapture = transform.lossyScale;
         worldX = p.X;
         _rot0 = transform.rotation;
         _angle0 = PlaneMath.AngleOf(_rot0);
@@ -84,7 +87,10 @@ internal sealed class PhysicsBody
     /// <summary>Takes a moved transform in: dynamic bodies jump there; static and kinematic ones sweep there if it is near.</summary>
     public void FollowTransform()
     {
+        var oldScale = scaleAtCapture;
         var (pos, angle) = CaptureTransform();
+        if (IsStatic && Vector3.DistanceSquared(oldScale, scaleAtCapture) > 1e-10f)
+            for (int i = 0; i < colliders.Count; i++) system.MarkDirty(colliders[i].collider);
         writtenVersion = transform.version;
         if (!IsDynamic && body.Enabled && IsNear(pos, angle))
         {

@@ -156,6 +156,19 @@ public class SceneSyncTests
         Assert.InRange(Euler.Wrap180(paddleGo.transform.eulerAngles.X), 39f, 41f);
     }
 
+    [Fact]
+    public void Rescaling_a_static_collider_rebuilds_its_outline()
+    {
+        using var t = new TestHost();
+        var block = Box("Block", Vector3.Zero, Vector3.One);
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.distance, 2);
+        block.transform.localScale = new Vector3(1f, 1f, 3f);
+        t.Step();
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, out hit));
+        Assert.Equal(3.5f, hit.distance, 2);
+    }
+
     public sealed class Turner : Behaviour
     {
         public Rigidbody rb = null!;
