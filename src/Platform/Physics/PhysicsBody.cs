@@ -244,13 +244,23 @@ internal sealed class PhysicsBody
         extent = e;
     }
 
-    /// <summary>Whether this body moves far enough in one step that thin geometry needs swept contacts.</summary>
-    public bool MovesFast(float dt, float threshold)
+    /// <summary>The body's mode asks for swept contacts.</summary>
+    private bool sweptMode;
+
+    /// <summary>
+    /// Decides, before a step, whether this body's contacts are swept: always for a continuous body, and for any
+    /// other body that would move more than half its size (at most a quarter unit) in the step, so even a
+    /// discrete ball or a kinematic paddle does not skip through thin geometry. Returns whether the body is
+    /// swept and moving more than the threshold (the step then runs the time-of-impact pass).
+    /// </summary>
+    public bool UpdateSweep(float dt, float threshold)
     {
-        if (!body.Awake || body.BodyType == BodyType.Static) return false;
-        if (!body.IsBullet && body.BodyType != BodyType.Kinematic) return false;
+        if (body.BodyType == BodyType.Static || !body.Awake) return false;
         float motion = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * extent) * dt;
-        return motion > threshold;
+        bool swept = sweptMode || motion > MathF.Min(0.5f * extent, 0.25f);
+        if (body.BodyType == BodyType.Dynamic && body.IsBullet != swept) body.IsBullet = swept;
+        if (body.IgnoreCCD == swept) body.IgnoreCCD = !swept;
+        return swept && motion > threshold;
     }
 
     // ---- Settings from the Rigidbody ----
@@ -272,11 +282,11 @@ internal sealed class PhysicsBody
         body.IgnoreGravity = !rb.useGravity;
         bool fixedRot = (rb.constraints & RigidbodyConstraints.FreezeRotationX) != 0;
         if (body.FixedRotation != fixedRot) body.FixedRotation = fixedRot;
-        // Only the moving body's own mode asks for swept contacts; everything else opts out, so resting and
-        // slow bodies never enter the 2D engine's time-of-impact pass (which allocates per contact).
-        bool swept = type == BodyType.Dynamic && rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
-        body.IsBullet = swept;
-        body.IgnoreCCD = !swept;
+        // Only the moving body's own mode asks for swept contacts (see UpdateSweep); everything else opts out, so
+        // resting and slow bodies never enter the 2D engine's time-of-impact pass (which allocates per contact).
+        sweptMode = type == BodyType.Dynamic && rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.IsBullet = sweptMode;
+        body.IgnoreCCD = !sweptMode;
         _frozenPos = body.Position;
     }
 

@@ -52,9 +52,9 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     private int _stepIndex;
 
     /// <summary>
-    /// Swept contacts run only in steps where a swept body (or a kinematic one, such as a paddle) moves more than
-    /// this per step: slower motion cannot skip through anything thicker than twice this, and the sweep pass
-    /// allocates, so a resting scene stays free of garbage.
+    /// Swept contacts run only in steps where a swept body moves more than this per step: slower motion cannot
+    /// skip through anything thicker than twice this, and the sweep pass allocates, so a resting scene stays
+    /// free of garbage.
     /// </summary>
     private const float SweepThreshold = 0.02f;
 
@@ -487,7 +487,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             for (int k = 0; k < cols.Count; k++)
                 if (refilter || cols[k].layer != cols[k].collider.gameObject.layer) RefreshFilter(cols[k]);
             pb.PreStep(invDt);
-            if (!fast && pb.MovesFast(dt, SweepThreshold)) fast = true;
+            if (pb.UpdateSweep(dt, SweepThreshold)) fast = true;
         }
         for (int i = 0; i < _joints.Count; i++) PreStepJoint(_joints[i], dt);
 

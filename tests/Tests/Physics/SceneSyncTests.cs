@@ -82,6 +82,8 @@ public class SceneSyncTests
 
     [Theory]
     [InlineData(CollisionDetectionMode.Continuous, false)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]   // fast enough to be swept anyway
+    [InlineData(CollisionDetectionMode.Discrete, true)]
     [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
     public void A_fast_ball_does_not_pass_through_a_thin_moving_paddle(CollisionDetectionMode mode, bool dynamicPaddle)
     {
