@@ -63,8 +63,14 @@ internal sealed class PhysicsBody
     {
         var p = transform.position;
         scaleAtCapture = transform.lossyScale;
-        worldX = p.X;
         _rot0 = transform.rotation;
+        if (!Finite(p) || !Finite(_rot0))
+        {
+            Debug.LogError("ERROR: a physics object stands at a position that is not a number: " + gameObject.name);
+            p = Finite(p) ? p : Vector3.Zero;
+            _rot0 = Finite(_rot0) ? _rot0 : Quaternion.Identity;
+        }
+        worldX = p.X;
         _angle0 = PlaneMath.AngleOf(_rot0);
         return (PlaneMath.ToPlane(p), _angle0);
     }
@@ -87,6 +93,13 @@ internal sealed class PhysicsBody
     /// <summary>Takes a moved transform in: dynamic bodies jump there; static and kinematic ones sweep there if it is near.</summary>
     public void FollowTransform()
     {
+        if (!Finite(transform.position) || !Finite(transform.rotation))
+        {
+            // A broken pose would poison the whole 2D world: keep the body where it was.
+            Debug.LogError("ERROR: a physics object was moved to a position that is not a number: " + gameObject.name);
+            WriteTransform(body.Position, body.Rotation);
+            return;
+        }
         var oldScale = scaleAtCapture;
         var (pos, angle) = CaptureTransform();
         if (IsStatic && Vector3.DistanceSquared(oldScale, scaleAtCapture) > 1e-10f)
@@ -114,6 +127,11 @@ internal sealed class PhysicsBody
     /// <summary>Places the body (position and/or rotation) as a script asks; the transform follows at once.</summary>
     public void Teleport(Vector3? position, Quaternion? rotation)
     {
+        if (position.HasValue && !Finite(position.Value) || rotation.HasValue && !Finite(rotation.Value))
+        {
+            Debug.LogError("ERROR: a body was placed at a position that is not a number: " + gameObject.name);
+            return;
+        }
         AVec2 pos = body.Position;
         float angle = body.Rotation;
         if (position.HasValue) { worldX = position.Value.X; pos = PlaneMath.ToPlane(position.Value); }
@@ -141,6 +159,7 @@ internal sealed class PhysicsBody
 
     public void MovePosition(Vector3 position)
     {
+        if (!Finite(position)) { Debug.LogError("ERROR: a body was moved to a position that is not a number: " + gameObject.name); return; }
         if (IsDynamic) { Teleport(position, null); return; }
         worldX = position.X;
         _hasMove = true;
@@ -149,6 +168,7 @@ internal sealed class PhysicsBody
 
     public void MoveRotation(Quaternion rotation)
     {
+        if (!Finite(rotation)) { Debug.LogError("ERROR: a body was turned to a rotation that is not a number: " + gameObject.name); return; }
         if (IsDynamic) { Teleport(null, rotation); return; }
         var q = Quaternion.Normalize(rotation);
         float a = PlaneMath.AngleOf(q);
@@ -319,6 +339,9 @@ internal sealed class PhysicsBody
         }
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
     private static bool IsTrigger(Fixture f) => f.Tag is ColliderState { isTrigger: true };
 
     // ---- Velocities and forces ----
@@ -328,21 +351,21 @@ internal sealed class PhysicsBody
 
     public void SetVelocity(Vector3 v)
     {
-        if (!IsDynamic) return;
+        if (!IsDynamic || !Finite(v)) return;
         body.LinearVelocity = PlaneMath.ToPlane(v);
         if (v.Y != 0f || v.Z != 0f) body.Awake = true;
     }
 
     public void SetAngularVelocity(float aboutX)
     {
-        if (!IsDynamic) return;
+        if (!IsDynamic || !float.IsFinite(aboutX)) return;
         body.AngularVelocity = -aboutX;
         if (aboutX != 0f) body.Awake = true;
     }
 
     public void AddForce(Vector3 force, ForceMode mode)
     {
-        if (!IsDynamic) return;
+        if (!IsDynamic || !Finite(force)) return;
         var f = PlaneMath.ToPlane(force);
         if (f.X == 0f && f.Y == 0f) return;
         switch (mode)
@@ -356,7 +379,7 @@ internal sealed class PhysicsBody
 
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode)
     {
-        if (!IsDynamic) return;
+        if (!IsDynamic || !Finite(force) || !Finite(position)) return;
         var f = PlaneMath.ToPlane(force);
         var p = PlaneMath.ToPlane(position);
         switch (mode)
@@ -370,7 +393,7 @@ internal sealed class PhysicsBody
 
     public void AddTorque(float aboutX, ForceMode mode)
     {
-        if (!IsDynamic || aboutX == 0f) return;
+        if (!IsDynamic || aboutX == 0f || !float.IsFinite(aboutX)) return;
         float t = -aboutX;
         switch (mode)
         {

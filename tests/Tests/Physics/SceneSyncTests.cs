@@ -171,6 +171,22 @@ public class SceneSyncTests
         Assert.Equal(3.5f, hit.distance, 2);
     }
 
+    [Fact]
+    public void A_position_that_is_not_a_number_is_refused_and_logged()
+    {
+        using var t = new TestHost();
+        Ground();
+        var ball = Ball("Ball", new Vector3(0f, 0.5f, 0f));
+        Simulate(t, 0.5f);
+        ball.transform.position = new Vector3(0f, float.NaN, 0f);
+        ball.AddForce(new Vector3(float.PositiveInfinity, 0f, 0f));
+        ball.velocity = new Vector3(0f, float.NaN, 1f);
+        Simulate(t, 0.5f);
+        Assert.InRange(ball.position.Y, 0.45f, 0.55f);
+        Assert.True(float.IsFinite(ball.transform.position.Y));
+        Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: a physics object was moved to a position that is not a number: Ball"));
+    }
+
     public sealed class Turner : Behaviour
     {
         public Rigidbody rb = null!;
