@@ -63,6 +63,13 @@ public class Rigidbody : Component
         set { storedVelocity = new Vector3(0f, value.Y, value.Z); Live?.SetVelocity(storedVelocity); }
     }
 
+    /// <summary>The same as <see cref="velocity"/>.</summary>
+    public Vector3 linearVelocity { get => velocity; set => velocity = value; }
+    /// <summary>The same as <see cref="drag"/>.</summary>
+    public float linearDamping { get => drag; set => drag = value; }
+    /// <summary>The same as <see cref="angularDrag"/>.</summary>
+    public float angularDamping { get => angularDrag; set => angularDrag = value; }
+
     /// <summary>Turning speed in radians per second about the world axes; only X is simulated.</summary>
     public Vector3 angularVelocity
     {
