@@ -618,6 +618,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
                 var (p, serial) = _stays[i];
                 if (p.serial != serial || p.index < 0) continue;
                 Collider a = p.a.collider, b = p.b.collider;
+                // A collider switched off by an earlier hook of this pass gets its exit after the next step, not a stay.
+                if (a.destroyed || b.destroyed || !a.enabled || !b.enabled) continue;
                 Rigidbody? ra = p.a.owner.rigidbody, rb = p.b.owner.rigidbody;
                 DeliverTrigger(a, ra, b, ContactHook.TriggerStay);
                 if (p.serial != serial || p.index < 0) continue;
@@ -664,7 +666,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         for (int k = 0; k < col.pointCount; k++)
         {
             var p = k == 0 ? ev.p0 : ev.p1;
-            float x = (self.state?.owner ?? null)?.worldX ?? self.transform.position.X;
+            float x = self.state is { } st ? st.owner.worldX : self.transform.position.X;
             col.points[k] = new ContactPoint { point = new Vector3(x, p.Y, p.X), normal = n3, thisCollider = self, otherCollider = other };
         }
         var hook = ev.enter ? ContactHook.CollisionEnter : ContactHook.CollisionExit;
