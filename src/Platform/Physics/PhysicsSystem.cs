@@ -507,7 +507,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.Interpolated) pb.Interpolate(alpha);
+            // A transform a script has just placed is left alone: the next step takes it in.
+            if (pb.Interpolated && !pb.TransformMoved) pb.Interpolate(alpha);
         }
     }
 

@@ -80,6 +80,25 @@ public class SceneSyncTests
         finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
     }
 
+    [Fact]
+    public void An_interpolated_body_placed_while_the_game_is_paused_stays_where_it_was_put()
+    {
+        using var t = new TestHost();
+        var rb = Ball("Ball", new Vector3(0f, 3f, 0f));
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        Simulate(t, 0.2f);
+        Time.timeScale = 0f;
+        try
+        {
+            rb.transform.position = new Vector3(0f, 8f, 2f);
+            Simulate(t, 0.1f);
+            Assert.Equal(new Vector3(0f, 8f, 2f), rb.transform.position);
+        }
+        finally { Time.timeScale = 1f; }
+        t.Step();
+        Assert.True(rb.position.Y > 7.9f && rb.position.Z > 1.99f, "the body was taken to the new place");
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode.Continuous, false)]
     [InlineData(CollisionDetectionMode.Discrete, false)]   // fast enough to be swept anyway
