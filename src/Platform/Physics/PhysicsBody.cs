@@ -36,6 +36,8 @@ internal sealed class PhysicsBody
 
     // A kinematic move requested for the next step (MovePosition/MoveRotation, or a moved transform).
     private bool _hasMove, _hasTurn, _moving;
+    // The pending move came from placing the body (rb.position / rb.rotation), which reads back at once.
+    private bool _placedMove, _placedTurn;
     private AVec2 _movePos;
     private float _moveAngle;
 
@@ -75,8 +77,9 @@ internal sealed class PhysicsBody
         return (PlaneMath.ToPlane(p), _angle0);
     }
 
-    public Vector3 Position => PlaneMath.ToWorld(body.Position, worldX);
-    public Quaternion Rotation => RotationFor(body.Rotation);
+    /// <summary>Where a script placed the body; a kinematic body sweeps there during the next step.</summary>
+    public Vector3 Position => PlaneMath.ToWorld(_placedMove ? _movePos : body.Position, worldX);
+    public Quaternion Rotation => RotationFor(_placedTurn ? _moveAngle : body.Rotation);
     public Quaternion RotationFor(float angle) => Quaternion.Normalize(PlaneMath.TurnBy(angle - _angle0) * _rot0);
     public Vector3 WorldCenter => PlaneMath.ToWorld(body.WorldCenter, worldX);
 
@@ -145,8 +148,8 @@ internal sealed class PhysicsBody
         if (!IsDynamic && IsNear(pos, angle))
         {
             // A kinematic paddle turned by setting its rotation still has to push the ball: sweep it.
-            if (position.HasValue) { _hasMove = true; _movePos = pos; }
-            if (rotation.HasValue) { _hasTurn = true; _moveAngle = angle; }
+            if (position.HasValue) { _hasMove = _placedMove = true; _movePos = pos; }
+            if (rotation.HasValue) { _hasTurn = _placedTurn = true; _moveAngle = angle; }
             WriteTransform(pos, angle);
             return;
         }
@@ -190,7 +193,7 @@ internal sealed class PhysicsBody
             body.AngularVelocity = _hasTurn ? (_moveAngle - body.Rotation) * invDt : 0f;
             body.Awake = true;
             _moving = true;
-            _hasMove = _hasTurn = false;
+            _hasMove = _hasTurn = _placedMove = _placedTurn = false;
         }
         else if (_moving)
         {
@@ -292,9 +295,22 @@ internal sealed class PhysicsBody
         var type = rb.isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         if (body.BodyType != type)
         {
+            // A move still pending for the kinematic body is made at once: as a dynamic body it would fly off
+            // with the sweep's speed. The sweep's speed is not momentum either.
+            if (_hasMove || _hasTurn)
+            {
+                var p = _hasMove ? _movePos : body.Position;
+                float a = _hasTurn ? _moveAngle : body.Rotation;
+                body.SetTransform(p, a);
+                prevPos = p; prevAngle = a;
+                WriteTransform(p, a);
+                _hasMove = _hasTurn = _placedMove = _placedTurn = false;
+            }
             body.BodyType = type;
+            body.LinearVelocity = AVec2.Zero;
+            body.AngularVelocity = 0f;
+            _moving = false;
             if (type == BodyType.Dynamic) ApplyMass();
-            else { body.LinearVelocity = AVec2.Zero; body.AngularVelocity = 0f; }
             body.Awake = true;
         }
         body.LinearDamping = rb.drag;

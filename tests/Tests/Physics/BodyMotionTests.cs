@@ -102,6 +102,30 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_kinematic_body_placed_nearby_reads_back_at_once_and_starts_still_when_made_dynamic()
+    {
+        using var t = new TestHost();
+        Ground();
+        var rb = Ball("Piece", new Vector3(0f, 3f, 0f));
+        rb.isKinematic = true;
+        Simulate(t, 0.2f);
+        rb.position = new Vector3(0f, 2f, 1f);            // near: swept there during the next step
+        Assert.Equal(new Vector3(0f, 2f, 1f), rb.position);
+        rb.isKinematic = false;                           // the same frame: placed at once, not thrown
+        Assert.Equal(new Vector3(0f, 2f, 1f), rb.position);
+        t.Step();
+        Assert.True(MathF.Abs(rb.velocity.Z) < 0.01f, "no sideways speed from the placement");
+        Assert.True(rb.velocity.Y < 0f && rb.velocity.Y > -1f, "it just starts to fall");
+
+        // Swept to a place, then made dynamic after the sweep: still no speed carried over.
+        rb.isKinematic = true;
+        rb.position = new Vector3(0f, 3f, 0f);
+        t.Step();
+        rb.isKinematic = false;
+        Assert.True(rb.velocity.Length() < 0.01f);
+    }
+
+    [Fact]
     public void Frozen_rotation_stays_frozen_on_a_slope()
     {
         using var t = new TestHost();
