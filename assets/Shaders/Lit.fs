@@ -1,6 +1,6 @@
 #version 330
-// Bright low-poly look: soft hemisphere ambient, a wrapped directional light quantised a little so faces read
-// flat, a subtle rim toward the camera and distance fog.
+// Bright low-poly look: soft hemisphere ambient, a wrapped directional light (faces keep their own tone, the
+// dark side never goes black), a subtle rim toward the camera and distance fog.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;

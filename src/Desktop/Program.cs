@@ -36,6 +36,7 @@ public static class Program
         using var session = new RunSession(cl);
         if (session.Failed) return 1;
         using var host = new WindowHost(cl.Host);
+        if (host.Failed) return 1;
         session.Attach(host);
         host.LoadScene(cl.Host.Scene);
         int rc = host.Run();
