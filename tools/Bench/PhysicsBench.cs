@@ -12,7 +12,9 @@ namespace Bench;
 /// <summary>
 /// Our physics step (scene objects, components, transform sync, contact hooks) beside a bare 2D world
 /// stepping the same bodies, in the same run: N balls resting on boxes, kept awake so every body is worked
-/// each step. Prints the time per step, the ratio, and managed bytes allocated per step by each.
+/// each step. Prints the time per step, the ratio, and managed bytes allocated per step by each. The bare world
+/// uses the engine's own sensors for the triggers and its own sweep settings (static bodies opted out of sweeps,
+/// rolling balls as bullets), as a hand-written game on the engine would.
 /// Arguments: body counts (default 50 200 800).
 /// </summary>
 public static class PhysicsBench
@@ -80,7 +82,7 @@ public static class PhysicsBench
         if (print) Console.WriteLine($"  {n,6}   {oursMs,12:F4}   {bareMs,12:F4}   {oursMs / bareMs,5:F2}   {oursBytes / (double)steps,11:F1}   {bareBytes / (double)steps,11:F1}");
     }
 
-    /// <summary>Rows of boxes, one ball resting on each, each ball with a contact hook.</summary>
+    /// <summary>Rows of boxes, one ball resting on each inside a trigger, ball and box with contact hooks.</summary>
     private static void BuildScene(int n, bool bullets)
     {
         for (int i = 0; i < n; i++)
@@ -89,6 +91,12 @@ public static class PhysicsBench
             var box = new GameObject("Box" + i);
             box.transform.position = new Vector3(0f, boxPos.Y, boxPos.X);
             box.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, bullets ? BulletGround : 1.5f);
+            // A trigger around each resting ball, so trigger-stay delivery runs every step too.
+            var zone = box.AddComponent<SphereCollider>();
+            zone.isTrigger = true;
+            zone.center = new Vector3(0f, 1f, 0f);
+            zone.radius = 1f;
+            if (!bullets) box.AddComponent<ContactCounter>();
             var ball = new GameObject("Ball" + i);
             ball.transform.position = new Vector3(0f, ballPos.Y, ballPos.X);
             ball.AddComponent<SphereCollider>().radius = 0.5f;
@@ -112,6 +120,7 @@ public static class PhysicsBench
             ABody box = w.CreateBody(boxPos, 0f, BodyType.Static);
             box.IgnoreCCD = true; // as the layer sets up static geometry: swept contacts are the moving body's choice
             box.CreateRectangle(bullets ? BulletGround : 1.5f, 1f, 1f, AVec2.Zero).Friction = 0.6f;
+            box.CreateCircle(1f, 1f, new AVec2(0f, 1f)).IsSensor = true;
             ABody ball = w.CreateBody(ballPos, 0f, BodyType.Dynamic);
             var f = ball.CreateCircle(0.5f, 1f / (MathF.PI * 0.25f));
             f.Friction = 0.6f;
@@ -136,6 +145,8 @@ public static class PhysicsBench
     public sealed class ContactCounter : Behaviour
     {
         public int enters;
+        public int stays;
         protected internal override void OnCollisionEnter(Collision collision) => enters++;
+        protected internal override void OnTriggerStay(Collider other) => stays++;
     }
 }

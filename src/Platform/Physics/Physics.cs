@@ -82,9 +82,27 @@ public static class Physics
     {
         var list = new List<RaycastHit>();
         Current?.RaycastAll(origin, direction, maxDistance, layerMask, HitTriggers(queryTriggerInteraction), list);
-        list.Sort(static (a, b) => a.distance.CompareTo(b.distance));
+        list.Sort(ByDistance);
         return list.ToArray();
     }
+
+    /// <summary>Fills results with the colliders the ray crosses, nearest first; returns how many.</summary>
+    public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var sys = Current;
+        if (sys == null) return 0;
+        var list = sys.scratchHits;
+        list.Clear();
+        sys.RaycastAll(ray.origin, ray.direction, maxDistance, layerMask, HitTriggers(queryTriggerInteraction), list);
+        list.Sort(ByDistance);
+        int n = Math.Min(list.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = list[i];
+        list.Clear();
+        return n;
+    }
+
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.distance.CompareTo(b.distance);
 
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

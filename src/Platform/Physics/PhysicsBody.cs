@@ -28,12 +28,16 @@ internal sealed class PhysicsBody
     private Quaternion _rot0 = Quaternion.Identity;
     private float _angle0;
     public int writtenVersion = -1;
+    /// <summary>The scale the outlines were built at; a static collider whose object is rescaled is rebuilt.</summary>
+    public Vector3 scaleAtCapture = Vector3.One;
 
     public AVec2 prevPos;
     public float prevAngle;
 
     // A kinematic move requested for the next step (MovePosition/MoveRotation, or a moved transform).
     private bool _hasMove, _hasTurn, _moving;
+    // The pending move came from placing the body (rb.position / rb.rotation), which reads back at once.
+    private bool _placedMove, _placedTurn;
     private AVec2 _movePos;
     private float _moveAngle;
 
@@ -60,14 +64,22 @@ internal sealed class PhysicsBody
     public (AVec2 pos, float angle) CaptureTransform()
     {
         var p = transform.position;
-        worldX = p.X;
+        scaleAtCapture = transform.lossyScale;
         _rot0 = transform.rotation;
+        if (!Finite(p) || !Finite(_rot0))
+        {
+            Debug.LogError("ERROR: a physics object stands at a position that is not a number: " + gameObject.name);
+            p = Finite(p) ? p : Vector3.Zero;
+            _rot0 = Finite(_rot0) ? _rot0 : Quaternion.Identity;
+        }
+        worldX = p.X;
         _angle0 = PlaneMath.AngleOf(_rot0);
         return (PlaneMath.ToPlane(p), _angle0);
     }
 
-    public Vector3 Position => PlaneMath.ToWorld(body.Position, worldX);
-    public Quaternion Rotation => RotationFor(body.Rotation);
+    /// <summary>Where a script placed the body; a kinematic body sweeps there during the next step.</summary>
+    public Vector3 Position => PlaneMath.ToWorld(_placedMove ? _movePos : body.Position, worldX);
+    public Quaternion Rotation => RotationFor(_placedTurn ? _moveAngle : body.Rotation);
     public Quaternion RotationFor(float angle) => Quaternion.Normalize(PlaneMath.TurnBy(angle - _angle0) * _rot0);
     public Vector3 WorldCenter => PlaneMath.ToWorld(body.WorldCenter, worldX);
 
@@ -84,7 +96,17 @@ internal sealed class PhysicsBody
     /// <summary>Takes a moved transform in: dynamic bodies jump there; static and kinematic ones sweep there if it is near.</summary>
     public void FollowTransform()
     {
+        if (!Finite(transform.position) || !Finite(transform.rotation))
+        {
+            // A broken pose would poison the whole 2D world: keep the body where it was.
+            Debug.LogError("ERROR: a physics object was moved to a position that is not a number: " + gameObject.name);
+            WriteTransform(body.Position, body.Rotation);
+            return;
+        }
+        var oldScale = scaleAtCapture;
         var (pos, angle) = CaptureTransform();
+        if (IsStatic && Vector3.DistanceSquared(oldScale, scaleAtCapture) > 1e-10f)
+            for (int i = 0; i < colliders.Count; i++) system.MarkDirty(colliders[i].collider);
         writtenVersion = transform.version;
         if (!IsDynamic && body.Enabled && IsNear(pos, angle))
         {
@@ -108,6 +130,11 @@ internal sealed class PhysicsBody
     /// <summary>Places the body (position and/or rotation) as a script asks; the transform follows at once.</summary>
     public void Teleport(Vector3? position, Quaternion? rotation)
     {
+        if (position.HasValue && !Finite(position.Value) || rotation.HasValue && !Finite(rotation.Value))
+        {
+            Debug.LogError("ERROR: a body was placed at a position that is not a number: " + gameObject.name);
+            return;
+        }
         AVec2 pos = body.Position;
         float angle = body.Rotation;
         if (position.HasValue) { worldX = position.Value.X; pos = PlaneMath.ToPlane(position.Value); }
@@ -121,8 +148,8 @@ internal sealed class PhysicsBody
         if (!IsDynamic && IsNear(pos, angle))
         {
             // A kinematic paddle turned by setting its rotation still has to push the ball: sweep it.
-            if (position.HasValue) { _hasMove = true; _movePos = pos; }
-            if (rotation.HasValue) { _hasTurn = true; _moveAngle = angle; }
+            if (position.HasValue) { _hasMove = _placedMove = true; _movePos = pos; }
+            if (rotation.HasValue) { _hasTurn = _placedTurn = true; _moveAngle = angle; }
             WriteTransform(pos, angle);
             return;
         }
@@ -135,6 +162,7 @@ internal sealed class PhysicsBody
 
     public void MovePosition(Vector3 position)
     {
+        if (!Finite(position)) { Debug.LogError("ERROR: a body was moved to a position that is not a number: " + gameObject.name); return; }
         if (IsDynamic) { Teleport(position, null); return; }
         worldX = position.X;
         _hasMove = true;
@@ -143,6 +171,7 @@ internal sealed class PhysicsBody
 
     public void MoveRotation(Quaternion rotation)
     {
+        if (!Finite(rotation)) { Debug.LogError("ERROR: a body was turned to a rotation that is not a number: " + gameObject.name); return; }
         if (IsDynamic) { Teleport(null, rotation); return; }
         var q = Quaternion.Normalize(rotation);
         float a = PlaneMath.AngleOf(q);
@@ -164,7 +193,7 @@ internal sealed class PhysicsBody
             body.AngularVelocity = _hasTurn ? (_moveAngle - body.Rotation) * invDt : 0f;
             body.Awake = true;
             _moving = true;
-            _hasMove = _hasTurn = false;
+            _hasMove = _hasTurn = _placedMove = _placedTurn = false;
         }
         else if (_moving)
         {
@@ -227,7 +256,7 @@ internal sealed class PhysicsBody
         for (int i = 0; i < list.Count; i++)
         {
             var f = list[i];
-            if (f.IsSensor) continue;
+            if (IsTrigger(f)) continue;
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
                 var identity = new nkast.Aether.Physics2D.Common.Transform(AVec2.Zero, 0f);
@@ -238,13 +267,23 @@ internal sealed class PhysicsBody
         extent = e;
     }
 
-    /// <summary>Whether this body moves far enough in one step that thin geometry needs swept contacts.</summary>
-    public bool MovesFast(float dt, float threshold)
+    /// <summary>The body's mode asks for swept contacts.</summary>
+    private bool sweptMode;
+
+    /// <summary>
+    /// Decides, before a step, whether this body's contacts are swept: always for a continuous body, and for any
+    /// other body that would move more than half its size (at most a quarter unit) in the step, so even a
+    /// discrete ball or a kinematic paddle does not skip through thin geometry. Returns whether the body is
+    /// swept and moving more than the threshold (the step then runs the time-of-impact pass).
+    /// </summary>
+    public bool UpdateSweep(float dt, float threshold)
     {
-        if (!body.Awake || body.BodyType == BodyType.Static) return false;
-        if (!body.IsBullet && body.BodyType != BodyType.Kinematic) return false;
+        if (body.BodyType == BodyType.Static || !body.Awake) return false;
         float motion = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * extent) * dt;
-        return motion > threshold;
+        bool swept = sweptMode || motion > MathF.Min(0.5f * extent, 0.25f);
+        if (body.BodyType == BodyType.Dynamic && body.IsBullet != swept) body.IsBullet = swept;
+        if (body.IgnoreCCD == swept) body.IgnoreCCD = !swept;
+        return swept && motion > threshold;
     }
 
     // ---- Settings from the Rigidbody ----
@@ -256,9 +295,22 @@ internal sealed class PhysicsBody
         var type = rb.isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
         if (body.BodyType != type)
         {
+            // A move still pending for the kinematic body is made at once: as a dynamic body it would fly off
+            // with the sweep's speed. The sweep's speed is not momentum either.
+            if (_hasMove || _hasTurn)
+            {
+                var p = _hasMove ? _movePos : body.Position;
+                float a = _hasTurn ? _moveAngle : body.Rotation;
+                body.SetTransform(p, a);
+                prevPos = p; prevAngle = a;
+                WriteTransform(p, a);
+                _hasMove = _hasTurn = _placedMove = _placedTurn = false;
+            }
             body.BodyType = type;
+            body.LinearVelocity = AVec2.Zero;
+            body.AngularVelocity = 0f;
+            _moving = false;
             if (type == BodyType.Dynamic) ApplyMass();
-            else { body.LinearVelocity = AVec2.Zero; body.AngularVelocity = 0f; }
             body.Awake = true;
         }
         body.LinearDamping = rb.drag;
@@ -266,11 +318,11 @@ internal sealed class PhysicsBody
         body.IgnoreGravity = !rb.useGravity;
         bool fixedRot = (rb.constraints & RigidbodyConstraints.FreezeRotationX) != 0;
         if (body.FixedRotation != fixedRot) body.FixedRotation = fixedRot;
-        // Only the moving body's own mode asks for swept contacts; everything else opts out, so resting and
-        // slow bodies never enter the 2D engine's time-of-impact pass (which allocates per contact).
-        bool swept = type == BodyType.Dynamic && rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
-        body.IsBullet = swept;
-        body.IgnoreCCD = !swept;
+        // Only the moving body's own mode asks for swept contacts (see UpdateSweep); everything else opts out, so
+        // resting and slow bodies never enter the 2D engine's time-of-impact pass (which allocates per contact).
+        sweptMode = type == BodyType.Dynamic && rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.IsBullet = sweptMode;
+        body.IgnoreCCD = !sweptMode;
         _frozenPos = body.Position;
     }
 
@@ -284,14 +336,14 @@ internal sealed class PhysicsBody
         for (int i = 0; i < list.Count; i++)
         {
             var f = list[i];
-            if (f.IsSensor) { if (f.Shape.Density != 0f) f.Shape.Density = 0f; continue; }
+            if (IsTrigger(f)) { if (f.Shape.Density != 0f) f.Shape.Density = 0f; continue; }
             if (f.Shape.Density != 1f) f.Shape.Density = 1f;
             area += f.Shape.MassData.Area;
         }
         if (area > 1e-9f)
         {
             float d = mass / area;
-            for (int i = 0; i < list.Count; i++) if (!list[i].IsSensor) list[i].Shape.Density = d;
+            for (int i = 0; i < list.Count; i++) if (!IsTrigger(list[i])) list[i].Shape.Density = d;
             body.ResetMassData();
         }
         else
@@ -303,6 +355,11 @@ internal sealed class PhysicsBody
         }
     }
 
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private static bool IsTrigger(Fixture f) => f.Tag is ColliderState { isTrigger: true };
+
     // ---- Velocities and forces ----
 
     public Vector3 Velocity { get { var v = body.LinearVelocity; return new Vector3(0f, v.Y, v.X); } }
@@ -310,21 +367,21 @@ internal sealed class PhysicsBody
 
     public void SetVelocity(Vector3 v)
     {
-        if (!IsDynamic) return;
+        if (!IsDynamic || !Finite(v)) return;
         body.LinearVelocity = PlaneMath.ToPlane(v);
         if (v.Y != 0f || v.Z != 0f) body.Awake = true;
     }
 
     public void SetAngularVelocity(float aboutX)
     {
-        if (!IsDynamic) return;
+        if (!IsDynamic || !float.IsFinite(aboutX)) return;
         body.AngularVelocity = -aboutX;
         if (aboutX != 0f) body.Awake = true;
     }
 
     public void AddForce(Vector3 force, ForceMode mode)
     {
-        if (!IsDynamic) return;
+        if (!IsDynamic || !Finite(force)) return;
         var f = PlaneMath.ToPlane(force);
         if (f.X == 0f && f.Y == 0f) return;
         switch (mode)
@@ -338,7 +395,7 @@ internal sealed class PhysicsBody
 
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode)
     {
-        if (!IsDynamic) return;
+        if (!IsDynamic || !Finite(force) || !Finite(position)) return;
         var f = PlaneMath.ToPlane(force);
         var p = PlaneMath.ToPlane(position);
         switch (mode)
@@ -352,7 +409,7 @@ internal sealed class PhysicsBody
 
     public void AddTorque(float aboutX, ForceMode mode)
     {
-        if (!IsDynamic || aboutX == 0f) return;
+        if (!IsDynamic || aboutX == 0f || !float.IsFinite(aboutX)) return;
         float t = -aboutX;
         switch (mode)
         {

@@ -52,9 +52,9 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     private int _stepIndex;
 
     /// <summary>
-    /// Swept contacts run only in steps where a swept body (or a kinematic one, such as a paddle) moves more than
-    /// this per step: slower motion cannot skip through anything thicker than twice this, and the sweep pass
-    /// allocates, so a resting scene stays free of garbage.
+    /// Swept contacts run only in steps where a swept body moves more than this per step: slower motion cannot
+    /// skip through anything thicker than twice this, and the sweep pass allocates, so a resting scene stays
+    /// free of garbage.
     /// </summary>
     private const float SweepThreshold = 0.02f;
 
@@ -65,6 +65,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         _ground = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
+        world.ContactManager.PreSolve = OnPreSolve;
         _rayCallback = OnRayHit;
         _rayAllCallback = OnRayHitAll;
         _queryCallback = OnQueryFixture;
@@ -290,7 +291,9 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         {
             var f = owner.body.CreateFixture(shapes[i]);
             f.Tag = cs;
-            f.IsSensor = c.isTrigger;
+            // Triggers are solid to the contact finder but switched off before solving (see OnPreSolve): the
+            // engine's own sensors re-test their overlap with garbage every step.
+            f.IsSensor = false;
             f.Friction = mat.dynamicFriction;
             f.Restitution = mat.bounciness;
             f.CollisionCategories = cat;
@@ -461,6 +464,12 @@ internal sealed class PhysicsSystem : IPhysicsSystem
 
     // ---- The step ----
 
+    /// <summary>
+    /// One fixed step. The world steps at Time.fixedDeltaTime, 1/120 s: two steps per 60 Hz frame keep a ball
+    /// at 30 units/s to 0.25 units per step, under the thickness of a paddle, and halve the stiffness error of the
+    /// flippers' springs against 1/60; a swept (ContinuousDynamic) ball is also caught by the time-of-impact pass
+    /// in steps where something moves fast. Drawing is smoothed between steps for interpolated bodies.
+    /// </summary>
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
@@ -478,7 +487,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             for (int k = 0; k < cols.Count; k++)
                 if (refilter || cols[k].layer != cols[k].collider.gameObject.layer) RefreshFilter(cols[k]);
             pb.PreStep(invDt);
-            if (!fast && pb.MovesFast(dt, SweepThreshold)) fast = true;
+            if (pb.UpdateSweep(dt, SweepThreshold)) fast = true;
         }
         for (int i = 0; i < _joints.Count; i++) PreStepJoint(_joints[i], dt);
 
@@ -498,7 +507,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.Interpolated) pb.Interpolate(alpha);
+            // A transform a script has just placed is left alone: the next step takes it in.
+            if (pb.Interpolated && !pb.TransformMoved) pb.Interpolate(alpha);
         }
     }
 
@@ -510,7 +520,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     {
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa.Tag is not ColliderState a || fb.Tag is not ColliderState b) return true;
-        bool trigger = fa.IsSensor || fb.IsSensor;
+        bool trigger = a.isTrigger || b.isTrigger;
         if (!trigger)
         {
             PhysicMaterial ma = a.collider.effectiveMaterial, mb = b.collider.effectiveMaterial;
@@ -544,6 +554,13 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         }
         _events.Add(ev);
         return true;
+    }
+
+    /// <summary>Trigger contacts are found and tracked like any other, but never solved (and never swept).</summary>
+    private static void OnPreSolve(Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is ColliderState { isTrigger: true } || contact.FixtureB.Tag is ColliderState { isTrigger: true })
+            contact.Enabled = false;
     }
 
     private void OnEndContact(Contact contact)
@@ -602,6 +619,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
                 var (p, serial) = _stays[i];
                 if (p.serial != serial || p.index < 0) continue;
                 Collider a = p.a.collider, b = p.b.collider;
+                // A collider switched off by an earlier hook of this pass gets its exit after the next step, not a stay.
+                if (a.destroyed || b.destroyed || !a.enabled || !b.enabled) continue;
                 Rigidbody? ra = p.a.owner.rigidbody, rb = p.b.owner.rigidbody;
                 DeliverTrigger(a, ra, b, ContactHook.TriggerStay);
                 if (p.serial != serial || p.index < 0) continue;
@@ -648,7 +667,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         for (int k = 0; k < col.pointCount; k++)
         {
             var p = k == 0 ? ev.p0 : ev.p1;
-            float x = (self.state?.owner ?? null)?.worldX ?? self.transform.position.X;
+            float x = self.state is { } st ? st.owner.worldX : self.transform.position.X;
             col.points[k] = new ContactPoint { point = new Vector3(x, p.Y, p.X), normal = n3, thisCollider = self, otherCollider = other };
         }
         var hook = ev.enter ? ContactHook.CollisionEnter : ContactHook.CollisionExit;
@@ -690,12 +709,13 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     private Vector3 _rayOrigin, _rayDir;
     private float _rayLength;
     private readonly List<Fixture> _queryFixtures = new();
+    internal readonly List<RaycastHit> scratchHits = new();
 
     private bool Accept(Fixture f, out ColliderState cs)
     {
         cs = (f.Tag as ColliderState)!;
         if (cs is null) return false;
-        if (f.IsSensor && !_qTriggers) return false;
+        if (cs.isTrigger && !_qTriggers) return false;
         var c = cs.collider;
         if (c.destroyed || !c.enabled) return false;
         return (_qMask & (1 << (c.gameObject.layer & 31))) != 0;

@@ -16,7 +16,7 @@ public class Rigidbody : Component
     private bool _isKinematic;
     private RigidbodyConstraints _constraints;
     private CollisionDetectionMode _collisionDetectionMode;
-    private float _maxAngularVelocity = 50f;
+    private float _maxAngularVelocity = 7f;
     internal Vector3 storedVelocity, storedAngularVelocity;
 
     /// <summary>Set by the physics layer while the body is in the simulation.</summary>
@@ -40,11 +40,10 @@ public class Rigidbody : Component
         set => constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
     }
     public CollisionDetectionMode collisionDetectionMode { get => _collisionDetectionMode; set { _collisionDetectionMode = value; Live?.ApplySettings(); } }
-    /// <summary>Cap on the turning speed, radians per second.</summary>
+    /// <summary>Cap on the turning speed, radians per second (7 by default: a fast ball slides rather than spins up).</summary>
     public float maxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = MathF.Max(0f, value); }
     /// <summary>Unused by the plane simulation; kept so templates may set it.</summary>
     public float sleepThreshold = 0.005f;
-    public bool detectCollisions = true;
 
     /// <summary>The body, once the physics layer has taken it in (pending additions are taken in first).</summary>
     internal PhysicsBody? Live
@@ -63,6 +62,13 @@ public class Rigidbody : Component
         get { var b = Live; return b != null ? b.Velocity : storedVelocity; }
         set { storedVelocity = new Vector3(0f, value.Y, value.Z); Live?.SetVelocity(storedVelocity); }
     }
+
+    /// <summary>The same as <see cref="velocity"/>.</summary>
+    public Vector3 linearVelocity { get => velocity; set => velocity = value; }
+    /// <summary>The same as <see cref="drag"/>.</summary>
+    public float linearDamping { get => drag; set => drag = value; }
+    /// <summary>The same as <see cref="angularDrag"/>.</summary>
+    public float angularDamping { get => angularDrag; set => angularDrag = value; }
 
     /// <summary>Turning speed in radians per second about the world axes; only X is simulated.</summary>
     public Vector3 angularVelocity

@@ -29,6 +29,8 @@ internal sealed class ShapeSink
         shapes.Clear();
     }
 
+    private static bool Finite(AVec2 p) => float.IsFinite(p.X) && float.IsFinite(p.Y);
+
     private AVec2 Local(Vector3 world)
     {
         float x = world.Z - _origin.X, y = world.Y - _origin.Y;
@@ -37,14 +39,15 @@ internal sealed class ShapeSink
 
     public void AddCircle(Vector3 center, float radius)
     {
-        if (!(radius > 0f)) { Warn(); return; }
-        shapes.Add(new CircleShape(radius, 1f) { Position = Local(center) });
+        var c = Local(center);
+        if (!(radius > 0f) || !float.IsFinite(radius) || !Finite(c)) { Warn(); return; }
+        shapes.Add(new CircleShape(radius, 1f) { Position = c });
     }
 
     public void AddCapsule(Vector3 a, Vector3 b, float radius)
     {
-        if (!(radius > 0f)) { Warn(); return; }
         var la = Local(a); var lb = Local(b);
+        if (!(radius > 0f) || !float.IsFinite(radius) || !Finite(la) || !Finite(lb)) { Warn(); return; }
         var d = lb - la;
         float len = d.Length();
         shapes.Add(new CircleShape(radius, 1f) { Position = la });
@@ -70,6 +73,7 @@ internal sealed class ShapeSink
         for (int i = 0; i < world.Length; i++)
         {
             var p = Local(world[i]);
+            if (!Finite(p)) { Warn(); return; }
             // Segments shorter than the solver's slop make it unstable: drop repeated points.
             if (v.Count > 0 && (p - v[^1]).LengthSquared() < 1e-6f) continue;
             v.Add(p);
@@ -82,6 +86,7 @@ internal sealed class ShapeSink
 
     private void AddPolygons()
     {
+        foreach (var p in _pts) if (!Finite(p)) { Warn(); return; }
         ConvexHull(_pts, _hull);
         if (_hull.Count < 3 || Area(_hull) < 1e-6f) { Warn(); return; }
         // A polygon holds at most eight vertices: split bigger outlines into a fan of convex pieces.

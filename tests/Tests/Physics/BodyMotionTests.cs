@@ -34,7 +34,46 @@ public class BodyMotionTests
         Box("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(1f, 1f, 40f), bounciness: bounciness);
         const float drop = 4f;
         var ball = Ball("Ball", new Vector3(0f, drop + 0.5f, 0f), bounciness: bounciness);
-        // Fall, touch, then record the peak of the first rebound.
+        Assert.InRange(ReboundRatio(t, ball, drop), minRatio, maxRatio);
+    }
+
+    [Theory]
+    [InlineData(PhysicMaterialCombine.Average, 0.1f, 0.25f)]  // (0.8 + 0) / 2 = 0.4 → about 0.16 of the height
+    [InlineData(PhysicMaterialCombine.Maximum, 0.5f, 0.8f)]   // 0.8 → about 0.64
+    [InlineData(PhysicMaterialCombine.Minimum, 0f, 0.05f)]    // 0
+    [InlineData(PhysicMaterialCombine.Multiply, 0f, 0.05f)]   // 0.8 × 0
+    public void A_bouncy_ball_on_a_dead_floor_bounces_as_its_combine_mode_says(PhysicMaterialCombine mode, float minRatio, float maxRatio)
+    {
+        using var t = new TestHost();
+        Ground();
+        var ball = Ball("Ball", new Vector3(0f, 4.5f, 0f));
+        ball.GetComponent<SphereCollider>()!.material = new PhysicMaterial { bounciness = 0.8f, bounceCombine = mode };
+        Assert.InRange(ReboundRatio(t, ball, 4f), minRatio, maxRatio);
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.2f, true)]
+    [InlineData(1f, false)]
+    public void Friction_decides_whether_a_box_slides_down_a_slope(float friction, bool slides)
+    {
+        using var t = new TestHost();
+        var slope = Box("Slope", Vector3.Zero, new Vector3(1f, 0.5f, 30f), euler: new Vector3(-25f, 0f, 0f));
+        slope.GetComponent<BoxCollider>()!.material = new PhysicMaterial { dynamicFriction = friction };
+        var crate = Box("Crate", new Vector3(0f, 0.9f, 0f), new Vector3(0.8f, 0.6f, 1f), euler: new Vector3(-25f, 0f, 0f));
+        crate.GetComponent<BoxCollider>()!.material = new PhysicMaterial { dynamicFriction = friction };
+        crate.AddComponent<Rigidbody>();
+        Simulate(t, 0.3f);
+        float z0 = crate.transform.position.Z;
+        Simulate(t, 1f);
+        float moved = z0 - crate.transform.position.Z;
+        if (slides) Assert.True(moved > 0.5f, "slides down toward -Z, moved " + moved);
+        else Assert.True(MathF.Abs(moved) < 0.05f, "holds on, moved " + moved);
+    }
+
+    /// <summary>Drops the ball and returns the peak of its first rebound over the drop height.</summary>
+    private static float ReboundRatio(TestHost t, Rigidbody ball, float drop)
+    {
         bool bounced = false;
         float peak = 0f;
         for (int i = 0; i < 240; i++)
@@ -45,8 +84,7 @@ public class BodyMotionTests
             if (bounced) peak = MathF.Max(peak, ball.position.Y - 0.5f);
             if (bounced && v < -0.01f) break;
         }
-        float ratio = peak / drop;
-        Assert.InRange(ratio, minRatio, maxRatio);
+        return peak / drop;
     }
 
     [Fact]
@@ -61,6 +99,30 @@ public class BodyMotionTests
         rb.isKinematic = false;
         Simulate(t, 0.5f);
         Assert.True(rb.transform.position.Y < 4.5f, "once dynamic it falls");
+    }
+
+    [Fact]
+    public void A_kinematic_body_placed_nearby_reads_back_at_once_and_starts_still_when_made_dynamic()
+    {
+        using var t = new TestHost();
+        Ground();
+        var rb = Ball("Piece", new Vector3(0f, 3f, 0f));
+        rb.isKinematic = true;
+        Simulate(t, 0.2f);
+        rb.position = new Vector3(0f, 2f, 1f);            // near: swept there during the next step
+        Assert.Equal(new Vector3(0f, 2f, 1f), rb.position);
+        rb.isKinematic = false;                           // the same frame: placed at once, not thrown
+        Assert.Equal(new Vector3(0f, 2f, 1f), rb.position);
+        t.Step();
+        Assert.True(MathF.Abs(rb.velocity.Z) < 0.01f, "no sideways speed from the placement");
+        Assert.True(rb.velocity.Y < 0f && rb.velocity.Y > -1f, "it just starts to fall");
+
+        // Swept to a place, then made dynamic after the sweep: still no speed carried over.
+        rb.isKinematic = true;
+        rb.position = new Vector3(0f, 3f, 0f);
+        t.Step();
+        rb.isKinematic = false;
+        Assert.True(rb.velocity.Length() < 0.01f);
     }
 
     [Fact]

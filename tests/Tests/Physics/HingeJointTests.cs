@@ -88,6 +88,38 @@ public class HingeJointTests
     }
 
     [Fact]
+    public void A_chain_of_hinged_links_holds_a_swinging_weight()
+    {
+        using var t = new TestHost();
+        var hook = Ball("Hook", new Vector3(0f, 10f, 0f), radius: 0.1f);
+        hook.isKinematic = true;
+        var prev = hook;
+        var links = new List<Rigidbody>();
+        for (int i = 0; i < 7; i++)
+        {
+            // Each link hangs 0.5 below the one before and is pinned at its top end.
+            var link = Ball("Link" + i, new Vector3(0f, 9.75f - 0.5f * i, 0f), radius: 0.1f, mass: 0.2f);
+            var h = link.gameObject.AddComponent<HingeJoint>();
+            h.anchor = new Vector3(0f, 0.25f, 0f);
+            h.connectedBody = prev;
+            links.Add(link);
+            prev = link;
+        }
+        var weight = Ball("Weight", new Vector3(0f, 6.75f - 0.6f, 0f), radius: 0.4f, mass: 2f);
+        var end = weight.gameObject.AddComponent<HingeJoint>();
+        end.autoConfigureConnectedAnchor = false;
+        end.connectedBody = prev;
+        end.anchor = Vector3.Zero;
+        end.connectedAnchor = new Vector3(0f, -0.6f, 0f);
+        weight.AddForce(new Vector3(0f, 0f, 8f), ForceMode.VelocityChange);
+        Simulate(t, 3f);
+        for (int i = 1; i < links.Count; i++)
+            Assert.InRange(Vector3.Distance(links[i].position, links[i - 1].position), 0.45f, 0.55f);
+        Assert.InRange(Vector3.Distance(weight.position, links[^1].position), 0.55f, 0.65f);
+        Assert.True(Vector3.Distance(weight.position, hook.position) < 4.3f, "the chain does not stretch");
+    }
+
+    [Fact]
     public void A_hinge_between_two_bodies_keeps_them_joined()
     {
         using var t = new TestHost();

@@ -80,8 +80,29 @@ public class SceneSyncTests
         finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
     }
 
+    [Fact]
+    public void An_interpolated_body_placed_while_the_game_is_paused_stays_where_it_was_put()
+    {
+        using var t = new TestHost();
+        var rb = Ball("Ball", new Vector3(0f, 3f, 0f));
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        Simulate(t, 0.2f);
+        Time.timeScale = 0f;
+        try
+        {
+            rb.transform.position = new Vector3(0f, 8f, 2f);
+            Simulate(t, 0.1f);
+            Assert.Equal(new Vector3(0f, 8f, 2f), rb.transform.position);
+        }
+        finally { Time.timeScale = 1f; }
+        t.Step();
+        Assert.True(rb.position.Y > 7.9f && rb.position.Z > 1.99f, "the body was taken to the new place");
+    }
+
     [Theory]
     [InlineData(CollisionDetectionMode.Continuous, false)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]   // fast enough to be swept anyway
+    [InlineData(CollisionDetectionMode.Discrete, true)]
     [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
     public void A_fast_ball_does_not_pass_through_a_thin_moving_paddle(CollisionDetectionMode mode, bool dynamicPaddle)
     {
@@ -102,6 +123,100 @@ public class SceneSyncTests
             Assert.True(ball.position.Z < 0f, "the ball bounced off the paddle instead of tunnelling: z = " + ball.position.Z);
         }
         finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
+    }
+
+    [Fact]
+    public void Adding_and_removing_bodies_and_colliders_at_run_time_takes_effect_next_step()
+    {
+        using var t = new TestHost();
+        var ground = Ground();
+        var crate = Box("Crate", new Vector3(0f, 3f, 0f), new Vector3(1f, 1f, 1f));
+        Simulate(t, 0.5f);
+        Assert.Equal(3f, crate.transform.position.Y); // a collider alone is static
+        var rb = crate.AddComponent<Rigidbody>();
+        Simulate(t, 1.5f);
+        Assert.InRange(crate.transform.position.Y, 0.48f, 0.52f); // now it falls and lands
+
+        Platform.Object.Destroy(ground.GetComponent<BoxCollider>());
+        Simulate(t, 0.5f);
+        Assert.True(crate.transform.position.Y < 0f, "without the ground's collider the crate falls through");
+
+        Platform.Object.Destroy(rb);
+        t.Step();
+        float y = crate.transform.position.Y;
+        Simulate(t, 0.5f);
+        Assert.Equal(y, crate.transform.position.Y); // its collider is static again
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Crate", hit.transform.name);
+    }
+
+    [Fact]
+    public void A_kinematic_paddle_turned_by_MoveRotation_throws_a_ball_resting_on_it()
+    {
+        using var t = new TestHost();
+        // The paddle turns about its origin; its blade reaches 3 units toward -Z, like the level flippers.
+        var paddleGo = new GameObject("Flipper");
+        paddleGo.transform.position = new Vector3(0f, 1f, 0f);
+        paddleGo.transform.eulerAngles = new Vector3(-12f, 0f, 0f);
+        var rb = paddleGo.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var blade = new GameObject("Blade");
+        blade.transform.SetParent(paddleGo.transform, false);
+        blade.transform.localPosition = new Vector3(0f, 0f, -1.5f);
+        blade.AddComponent<BoxCollider>().size = new Vector3(1f, 0.3f, 3f);
+        var turner = paddleGo.AddComponent<Turner>();
+        turner.rb = rb;
+        var ball = Ball("Ball", paddleGo.transform.TransformPoint(new Vector3(0f, 0.5f, -2.4f)), radius: 0.3f, mass: 0.5f);
+        ball.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        Simulate(t, 0.4f);
+        Assert.True(ball.velocity.Y < 1f, "resting before the flip");
+        turner.raise = true;
+        float best = 0f;
+        for (int i = 0; i < 20; i++) { t.Step(); best = MathF.Max(best, ball.velocity.Y); }
+        Assert.True(best > 4f, "the paddle throws the ball up, got " + best);
+        Assert.InRange(Euler.Wrap180(paddleGo.transform.eulerAngles.X), 39f, 41f);
+    }
+
+    [Fact]
+    public void Rescaling_a_static_collider_rebuilds_its_outline()
+    {
+        using var t = new TestHost();
+        var block = Box("Block", Vector3.Zero, Vector3.One);
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, out var hit));
+        Assert.Equal(4.5f, hit.distance, 2);
+        block.transform.localScale = new Vector3(1f, 1f, 3f);
+        t.Step();
+        Assert.True(Physics.Raycast(new Vector3(0f, 0f, -5f), Vector3.UnitZ, out hit));
+        Assert.Equal(3.5f, hit.distance, 2);
+    }
+
+    [Fact]
+    public void A_position_that_is_not_a_number_is_refused_and_logged()
+    {
+        using var t = new TestHost();
+        Ground();
+        var ball = Ball("Ball", new Vector3(0f, 0.5f, 0f));
+        Simulate(t, 0.5f);
+        ball.transform.position = new Vector3(0f, float.NaN, 0f);
+        ball.AddForce(new Vector3(float.PositiveInfinity, 0f, 0f));
+        ball.velocity = new Vector3(0f, float.NaN, 1f);
+        Simulate(t, 0.5f);
+        Assert.InRange(ball.position.Y, 0.45f, 0.55f);
+        Assert.True(float.IsFinite(ball.transform.position.Y));
+        Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: a physics object was moved to a position that is not a number: Ball"));
+    }
+
+    public sealed class Turner : Behaviour
+    {
+        public Rigidbody rb = null!;
+        public bool raise;
+        private float _t;
+        protected override void FixedUpdate()
+        {
+            _t = raise ? MathF.Min(1f, _t + 5f * Time.deltaTime) : 0f;
+            var q = Quaternion.Normalize(Quaternion.Lerp(Euler.ToQuaternion(-12f, 0f, 0f), Euler.ToQuaternion(40f, 0f, 0f), _t));
+            rb.MoveRotation(q);
+        }
     }
 
     public sealed class Lifter : Behaviour
