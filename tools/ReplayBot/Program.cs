@@ -32,6 +32,21 @@ public static class Program
                 Console.WriteLine($"outcome {r.outcome} after {r.frames} frames; profile level {r.profileLevel}");
                 return 0;
             }
+            case "grid":
+            {
+                // How forgiving the level is: a patient player with several reaction times and hold lengths.
+                int wins = 0, total = 0;
+                foreach (int rest in new[] { 5, 15, 30 })
+                    foreach (int hold in new[] { 6, 12, 20, 35, 60 })
+                    {
+                        var r = Simulate(level, new RestPolicy(rest, hold), null, trace: false);
+                        total++;
+                        if (r.outcome == "win") wins++;
+                        Console.Write(r.outcome == "win" ? "W" : r.outcome == "lose" ? "L" : ".");
+                    }
+                Console.WriteLine($"  level {level}: {wins}/{total} won");
+                return 0;
+            }
             case "search":
             {
                 string output = args[2];
