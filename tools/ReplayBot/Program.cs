@@ -32,6 +32,12 @@ public static class Program
                 Console.WriteLine($"outcome {r.outcome} after {r.frames} frames; profile level {r.profileLevel}");
                 return 0;
             }
+            case "campaign":
+            {
+                var r = Simulate(level, new RestPolicy(8, 20), null, trace: false, runs: 9);
+                Console.WriteLine($"profile level {r.profileLevel}");
+                return 0;
+            }
             case "grid":
             {
                 // How forgiving the level is: a patient player with several reaction times and hold lengths.
@@ -92,7 +98,7 @@ public static class Program
     public sealed record Result(string outcome, int frames, int profileLevel);
 
     /// <summary>One session from boot until the first run is over (or a time limit), the policy holding the button.</summary>
-    public static Result Simulate(int level, IPolicy policy, string? recordTo, bool trace, int seed = 1)
+    public static Result Simulate(int level, IPolicy policy, string? recordTo, bool trace, int seed = 1, int runs = 1)
     {
         string save = Path.Combine(Path.GetTempPath(), "replaybot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
@@ -114,7 +120,8 @@ public static class Program
         host.LoadScene("Main");
         int limit = 60 * 60;
         int f = 0;
-        for (; f < limit && report.runs.Count == 0; f++)
+        limit *= runs;
+        for (; f < limit && report.runs.Count < runs; f++)
         {
             host.Step();
             if (trace && f % 10 == 0 && clEngine.Current() is { } e && e.jumper)
@@ -132,6 +139,7 @@ public static class Program
         int profileLevel = clGameRefs.pProfileManager ? clGameRefs.pProfileManager!.mGetLevel() : -1;
         try { Directory.Delete(save, true); } catch (IOException) { }
         string outcome = report.runs.Count > 0 ? report.runs[0].outcome : "timeout";
+        if (runs > 1) foreach (var run in report.runs) Console.WriteLine($"run: level {run.level} {run.outcome} in {run.frames} frames");
         return new Result(outcome, f, profileLevel);
     }
 }
