@@ -60,7 +60,10 @@ public static class Program
                 var rng = new System.Random(level * 7919 + 1);
                 for (int t = 0; t < tries; t++)
                 {
-                    IPolicy policy = t < 40 ? new RestPolicy(8 + t % 10 * 3, 20 + t / 10 * 15) : new PatternPolicy(Pattern.Random(rng));
+                    // First a calm player (waits half a second after the ball settles, holds two thirds of a
+                    // second): the replay then has margin on both sides of every hold.
+                    IPolicy policy = t == 0 ? new RestPolicy(30, 40)
+                        : t < 40 ? new RestPolicy(8 + t % 10 * 3, 20 + t / 10 * 15) : new PatternPolicy(Pattern.Random(rng));
                     var r = Simulate(level, policy, null, trace: false);
                     if (r.outcome != "win") continue;
                     Console.WriteLine($"try {t}: {policy} wins in {r.frames} frames");
