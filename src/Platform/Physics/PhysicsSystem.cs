@@ -482,7 +482,14 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.TransformMoved) pb.FollowTransform();
+            if (pb.TransformMoved)
+            {
+                // A static collider moved under a body (re-parented) becomes part of that body from the next step.
+                if (pb.IsStatic)
+                    for (int k = 0; k < pb.colliders.Count; k++)
+                        if (FindRigidbody(pb.colliders[k].collider) is not null) MarkDirty(pb.colliders[k].collider);
+                pb.FollowTransform();
+            }
             var cols = pb.colliders;
             for (int k = 0; k < cols.Count; k++)
                 if (refilter || cols[k].layer != cols[k].collider.gameObject.layer) RefreshFilter(cols[k]);
