@@ -482,7 +482,14 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.TransformMoved) pb.FollowTransform();
+            if (pb.TransformMoved)
+            {
+                // A static collider moved under a body (re-parented) becomes part of that body from the next step.
+                if (pb.IsStatic)
+                    for (int k = 0; k < pb.colliders.Count; k++)
+                        if (FindRigidbody(pb.colliders[k].collider) is not null) MarkDirty(pb.colliders[k].collider);
+                pb.FollowTransform();
+            }
             var cols = pb.colliders;
             for (int k = 0; k < cols.Count; k++)
                 if (refilter || cols[k].layer != cols[k].collider.gameObject.layer) RefreshFilter(cols[k]);
@@ -588,25 +595,12 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     /// <summary>Delivers the step's contact hooks on the frame thread, after the world has stepped.</summary>
     private void Dispatch()
     {
+        int done = 0;
         try
         {
-            // Hooks may change the scene (and end more contacts): those land at the end of the list and go out too.
-            for (int i = 0; i < _events.Count; i++)
-            {
-                var ev = _events[i];
-                if (ev.trigger)
-                {
-                    var hook = ev.enter ? ContactHook.TriggerEnter : ContactHook.TriggerExit;
-                    DeliverTrigger(ev.a, ev.rbA, ev.b, hook);
-                    DeliverTrigger(ev.b, ev.rbB, ev.a, hook);
-                }
-                else
-                {
-                    DeliverCollision(in ev, false);
-                    DeliverCollision(in ev, true);
-                }
-            }
-            _events.Clear();
+            // Hooks may change the scene and so end more contacts: those land at the end of the list and go out
+            // in the same pass, including any that stay hooks cause.
+            DeliverEvents(ref done);
 
             _stays.Clear();
             for (int i = 0; i < _livePairs.Count; i++)
@@ -626,11 +620,32 @@ internal sealed class PhysicsSystem : IPhysicsSystem
                 if (p.serial != serial || p.index < 0) continue;
                 DeliverTrigger(b, rb, a, ContactHook.TriggerStay);
             }
+            DeliverEvents(ref done);
         }
         finally
         {
-            _events.Clear();
+            // Whatever a failing hook left undelivered goes out after the next step; nothing is lost or repeated.
+            _events.RemoveRange(0, done);
             _stays.Clear();
+        }
+    }
+
+    private void DeliverEvents(ref int done)
+    {
+        while (done < _events.Count)
+        {
+            var ev = _events[done++];
+            if (ev.trigger)
+            {
+                var hook = ev.enter ? ContactHook.TriggerEnter : ContactHook.TriggerExit;
+                DeliverTrigger(ev.a, ev.rbA, ev.b, hook);
+                DeliverTrigger(ev.b, ev.rbB, ev.a, hook);
+            }
+            else
+            {
+                DeliverCollision(in ev, false);
+                DeliverCollision(in ev, true);
+            }
         }
     }
 

@@ -120,6 +120,39 @@ public class HingeJointTests
     }
 
     [Fact]
+    public void Hinges_survive_their_bodies_going_away_and_coming_back()
+    {
+        using var t = new TestHost();
+        var hook = Ball("Hook", new Vector3(0f, 5f, 0f), radius: 0.1f);
+        hook.isKinematic = true;
+        var a = Ball("A", new Vector3(0f, 4f, 0f), radius: 0.2f);
+        var ha = a.gameObject.AddComponent<HingeJoint>();
+        ha.anchor = new Vector3(0f, 1f, 0f);
+        ha.connectedBody = hook;
+        var b = Ball("B", new Vector3(0f, 3f, 0f), radius: 0.2f);
+        var hb = b.gameObject.AddComponent<HingeJoint>();
+        hb.anchor = new Vector3(0f, 1f, 0f);
+        hb.connectedBody = a;
+        Simulate(t, 0.5f);
+        Assert.InRange(b.position.Y, 2.9f, 3.1f);
+
+        a.gameObject.SetActive(false);        // B's partner is away: B hangs free
+        Simulate(t, 0.5f);
+        Assert.True(b.position.Y < 2f, "B falls while its partner is inactive");
+        a.gameObject.SetActive(true);         // back: the hinge is made again where the bodies are now
+        Simulate(t, 0.2f);
+        float d = Vector3.Distance(a.position, b.position);
+        Simulate(t, 0.5f);
+        Assert.InRange(Vector3.Distance(a.position, b.position), d - 0.05f, d + 0.05f);
+
+        Platform.Object.Destroy(a.gameObject); // gone for good: B's hinge holds it to the world
+        t.Step(2);                             // torn down at the end of the first frame, taken in by the next
+        var pin = hb.connectedAnchor; // with no body left it is a world point
+        Simulate(t, 0.5f);
+        Assert.InRange(Vector3.Distance(b.position, pin), 0.95f, 1.05f);
+    }
+
+    [Fact]
     public void A_hinge_between_two_bodies_keeps_them_joined()
     {
         using var t = new TestHost();

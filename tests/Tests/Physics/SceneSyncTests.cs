@@ -206,6 +206,24 @@ public class SceneSyncTests
         Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: a physics object was moved to a position that is not a number: Ball"));
     }
 
+    [Fact]
+    public void A_static_collider_put_under_a_body_moves_with_it()
+    {
+        using var t = new TestHost();
+        Ground();
+        var cart = Ball("Cart", new Vector3(0f, 3f, 0f));
+        var flag = Box("Flag", new Vector3(0f, 3f, 3f), new Vector3(0.5f, 0.5f, 0.5f));
+        Simulate(t, 0.2f);
+        flag.transform.SetParent(cart.transform, true);
+        Simulate(t, 2f);
+        // The pair is one body now: the flag's outline belongs to the cart's body.
+        const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var state = typeof(Collider).GetField("state", F)!.GetValue(flag.GetComponent<BoxCollider>())!;
+        var owner = state.GetType().GetField("owner", F)!.GetValue(state)!;
+        Assert.Same(cart, owner.GetType().GetField("rigidbody", F)!.GetValue(owner));
+        Assert.InRange(flag.transform.position.Y, 0.2f, 1.6f);
+    }
+
     public sealed class Turner : Behaviour
     {
         public Rigidbody rb = null!;
