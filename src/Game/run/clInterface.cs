@@ -77,10 +77,30 @@ public class clInterface : Behaviour
         transform.SetPositionAndRotation(cam.position + cam.forward * cDISTANCE, cam.rotation);
     }
 
+    /// <summary>Offset from the piece at which the win's confetti goes off (above the cup, in view).</summary>
+    public Vector3 celebrationOffset = new(0f, 3f, 0f);
+
     public void LevelCompletedEvent()
     {
         Hide();
         if (winPivot) winPivot!.SetActive(true);
+        var at = jumper ? jumper!.transform.position + celebrationOffset : celebrationOffset;
+        mFireParticle(clGameDefs.cPARTICLE_CONFETTI_CELEBRATION, at);
+    }
+
+    /// <summary>Instantiates "Particles/PAR_" + name under the engine's scene object at the position; it removes itself.</summary>
+    public void mFireParticle(string name, Vector3 position)
+    {
+        var template = AssetStore.Load<Template>(clGameDefs.cPREFAB_PARTICLE_PATH + name);
+        if (template == null)
+        {
+            Debug.Log("WARNING: no particle " + name);
+            return;
+        }
+        var engine = clEngine.Current();
+        var go = Instantiate(template, engine ? engine!.transform : null);
+        go.name = name;
+        go.transform.position = position;
     }
 
     public void LevelFailedEvent(bool failIsRetry)
