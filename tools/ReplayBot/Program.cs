@@ -20,6 +20,7 @@ public static class Program
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
         if (args.Length < 2) { Console.Error.WriteLine("usage: probe LEVEL [HOLDS] | search LEVEL OUT [TRIES]"); return 2; }
         if (args[0] == "hinge") return HingeCheck(args);
+        if (args[0] == "jitter") return Jitter(args[1]);
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
         switch (args[0])
         {
@@ -95,6 +96,40 @@ public static class Program
             if (f % 8 == 0) Console.WriteLine($"{f,4} angle {hinge.angle,7:0.0} rotX {go.transform.eulerAngles.X,7:0.0} paddle z {tip.position.Z,6:0.00} y {tip.position.Y,6:0.00} target {hinge.spring.targetPosition}");
         }
         clEngine.gameIsLive = false;
+        return 0;
+    }
+
+    /// <summary>Plays a replay with every hold moved earlier or later, to see how much slack it has.</summary>
+    private static int Jitter(string file)
+    {
+        var original = ReplayFile.Load(file)!;
+        foreach (int shift in new[] { -30, -15, -5, 0, 5, 15, 30 })
+        {
+            var r = ReplayFile.Load(file)!;
+            for (int i = 0; i < r.frames.Count; i++)
+            {
+                int from = Math.Clamp(i - shift, 0, r.frames.Count - 1);
+                var f = r.frames[i];
+                f.keys = original.frames[from].keys;
+                f.mouse = original.frames[from].mouse;
+                r.frames[i] = f;
+            }
+            string tmp = Path.Combine(Path.GetTempPath(), "jitter-" + Guid.NewGuid().ToString("N") + ".replay");
+            r.Save(tmp);
+            var cl = CommandLine.Parse(new[] { "--headless", "--replay", tmp });
+            var report = new RunReport();
+            using (var session = new RunSession(cl))
+            {
+                using var host = new HeadlessHost(cl.Host);
+                session.Attach(host);
+                host.LoadScene("Main");
+                host.Run(session.ReplayFrames + 1);
+            }
+            report.Dispose();
+            File.Delete(tmp);
+            Console.Write($"{shift:+0;-0;0}:{(report.runs.Count > 0 ? report.runs[0].outcome : "none")} ");
+        }
+        Console.WriteLine();
         return 0;
     }
 
