@@ -33,6 +33,19 @@ public static class Program
                 Console.WriteLine($"outcome {r.outcome} after {r.frames} frames; profile level {r.profileLevel}");
                 return 0;
             }
+            case "impatient":
+            {
+                // Random hold patterns from the launch on: how often a player who does not wait still wins.
+                var rng = new System.Random(level + 17);
+                int wins = 0, loses = 0, n = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30;
+                for (int t = 0; t < n; t++)
+                {
+                    var r = Simulate(level, new PatternPolicy(Pattern.Random(rng)), null, trace: false);
+                    if (r.outcome == "win") wins++; else if (r.outcome == "lose") loses++;
+                }
+                Console.WriteLine($"level {level}: {wins} won, {loses} lost, {n - wins - loses} unfinished of {n}");
+                return 0;
+            }
             case "campaign":
             {
                 var r = Simulate(level, new RestPolicy(8, 20), null, trace: false, runs: 9);
