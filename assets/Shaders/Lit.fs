@@ -1,13 +1,12 @@
 #version 330
-// Bright low-poly look: soft hemisphere ambient, a wrapped directional light quantised a little so faces read
-// flat, a subtle rim toward the camera and distance fog.
+// Bright low-poly look: soft hemisphere ambient, a wrapped directional light (faces keep their own tone, the
+// dark side never goes black), a subtle rim toward the camera and distance fog.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
 
 uniform sampler2D texture0;
-uniform vec4 _Color;        // main colour
-uniform vec4 _MainColor;    // main colour of the wall/prop materials (multiplied with _Color)
+uniform vec4 _Color;        // main colour: the material's "_Color" or "_MainColor", whichever was set last
 uniform vec4 _RimColor;     // rgb, a = strength
 uniform vec4 _FogColor;     // rgb, a = amount (0 = no fog)
 uniform float _FogStart;
@@ -24,7 +23,7 @@ void main()
 {
     vec3 n = normalize(fragNormal);
     vec4 tex = texture(texture0, fragTexCoord);
-    vec4 base = _Color * _MainColor * tex;
+    vec4 base = _Color * tex;
 
     float ndl = dot(n, -lightDir);
     float wrap = clamp(ndl * 0.7 + 0.3, 0.0, 1.0);

@@ -33,8 +33,14 @@ public static class Program
 
     private static int RunWindow(CommandLine cl)
     {
+        using var session = new RunSession(cl);
+        if (session.Failed) return 1;
         using var host = new WindowHost(cl.Host);
+        if (host.Failed) return 1;
+        session.Attach(host);
         host.LoadScene(cl.Host.Scene);
-        return host.Run();
+        int rc = host.Run();
+        session.Finish();
+        return rc;
     }
 }

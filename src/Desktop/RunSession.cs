@@ -22,6 +22,8 @@ public sealed class RunSession : IDisposable
     private string? _tempSaveDir;
 
     public bool Autoplay { get; }
+    /// <summary>The profile's level the session starts from (a replay's, or a tool's choice); null keeps the saved one.</summary>
+    public int? StartLevel { get; set; }
     public bool Failed { get; }
     public RunReport? Report => _report;
     public ReplayPlayer? Player => _player;
@@ -45,6 +47,7 @@ public sealed class RunSession : IDisposable
             {
                 cl.Host.Seed = _replay.seed;
                 Autoplay = _replay.Get(cKEY_AUTOPLAY) == "1";
+                if (int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) StartLevel = level;
                 // A replay must not touch the player's own save.
                 if (cl.Host.SaveDir == null)
                 {
@@ -56,6 +59,8 @@ public sealed class RunSession : IDisposable
         }
         if (cl.ReportFile != null) _report = new RunReport();
     }
+
+    private static readonly bool NoMainScreen = ComponentTypes.Resolve("clMainScreen") == null;
 
     /// <summary>The class-wide state a session starts from, as at process start.</summary>
     public static void ResetProcessState()
@@ -75,9 +80,11 @@ public sealed class RunSession : IDisposable
     {
         _host = host;
         if (_replay != null) _player = new ReplayPlayer(host, _replay);
-        else if (_cl.RecordFile != null)
+        // Recording a replay as it plays writes the same replay again (the recorder sees what the player feeds).
+        if (_cl.RecordFile != null)
         {
             _recorder = new ReplayRecorder(host, _cl.Host.Seed);
+            if (StartLevel is int start) _recorder.File.values[cKEY_LEVEL] = start.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _recorder.File.values[cKEY_AUTOPLAY] = Autoplay ? "1" : "0";
         }
         host.FrameEnded += OnFrameEnded;
@@ -91,13 +98,14 @@ public sealed class RunSession : IDisposable
         {
             _profileSeen = true;
             var p = clGameRefs.pProfileManager!;
-            if (_replay != null && int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) p.mSetLevel(level);
+            if (StartLevel is int level) p.mSetLevel(level);
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (Autoplay)
+        var gm = clGameRefs.pGameManager;
+        if (gm && gm!.mIsWaitingOnMainMenu())
         {
-            var gm = clGameRefs.pGameManager;
-            if (gm && gm!.mIsWaitingOnMainMenu()) gm.mEventMainMenuBtPlay();
+            // Until the main screen with its play button exists, a press of the hold button plays.
+            if (Autoplay || (NoMainScreen && Input.GetButtonDown("Fire1"))) gm.mEventMainMenuBtPlay();
         }
     }
 

@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// Frame cost of the demo course in the window host beside a bare raylib loop that draws the same meshes with
 /// the same lit program in the same window, plus the managed bytes our frames allocate in steady state.
-/// Run under a display (xvfb-run -a) : dotnet run -c Release --project tools/Bench -- render [frames]
+/// Run under a display (xvfb-run -a): dotnet run -c Release --project tools/Bench -- render [frames] [scene]
 /// </summary>
 public static class RenderBench
 {
@@ -16,42 +16,36 @@ public static class RenderBench
     {
         public Raylib_cs.Mesh mesh;
         public Matrix4x4 world;
-        public Vector4 color, mainColor, rim;
+        public Vector4 color, rim;
     }
 
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
+        string scene = args.Length > 1 ? args[1] : "Demo";
         ComponentTypes.Register(typeof(Game.GameAssembly).Assembly);
         // The same course without a window: what the world's frame itself allocates (physics, particles, hooks).
         double headlessBytes;
-        using (var hh = new HeadlessHost(new HostOptions { Scene = "Demo", SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") }))
+        using (var hh = new HeadlessHost(new HostOptions { Scene = scene, SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") }))
         {
-            hh.LoadScene("Demo");
+            hh.LoadScene(scene);
             hh.Run(120);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             hh.Run(frames);
             headlessBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - b0) / frames;
         }
-        var opts = new HostOptions { Scene = "Demo", SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") };
+        var opts = new HostOptions { Scene = scene, SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") };
         using var host = new WindowHost(opts, uncapped: true);
-        host.LoadScene("Demo");
+        if (host.Failed) return 1;
+        host.LoadScene(scene);
 
-        // Warm up (uploads, JIT, first contacts), then measure our frames.
+        // Warm up (uploads, JIT, first contacts).
         for (int i = 0; i < 120; i++) host.Frame();
-        GC.Collect();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        int gen0 = GC.CollectionCount(0);
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.Frame();
-        double hostMs = sw.Elapsed.TotalMilliseconds / frames;
-        long hostBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        int gcs = GC.CollectionCount(0) - gen0;
 
         // The bare loop: the same meshes, the same program, the same camera, nothing else.
         var items = Snapshot(host.World, out var view, out var proj, out var camPos, out var clear);
         var prog = ShaderProgram.Load("Lit", Path.Combine(AssetStore.Root, "Shaders", "Lit.vs"), Path.Combine(AssetStore.Root, "Shaders", "Lit.fs"));
-        int lColor = Raylib.GetShaderLocation(prog.shader, "_Color"), lMain = Raylib.GetShaderLocation(prog.shader, "_MainColor");
+        int lColor = Raylib.GetShaderLocation(prog.shader, "_Color");
         int lRim = Raylib.GetShaderLocation(prog.shader, "_RimColor"), lFog = Raylib.GetShaderLocation(prog.shader, "_FogColor");
         int lFogS = Raylib.GetShaderLocation(prog.shader, "_FogStart"), lFogE = Raylib.GetShaderLocation(prog.shader, "_FogEnd");
         SetVec3(prog, prog.locLightDir, Vector3.Normalize(new Vector3(-0.68f, -0.71f, -0.18f)));
@@ -59,26 +53,55 @@ public static class RenderBench
         SetVec3(prog, prog.locAmbientSky, new Vector3(0.5f, 0.53f, 0.6f));
         SetVec3(prog, prog.locAmbientGround, new Vector3(0.4f, 0.4f, 0.43f));
         SetVec3(prog, prog.locViewPos, camPos);
-        SetVec4(prog, lFog, new Vector4(0.75f, 0.85f, 0.95f, 1f));
+        SetVec4(prog, lFog, new Vector4(0.75f, 0.85f, 0.95f, 0f));
         SetFloat(prog, lFogS, 30f);
         SetFloat(prog, lFogE, 120f);
         var mvView = Matrix4x4.Transpose(view);
         var mvProj = Matrix4x4.Transpose(proj);
-        for (int i = 0; i < 60; i++) BareFrame(items, prog, mvView, mvProj, clear, lColor, lMain, lRim);
-        sw.Restart();
-        for (int i = 0; i < frames; i++) BareFrame(items, prog, mvView, mvProj, clear, lColor, lMain, lRim);
-        double bareMs = sw.Elapsed.TotalMilliseconds / frames;
+        for (int i = 0; i < 60; i++) BareFrame(items, prog, mvView, mvProj, clear, lColor, lRim);
+
+        // Alternate blocks of both so the machine's other load falls on both alike; compare the medians.
+        const int block = 30;
+        int blocks = Math.Max(2, frames / block);
+        var hostBlocks = new double[blocks];
+        var bareBlocks = new double[blocks];
+        long hostBytes = 0;
+        int gcs = 0;
+        GC.Collect();
+        var sw = new Stopwatch();
+        for (int b = 0; b < blocks; b++)
+        {
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0);
+            sw.Restart();
+            for (int i = 0; i < block; i++) host.Frame();
+            hostBlocks[b] = sw.Elapsed.TotalMilliseconds / block;
+            hostBytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            gcs += GC.CollectionCount(0) - gen0;
+            sw.Restart();
+            for (int i = 0; i < block; i++) BareFrame(items, prog, mvView, mvProj, clear, lColor, lRim);
+            bareBlocks[b] = sw.Elapsed.TotalMilliseconds / block;
+        }
+        frames = blocks * block;
+        double hostMs = Median(hostBlocks), bareMs = Median(bareBlocks);
 
         double ratio = hostMs / Math.Max(1e-6, bareMs);
         Console.WriteLine($"meshes drawn: {items.Length}, frames: {frames}");
-        Console.WriteLine($"host frame:  {hostMs:F3} ms  (whole frame: physics, particles, text, overlay, swap)");
-        Console.WriteLine($"bare raylib: {bareMs:F3} ms  (same meshes, same program, same window)");
+        Console.WriteLine($"host frame:  {hostMs:F3} ms median of {blocks} blocks of {block}  (whole frame: physics, particles, text, overlay, swap)");
+        Console.WriteLine($"bare raylib: {bareMs:F3} ms median, alternating with the host  (same meshes, same program, same window)");
         Console.WriteLine($"ratio:       {ratio:F2}x  (target <= 1.30x)");
         Console.WriteLine($"managed bytes per host frame: {(double)hostBytes / frames:F1}  (gen0 collections: {gcs}); the same course headless: {headlessBytes:F1}");
         return 0;
     }
 
-    private static unsafe void BareFrame(Item[] items, ShaderProgram prog, Matrix4x4 view, Matrix4x4 proj, Raylib_cs.Color clear, int lColor, int lMain, int lRim)
+    private static double Median(double[] v)
+    {
+        var c = (double[])v.Clone();
+        Array.Sort(c);
+        return c.Length % 2 == 1 ? c[c.Length / 2] : (c[c.Length / 2 - 1] + c[c.Length / 2]) * 0.5;
+    }
+
+    private static unsafe void BareFrame(Item[] items, ShaderProgram prog, Matrix4x4 view, Matrix4x4 proj, Raylib_cs.Color clear, int lColor, int lRim)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(clear);
@@ -94,9 +117,8 @@ public static class RenderBench
         for (int i = 0; i < items.Length; i++)
         {
             ref var it = ref items[i];
-            var c = it.color; var m = it.mainColor; var r = it.rim;
+            var c = it.color; var r = it.rim;
             Raylib.SetShaderValue(prog.shader, lColor, &c, ShaderUniformDataType.Vec4);
-            Raylib.SetShaderValue(prog.shader, lMain, &m, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(prog.shader, lRim, &r, ShaderUniformDataType.Vec4);
             Raylib.DrawMesh(it.mesh, prog.material, it.world);
         }
@@ -125,8 +147,7 @@ public static class RenderBench
             {
                 mesh = g.mesh,
                 world = Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
-                color = V(m?.GetColor("_Color") ?? Platform.Color.white),
-                mainColor = m != null && m.HasProperty("_MainColor") ? V(m.GetColor("_MainColor")) : Vector4.One,
+                color = m?.drawColor ?? Vector4.One,
                 rim = m != null && m.HasProperty("_RimColor") ? V(m.GetColor("_RimColor")) : new Vector4(1, 1, 1, 0.25f),
             });
         }

@@ -20,6 +20,13 @@ class Level:
         self.exit = (exit_z, start[1])
         self.count = {}
         self.tutorial = None
+        self.props = []
+
+    def prop(self, template, z, y):
+        """A decoration behind the course; the level shows at most one of its props (from level 8 on, even levels)."""
+        name = self._name(template)
+        self.children.append({"template": "Props/" + template, "name": name, "active": False, "position": [-1.8, y, z]})
+        self.props.append({"ref": name})
 
     def _name(self, base):
         n = self.count.get(base, 0) + 1
@@ -95,6 +102,9 @@ class Level:
             "playerStartForce": [0, 0, self.force],
             "stages": [{"stagePivot": {"ref": "Start"}, "interestPivot": {"ref": "Exit"}}],
             "mods": self.mods,
+            "props": self.props,
+            # Nearer than the default fly-over, so the whole course reads on a portrait screen.
+            "overrideFlyByViewOffset": True, "flyByViewOffset": [38, 3, 1],
         }
         if fly_start:
             platform["flyByStart"] = {"ref": "FlyByStart"}
@@ -135,30 +145,39 @@ def catapult(L, hinge_z, hinge_y, hinge=False, stop=True, **fields):
         cz = hinge_z + down[0] * 3.36 + throw[0] * 0.8
         cy = hinge_y + down[1] * 3.36 + throw[1] * 0.8
         L.add("Wall", cz, cy, [2, 1.3, 0.4], rot=REST, name=L._name("Stop"))
+        # Where a track coming back from ahead should start: the stop's top corner on the cradle's side, so what
+        # rolls back drops straight into the cradle.
+        return cz + throw[0] * 0.65 - down[0] * 0.2, cy + throw[1] * 0.65 - down[1] * 0.2
     return tip_z, tip_y
 
 
 def level01():
     L = Level("Level01", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=17.0)
     start_ledge(L)
-    tz, ty = catapult(L, 6.5, 2.3)
+    sz, sy = catapult(L, 6.5, 2.3)
     # What falls short rolls back into the cradle: this level can only be won.
-    L.ramp(tz + 0.95, ty + 0.9, 13.4, 1.4)
+    L.ramp(sz, sy, 13.4, 1.4)
     L.cup(15.1, 1.4)
     L.hint("HOLD to raise the flipper", 7.5, 6.2, name="Hint")
     L.tutorial = "Hint"
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 1: hold to raise the flipper and throw the ball into the cup.")
 
 
 def level02():
     L = Level("Level02", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=28.0)
     start_ledge(L)
-    tz, ty = catapult(L, 6.5, 2.3)
+    sz, sy = catapult(L, 6.5, 2.3)
     # A short throw rolls back to the first flipper; a good one lands on the second and rolls into its cradle.
-    L.ramp(tz + 0.95, ty + 0.9, 14.6, 2.7)
-    tz2, ty2 = catapult(L, 14.7, 2.8)
-    L.ramp(tz2 + 0.95, ty2 + 0.9, 24.0, 2.0)
-    L.cup(25.7, 2.0)
+    L.ramp(sz, sy, 16.4, 2.1)
+    sz2, sy2 = catapult(L, 16.5, 2.2)
+    L.ramp(sz2, sy2, 24.0, 2.6)
+    L.cup(25.7, 2.6)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 2: two flippers in a chain; let go between the throws.")
 
 
@@ -170,20 +189,26 @@ def level03():
     L.block(14.5, 21.0, 2.2)
     L.ramp(21.0, 2.2, 22.6, 1.6)
     L.cup(24.2, 0.6)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 3: throw the ball over a gap.")
 
 
 def level04():
     L = Level("Level04", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=26.0)
     start_ledge(L)
-    tz, ty = catapult(L, 6.5, 2.3)
+    sz, sy = catapult(L, 6.5, 2.3)
     # The throw hits a tall wall and drops into a pit; the fan's column of air lifts it over.
-    L.block(tz + 0.95, 14.0, -1.0)
+    L.block(sz - 0.3, 14.0, -1.0)
     L.wall(14.2, -1.0, 7.0)
     L.mod("FAN", 12.6, -1.0, rot=12, fanForce=12)
     L.block(14.4, 19.0, 2.0)
     L.ramp(19.0, 2.0, 20.6, 1.6)
     L.cup(22.2, 0.6)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 4: a fan lifts the ball over the wall.")
 
 
@@ -194,6 +219,9 @@ def level05():
     # A gap too wide for the throw alone; the magnet by the cup pulls in a ball that comes near enough.
     L.cup(22.2, 0.0)
     L.mod("MAGNET", 22.2, 3.2, magnetForce=8, magnetRadius=5.5, magnetRepel=False)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 5: a magnet pulls the ball into the cup.")
 
 
@@ -202,11 +230,14 @@ def level06():
     start_ledge(L)
     catapult(L, 6.5, 2.3, hinge=True)
     # The second flipper stands across a gap with a death zone at its bottom.
-    L.death_zone(10.0, 16.4, -2.5)
-    tz2, ty2 = catapult(L, 16.5, 2.4, hinge=True)
-    L.block(14.6, 16.5, 2.4, depth=5.0)
-    L.ramp(tz2 + 0.95, ty2 + 0.9, 24.0, 1.8)
-    L.cup(25.7, 1.8)
+    L.death_zone(10.0, 17.4, -2.5)
+    sz2, sy2 = catapult(L, 17.5, 2.4, hinge=True)
+    L.block(15.0, 17.1, 2.0, depth=5.0)
+    L.ramp(sz2, sy2, 24.0, 3.0)
+    L.cup(25.7, 3.0)
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
     L.write(note="Level 6: two hinge flippers over a death zone.")
 
 

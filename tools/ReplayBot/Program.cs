@@ -85,12 +85,10 @@ public static class Program
         cl.RecordFile = recordTo;
         cl.ReportFile = null;
         var report = new RunReport();
-        using var session = new RunSession(cl);
+        using var session = new RunSession(cl) { StartLevel = level };
         var input = new InputFrame();
-        bool levelSet = false;
         cl.Host.Script = _ =>
         {
-            if (!levelSet && clGameRefs.pProfileManager) { clGameRefs.pProfileManager!.mSetLevel(level); levelSet = true; }
             input.Clear();
             var e = clEngine.Current();
             if (e && e!.jumper) input.keys[(int)KeyCode.Space] = policy.Hold(e);

@@ -8,7 +8,7 @@ namespace Platform;
 /// Runs the game in a desktop window through raylib: a resizable portrait window (540×960 unless told
 /// otherwise), 60 frames per second with vsync where the system has it, the scene drawn by every camera and
 /// then the overlay. Keys of the host itself: F11 full screen, F12 a screenshot into the save folder, F3 a
-/// small frame-time readout. Closing the window runs the application-quit hooks.
+/// small frame-time readout. Closing the window (or Esc) runs the application-quit hooks.
 /// With a screenshot file and frame, the host writes a PNG of that frame and stops; those runs step a fixed
 /// 1/60 s per frame so the picture is the same on every machine.
 /// </summary>
@@ -34,18 +34,33 @@ public sealed class WindowHost : GameHost
 
     public SceneDrawer Drawer => _drawer;
 
+    /// <summary>The window could not be opened; <see cref="Run"/> returns 1 at once.</summary>
+    public bool Failed { get; }
+
     /// <param name="uncapped">Fixed 1/60 s steps drawn as fast as the machine allows, without vsync (benchmarks).</param>
     public WindowHost(HostOptions options, bool uncapped = false) : base(options)
     {
         Application.isHeadless = false;
+        if (options.ScreenshotFile != null && options.ScreenshotFrame <= 0) options.ScreenshotFrame = 60;
         _fixedStep = uncapped || (options.ScreenshotFile != null && options.ScreenshotFrame > 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!_fixedStep) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), "TumbleFlip");
+        // raylib does not come back from a failed start on Linux without a display, so look first.
+        bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!noDisplay) Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), "TumbleFlip");
+        if (noDisplay || !Raylib.IsWindowReady())
+        {
+            // No display or no OpenGL 3.3: say so and run nothing rather than draw into a missing context.
+            Debug.Log("ERROR: the window could not be opened (no display or no OpenGL 3.3); run with --headless or under xvfb-run -a");
+            Failed = true;
+            _drawer = null!;
+            return;
+        }
         Raylib.SetWindowMinSize(180, 180);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetExitKey(KeyboardKey.Escape); // Esc closes the window like the close button: quit hooks run, saves happen
         _drawer = new SceneDrawer(AssetStore.Root);
         World.Overlay = _overlay;
         World.Audio = AudioBackends.CreateForWindow();
@@ -62,6 +77,7 @@ public sealed class WindowHost : GameHost
     /// <summary>Runs frames until the window closes, the game quits, or the screenshot frame (or frame limit) is reached.</summary>
     public int Run()
     {
+        if (Failed) return 1;
         int frames = 0;
         while (Frame())
             if (Options.Frames > 0 && ++frames >= Options.Frames) break;
@@ -71,7 +87,7 @@ public sealed class WindowHost : GameHost
     /// <summary>One frame: input, the world's frame with the scene drawn, the overlay, the swap. False when the run should end.</summary>
     public bool Frame()
     {
-        if (Raylib.WindowShouldClose() || Application.quitRequested) return false;
+        if (Failed || Raylib.WindowShouldClose() || Application.quitRequested) return false;
         if (!_clock.IsRunning) _clock.Start();
         ApplyFrameRate();
         HostKeys();
@@ -88,10 +104,12 @@ public sealed class WindowHost : GameHost
         bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
         if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
         else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
+        if (ScreenCapture.pending is { } asked) { ScreenCapture.pending = null; SaveScreenshot(asked); }
         bool f12 = _f12ThisFrame;
+        // The work of the frame, without the wait for the frame rate or vsync that EndDrawing does.
+        RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Raylib.EndDrawing();
         if (f12) RemoveRaylibScreenshot();
-        RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         return !shotFrame;
     }
 
@@ -105,11 +123,14 @@ public sealed class WindowHost : GameHost
 
     private void HostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (Screen.requestedSize is { } size)
         {
-            Raylib.ToggleBorderlessWindowed();
-            Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            Screen.requestedSize = null;
+            if (!Screen.fullScreen) Raylib.SetWindowSize(size.w, size.h);
         }
+        // Full screen follows Screen.fullScreen, which F11 flips and game code may set.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
         if (_f12ThisFrame) _screenshotRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
@@ -179,7 +200,8 @@ public sealed class WindowHost : GameHost
         _frameMsMax = Math.Max(_frameMsMax, ms);
         _frameMsCount++;
         if (_clock.ElapsedMilliseconds < 500) return;
-        // "16.7 ms  max 18.2  60 fps": formatted by hand into a fixed buffer, so the readout allocates nothing.
+        // "3.1 ms  max 4.2  60 fps" (work per frame, its worst in the last half second, frames per second):
+        // formatted by hand into a fixed buffer, so the readout allocates nothing.
         int n = 0;
         n = WriteFixed(_statsText, n, _frameMsSum / Math.Max(1, _frameMsCount));
         n = WriteAscii(_statsText, n, " ms  max ");

@@ -26,4 +26,13 @@ public static class Screen
     public static int width => World.Current.Input.screenWidth;
     public static int height => World.Current.Input.screenHeight;
     public static bool fullScreen { get; set; }
+
+    /// <summary>A window size asked for by the game; the window host applies it on its next frame.</summary>
+    internal static (int w, int h)? requestedSize;
+
+    public static void SetResolution(int width, int height, bool fullscreen)
+    {
+        requestedSize = (Math.Max(64, width), Math.Max(64, height));
+        fullScreen = fullscreen;
+    }
 }

@@ -32,6 +32,13 @@ public sealed class LineRenderer : Renderer
         _positions[i] = p;
     }
 
+    /// <summary>All points at once (templates: "positions": [[x, y, z], ...]); reading copies them.</summary>
+    public Vector3[] positions
+    {
+        get { var r = new Vector3[_count]; Array.Copy(_positions, r, _count); return r; }
+        set => SetPositions(value ?? Array.Empty<Vector3>());
+    }
+
     public Vector3 GetPosition(int i) => (uint)i < (uint)_count ? _positions[i] : Vector3.Zero;
 
     public void SetPositions(Vector3[] ps)

@@ -24,6 +24,7 @@ public sealed class Material : Object
     private readonly Dictionary<int, float> _floats = new();
     private readonly Dictionary<int, Texture2D?> _textures = new();
     private Shader _shader;
+    private int _mainColorId = -1;
 
     /// <summary>Changes whenever a property or the shader changes.</summary>
     public int version { get; private set; }
@@ -44,6 +45,7 @@ public sealed class Material : Object
     {
         _shader = source._shader;
         name = source.name;
+        _mainColorId = source._mainColorId;
         renderQueue = source.renderQueue;
         foreach (var kv in source._vectors) _vectors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
@@ -61,10 +63,22 @@ public sealed class Material : Object
         set => SetColor(ColorId, value);
     }
 
+    /// <summary>
+    /// The colour the lit program draws with: "_Color" or "_MainColor", whichever was set last (materials may carry
+    /// both, and a theme recolours only one of them); white when neither is set.
+    /// </summary>
+    public Vector4 drawColor =>
+        _mainColorId >= 0 && _vectors.TryGetValue(_mainColorId, out var v) ? v : Vector4.One;
+
     public Texture2D? mainTexture { get => GetTexture(MainTexId); set => SetTexture(MainTexId, value); }
 
     public void SetColor(string name, Color c) => SetColor(Shader.PropertyToID(name), c);
-    public void SetColor(int id, Color c) { _vectors[id] = new Vector4(c.r, c.g, c.b, c.a); version++; }
+    public void SetColor(int id, Color c)
+    {
+        _vectors[id] = new Vector4(c.r, c.g, c.b, c.a);
+        if (id == ColorId || id == MainColorId) _mainColorId = id;
+        version++;
+    }
     public Color GetColor(string name) => GetColor(Shader.PropertyToID(name));
     public Color GetColor(int id) => _vectors.TryGetValue(id, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : id == ColorId ? Color.white : Color.clear;
 
@@ -92,6 +106,7 @@ public sealed class Material : Object
     /// <summary>Copies every property of another material (the shader stays).</summary>
     public void CopyPropertiesFromMaterial(Material m)
     {
+        if (m._mainColorId >= 0) _mainColorId = m._mainColorId;
         foreach (var kv in m._vectors) _vectors[kv.Key] = kv.Value;
         foreach (var kv in m._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in m._textures) _textures[kv.Key] = kv.Value;

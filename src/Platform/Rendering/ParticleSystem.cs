@@ -127,13 +127,14 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Stops emitting; live particles finish their lives (or are cleared at once).</summary>
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior behavior = ParticleSystemStopBehavior.StopEmitting)
     {
+        // As usual: no longer playing at once; particles already out finish their lives (IsAlive stays true).
         _emitting = false;
         _paused = false;
+        _playing = false;
         if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) Clear();
-        if (_count == 0) _playing = false;
     }
 
-    public void Pause() { if (_playing) _paused = true; }
+    public void Pause() { if (_playing || _count > 0) _paused = true; }
     public void Clear() => _count = 0;
 
     /// <summary>Whether the system still emits or has live particles.</summary>

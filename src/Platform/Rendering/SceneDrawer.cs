@@ -41,7 +41,6 @@ public sealed unsafe class SceneDrawer
         string dir = Path.Combine(assetsRoot, "Shaders");
         _lit = ShaderProgram.Load("Lit", Path.Combine(dir, "Lit.vs"), Path.Combine(dir, "Lit.fs"));
         _lit.AddProperty("_Color", Vector4.One);
-        _lit.AddProperty("_MainColor", Vector4.One);
         _lit.AddProperty("_RimColor", new Vector4(1, 1, 1, 0.25f));
         _lit.AddProperty("_FogColor", Vector4.Zero);
         _lit.AddProperty("_FogStart", new Vector4(30, 0, 0, 0), isFloat: true);
@@ -267,8 +266,14 @@ public sealed unsafe class SceneDrawer
         }
     }
 
-    private static bool BlendAfter(in Item a, in Item b) =>
-        a.layer != b.layer ? a.layer > b.layer : a.order != b.order ? a.order > b.order : a.dist < b.dist;
+    private static bool BlendAfter(in Item a, in Item b) => DrawsAfter(a.layer, a.order, a.dist, b.layer, b.order, b.dist);
+
+    /// <summary>
+    /// Blended drawing order: whether A (sorting layer index, sorting order, distance along the view) is drawn after
+    /// B, that is over it. Higher layers, then higher orders, then nearer things go on top.
+    /// </summary>
+    public static bool DrawsAfter(int layerA, int orderA, float distA, int layerB, int orderB, float distB) =>
+        layerA != layerB ? layerA > layerB : orderA != orderB ? orderA > orderB : distA < distB;
 
     private int ProgramIndex(Material? m) => ReferenceEquals(ProgramFor(m), _gradient) ? 0 : ReferenceEquals(ProgramFor(m), _lit) ? 1 : 2;
 
@@ -285,7 +290,12 @@ public sealed unsafe class SceneDrawer
             case KMesh:
             {
                 var mr = (MeshRenderer)it.obj;
-                if (blended) Rlgl.DrawRenderBatchActive();
+                if (blended)
+                {
+                    // Quads queued so far are drawn now, with the state they were queued under; meshes cull again.
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableBackfaceCulling();
+                }
                 DrawMesh(mr.filter!.sharedMesh!, mr.sharedMaterial, mr.transform.localToWorldMatrix, false, default);
                 break;
             }

@@ -2,7 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// An image. CPU pixels are kept so headless runs and tests can read them; the drawing layer uploads them
-/// to the GPU on first use.
+/// to the GPU on first use (and again after <see cref="Apply"/>). Pixel rows run bottom-up: y = 0 is the bottom
+/// row, as sprites, materials and the overlay draw them, and as PNG files are read.
 /// </summary>
 public class Texture2D : Object
 {

@@ -32,6 +32,20 @@ public class MaterialTests
     }
 
     [Fact]
+    public void TheLitColourIsWhicheverMainColourWasSetLast()
+    {
+        // Theme materials carry both "color" and "_MainColor"; the theme recolours one of them.
+        var m = Material.Parse("Materials/Walls", """{ "shader": "Lit", "color": "#ff0000", "colors": { "_MainColor": "#ff0000" } }""");
+        Assert.Equal(new System.Numerics.Vector4(1, 0, 0, 1), m.drawColor);
+        m.SetColor("_MainColor", Color.green);
+        Assert.Equal(new System.Numerics.Vector4(0, 1, 0, 1), m.drawColor);
+        m.SetColor("_Color", Color.blue);
+        Assert.Equal(new System.Numerics.Vector4(0, 0, 1, 1), m.drawColor);
+        Assert.Equal(new System.Numerics.Vector4(0, 0, 1, 1), new Material(m).drawColor);
+        Assert.Equal(System.Numerics.Vector4.One, new Material("Lit").drawColor);
+    }
+
+    [Fact]
     public void RendererMaterialIsItsOwnCopyWhileSharedMaterialIsShared()
     {
         using var t = new TestHost();

@@ -86,6 +86,8 @@ public class ParticleSystemTests
         int n = ps.particleCount;
         ps.Stop();
         Assert.False(ps.isEmitting);
+        Assert.False(ps.isPlaying);
+        Assert.False(ps.isStopped);          // particles are still out
         t.Step();
         Assert.True(ps.particleCount <= n && ps.particleCount > 0);
         Assert.True(ps.IsAlive());
@@ -139,7 +141,7 @@ public class ParticleSystemTests
         using var t = new TestHost();
         var ps = Make(p =>
         {
-            p.rateOverTime = 0; p.startSpeed = 0; p.shapeEnabled = false; p.gravityModifier = 1; p.startLifetime = 2; p.startSize = 2;
+            p.rateOverTime = 0; p.startSpeed = 0; p.gravityModifier = 1; p.startLifetime = 2; p.startSize = 2; p.shapeEnabled = false;
             p.simulationSpace = ParticleSystemSimulationSpace.World;
             p.sizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0);
             p.colorOverLifetime = new Gradient { alphaKeys = new[] { new GradientAlphaKey(1, 0), new GradientAlphaKey(0, 1) } };

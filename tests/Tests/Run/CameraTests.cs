@@ -59,7 +59,7 @@ public class CameraTests
         using var f = new RunFixture();
         f.T.Host.RunUntil(() => f.Camera.currentState == clMainCamera.eState.FLY_BY, 300);
         var start = f.Maestro.playerExitPos!.position;
-        var offset = new Vector3(60, 1, 2);
+        var offset = f.Maestro.StagePlatform!.overrideFlyByViewOffset ? f.Maestro.StagePlatform.flyByViewOffset : new Vector3(60, 1, 2);
         Assert.True(Vector3.Distance(start + offset, f.Camera.transform.position) < 1e-3f);
         var fwd = f.Camera.transform.forward;
         Assert.True(Vector3.Distance(new Vector3(-0.966f, -0.259f, 0), fwd) < 0.01f, fwd.ToString());

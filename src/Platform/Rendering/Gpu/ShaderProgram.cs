@@ -87,7 +87,7 @@ internal sealed class ShaderProgram
             }
             else
             {
-                Vector4 v = hasTint && p.id == Material.ColorId ? tint
+                Vector4 v = p.id == Material.ColorId ? (hasTint ? tint : m?.drawColor ?? p.def)
                     : m != null && m.TryGetVector(p.id, out var vv) ? vv : p.def;
                 Raylib.SetShaderValue(shader, p.loc, &v, ShaderUniformDataType.Vec4);
             }

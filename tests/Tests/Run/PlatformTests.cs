@@ -1,0 +1,177 @@
+using System.Numerics;
+using Game;
+using Platform;
+
+namespace Tests.Run;
+
+public class PlatformTests
+{
+    private static clMaestro Director(int level, int modTemplates)
+    {
+        var go = new GameObject("Director");
+        var m = go.AddComponent<clMaestro>();
+        m.currentLevel = level;
+        for (int i = 0; i < modTemplates; i++)
+            m.modPrefabs.Add(AssetStore.Load<Template>(i == 0 ? "Props/ModFan" : "Props/ModMagnet")!);
+        return m;
+    }
+
+    private static clPlatformBase Piece(int props)
+    {
+        var go = new GameObject("Piece");
+        var p = go.AddComponent<clPlatformBase>();
+        for (int i = 0; i < props; i++)
+        {
+            var prop = new GameObject("Prop" + i);
+            prop.transform.SetParent(go.transform);
+            p.props.Add(prop);
+        }
+        return p;
+    }
+
+    [Theory]
+    [InlineData(8, 1)]
+    [InlineData(10, 1)]
+    [InlineData(7, 0)]
+    [InlineData(9, 0)]
+    [InlineData(6, 0)]
+    [InlineData(0, 0)]
+    public void PropsShowOnEvenLevelsFromSevenOnOneAtATime(int level, int shown)
+    {
+        using var t = new TestHost();
+        for (int seed = 0; seed < 20; seed++)
+        {
+            Platform.Random.InitState(seed);
+            var p = Piece(3);
+            foreach (var prop in p.props) prop.SetActive(true);
+            p.SetupPlaformsInitialization(Director(level, 2));
+            Assert.Equal(shown, p.props.Count(o => o.activeSelf));
+        }
+    }
+
+    [Fact]
+    public void AModSlotOfAnUnknownTypeIsLoggedAndSkipped()
+    {
+        using var t = new TestHost();
+        var p = Piece(0);
+        var a = new GameObject("A"); a.transform.SetParent(p.transform); a.transform.position = new Vector3(0, 2, 5);
+        p.mods.Add(new stMod { spawnPoint = a.transform, modType = (clModBase.eMod)2 });
+        p.mods.Add(new stMod { spawnPoint = a.transform, modType = clModBase.eMod.MAGNET, magnetForce = 7, magnetRadius = 4, magnetRepel = true });
+        p.mods.Add(new stMod { spawnPoint = a.transform, modType = clModBase.eMod.FAN, fanForce = 11 });
+        p.SetupPlaformsInitialization(Director(1, 2));
+        Assert.True(t.Log.Contains("ERROR: No mod available with mod type index: 2 registered on maestro"));
+        Assert.Null(p.mods[0].modGameObj);
+        var magnet = (clModMagnet)p.mods[1].modScript!;
+        Assert.Equal(4f, magnet.theCollider!.radius);
+        Assert.True(magnet.repelParticles!.activeSelf);
+        Assert.False(magnet.attractParticles!.activeSelf);
+        Assert.Equal(new Vector3(0, 2, 5), magnet.transform.position);
+        Assert.Equal(p.transform, magnet.transform.parent);
+        Assert.Equal(11f, ((clModFan)p.mods[2].modScript!).fanForce);
+    }
+
+    [Fact]
+    public void AMagnetPullsOrPushesInThePlaneWithOneStrength()
+    {
+        using var t = new TestHost();
+        var m = new GameObject("Magnet").AddComponent<clModMagnet>();
+        m.transform.position = new Vector3(0, 2, 5);
+        m.magnetForce = 30;
+        foreach (var body in new[] { new Vector3(3, 2, 6), new Vector3(-1, 9, 5), new Vector3(0, 2, 11) })
+        {
+            m.magnetRepel = true;
+            var f = m.ForceAt(body);
+            Assert.Equal(0f, f.X);
+            Assert.Equal(30f, f.Length(), 3);
+            var away = new Vector3(0, body.Y - 2, body.Z - 5);
+            Assert.True(Vector3.Dot(f, away) > 0);
+            m.magnetRepel = false;
+            Assert.True(Vector3.Dot(m.ForceAt(body), away) < 0);
+        }
+        Assert.Equal(Vector3.Zero, m.ForceAt(new Vector3(0, 2, 5)));
+        Assert.Equal(Vector3.Zero, m.ForceAt(new Vector3(4, 2, 5))); // only X apart: nothing in the plane
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void FanBladesTurnOnceASecond(float frameTime)
+    {
+        using var t = new TestHost(new HostOptions { FrameTime = frameTime });
+        var fan = Platform.Object.Instantiate(AssetStore.Load<Template>("Props/ModFan")!).GetComponent<clModFan>()!;
+        fan.fanForce = 1000;
+        var blades = fan.fanObject!;
+        t.Step();
+        var start = blades.localRotation;
+        int quarter = (int)MathF.Round(0.25f / frameTime);
+        t.Step(quarter);
+        float angle = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(start, blades.localRotation)))) * 180f / MathF.PI;
+        Assert.Equal(360f * quarter * frameTime, angle, 1);
+    }
+
+    [Fact]
+    public void TheDeathZoneUnderTheCourseEndsTheRunUnlessInvincible()
+    {
+        foreach (bool invincible in new[] { false, true })
+        {
+            using var f = new RunFixture(level: 5);
+            f.Launch();
+            f.T.Step(2);
+            f.Jumper.isInvincible = invincible;
+            var zone = Platform.Object.FindObjectOfType<clEnemyToEnemyCollider>()!;
+            var rb = f.Jumper.rb!;
+            rb.position = zone.transform.position + new Vector3(0, 1.5f, 0);
+            rb.velocity = new Vector3(0, -6, 0);
+            f.T.Step(30);
+            if (invincible) Assert.NotEqual(clJumper.ePlayerState.LOSE, f.Jumper.currentState);
+            else
+            {
+                Assert.Equal(clJumper.ePlayerState.LOSE, f.Jumper.currentState);
+                Assert.True(rb.position.Y > f.Maestro.StagePlatform!.pivotKillY!.position.Y, "lost by the zone, not the kill height");
+            }
+        }
+    }
+
+    [Fact]
+    public void EnteringTheLandingTargetTwiceWinsOnce()
+    {
+        using var f = new RunFixture(level: 0);
+        int wins = 0;
+        clRunEvents.RunOver += Count;
+        try
+        {
+            f.Launch();
+            f.T.Step(2);
+            var target = GameObject.FindWithTag(clGameDefs.cTAG_LANDING_TARGET)!;
+            var rb = f.Jumper.rb!;
+            for (int i = 0; i < 2; i++)
+            {
+                rb.position = target.transform.position + new Vector3(0, 3, 0);
+                rb.velocity = Vector3.Zero;
+                f.T.Step(40);
+            }
+            Assert.True(f.Jumper.finishedLevel);
+            Assert.True(f.RunToGameOver());
+            Assert.Equal(1, wins);
+            Assert.Equal(1, f.Profile.mGetLevel());
+        }
+        finally { clRunEvents.RunOver -= Count; }
+        void Count(clEngine e) { if (e.jumper!.finishedLevel) wins++; }
+    }
+
+    [Fact]
+    public void ThePieceWaitsAtTheStartUntilTheRunIsLive()
+    {
+        using var f = new RunFixture(level: 2);
+        f.WaitReady();
+        f.T.Step(300);
+        var start = f.Maestro.playerStartPos!.position;
+        Assert.Equal(clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE, f.Jumper.currentState);
+        Assert.True(Vector3.Distance(start, f.Jumper.rb!.position) < 0.1f);
+        Assert.False(f.Jumper.rb.isKinematic);
+        f.Engine.mGameBegin();
+        f.T.Step(30);
+        Assert.Equal(clJumper.ePlayerState.FLYING, f.Jumper.currentState);
+        Assert.True(f.Jumper.rb.position.Z > start.Z + 0.3f, "launched ahead");
+    }
+}

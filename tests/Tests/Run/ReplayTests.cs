@@ -1,0 +1,179 @@
+using System.Text.Json;
+using Desktop;
+using Game;
+using Platform;
+
+namespace Tests.Run;
+
+public class ReplayTests
+{
+    private static string FixturePath(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var p = Path.Combine(dir.FullName, "tests", "Tests", "Fixtures", "Replays", name);
+            if (File.Exists(p)) return p;
+        }
+        throw new FileNotFoundException(name);
+    }
+
+    /// <summary>Plays a replay the way the desktop's --headless --replay does and returns the report.</summary>
+    private static JsonDocument PlayHeadless(string replay, string? recordTo = null)
+    {
+        string save = Path.Combine(Path.GetTempPath(), "tf-replay-" + Guid.NewGuid().ToString("N"));
+        string report = Path.Combine(save, "report.json");
+        var args = new List<string> { "--headless", "--replay", replay, "--report", report, "--save-dir", save };
+        var cl = CommandLine.Parse(args.ToArray());
+        cl.RecordFile = recordTo;
+        using (var log = new LogCapture())
+        using (var session = new RunSession(cl))
+        {
+            Assert.False(session.Failed);
+            using var host = new HeadlessHost(cl.Host);
+            session.Attach(host);
+            host.LoadScene("Main");
+            host.Run(session.ReplayFrames + 1);
+            Assert.True(session.Player!.Finished);
+            session.Finish();
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("EXCEPTION"));
+        }
+        var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Directory.Delete(save, true);
+        return doc;
+    }
+
+    [Theory]
+    [InlineData("Level01.replay", 0)]
+    [InlineData("Level02.replay", 1)]
+    [InlineData("Level03.replay", 2)]
+    [InlineData("Level04.replay", 3)]
+    [InlineData("Level05.replay", 4)]
+    [InlineData("Level06.replay", 5)]
+    public void EveryHandMadeLevelIsWonByItsReplay(string file, int level)
+    {
+        var replay = ReplayFile.Load(FixturePath(file))!;
+        Assert.Equal(level.ToString(), replay.Get(RunSession.cKEY_LEVEL));
+        using var doc = PlayHeadless(FixturePath(file));
+        var runs = doc.RootElement.GetProperty("runs");
+        Assert.Equal(1, runs.GetArrayLength());
+        Assert.Equal(level, runs[0].GetProperty("level").GetInt32());
+        Assert.Equal("win", runs[0].GetProperty("outcome").GetString());
+        Assert.True(runs[0].GetProperty("frames").GetInt32() > 0);
+        // A win moves the player on by exactly one level.
+        Assert.Equal(level + 1, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void ARecordingOfAReplayIsTheSameReplay()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "tf-rec-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            using (PlayHeadless(FixturePath("Level02.replay"), copy)) { }
+            var a = ReplayFile.Load(FixturePath("Level02.replay"))!;
+            var b = ReplayFile.Load(copy)!;
+            Assert.Equal(a.seed, b.seed);
+            Assert.Equal(a.Get("autoplay"), b.Get("autoplay"));
+            Assert.Equal(a.Get("level"), b.Get("level"));
+            Assert.Equal(a.frames, b.frames);
+        }
+        finally { File.Delete(copy); }
+    }
+
+    [Fact]
+    public void WithoutItsHoldsTheSameReplayDoesNotWin()
+    {
+        // The win comes from the recorded input, not from the level winning by itself.
+        var r = ReplayFile.Load(FixturePath("Level01.replay"))!;
+        for (int i = 0; i < r.frames.Count; i++) { var f = r.frames[i]; f.keys = 0; f.mouse = 0; r.frames[i] = f; }
+        string path = Path.Combine(Path.GetTempPath(), "tf-nohold-" + Guid.NewGuid().ToString("N") + ".replay");
+        r.Save(path);
+        try
+        {
+            using var doc = PlayHeadless(path);
+            Assert.Equal(0, doc.RootElement.GetProperty("runs").GetArrayLength());
+            Assert.Equal(0, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 2\n3 0.01 x\n")]
+    [InlineData("not a replay")]
+    public void ABrokenReplayIsRefusedWithALogLine(string text)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tf-bad-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(path, text);
+        try
+        {
+            using var log = new LogCapture();
+            Assert.Null(ReplayFile.Load(path));
+            Assert.True(log.Contains("ERROR: not a replay file") || log.Contains("ReplayFile::Load -> Exception: "));
+            var cl = CommandLine.Parse(new[] { "--headless", "--replay", path });
+            using var s = new RunSession(cl);
+            Assert.True(s.Failed);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void TimeStepsAndInputRoundTripExactly()
+    {
+        var r = new ReplayFile { seed = 77 };
+        r.values["autoplay"] = "1";
+        var input = new InputFrame();
+        input.mouseButtons[0] = true;
+        input.Hold(KeyCode.LeftControl);
+        input.mousePosition = new System.Numerics.Vector2(12.25f, 300.125f);
+        r.frames.Add(ReplayFrame.From(0.0166667f, input));
+        r.frames.Add(ReplayFrame.From(0.0166667f, input));
+        r.frames.Add(ReplayFrame.From(1f / 3f, null));
+        r.frames.Add(ReplayFrame.From(0.1f + 1e-7f, input));
+        string path = Path.Combine(Path.GetTempPath(), "tf-rt-" + Guid.NewGuid().ToString("N") + ".replay");
+        r.Save(path);
+        try
+        {
+            var back = ReplayFile.Load(path)!;
+            Assert.Equal(77, back.seed);
+            Assert.Equal(r.frames, back.frames);
+            var applied = new InputFrame();
+            back.frames[0].ApplyTo(applied);
+            Assert.True(applied.mouseButtons[0]);
+            Assert.True(applied.keys[(int)KeyCode.LeftControl]);
+            Assert.False(applied.keys[(int)KeyCode.Space]);
+        }
+        finally { File.Delete(path); }
+    }
+}
+
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AutoplayStartsTheRunOnceTheFlowWaitsOnTheMainMenu(bool autoplay)
+    {
+        string save = Path.Combine(Path.GetTempPath(), "tf-auto-" + Guid.NewGuid().ToString("N"));
+        var args = new List<string> { "--headless", "--save-dir", save };
+        if (autoplay) args.Add("--autoplay");
+        var cl = CommandLine.Parse(args.ToArray());
+        using (var session = new RunSession(cl))
+        {
+            using var host = new HeadlessHost(cl.Host);
+            session.Attach(host);
+            host.LoadScene("Main");
+            bool sawWaiting = false;
+            for (int i = 0; i < 600 && !clEngine.gameIsLive; i++)
+            {
+                host.Step();
+                var gm = clGameRefs.pGameManager;
+                if (gm && gm!.mIsWaitingOnMainMenu()) sawWaiting = true;
+            }
+            Assert.Equal(autoplay, clEngine.gameIsLive);
+            Assert.True(sawWaiting || autoplay);
+        }
+        clEngine.gameIsLive = false;
+        Directory.Delete(save, true);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Game;
+using Platform;
+
+namespace Bench;
+
+/// <summary>
+/// Plays the committed winning replay of every hand-made level headless (boot, menu, autoplay, the run) and
+/// reports how much faster than real time the session ran, and what the frames of the run proper (from the
+/// launch to game over) allocated on this thread.
+///   dotnet run -c Release --project tools/Bench -- run [REPEATS]
+/// </summary>
+public static class RunBench
+{
+    public static int Run(string[] args)
+    {
+        if (Environment.GetEnvironmentVariable("RUNBENCH_NO_CCD") == "1") nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+        int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
+        ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        Platform.Debug.ClearSinks();
+        string dir = FindReplays();
+        var files = Directory.GetFiles(dir, "*.replay").OrderBy(f => f).ToArray();
+        int rc = 0;
+        Console.WriteLine($"{"replay",-16} {"frames",7} {"sim s",7} {"wall ms",8} {"x real",8} {"run frames",10} {"run bytes",10} {"B/frame",8}  outcome");
+        foreach (var file in files)
+        {
+            var replay = ReplayFile.Load(file)!;
+            Sample best = default;
+            for (int k = 0; k < repeats; k++)
+            {
+                var s = Play(replay);
+                if (k == 0 || s.wallMs < best.wallMs) best = s with { runBytes = k == 0 ? s.runBytes : Math.Min(best.runBytes, s.runBytes) };
+            }
+            double x = best.simSeconds / (best.wallMs / 1000.0);
+            Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-16} {replay.frames.Count,7} {best.simSeconds,7:0.0} {best.wallMs,8:0.0} {x,8:0} {best.runFrames,10} {best.runBytes,10} {(best.runFrames > 0 ? best.runBytes / (double)best.runFrames : 0),8:0.0}  {best.outcome}");
+            if (best.outcome != "win") rc = 1;
+        }
+        return rc;
+    }
+
+    /// <summary>Behaviour types switched off during the run (RUNBENCH_DISABLE=clMainCamera,...), to find who allocates.</summary>
+    private static readonly string[] Disabled = (Environment.GetEnvironmentVariable("RUNBENCH_DISABLE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("RUNBENCH_TRACE") == "1";
+
+    private record struct Sample(double simSeconds, double wallMs, int runFrames, long runBytes, string outcome);
+
+    private static Sample Play(ReplayFile replay)
+    {
+        clGameRefs.mClearForTests();
+        clMaestro.ResetStatics();
+        clEngine.gameIsLive = false;
+        clBgMaster.currentBg = -1;
+        string save = Path.Combine(Path.GetTempPath(), "runbench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(save);
+        int level = int.TryParse(replay.Get("level"), out var l) ? l : 0;
+        bool autoplay = replay.Get("autoplay") == "1";
+        var host = new HeadlessHost(new HostOptions { Seed = replay.seed, SaveDir = save });
+        var player = new ReplayPlayer(host, replay);
+        host.LoadScene("Main");
+        bool profileSeen = false;
+        string outcome = "none";
+        host.FrameEnded += _ =>
+        {
+            if (!profileSeen && clGameRefs.pProfileManager) { profileSeen = true; clGameRefs.pProfileManager!.mSetLevel(level); }
+            var gm = clGameRefs.pGameManager;
+            if (autoplay && gm && gm!.mIsWaitingOnMainMenu()) gm.mEventMainMenuBtPlay();
+        };
+        void OnOver(clEngine e) { if (outcome == "none") outcome = e.jumper!.finishedLevel ? "win" : "lose"; }
+        clRunEvents.RunOver += OnOver;
+
+        GC.Collect();
+        double sim = 0;
+        int runFrames = 0;
+        long runBytes = 0;
+        var sw = Stopwatch.StartNew();
+        while (!player.Finished)
+        {
+            sim += replay.frames[player.FramesPlayed].dt;
+            var e = clEngine.Current();
+            bool inRun = outcome == "none" && e && e!.jumper && e.jumper!.currentState == clJumper.ePlayerState.FLYING;
+            if (inRun && Disabled.Length > 0)
+                foreach (var b in World.Current.Behaviours)
+                    if (Array.IndexOf(Disabled, b.GetType().Name) >= 0 && b.enabled) b.enabled = false;
+            long before = inRun ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            host.Step();
+            if (inRun)
+            {
+                long got = GC.GetAllocatedBytesForCurrentThread() - before;
+                runBytes += got;
+                if (Trace && got > 0) Console.WriteLine($"  frame {host.FrameIndex}: {got} B, ball z {e!.jumper!.rb!.position.Z:0.00} y {e.jumper.rb.position.Y:0.00}");
+                runFrames++;
+            }
+        }
+        sw.Stop();
+        clRunEvents.RunOver -= OnOver;
+        host.Dispose();
+        try { Directory.Delete(save, true); } catch (IOException) { }
+        return new Sample(sim, sw.Elapsed.TotalMilliseconds, runFrames, runBytes, outcome);
+    }
+
+    private static string FindReplays()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, "tests", "Tests", "Fixtures", "Replays");
+            if (Directory.Exists(p)) return p;
+        }
+        throw new DirectoryNotFoundException("tests/Tests/Fixtures/Replays");
+    }
+}
