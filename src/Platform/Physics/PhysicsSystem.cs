@@ -437,6 +437,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             float err = target - j.JointAngle;
             float w = j.JointSpeed;
             float w1 = (inertia * w + dt * k * err) / (inertia + dt * c + dt * dt * k);
+            float cap = js.own.rigidbody?.maxAngularVelocity ?? float.PositiveInfinity;
+            w1 = Math.Clamp(w1, -cap, cap);
             float torque = MathF.Abs(k * (err - w1 * dt) - c * w1) + MathF.Abs(inertia * (w1 - w)) / dt * 0.05f;
             if (!j.MotorEnabled) j.MotorEnabled = true;
             j.MotorSpeed = w1;
