@@ -26,14 +26,14 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     private readonly ShapeSink _sink = new();
 
     private readonly List<PhysicsBody> _bodies = new();
-    private readonly Dictionary<GameObject, PhysicsBody> _static = new();
+    private readonly Dictionary<GameObject, PhysicsBody> _static = new(ReferenceEqualityComparer.Instance);
     private readonly List<HingeJoint> _hinges = new();
     private readonly List<JointState> _joints = new();
     internal readonly List<Collider2D> colliders2D = new();
 
-    private readonly HashSet<Rigidbody> _dirtyBodies = new();
-    private readonly HashSet<Collider> _dirtyColliders = new();
-    private readonly HashSet<HingeJoint> _dirtyHinges = new();
+    private readonly DirtyQueue<Rigidbody> _dirtyBodies = new();
+    private readonly DirtyQueue<Collider> _dirtyColliders = new();
+    private readonly DirtyQueue<HingeJoint> _dirtyHinges = new();
     private readonly List<Rigidbody> _scratchBodies = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<HingeJoint> _scratchHinges = new();
@@ -99,7 +99,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             case Collider col: MarkDirty(col); break;
             case Rigidbody rb: MarkDirty(rb); break;
             case HingeJoint h: MarkDirty(h); break;
-            case Collider2D c2: colliders2D.Remove(c2); break;
+            case Collider2D c2: RemoveExact(colliders2D, c2); break;
         }
     }
 
@@ -119,11 +119,11 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             {
                 _dirty = false;
                 deferred = false;
-                Drain(_dirtyBodies, _scratchBodies);
+                _dirtyBodies.DrainInto(_scratchBodies);
                 foreach (var rb in _scratchBodies) deferred |= !ProcessRigidbody(rb);
-                Drain(_dirtyColliders, _scratchColliders);
+                _dirtyColliders.DrainInto(_scratchColliders);
                 foreach (var c in _scratchColliders) deferred |= !ProcessCollider(c);
-                Drain(_dirtyHinges, _scratchHinges);
+                _dirtyHinges.DrainInto(_scratchHinges);
                 foreach (var h in _scratchHinges) deferred |= !ProcessHinge(h);
                 if (deferred) break;
             }
@@ -133,11 +133,11 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         finally { _flushing = false; }
     }
 
-    private static void Drain<T>(HashSet<T> set, List<T> into)
+    /// <summary>Removes by reference (destroyed scene objects compare equal to each other).</summary>
+    private static void RemoveExact<T>(List<T> list, T item) where T : class
     {
-        into.Clear();
-        foreach (var x in set) into.Add(x);
-        set.Clear();
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     private static bool Building(Component c) => !c.destroyed && c.gameObject.underConstruction;
@@ -326,7 +326,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     {
         if (Building(h)) { _dirtyHinges.Add(h); return false; }
         RemoveJoint(h);
-        if (h.destroyed) { _hinges.Remove(h); return true; }
+        if (h.destroyed) { RemoveExact(_hinges, h); return true; }
         if (!h.gameObject.activeInHierarchy) return true;
         var rb = h.gameObject.GetComponent<Rigidbody>();
         if (rb is null) { Debug.LogError("ERROR: a hinge joint needs a Rigidbody on its object: " + h.name); return true; }
@@ -437,6 +437,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             float err = target - j.JointAngle;
             float w = j.JointSpeed;
             float w1 = (inertia * w + dt * k * err) / (inertia + dt * c + dt * dt * k);
+            float cap = js.own.rigidbody?.maxAngularVelocity ?? float.PositiveInfinity;
+            w1 = Math.Clamp(w1, -cap, cap);
             float torque = MathF.Abs(k * (err - w1 * dt) - c * w1) + MathF.Abs(inertia * (w1 - w)) / dt * 0.05f;
             if (!j.MotorEnabled) j.MotorEnabled = true;
             j.MotorSpeed = w1;
@@ -870,7 +872,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         foreach (var f in _queryFixtures)
         {
             var c = ((ColliderState)f.Tag).collider;
-            if (into.Contains(c)) continue;
+            if (ContainsExact(into, c)) continue;
             into.Add(c);
             n++;
         }
@@ -888,11 +890,19 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         {
             if (n >= into.Length) break;
             var c = ((ColliderState)f.Tag).collider;
-            if (Array.IndexOf(into, c, 0, n) >= 0) continue;
+            bool seen = false;
+            for (int k = 0; k < n && !seen; k++) seen = ReferenceEquals(into[k], c);
+            if (seen) continue;
             into[n++] = c;
         }
         _queryFixtures.Clear();
         return n;
+    }
+
+    private static bool ContainsExact(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], c)) return true;
+        return false;
     }
 
     public bool CheckCircle(Vector3 center, float radius, int mask, bool triggers)

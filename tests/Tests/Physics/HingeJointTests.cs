@@ -63,6 +63,21 @@ public class HingeJointTests
     }
 
     [Fact]
+    public void The_body_turning_speed_cap_slows_a_stiff_spring()
+    {
+        using var t = new TestHost();
+        var h = Paddle(new Vector3(0f, 3f, 0f), Vector3.UnitX, 30f);
+        Simulate(t, 0.5f);
+        h.GetComponent<Rigidbody>()!.maxAngularVelocity = 2f; // rad/s: 75 degrees take about 0.65 s
+        h.spring = new JointSpring { spring = 10000f, damper = 150f, targetPosition = -45f };
+        Simulate(t, 0.3f);
+        Assert.InRange(h.angle, -15f, 5f);
+        Assert.InRange(MathF.Abs(h.velocity), 100f, 120f); // 2 rad/s is 115 degrees/s
+        Simulate(t, 0.6f);
+        Assert.InRange(h.angle, -47f, -43f);
+    }
+
+    [Fact]
     public void An_axis_along_minus_X_turns_the_other_way()
     {
         using var t = new TestHost();

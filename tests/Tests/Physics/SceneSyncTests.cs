@@ -224,6 +224,32 @@ public class SceneSyncTests
         Assert.InRange(flag.transform.position.Y, 0.2f, 1.6f);
     }
 
+    [Fact]
+    public void The_same_scene_plays_out_the_same_every_time()
+    {
+        var first = PlayPile(perturb: 0);
+        var second = PlayPile(perturb: 1000);
+        Assert.Equal(first, second);
+
+        static List<Vector3> PlayPile(int perturb)
+        {
+            // Unrelated work in between must not change the outcome (hash codes, allocation order).
+            var junk = new List<object>();
+            for (int i = 0; i < perturb; i++) { var o = new object(); _ = o.GetHashCode(); junk.Add(o); }
+            using var t = new TestHost();
+            Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 24; i++)
+            {
+                var go = Box("Crate" + i, new Vector3(0f, 1f + i * 0.9f, (i % 5) * 0.3f), new Vector3(1f, 0.6f, 0.8f),
+                    euler: new Vector3(i * 7f, 0f, 0f));
+                bodies.Add(go.AddComponent<Rigidbody>());
+            }
+            Simulate(t, 3f);
+            return bodies.Select(b => b.position).ToList();
+        }
+    }
+
     public sealed class Turner : Behaviour
     {
         public Rigidbody rb = null!;
