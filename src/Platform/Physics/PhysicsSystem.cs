@@ -26,14 +26,14 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     private readonly ShapeSink _sink = new();
 
     private readonly List<PhysicsBody> _bodies = new();
-    private readonly Dictionary<GameObject, PhysicsBody> _static = new();
+    private readonly Dictionary<GameObject, PhysicsBody> _static = new(ReferenceEqualityComparer.Instance);
     private readonly List<HingeJoint> _hinges = new();
     private readonly List<JointState> _joints = new();
     internal readonly List<Collider2D> colliders2D = new();
 
-    private readonly HashSet<Rigidbody> _dirtyBodies = new();
-    private readonly HashSet<Collider> _dirtyColliders = new();
-    private readonly HashSet<HingeJoint> _dirtyHinges = new();
+    private readonly DirtyQueue<Rigidbody> _dirtyBodies = new();
+    private readonly DirtyQueue<Collider> _dirtyColliders = new();
+    private readonly DirtyQueue<HingeJoint> _dirtyHinges = new();
     private readonly List<Rigidbody> _scratchBodies = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<HingeJoint> _scratchHinges = new();
@@ -99,7 +99,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             case Collider col: MarkDirty(col); break;
             case Rigidbody rb: MarkDirty(rb); break;
             case HingeJoint h: MarkDirty(h); break;
-            case Collider2D c2: colliders2D.Remove(c2); break;
+            case Collider2D c2: RemoveExact(colliders2D, c2); break;
         }
     }
 
@@ -119,11 +119,11 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             {
                 _dirty = false;
                 deferred = false;
-                Drain(_dirtyBodies, _scratchBodies);
+                _dirtyBodies.DrainInto(_scratchBodies);
                 foreach (var rb in _scratchBodies) deferred |= !ProcessRigidbody(rb);
-                Drain(_dirtyColliders, _scratchColliders);
+                _dirtyColliders.DrainInto(_scratchColliders);
                 foreach (var c in _scratchColliders) deferred |= !ProcessCollider(c);
-                Drain(_dirtyHinges, _scratchHinges);
+                _dirtyHinges.DrainInto(_scratchHinges);
                 foreach (var h in _scratchHinges) deferred |= !ProcessHinge(h);
                 if (deferred) break;
             }
@@ -133,11 +133,11 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         finally { _flushing = false; }
     }
 
-    private static void Drain<T>(HashSet<T> set, List<T> into)
+    /// <summary>Removes by reference (destroyed scene objects compare equal to each other).</summary>
+    private static void RemoveExact<T>(List<T> list, T item) where T : class
     {
-        into.Clear();
-        foreach (var x in set) into.Add(x);
-        set.Clear();
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
     }
 
     private static bool Building(Component c) => !c.destroyed && c.gameObject.underConstruction;
@@ -326,7 +326,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     {
         if (Building(h)) { _dirtyHinges.Add(h); return false; }
         RemoveJoint(h);
-        if (h.destroyed) { _hinges.Remove(h); return true; }
+        if (h.destroyed) { RemoveExact(_hinges, h); return true; }
         if (!h.gameObject.activeInHierarchy) return true;
         var rb = h.gameObject.GetComponent<Rigidbody>();
         if (rb is null) { Debug.LogError("ERROR: a hinge joint needs a Rigidbody on its object: " + h.name); return true; }
@@ -437,6 +437,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             float err = target - j.JointAngle;
             float w = j.JointSpeed;
             float w1 = (inertia * w + dt * k * err) / (inertia + dt * c + dt * dt * k);
+            float cap = js.own.rigidbody?.maxAngularVelocity ?? float.PositiveInfinity;
+            w1 = Math.Clamp(w1, -cap, cap);
             float torque = MathF.Abs(k * (err - w1 * dt) - c * w1) + MathF.Abs(inertia * (w1 - w)) / dt * 0.05f;
             if (!j.MotorEnabled) j.MotorEnabled = true;
             j.MotorSpeed = w1;
@@ -482,7 +484,14 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var pb = _bodies[i];
-            if (pb.TransformMoved) pb.FollowTransform();
+            if (pb.TransformMoved)
+            {
+                // A static collider moved under a body (re-parented) becomes part of that body from the next step.
+                if (pb.IsStatic)
+                    for (int k = 0; k < pb.colliders.Count; k++)
+                        if (FindRigidbody(pb.colliders[k].collider) is not null) MarkDirty(pb.colliders[k].collider);
+                pb.FollowTransform();
+            }
             var cols = pb.colliders;
             for (int k = 0; k < cols.Count; k++)
                 if (refilter || cols[k].layer != cols[k].collider.gameObject.layer) RefreshFilter(cols[k]);
@@ -588,25 +597,12 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     /// <summary>Delivers the step's contact hooks on the frame thread, after the world has stepped.</summary>
     private void Dispatch()
     {
+        int done = 0;
         try
         {
-            // Hooks may change the scene (and end more contacts): those land at the end of the list and go out too.
-            for (int i = 0; i < _events.Count; i++)
-            {
-                var ev = _events[i];
-                if (ev.trigger)
-                {
-                    var hook = ev.enter ? ContactHook.TriggerEnter : ContactHook.TriggerExit;
-                    DeliverTrigger(ev.a, ev.rbA, ev.b, hook);
-                    DeliverTrigger(ev.b, ev.rbB, ev.a, hook);
-                }
-                else
-                {
-                    DeliverCollision(in ev, false);
-                    DeliverCollision(in ev, true);
-                }
-            }
-            _events.Clear();
+            // Hooks may change the scene and so end more contacts: those land at the end of the list and go out
+            // in the same pass, including any that stay hooks cause.
+            DeliverEvents(ref done);
 
             _stays.Clear();
             for (int i = 0; i < _livePairs.Count; i++)
@@ -626,11 +622,32 @@ internal sealed class PhysicsSystem : IPhysicsSystem
                 if (p.serial != serial || p.index < 0) continue;
                 DeliverTrigger(b, rb, a, ContactHook.TriggerStay);
             }
+            DeliverEvents(ref done);
         }
         finally
         {
-            _events.Clear();
+            // Whatever a failing hook left undelivered goes out after the next step; nothing is lost or repeated.
+            _events.RemoveRange(0, done);
             _stays.Clear();
+        }
+    }
+
+    private void DeliverEvents(ref int done)
+    {
+        while (done < _events.Count)
+        {
+            var ev = _events[done++];
+            if (ev.trigger)
+            {
+                var hook = ev.enter ? ContactHook.TriggerEnter : ContactHook.TriggerExit;
+                DeliverTrigger(ev.a, ev.rbA, ev.b, hook);
+                DeliverTrigger(ev.b, ev.rbB, ev.a, hook);
+            }
+            else
+            {
+                DeliverCollision(in ev, false);
+                DeliverCollision(in ev, true);
+            }
         }
     }
 
@@ -855,7 +872,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         foreach (var f in _queryFixtures)
         {
             var c = ((ColliderState)f.Tag).collider;
-            if (into.Contains(c)) continue;
+            if (ContainsExact(into, c)) continue;
             into.Add(c);
             n++;
         }
@@ -873,11 +890,19 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         {
             if (n >= into.Length) break;
             var c = ((ColliderState)f.Tag).collider;
-            if (Array.IndexOf(into, c, 0, n) >= 0) continue;
+            bool seen = false;
+            for (int k = 0; k < n && !seen; k++) seen = ReferenceEquals(into[k], c);
+            if (seen) continue;
             into[n++] = c;
         }
         _queryFixtures.Clear();
         return n;
+    }
+
+    private static bool ContainsExact(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], c)) return true;
+        return false;
     }
 
     public bool CheckCircle(Vector3 center, float radius, int mask, bool triggers)

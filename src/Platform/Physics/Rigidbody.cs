@@ -16,7 +16,7 @@ public class Rigidbody : Component
     private bool _isKinematic;
     private RigidbodyConstraints _constraints;
     private CollisionDetectionMode _collisionDetectionMode;
-    private float _maxAngularVelocity = 7f;
+    private float _maxAngularVelocity = 50f;
     internal Vector3 storedVelocity, storedAngularVelocity;
 
     /// <summary>Set by the physics layer while the body is in the simulation.</summary>
@@ -40,7 +40,7 @@ public class Rigidbody : Component
         set => constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
     }
     public CollisionDetectionMode collisionDetectionMode { get => _collisionDetectionMode; set { _collisionDetectionMode = value; Live?.ApplySettings(); } }
-    /// <summary>Cap on the turning speed, radians per second (7 by default: a fast ball slides rather than spins up).</summary>
+    /// <summary>Cap on the turning speed, radians per second (50 by default; a hinge spring never drives past it).</summary>
     public float maxAngularVelocity { get => _maxAngularVelocity; set => _maxAngularVelocity = MathF.Max(0f, value); }
     /// <summary>Unused by the plane simulation; kept so templates may set it.</summary>
     public float sleepThreshold = 0.005f;

@@ -146,6 +146,23 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void Frozen_position_axes_hold_while_the_free_one_moves()
+    {
+        using var t = new TestHost();
+        var hover = Ball("Hover", new Vector3(0f, 5f, 0f));
+        hover.constraints = RigidbodyConstraints.FreezePositionY;
+        hover.velocity = new Vector3(0f, 0f, 2f);
+        var rail = Ball("Rail", new Vector3(0f, 5f, 10f));
+        rail.constraints = RigidbodyConstraints.FreezePositionZ;
+        rail.AddForce(new Vector3(0f, 0f, 50f), ForceMode.Impulse);
+        Simulate(t, 1f);
+        Assert.Equal(5f, hover.position.Y, 3);
+        Assert.InRange(hover.position.Z, 1.8f, 2.1f);
+        Assert.Equal(10f, rail.position.Z, 3);
+        Assert.True(rail.position.Y < 1f, "free to fall");
+    }
+
+    [Fact]
     public void Kinematic_MovePosition_pushes_a_ball_out_of_its_way()
     {
         using var t = new TestHost();

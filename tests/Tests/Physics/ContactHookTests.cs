@@ -141,6 +141,74 @@ public class ContactHookTests
         Assert.Equal(new[] { "CollisionEnter Ground" }, log.Collapsed());
     }
 
+    [Fact]
+    public void Objects_destroyed_deactivated_and_switched_inside_hooks_never_leave_a_contact_open()
+    {
+        using var t = new TestHost();
+        var ground = Ground();
+        var zone = Trigger("Zone", new Vector3(0f, 2f, 0f), new Vector3(1f, 2f, 12f));
+        var counter = zone.AddComponent<PairCounter>();
+        var groundCounter = ground.AddComponent<PairCounter>();
+        var rng = new System.Random(7);
+        var balls = new List<Rigidbody>();
+        var modes = new Dictionary<string, int>();
+        for (int i = 0; i < 40; i++)
+        {
+            var b = Ball("Ball" + i, new Vector3(0f, 5f + i * 0.7f, -5f + (i % 10)), radius: 0.3f);
+            var chaos = b.gameObject.AddComponent<Chaos>();
+            chaos.mode = rng.Next(4);
+            modes[b.name] = chaos.mode;
+            balls.Add(b);
+        }
+        for (int frame = 0; frame < 400; frame++)
+        {
+            t.Step();
+            // Now and then wake a sleeping ball up again or bring a parked one back.
+            if (frame % 25 == 0)
+                foreach (var b in balls)
+                    if (b && !b.gameObject.activeSelf) { b.gameObject.SetActive(true); b.position = new Vector3(0f, 6f, b.position.Z); }
+        }
+        // Once everything is destroyed or lifted clear, every pair that was entered has been left.
+        foreach (var b in balls) if (b) Platform.Object.Destroy(b.gameObject);
+        t.Step(2);
+        Assert.All(counter.per, kv => Assert.True(kv.Value == 0, $"{kv.Key} (mode {modes[kv.Key]}) entered {kv.Value} more times than it left"));
+        Assert.Equal(0, counter.inside);
+        Assert.Equal(0, groundCounter.touching);
+        Assert.True(counter.enters > 10, "the zone saw traffic: " + counter.enters);
+    }
+
+    public sealed class PairCounter : Behaviour
+    {
+        public int inside, touching, enters;
+        public readonly Dictionary<string, int> per = new();
+        protected override void OnTriggerEnter(Collider other) { inside++; enters++; per[other.name] = per.GetValueOrDefault(other.name) + 1; }
+        protected override void OnTriggerExit(Collider other) { inside--; per[other.name] = per.GetValueOrDefault(other.name) - 1; }
+        protected override void OnCollisionEnter(Collision collision) => touching++;
+        protected override void OnCollisionExit(Collision collision) => touching--;
+    }
+
+    /// <summary>Does something rude to itself or the other party from inside a contact hook.</summary>
+    public sealed class Chaos : Behaviour
+    {
+        public int mode;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            switch (mode)
+            {
+                case 0: Platform.Object.Destroy(gameObject); break;
+                case 1: gameObject.SetActive(false); break;
+                case 2: GetComponent<SphereCollider>()!.enabled = false; GetComponent<SphereCollider>()!.enabled = true; break;
+                default: GetComponent<Rigidbody>()!.position += new Vector3(0f, 0f, 0.5f); break;
+            }
+        }
+        protected override void OnTriggerStay(Collider other) { if (mode == 3) GetComponent<Rigidbody>()!.AddForce(new Vector3(0f, 12f, 0f)); }
+        protected override void OnCollisionEnter(Collision collision)
+        {
+            if (mode == 2) GetComponent<Rigidbody>()!.isKinematic = !GetComponent<Rigidbody>()!.isKinematic;
+            if (mode == 0) GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 6f, 0f);
+        }
+    }
+
     public sealed class DisableOnEnter : Behaviour
     {
         public int enters;

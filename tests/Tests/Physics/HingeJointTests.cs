@@ -63,6 +63,21 @@ public class HingeJointTests
     }
 
     [Fact]
+    public void The_body_turning_speed_cap_slows_a_stiff_spring()
+    {
+        using var t = new TestHost();
+        var h = Paddle(new Vector3(0f, 3f, 0f), Vector3.UnitX, 30f);
+        Simulate(t, 0.5f);
+        h.GetComponent<Rigidbody>()!.maxAngularVelocity = 2f; // rad/s: 75 degrees take about 0.65 s
+        h.spring = new JointSpring { spring = 10000f, damper = 150f, targetPosition = -45f };
+        Simulate(t, 0.3f);
+        Assert.InRange(h.angle, -15f, 5f);
+        Assert.InRange(MathF.Abs(h.velocity), 100f, 120f); // 2 rad/s is 115 degrees/s
+        Simulate(t, 0.6f);
+        Assert.InRange(h.angle, -47f, -43f);
+    }
+
+    [Fact]
     public void An_axis_along_minus_X_turns_the_other_way()
     {
         using var t = new TestHost();
@@ -117,6 +132,39 @@ public class HingeJointTests
             Assert.InRange(Vector3.Distance(links[i].position, links[i - 1].position), 0.45f, 0.55f);
         Assert.InRange(Vector3.Distance(weight.position, links[^1].position), 0.55f, 0.65f);
         Assert.True(Vector3.Distance(weight.position, hook.position) < 4.3f, "the chain does not stretch");
+    }
+
+    [Fact]
+    public void Hinges_survive_their_bodies_going_away_and_coming_back()
+    {
+        using var t = new TestHost();
+        var hook = Ball("Hook", new Vector3(0f, 5f, 0f), radius: 0.1f);
+        hook.isKinematic = true;
+        var a = Ball("A", new Vector3(0f, 4f, 0f), radius: 0.2f);
+        var ha = a.gameObject.AddComponent<HingeJoint>();
+        ha.anchor = new Vector3(0f, 1f, 0f);
+        ha.connectedBody = hook;
+        var b = Ball("B", new Vector3(0f, 3f, 0f), radius: 0.2f);
+        var hb = b.gameObject.AddComponent<HingeJoint>();
+        hb.anchor = new Vector3(0f, 1f, 0f);
+        hb.connectedBody = a;
+        Simulate(t, 0.5f);
+        Assert.InRange(b.position.Y, 2.9f, 3.1f);
+
+        a.gameObject.SetActive(false);        // B's partner is away: B hangs free
+        Simulate(t, 0.5f);
+        Assert.True(b.position.Y < 2f, "B falls while its partner is inactive");
+        a.gameObject.SetActive(true);         // back: the hinge is made again where the bodies are now
+        Simulate(t, 0.2f);
+        float d = Vector3.Distance(a.position, b.position);
+        Simulate(t, 0.5f);
+        Assert.InRange(Vector3.Distance(a.position, b.position), d - 0.05f, d + 0.05f);
+
+        Platform.Object.Destroy(a.gameObject); // gone for good: B's hinge holds it to the world
+        t.Step(2);                             // torn down at the end of the first frame, taken in by the next
+        var pin = hb.connectedAnchor; // with no body left it is a world point
+        Simulate(t, 0.5f);
+        Assert.InRange(Vector3.Distance(b.position, pin), 0.95f, 1.05f);
     }
 
     [Fact]

@@ -206,6 +206,50 @@ public class SceneSyncTests
         Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: a physics object was moved to a position that is not a number: Ball"));
     }
 
+    [Fact]
+    public void A_static_collider_put_under_a_body_moves_with_it()
+    {
+        using var t = new TestHost();
+        Ground();
+        var cart = Ball("Cart", new Vector3(0f, 3f, 0f));
+        var flag = Box("Flag", new Vector3(0f, 3f, 3f), new Vector3(0.5f, 0.5f, 0.5f));
+        Simulate(t, 0.2f);
+        flag.transform.SetParent(cart.transform, true);
+        Simulate(t, 2f);
+        // The pair is one body now: the flag's outline belongs to the cart's body.
+        const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var state = typeof(Collider).GetField("state", F)!.GetValue(flag.GetComponent<BoxCollider>())!;
+        var owner = state.GetType().GetField("owner", F)!.GetValue(state)!;
+        Assert.Same(cart, owner.GetType().GetField("rigidbody", F)!.GetValue(owner));
+        Assert.InRange(flag.transform.position.Y, 0.2f, 1.6f);
+    }
+
+    [Fact]
+    public void The_same_scene_plays_out_the_same_every_time()
+    {
+        var first = PlayPile(perturb: 0);
+        var second = PlayPile(perturb: 1000);
+        Assert.Equal(first, second);
+
+        static List<Vector3> PlayPile(int perturb)
+        {
+            // Unrelated work in between must not change the outcome (hash codes, allocation order).
+            var junk = new List<object>();
+            for (int i = 0; i < perturb; i++) { var o = new object(); _ = o.GetHashCode(); junk.Add(o); }
+            using var t = new TestHost();
+            Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 24; i++)
+            {
+                var go = Box("Crate" + i, new Vector3(0f, 1f + i * 0.9f, (i % 5) * 0.3f), new Vector3(1f, 0.6f, 0.8f),
+                    euler: new Vector3(i * 7f, 0f, 0f));
+                bodies.Add(go.AddComponent<Rigidbody>());
+            }
+            Simulate(t, 3f);
+            return bodies.Select(b => b.position).ToList();
+        }
+    }
+
     public sealed class Turner : Behaviour
     {
         public Rigidbody rb = null!;
