@@ -147,11 +147,15 @@ public class clSoundManager : Behaviour
         if (aIdx < 0 || aIdx >= pSoundList.Length || !pCapabilities.pSound.pCanPlay) return;
         var clip = pSoundList[aIdx];
         if (clip == null) return;
+        // While the window is in the background the game still runs; a one-shot asked for then is dropped
+        // rather than played out loud.
+        if (pPaused) return;
         int slot = -1;
         for (int i = 1; i < pAudio.Length; i++)
         {
             var s = pAudio[i].pSource;
-            if (s != null && !s.isPlaying) { slot = i; break; }
+            // A slot paused by us still holds its sound until the resume.
+            if (s != null && !s.isPlaying && !pAudio[i].pPaused) { slot = i; break; }
         }
         if (slot < 0)
         {
@@ -182,6 +186,8 @@ public class clSoundManager : Behaviour
         src.pitch = 1f;
         pAudio[0].pPaused = false;
         src.Play();
+        // Music started in the background waits, paused, for the resume.
+        if (pPaused) { src.Pause(); pAudio[0].pPaused = true; }
     }
 
     /// <summary>Stops the music channel and clears its clip.</summary>

@@ -178,6 +178,25 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
+    public void In_the_background_a_new_sound_is_dropped_and_the_paused_ones_keep_their_slots()
+    {
+        using var f = new SoundManagerFixture(sources: 3);
+        var sm = f.Sm;
+        sm.mPlaySound(0);
+        Application.SetFocused(false);
+        sm.mPlaySound(1);                       // would have taken the paused slot and played out loud
+        Assert.Equal(0, f.Playing());
+        sm.mPlayMusic(clGameDefs.cMUSIC_DEFAULT); // music asked for in the background waits paused
+        Assert.False(sm.pAudio[0].pSource!.isPlaying);
+        Application.SetFocused(true);
+        Assert.Equal("S0", sm.pAudio[1].pSource!.clip!.name);
+        Assert.True(sm.pAudio[1].pSource!.isPlaying);
+        Assert.Equal(1, f.Playing());
+        Assert.True(sm.pAudio[0].pSource!.isPlaying);
+        Assert.Equal("00_Default", sm.pAudio[0].pSource!.clip!.name);
+    }
+
+    [Fact]
     public void A_destroyed_manager_no_longer_hears_the_window()
     {
         using var f = new SoundManagerFixture();
