@@ -10,6 +10,9 @@ internal sealed class ContactPair
     public ColliderState a = null!, b = null!;
     public int count;
     public bool trigger;
+    /// <summary>Found by the layer's own overlap pass (kinematic and static triggers), not by the 2D engine.</summary>
+    public bool manual;
+    public int seenStep;
     public int enteredStep;
     /// <summary>Bumped every time the pair object is reused, so stale snapshots can tell.</summary>
     public int serial;

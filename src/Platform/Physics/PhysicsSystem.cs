@@ -1,5 +1,6 @@
 using System.Numerics;
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
@@ -69,6 +70,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         _rayCallback = OnRayHit;
         _rayAllCallback = OnRayHitAll;
         _queryCallback = OnQueryFixture;
+        _overlapCallback = OnOverlapCandidate;
         scene.ComponentAdded += OnComponentAdded;
         scene.ComponentRemoved += OnComponentRemoved;
     }
@@ -182,6 +184,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             var cs = pb.colliders[i];
             MarkDirty(cs.collider);
         }
+        for (int i = pb.colliders.Count - 1; i >= 0; i--) EndManualPairs(pb.colliders[i]);
         RemoveBody(pb);
         for (int i = pb.colliders.Count - 1; i >= 0; i--) pb.colliders[i].collider.state = null;
         pb.colliders.Clear();
@@ -244,6 +247,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     {
         var cs = c.state;
         if (cs == null) return;
+        EndManualPairs(cs);
         var owner = cs.owner;
         for (int i = 0; i < cs.fixtures.Count; i++)
         {
@@ -508,6 +512,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous; }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        FindKinematicOverlaps();
         Dispatch();
     }
 
@@ -537,7 +542,13 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             contact.Restitution = PhysicMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine);
         }
         long key = Key(a.id, b.id);
-        if (_pairs.TryGetValue(key, out var pair)) { pair.count++; return true; }
+        if (_pairs.TryGetValue(key, out var pair))
+        {
+            // A pair the overlap pass found (a body just turned dynamic) is the engine's from now on.
+            if (pair.manual) { pair.manual = false; pair.count = 1; _manualCount--; }
+            else pair.count++;
+            return true;
+        }
 
         pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
         pair.serial++;
@@ -545,6 +556,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         pair.a = a; pair.b = b;
         pair.count = 1;
         pair.trigger = trigger;
+        pair.manual = false;
         pair.enteredStep = _stepIndex;
         pair.index = _livePairs.Count;
         _livePairs.Add(pair);
@@ -577,9 +589,14 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa?.Tag is not ColliderState a || fb?.Tag is not ColliderState b) return;
         long key = Key(a.id, b.id);
-        if (!_pairs.TryGetValue(key, out var pair)) return;
+        if (!_pairs.TryGetValue(key, out var pair) || pair.manual) return;
         if (--pair.count > 0) return;
-        _pairs.Remove(key);
+        EndPair(pair);
+    }
+
+    private void EndPair(ContactPair pair)
+    {
+        _pairs.Remove(pair.key);
         int i = pair.index, last = _livePairs.Count - 1;
         _livePairs[i] = _livePairs[last];
         _livePairs[i].index = i;
@@ -591,7 +608,159 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             rbA = pair.a.owner.rigidbody, rbB = pair.b.owner.rigidbody,
         });
         pair.a = pair.b = null!;
+        pair.manual = false;
         _pairPool.Push(pair);
+    }
+
+    // ---- Triggers the 2D engine does not pair: kinematic bodies against static and kinematic colliders ----
+
+    private readonly QueryReportFixtureDelegate _overlapCallback;
+    private Fixture? _overlapFixture;
+    private int _overlapChild;
+    private readonly nkast.Aether.Physics2D.Collision.Shapes.EdgeShape _edgeA = new(AVec2.Zero, new AVec2(1f, 0f)), _edgeB = new(AVec2.Zero, new AVec2(1f, 0f));
+    private readonly List<ContactPair> _scratchPairs = new();
+
+    /// <summary>
+    /// The 2D engine only pairs shapes when one body is dynamic. A trigger still reports a kinematic body (a
+    /// hanging weight, a paddle, a piece not yet released) entering it, and a kinematic trigger reports static
+    /// colliders: this pass finds those overlaps after each step, with the engine's allocation-free manifolds.
+    /// </summary>
+    private void FindKinematicOverlaps()
+    {
+        bool any = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var pb = _bodies[i];
+            if (pb.rigidbody is null || pb.body.BodyType != BodyType.Kinematic || pb.colliders.Count == 0) continue;
+            any = true;
+            var list = pb.body.FixtureList;
+            pb.body.GetTransform(out var xf);
+            for (int f = 0; f < list.Count; f++)
+            {
+                var fa = list[f];
+                for (int child = 0; child < fa.Shape.ChildCount; child++)
+                {
+                    // From the shape and the body's pose now (the fixture's stored box may lag a kinematic body).
+                    fa.Shape.ComputeAABB(out var box, ref xf, child);
+                    _overlapFixture = fa;
+                    _overlapChild = child;
+                    world.QueryAABB(_overlapCallback, ref box);
+                }
+            }
+        }
+        _overlapFixture = null;
+        if (!any && _manualCount == 0) return;
+        // Pairs not seen in this pass have ended.
+        _scratchPairs.Clear();
+        for (int i = 0; i < _livePairs.Count; i++)
+        {
+            var p = _livePairs[i];
+            if (!p.manual || p.seenStep == _stepIndex) continue;
+            // A body that just turned dynamic is paired by the engine from its next step: hold the pair till then.
+            if ((p.a.owner.body.BodyType == BodyType.Dynamic || p.b.owner.body.BodyType == BodyType.Dynamic) && StillOverlapping(p))
+            {
+                p.seenStep = _stepIndex;
+                continue;
+            }
+            _scratchPairs.Add(p);
+        }
+        for (int i = 0; i < _scratchPairs.Count; i++) { EndPair(_scratchPairs[i]); _manualCount--; }
+        _scratchPairs.Clear();
+    }
+
+    private bool StillOverlapping(ContactPair p)
+    {
+        var fa = p.a.fixtures; var fb = p.b.fixtures;
+        for (int i = 0; i < fa.Count; i++)
+            for (int j = 0; j < fb.Count; j++)
+                for (int ca = 0; ca < fa[i].Shape.ChildCount; ca++)
+                    for (int cb = 0; cb < fb[j].Shape.ChildCount; cb++)
+                        if (Overlaps(fa[i], ca, fb[j], cb)) return true;
+        return false;
+    }
+
+    private int _manualCount;
+
+    private bool OnOverlapCandidate(Fixture fb)
+    {
+        var fa = _overlapFixture!;
+        if (fb.Body == fa.Body || fb.Body.BodyType == BodyType.Dynamic) return true;
+        if (fa.Tag is not ColliderState a || fb.Tag is not ColliderState b) return true;
+        if (!a.isTrigger && !b.isTrigger) return true;
+        // Two kinematic bodies: the one later in the list does the test.
+        if (b.owner.rigidbody is not null && fb.Body.BodyType == BodyType.Kinematic && b.owner.index < a.owner.index) return true;
+        if ((fa.CollidesWith & fb.CollisionCategories) == 0 || (fb.CollidesWith & fa.CollisionCategories) == 0) return true;
+        long key = Key(a.id, b.id);
+        if (_pairs.TryGetValue(key, out var known))
+        {
+            if (known.manual && known.seenStep == _stepIndex) return true; // already seen this pass
+            if (!known.manual) return true;                               // the engine tracks it
+        }
+        bool touching = false;
+        for (int child = 0; child < fb.Shape.ChildCount && !touching; child++) touching = Overlaps(fa, _overlapChild, fb, child);
+        if (!touching) return true;
+        if (known != null) { known.seenStep = _stepIndex; return true; }
+
+        var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        pair.serial++;
+        pair.key = key;
+        pair.a = a; pair.b = b;
+        pair.count = 1;
+        pair.trigger = true;
+        pair.manual = true;
+        pair.seenStep = _stepIndex;
+        pair.enteredStep = _stepIndex;
+        pair.index = _livePairs.Count;
+        _livePairs.Add(pair);
+        _pairs.Add(key, pair);
+        _manualCount++;
+        _events.Add(new ContactEvent { enter = true, trigger = true, a = a.collider, b = b.collider, rbA = a.owner.rigidbody, rbB = b.owner.rigidbody });
+        return true;
+    }
+
+    /// <summary>Whether two fixture children overlap (a manifold with points means touching).</summary>
+    private bool Overlaps(Fixture fa, int ca, Fixture fb, int cb)
+    {
+        fa.Body.GetTransform(out var xa);
+        fb.Body.GetTransform(out var xb);
+        var sa = Child(fa.Shape, ca, _edgeA);
+        var sb = Child(fb.Shape, cb, _edgeB);
+        var m = new nkast.Aether.Physics2D.Collision.Manifold();
+        switch (sa, sb)
+        {
+            case (CircleShape a, CircleShape b): nkast.Aether.Physics2D.Collision.Collision.CollideCircles(ref m, a, ref xa, b, ref xb); break;
+            case (PolygonShape a, CircleShape b): nkast.Aether.Physics2D.Collision.Collision.CollidePolygonAndCircle(ref m, a, ref xa, b, ref xb); break;
+            case (CircleShape a, PolygonShape b): nkast.Aether.Physics2D.Collision.Collision.CollidePolygonAndCircle(ref m, b, ref xb, a, ref xa); break;
+            case (PolygonShape a, PolygonShape b): nkast.Aether.Physics2D.Collision.Collision.CollidePolygons(ref m, a, ref xa, b, ref xb); break;
+            case (EdgeShape a, CircleShape b): nkast.Aether.Physics2D.Collision.Collision.CollideEdgeAndCircle(ref m, a, ref xa, b, ref xb); break;
+            case (CircleShape a, EdgeShape b): nkast.Aether.Physics2D.Collision.Collision.CollideEdgeAndCircle(ref m, b, ref xb, a, ref xa); break;
+            case (EdgeShape a, PolygonShape b): nkast.Aether.Physics2D.Collision.Collision.CollideEdgeAndPolygon(ref m, a, ref xa, b, ref xb); break;
+            case (PolygonShape a, EdgeShape b): nkast.Aether.Physics2D.Collision.Collision.CollideEdgeAndPolygon(ref m, b, ref xb, a, ref xa); break;
+            default: return false; // two lines have no inside
+        }
+        return m.PointCount > 0;
+    }
+
+    /// <summary>A chain's segment as an edge (reusing one edge object), or the shape itself.</summary>
+    private static Shape Child(Shape s, int child, EdgeShape scratch)
+    {
+        if (s is not ChainShape chain) return s;
+        var v = chain.Vertices;
+        scratch.Set(v[child], v[(child + 1) % v.Count]);
+        return scratch;
+    }
+
+    private void EndManualPairs(ColliderState cs)
+    {
+        if (_manualCount == 0) return;
+        _scratchPairs.Clear();
+        for (int i = 0; i < _livePairs.Count; i++)
+        {
+            var p = _livePairs[i];
+            if (p.manual && (p.a == cs || p.b == cs)) _scratchPairs.Add(p);
+        }
+        for (int i = 0; i < _scratchPairs.Count; i++) { EndPair(_scratchPairs[i]); _manualCount--; }
+        _scratchPairs.Clear();
     }
 
     /// <summary>Delivers the step's contact hooks on the frame thread, after the world has stepped.</summary>

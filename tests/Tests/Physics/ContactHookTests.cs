@@ -177,6 +177,67 @@ public class ContactHookTests
         Assert.True(counter.enters > 10, "the zone saw traffic: " + counter.enters);
     }
 
+    [Fact]
+    public void Kinematic_bodies_report_triggers_that_the_2D_engine_does_not_pair()
+    {
+        using var t = new TestHost();
+        var zone = Trigger("Zone", new Vector3(0f, 0f, 5f), new Vector3(1f, 2f, 2f));
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        // A kinematic piece driven through a static trigger.
+        var piece = Ball("Piece", new Vector3(0f, 0f, 0f), radius: 0.3f);
+        piece.isKinematic = true;
+        var pieceLog = piece.gameObject.AddComponent<ContactRecorder>();
+        var mover = piece.gameObject.AddComponent<BodyMotionTests.Mover>();
+        mover.rb = piece;
+        mover.speed = 5f;
+        // A kinematic trigger (a hanging weight) that a moved static collider and another kinematic body pass.
+        var weight = Ball("Weight", new Vector3(0f, 5f, 0f), radius: 0.5f);
+        weight.isKinematic = true;
+        weight.GetComponent<SphereCollider>()!.isTrigger = true;
+        var weightLog = weight.gameObject.AddComponent<ContactRecorder>();
+        var saw = Box("Saw", new Vector3(0f, 5f, -3f), new Vector3(1f, 0.4f, 0.4f));
+        var bat = Ball("Bat", new Vector3(0f, 5f, 3f), radius: 0.2f);
+        bat.isKinematic = true;
+
+        for (int i = 0; i < 120; i++)
+        {
+            t.Step();
+            saw.transform.position += new Vector3(0f, 0f, 3f / 60f);   // a static collider moved by a script
+            bat.MovePosition(bat.position - new Vector3(0f, 0f, 3f / 60f));
+        }
+        Assert.Equal(new[] { "TriggerEnter Piece", "TriggerStay Piece", "TriggerExit Piece" }, zoneLog.Collapsed());
+        Assert.Equal(new[] { "TriggerEnter Zone", "TriggerStay Zone", "TriggerExit Zone" }, pieceLog.Collapsed());
+        var w = weightLog.events.Where(e => !e.StartsWith("TriggerStay")).ToList();
+        Assert.Equal(1, w.Count(e => e == "TriggerEnter Saw"));
+        Assert.Equal(1, w.Count(e => e == "TriggerExit Saw"));
+        Assert.Equal(1, w.Count(e => e == "TriggerEnter Bat"));
+        Assert.Equal(1, w.Count(e => e == "TriggerExit Bat"));
+        Assert.Equal(0f, weight.position.Z); // a trigger is not pushed
+    }
+
+    [Fact]
+    public void A_kinematic_body_released_inside_a_trigger_keeps_one_contact()
+    {
+        using var t = new TestHost();
+        var zone = Trigger("Zone", new Vector3(0f, 0f, 0f), new Vector3(1f, 3f, 3f));
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var piece = Ball("Piece", new Vector3(0f, 0.5f, 0f), radius: 0.3f);
+        piece.isKinematic = true;
+        Simulate(t, 0.2f);
+        Assert.Equal(new[] { "TriggerEnter Piece", "TriggerStay Piece" }, zoneLog.Collapsed());
+        piece.isKinematic = false; // now the engine pairs it: no second enter
+        Simulate(t, 1f);
+        Assert.Equal(new[] { "TriggerEnter Piece", "TriggerStay Piece", "TriggerExit Piece" }, zoneLog.Collapsed());
+
+        var other = Ball("Other", new Vector3(0f, 0.5f, 0f), radius: 0.3f);
+        other.isKinematic = true;
+        Simulate(t, 0.2f);
+        Platform.Object.Destroy(other.gameObject);
+        Simulate(t, 0.2f);
+        Assert.Equal(new[] { "TriggerEnter Piece", "TriggerStay Piece", "TriggerExit Piece", "TriggerEnter Other", "TriggerStay Other", "TriggerExit Other" },
+            zoneLog.Collapsed());
+    }
+
     public sealed class PairCounter : Behaviour
     {
         public int inside, touching, enters;
