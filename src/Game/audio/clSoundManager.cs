@@ -190,6 +190,14 @@ public class clSoundManager : Behaviour
         if (pPaused) { src.Pause(); pAudio[0].pPaused = true; }
     }
 
+    /// <summary>True when the music channel holds music aIdx and is playing it (or holds it paused by us).</summary>
+    public bool mIsMusicOn(int aIdx)
+    {
+        if (aIdx < 0 || aIdx >= pMusicList.Length || pAudio.Length == 0) return false;
+        var src = pAudio[0].pSource;
+        return src != null && src.clip != null && src.clip == pMusicList[aIdx] && (src.isPlaying || pAudio[0].pPaused);
+    }
+
     /// <summary>Stops the music channel and clears its clip.</summary>
     public void mStopMusic()
     {

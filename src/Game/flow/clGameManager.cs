@@ -90,6 +90,7 @@ public class clGameManager : Behaviour
     /// <summary>Shows the main menu: the first time it finds and initialises the menu manager, later it asks for sub-menu 0.</summary>
     public void mCreateMainMenu()
     {
+        mPlayMusic(clGameDefs.cMUSIC_DEFAULT);
         if (clGameRefs.pMenuManager != null)
         {
             var mm = clGameRefs.pMenuManager.pScript;
@@ -195,6 +196,13 @@ public class clGameManager : Behaviour
         }
     }
 
+    // The menu has its loop and the run has its own; each is started once and left running.
+    private static void mPlayMusic(int aIdx)
+    {
+        var sm = clGameRefs.pSoundManager;
+        if (sm != null && !sm.mIsMusicOn(aIdx)) sm.mPlayMusic(aIdx);
+    }
+
     private void mPlayGame()
     {
         var profile = clGameRefs.pProfileManager;
@@ -220,6 +228,7 @@ public class clGameManager : Behaviour
                 {
                     engine.pEnabled = true;
                     engine.mGameBegin();
+                    mPlayMusic(clGameDefs.cMUSIC_GAME);
                 }
                 else Debug.Log("WARNING: GameManager: no run engine to begin");
                 pPrgCtrl = enPrgCtrl.Play;

@@ -156,6 +156,7 @@ public class clJumper : Behaviour
         finishedLevel = true;
         clProfileLink.AddTokens(collectedGold);
         if (maestro) maestro!.EventPlayerWin();
+        if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mPlaySound(clGameDefs.cSOUND_WIN);
         var ui = clEngine.Current()?.theInterface;
         if (ui) ui!.LevelCompletedEvent();
         currentState = ePlayerState.WIN;

@@ -65,6 +65,19 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void The_main_menu_plays_its_loop_and_the_run_switches_to_the_game_loop()
+    {
+        using var g = new BootedGame();
+        g.BootToMainMenu();
+        var sm = clGameRefs.pSoundManager!;
+        Assert.True(sm.mIsMusicOn(clGameDefs.cMUSIC_DEFAULT));
+        g.Gm.mEventMainMenuBtPlay();
+        g.StepUntil(() => g.Gm.pPrgCtrl == enPrgCtrl.Play, 10);
+        Assert.False(sm.mIsMusicOn(clGameDefs.cMUSIC_DEFAULT));
+        Assert.True(sm.mIsMusicOn(clGameDefs.cMUSIC_GAME));
+    }
+
+    [Fact]
     public void A_profile_without_the_tutorial_starts_a_normal_run()
     {
         using var g = new BootedGame();
