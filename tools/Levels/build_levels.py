@@ -120,11 +120,14 @@ class Level:
             f.write("\n")
 
 
-def start_ledge(L, top=4.0, ramp_to=(6.3, 2.45)):
-    """The start: a ledge with a back wall, then a ramp down to ramp_to."""
+def start_ledge(L, top=4.0, ramp_to=(6.3, 2.45), curved=False):
+    """The start: a ledge with a back wall, then a ramp (or a curved slide) down to ramp_to."""
     L.block(-3.0, 3.0, top)
     L.wall(-3.2, top, top + 3)
-    L.ramp(3.0, top, ramp_to[0], ramp_to[1])
+    if curved:
+        L.add("CurvedSlide", 3.0, ramp_to[1], [1, round(top - ramp_to[1], 3), round(ramp_to[0] - 3.0, 3)])
+    else:
+        L.ramp(3.0, top, ramp_to[0], ramp_to[1])
 
 
 REST = 40.0      # the paddle's slope at rest, degrees below level
@@ -183,7 +186,7 @@ def level02():
 
 def level03():
     L = Level("Level03", start=(-1.0, 4.5), force=3.0, kill_y=-5.0, exit_z=26.0)
-    start_ledge(L)
+    start_ledge(L, curved=True)
     catapult(L, 6.5, 2.3)
     # The gap: nothing under it but the fall.
     L.block(14.5, 21.0, 2.2)
@@ -197,7 +200,7 @@ def level03():
 
 def level04():
     L = Level("Level04", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=26.0)
-    start_ledge(L)
+    start_ledge(L, curved=True)
     sz, sy = catapult(L, 6.5, 2.3)
     # The throw hits a tall wall and drops into a pit; the fan's column of air lifts it over.
     L.block(sz - 0.3, 14.0, -1.0)
@@ -214,7 +217,7 @@ def level04():
 
 def level05():
     L = Level("Level05", start=(-1.0, 4.5), force=3.0, kill_y=-6.0, exit_z=28.0)
-    start_ledge(L)
+    start_ledge(L, curved=True)
     catapult(L, 6.5, 2.3, hinge=True)
     # A gap too wide for the throw alone; the magnet by the cup pulls in a ball that comes near enough.
     L.cup(22.2, 0.0)
@@ -227,7 +230,7 @@ def level05():
 
 def level06():
     L = Level("Level06", start=(-1.0, 4.5), force=3.0, kill_y=-8.0, exit_z=30.0)
-    start_ledge(L)
+    start_ledge(L, curved=True)
     catapult(L, 6.5, 2.3, hinge=True)
     # The second flipper stands across a gap with a death zone at its bottom.
     L.death_zone(10.0, 17.4, -2.5)

@@ -20,6 +20,7 @@ public static class Program
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
         if (args.Length < 2) { Console.Error.WriteLine("usage: probe LEVEL [HOLDS] | search LEVEL OUT [TRIES]"); return 2; }
         if (args[0] == "hinge") return HingeCheck(args);
+        if (args[0] == "jitter") return Jitter(args[1]);
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
         switch (args[0])
         {
@@ -32,6 +33,40 @@ public static class Program
                 Console.WriteLine($"outcome {r.outcome} after {r.frames} frames; profile level {r.profileLevel}");
                 return 0;
             }
+            case "impatient":
+            {
+                // Random hold patterns from the launch on: how often a player who does not wait still wins.
+                var rng = new System.Random(level + 17);
+                int wins = 0, loses = 0, n = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30;
+                for (int t = 0; t < n; t++)
+                {
+                    var r = Simulate(level, new PatternPolicy(Pattern.Random(rng)), null, trace: false);
+                    if (r.outcome == "win") wins++; else if (r.outcome == "lose") loses++;
+                }
+                Console.WriteLine($"level {level}: {wins} won, {loses} lost, {n - wins - loses} unfinished of {n}");
+                return 0;
+            }
+            case "campaign":
+            {
+                var r = Simulate(level, new RestPolicy(8, 20), null, trace: false, runs: 9);
+                Console.WriteLine($"profile level {r.profileLevel}");
+                return 0;
+            }
+            case "grid":
+            {
+                // How forgiving the level is: a patient player with several reaction times and hold lengths.
+                int wins = 0, total = 0;
+                foreach (int rest in new[] { 5, 15, 30 })
+                    foreach (int hold in new[] { 6, 12, 20, 35, 60 })
+                    {
+                        var r = Simulate(level, new RestPolicy(rest, hold), null, trace: false);
+                        total++;
+                        if (r.outcome == "win") wins++;
+                        Console.Write(r.outcome == "win" ? "W" : r.outcome == "lose" ? "L" : ".");
+                    }
+                Console.WriteLine($"  level {level}: {wins}/{total} won");
+                return 0;
+            }
             case "search":
             {
                 string output = args[2];
@@ -39,7 +74,10 @@ public static class Program
                 var rng = new System.Random(level * 7919 + 1);
                 for (int t = 0; t < tries; t++)
                 {
-                    IPolicy policy = t < 40 ? new RestPolicy(8 + t % 10 * 3, 20 + t / 10 * 15) : new PatternPolicy(Pattern.Random(rng));
+                    // First a calm player (waits half a second after the ball settles, holds two thirds of a
+                    // second): the replay then has margin on both sides of every hold.
+                    IPolicy policy = t == 0 ? new RestPolicy(30, 40)
+                        : t < 40 ? new RestPolicy(8 + t % 10 * 3, 20 + t / 10 * 15) : new PatternPolicy(Pattern.Random(rng));
                     var r = Simulate(level, policy, null, trace: false);
                     if (r.outcome != "win") continue;
                     Console.WriteLine($"try {t}: {policy} wins in {r.frames} frames");
@@ -74,10 +112,44 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Plays a replay with every hold moved earlier or later, to see how much slack it has.</summary>
+    private static int Jitter(string file)
+    {
+        var original = ReplayFile.Load(file)!;
+        foreach (int shift in new[] { -30, -15, -5, 0, 5, 15, 30 })
+        {
+            var r = ReplayFile.Load(file)!;
+            for (int i = 0; i < r.frames.Count; i++)
+            {
+                int from = Math.Clamp(i - shift, 0, r.frames.Count - 1);
+                var f = r.frames[i];
+                f.keys = original.frames[from].keys;
+                f.mouse = original.frames[from].mouse;
+                r.frames[i] = f;
+            }
+            string tmp = Path.Combine(Path.GetTempPath(), "jitter-" + Guid.NewGuid().ToString("N") + ".replay");
+            r.Save(tmp);
+            var cl = CommandLine.Parse(new[] { "--headless", "--replay", tmp });
+            var report = new RunReport();
+            using (var session = new RunSession(cl))
+            {
+                using var host = new HeadlessHost(cl.Host);
+                session.Attach(host);
+                host.LoadScene("Main");
+                host.Run(session.ReplayFrames + 1);
+            }
+            report.Dispose();
+            File.Delete(tmp);
+            Console.Write($"{shift:+0;-0;0}:{(report.runs.Count > 0 ? report.runs[0].outcome : "none")} ");
+        }
+        Console.WriteLine();
+        return 0;
+    }
+
     public sealed record Result(string outcome, int frames, int profileLevel);
 
     /// <summary>One session from boot until the first run is over (or a time limit), the policy holding the button.</summary>
-    public static Result Simulate(int level, IPolicy policy, string? recordTo, bool trace, int seed = 1)
+    public static Result Simulate(int level, IPolicy policy, string? recordTo, bool trace, int seed = 1, int runs = 1)
     {
         string save = Path.Combine(Path.GetTempPath(), "replaybot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
@@ -99,7 +171,8 @@ public static class Program
         host.LoadScene("Main");
         int limit = 60 * 60;
         int f = 0;
-        for (; f < limit && report.runs.Count == 0; f++)
+        limit *= runs;
+        for (; f < limit && report.runs.Count < runs; f++)
         {
             host.Step();
             if (trace && f % 10 == 0 && clEngine.Current() is { } e && e.jumper)
@@ -117,6 +190,7 @@ public static class Program
         int profileLevel = clGameRefs.pProfileManager ? clGameRefs.pProfileManager!.mGetLevel() : -1;
         try { Directory.Delete(save, true); } catch (IOException) { }
         string outcome = report.runs.Count > 0 ? report.runs[0].outcome : "timeout";
+        if (runs > 1) foreach (var run in report.runs) Console.WriteLine($"run: level {run.level} {run.outcome} in {run.frames} frames");
         return new Result(outcome, f, profileLevel);
     }
 }

@@ -11,6 +11,24 @@ public class clMainCamera : Behaviour
 {
     public enum eState { IDLE = 0, FLY_BY = 1, FOLLOW_PLAYER = 2, LOCK_ON_PLAYER = 3 }
 
+    /// <summary>The size an orthographic view covers.</summary>
+    public struct stViewSize
+    {
+        public float pWidth, pHeight;
+
+        public void mSetCurrent(float orthographicSize, float aspect)
+        {
+            pWidth = 2f * orthographicSize * aspect;
+            pHeight = 2f * orthographicSize;
+        }
+    }
+
+    /// <summary>Front and back clipping distances.</summary>
+    public struct stAperture
+    {
+        public float pFront, pBack;
+    }
+
     public const float cFOLLOW_LERP = 0.05f;
     public const float cLOOK_LERP = 0.1f;
     public const string cNTF_SPRING_IN_SUB_MAIN = "NTF_SPRING_IN_SUB_MAIN";
