@@ -75,9 +75,6 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         scene.ComponentRemoved += OnComponentRemoved;
     }
 
-    /// <summary>Bodies in the simulation (tests and tools).</summary>
-    internal int BodyCount => _bodies.Count;
-
     // ---- Change tracking ----
 
     private void OnComponentAdded(Component c)
