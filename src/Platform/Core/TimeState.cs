@@ -8,6 +8,8 @@ public sealed class TimeState
     public float time;
     public float unscaledTime;
     public float timeScale = 1f;
+    // Two physics steps per 60 Hz frame: a ball at 30 units/s moves 0.25 units a step, less than a flipper
+    // paddle is thick, and the swept pass catches anything faster.
     public float fixedDeltaTime = 1f / 120f;
     public float maximumDeltaTime = 1f / 3f;
     public int maxFixedStepsPerFrame = 8;
