@@ -49,6 +49,17 @@ public class clManualTrail : Behaviour
         }
     }
 
+    /// <summary>Every point on one position, at rest (a trail that starts over after its object jumped).</summary>
+    public void mCollapseTo(Vector3 position)
+    {
+        for (int i = 0; i < lineSegmentPositions.Length; i++)
+        {
+            lineSegmentPositions[i] = position;
+            lineSegmentVelocities[i] = Vector3.Zero;
+            lineRenderer?.SetPosition(i, position);
+        }
+    }
+
     private Vector3 mAxis()
     {
         switch (localDirectionToUse)
