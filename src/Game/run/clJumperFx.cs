@@ -21,6 +21,8 @@ public class clJumperFx : Behaviour
     public int impactPuffMin = 4, impactPuffMax = 10;
     /// <summary>Opacity of the trail's head; the tail fades to nothing.</summary>
     public float trailAlpha = 0.45f;
+    /// <summary>Where the puff starts relative to the contact: the camera stands on +X.</summary>
+    public Vector3 puffTowardCamera = new(0.6f, 0f, 0f);
 
     /// <summary>Cool-downs (seconds of game time): rapid clicking or a rattling ball must not stack voices.</summary>
     public float flipperSoundCoolDown = 0.12f;
@@ -90,7 +92,8 @@ public class clJumperFx : Behaviour
         if (impactPuff)
         {
             float k = Math.Clamp(speed / impactSpeedMin - 1f, 0f, 1f);
-            impactPuff!.transform.position = contact.point;
+            // On the camera's side of the ball, so the ball never hides its own puff.
+            impactPuff!.transform.position = contact.point + puffTowardCamera;
             impactPuff.Emit(impactPuffMin + (int)MathF.Round(k * (impactPuffMax - impactPuffMin)));
         }
         // Enemies and flippers have sounds of their own.
