@@ -71,9 +71,10 @@ public class clJumperFx : Behaviour
             if (!jumper.retryRequestedFlag) mPlay(loseSound);
         }
 
-        // The trail shows from the launch until the piece is gone, and starts collapsed on the ball so the jump
-        // from the waiting pose to the start point never draws a streak.
-        bool show = flying || state == clJumper.ePlayerState.WIN || state == clJumper.ePlayerState.LOSE;
+        // The trail shows from the launch to the end of the run (the piece still moves while the screen fades), and
+        // starts collapsed on the ball so the jump from the waiting pose to the start point never draws a streak.
+        bool show = flying || state == clJumper.ePlayerState.WIN || state == clJumper.ePlayerState.LOSE
+            || state == clJumper.ePlayerState.DEAD;
         if (show != _trailShown)
         {
             _trailShown = show;
