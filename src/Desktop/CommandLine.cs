@@ -17,28 +17,32 @@ public sealed class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            string? Next() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            string NextText() => Next() ?? FailText(c, a);
             int NextInt() => int.TryParse(Next(), out var v) ? v : Fail(c, a);
             switch (a)
             {
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Host.Frames = NextInt(); break;
-                case "--save-dir": c.Host.SaveDir = Next(); break;
+                case "--save-dir": c.Host.SaveDir = NextText(); break;
                 case "--seed": c.Host.Seed = NextInt(); break;
-                case "--scene": c.Host.Scene = Next() ?? "Main"; break;
-                case "--screenshot": c.Host.ScreenshotFile = Next(); break;
+                case "--scene": c.Host.Scene = NextText(); break;
+                case "--screenshot": c.Host.ScreenshotFile = NextText(); break;
                 case "--at-frame": c.Host.ScreenshotFrame = NextInt(); break;
                 case "--width": c.Host.Width = NextInt(); break;
                 case "--height": c.Host.Height = NextInt(); break;
-                case "--record": c.RecordFile = Next(); break;
-                case "--replay": c.ReplayFile = Next(); break;
-                case "--report": c.ReportFile = Next(); break;
+                case "--record": c.RecordFile = NextText(); break;
+                case "--replay": c.ReplayFile = NextText(); break;
+                case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
+        if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         return c;
     }
+
+    private static string FailText(CommandLine c, string opt) { c.Errors.Add("option " + opt + " needs a value"); return ""; }
 
     private static int Fail(CommandLine c, string opt) { c.Errors.Add("option " + opt + " needs a number"); return -1; }
 

@@ -24,12 +24,15 @@ public static class Program
         if (session.Failed) return 1;
         using var host = new HeadlessHost(cl.Host);
         session.Attach(host);
-        host.LoadScene(cl.Host.Scene);
+        if (!SceneLoaded(host, cl)) return 1;
         int frames = cl.Host.Frames >= 0 ? cl.Host.Frames : session.ReplayFrames >= 0 ? session.ReplayFrames : 600;
         host.Run(frames);
         session.Finish();
         return 0;
     }
+
+    // A scene that is missing (or has nothing in it) is a failed start, not an empty game that exits 0.
+    private static bool SceneLoaded(GameHost host, CommandLine cl) => host.LoadScene(cl.Host.Scene).Count > 0;
 
     private static int RunWindow(CommandLine cl)
     {
@@ -38,7 +41,7 @@ public static class Program
         using var host = new WindowHost(cl.Host);
         if (host.Failed) return 1;
         session.Attach(host);
-        host.LoadScene(cl.Host.Scene);
+        if (!SceneLoaded(host, cl)) return 1;
         int rc = host.Run();
         session.Finish();
         return rc;

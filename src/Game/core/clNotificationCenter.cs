@@ -48,6 +48,7 @@ public class clNotificationCenter : Behaviour
 
     private void mRemove(Component observer, string name)
     {
+        if (string.IsNullOrEmpty(name)) return;
         if (!pNotifications.TryGetValue(name, out var list)) return;
         list.Remove(observer);
         if (list.Count == 0) pNotifications.Remove(name);
@@ -101,13 +102,21 @@ public class clNotificationCenter : Behaviour
     {
         var m = Handlers.GetOrAdd((comp.GetType(), n.pName), static k => FindHandler(k.Item1, k.Item2));
         if (m == null) return;
-        if (m.GetParameters().Length == 0) m.Invoke(comp, null);
-        else
+        // A faulty handler is reported like a faulty hook; the other observers still get the notification.
+        try
         {
-            var args = _oneArg ??= new object?[1];
-            args[0] = n;
-            try { m.Invoke(comp, args); }
-            finally { args[0] = null; }
+            if (m.GetParameters().Length == 0) m.Invoke(comp, null);
+            else
+            {
+                var args = _oneArg ??= new object?[1];
+                args[0] = n;
+                try { m.Invoke(comp, args); }
+                finally { args[0] = null; }
+            }
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            World.ReportException(comp, n.pName, e.InnerException);
         }
     }
 

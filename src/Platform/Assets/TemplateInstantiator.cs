@@ -118,8 +118,11 @@ public static class TemplateInstantiator
             return;
         }
         var c = type == typeof(Transform) ? go.transform : go.AddComponent(type);
-        if (c is Behaviour b && cn["enabled"] is JsonNode en) b.enabled = en.GetValue<bool>();
-        else if (cn["enabled"] is JsonNode ce) SetColliderEnabled(c, ce.GetValue<bool>());
+        if (Bool(cn, "enabled", label) is bool on)
+        {
+            if (c is Behaviour b) b.enabled = on;
+            else SetColliderEnabled(c, on);
+        }
         pending.Add(new Pending(c, cn, ctx, label, ComponentReserved));
     }
 
@@ -132,7 +135,7 @@ public static class TemplateInstantiator
         string? typeName = Str(ov, "type");
         if (typeName == null) return;
         var type = ComponentTypes.Resolve(typeName);
-        int index = ov["index"]?.GetValue<int>() ?? 0;
+        int index = Int(ov, "index", label) ?? 0;
         Component? comp = null;
         if (type != null)
         {
@@ -141,8 +144,11 @@ public static class TemplateInstantiator
                 if (type.IsInstanceOfType(c) && seen++ == index) { comp = c; break; }
         }
         if (comp == null) { Debug.Log($"ERROR: {label}: override of \"{path}\" has no component \"{typeName}\""); return; }
-        if (comp is Behaviour b && ov["enabled"] is JsonNode en) b.enabled = en.GetValue<bool>();
-        else if (ov["enabled"] is JsonNode ce) SetColliderEnabled(comp, ce.GetValue<bool>());
+        if (Bool(ov, "enabled", label) is bool on)
+        {
+            if (comp is Behaviour b) b.enabled = on;
+            else SetColliderEnabled(comp, on);
+        }
         if (ov["fields"] is JsonObject fields) pending.Add(new Pending(comp, fields, ctx, $"{label}>{path}", Array.Empty<string>()));
     }
 
@@ -158,12 +164,36 @@ public static class TemplateInstantiator
         if (Str(node, "name") is string n) go.name = n;
         if (Str(node, "tag") is string tag) go.tag = tag;
         if (node["layer"] is JsonNode layer)
-            go.layer = layer.GetValueKind() == JsonValueKind.Number ? layer.GetValue<int>() : Layers.NameToLayer(layer.GetValue<string>());
+        {
+            var kind = layer.GetValueKind();
+            if (kind == JsonValueKind.Number && layer.AsValue().TryGetValue<int>(out int li)) go.layer = li;
+            else if (kind == JsonValueKind.String) go.layer = Layers.NameToLayer(layer.GetValue<string>());
+            else Debug.Log($"ERROR: {label}: \"layer\" must be a layer name or number, not {layer.ToJsonString()}");
+        }
         var ctx = new BindContext();
         if (node["position"] is JsonNode p && FieldBinder.TryConvert(p, typeof(Vector3), ctx, label + ".position", out var pv)) go.transform.localPosition = (Vector3)pv!;
         if (node["rotation"] is JsonNode r && FieldBinder.TryConvert(r, typeof(Quaternion), ctx, label + ".rotation", out var rv)) go.transform.localRotation = (Quaternion)rv!;
         if (node["scale"] is JsonNode s && FieldBinder.TryConvert(s, typeof(Vector3), ctx, label + ".scale", out var sv)) go.transform.localScale = (Vector3)sv!;
-        if (node["active"] is JsonNode a) go.SetActive(a.GetValue<bool>());
+        if (Bool(node, "active", label) is bool active) go.SetActive(active);
+    }
+
+    // The fixed keys of a node: a value of the wrong kind is a template error, logged, and the key is ignored.
+    private static bool? Bool(JsonObject node, string key, string label)
+    {
+        if (node[key] is not JsonNode v) return null;
+        var kind = v.GetValueKind();
+        if (kind == JsonValueKind.True) return true;
+        if (kind == JsonValueKind.False) return false;
+        Debug.Log($"ERROR: {label}: \"{key}\" must be true or false, not {v.ToJsonString()}");
+        return null;
+    }
+
+    private static int? Int(JsonObject node, string key, string label)
+    {
+        if (node[key] is not JsonNode v) return null;
+        if (v.GetValueKind() == JsonValueKind.Number && v.AsValue().TryGetValue<int>(out int i)) return i;
+        Debug.Log($"ERROR: {label}: \"{key}\" must be a whole number, not {v.ToJsonString()}");
+        return null;
     }
 
     private static string Path(GameObject go)

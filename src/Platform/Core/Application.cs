@@ -13,6 +13,7 @@ public static class Application
     public static bool isHeadless { get; set; }
 
     private static string? _saveFolder;
+    private static string? _reportedSaveFolder;
 
     /// <summary>
     /// The per-user save folder: $XDG_DATA_HOME (or ~/.local/share) on Linux, %APPDATA% on Windows,
@@ -26,9 +27,18 @@ public static class Application
             if (_saveFolder == null)
             {
                 var env = Environment.GetEnvironmentVariable(SaveDirVariable);
-                _saveFolder = string.IsNullOrEmpty(env) ? DefaultSaveFolder() : env;
+                _saveFolder = string.IsNullOrEmpty(env) ? DefaultSaveFolder() : Path.GetFullPath(env);
             }
-            Directory.CreateDirectory(_saveFolder);
+            try { Directory.CreateDirectory(_saveFolder); }
+            catch (Exception e)
+            {
+                // Saves into it will fail and say so; the game plays on with its defaults.
+                if (_reportedSaveFolder != _saveFolder)
+                {
+                    _reportedSaveFolder = _saveFolder;
+                    Debug.Log("ERROR: the save folder \"" + _saveFolder + "\" cannot be created: " + e.Message);
+                }
+            }
             return _saveFolder;
         }
         set => _saveFolder = value;

@@ -73,8 +73,23 @@ public sealed class InputState
     {
         current.CopyTo(previous);
         if (frame != null) frame.CopyTo(current);
-        else { current.touches.Clear(); }
+        else HoldTouches();
         if (simulateTouchWithMouse) SimulateTouch();
+    }
+
+    // No new frame means nothing changed: fingers that were down stay down, still; lifted ones are gone.
+    private void HoldTouches()
+    {
+        var ts = current.touches;
+        for (int i = ts.Count - 1; i >= 0; i--)
+        {
+            var t = ts[i];
+            bool simulated = simulateTouchWithMouse && i == 0 && t.fingerId == 0; // rebuilt from the mouse below
+            if (simulated || t.phase is TouchPhase.Ended or TouchPhase.Canceled) { ts.RemoveAt(i); continue; }
+            t.phase = TouchPhase.Stationary;
+            t.deltaPosition = default;
+            ts[i] = t;
+        }
     }
 
     private void SimulateTouch()

@@ -86,7 +86,11 @@ public sealed class World
         if (!go.activeInHierarchy) return;
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
+        {
+            // A hook may deactivate the object; the rest wake when it is active again.
+            if (!go.activeInHierarchy) return;
             if (list[i] is Behaviour b && !b.destroyed) Wake(b);
+        }
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) WakeTree(kids[i].gameObject);
     }
@@ -138,6 +142,8 @@ public sealed class World
                 var list = go.components;
                 for (int i = 0; i < list.Count; i++)
                 {
+                    // A hook that flipped the object back has run a refresh of its own, which finishes the job.
+                    if (go.activeCached != now) return;
                     if (list[i] is not Behaviour b || b.destroyed) continue;
                     if (now) Wake(b);
                     else
@@ -148,6 +154,7 @@ public sealed class World
                 }
             }
         }
+        if (go.activeCached != now) return;
         var kids = go.transform.children;
         for (int i = 0; i < kids.Count; i++) RefreshActive(kids[i].gameObject);
     }
@@ -307,7 +314,7 @@ public sealed class World
     }
 
     /// <summary>An exception in one component's hook is logged and the frame goes on, as no error stops the game.</summary>
-    internal static void ReportException(Component c, string hook, Exception e)
+    public static void ReportException(Component c, string hook, Exception e)
     {
         Debug.LogError($"EXCEPTION in {c.GetType().Name}.{hook} on {c.name}: {e}");
         if (ThrowHookExceptions) throw new HookException(c, hook, e);

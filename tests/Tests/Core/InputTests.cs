@@ -57,6 +57,29 @@ public class InputTests
     }
 
     [Fact]
+    public void TouchesCarryTheirIdPositionAndPhaseAndAHeldFingerStaysDownWithoutANewFrame()
+    {
+        using var t = new TestHost();
+        t.World.Input.deviceType = DeviceType.Handheld;
+        var f = new InputFrame();
+        f.touches.Add(new Touch { fingerId = 3, position = new(10, 20), phase = TouchPhase.Began });
+        t.Step(f);
+        Assert.Equal(DeviceType.Handheld, Input.deviceType);
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal((3, TouchPhase.Began), (Input.GetTouch(0).fingerId, Input.GetTouch(0).phase));
+        t.Step();
+        Assert.Equal(1, Input.touchCount);
+        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).phase);
+        Assert.Equal(new System.Numerics.Vector2(10, 20), Input.GetTouch(0).position);
+        var up = new InputFrame();
+        up.touches.Add(new Touch { fingerId = 3, position = new(10, 20), phase = TouchPhase.Ended });
+        t.Step(up);
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).phase);
+        t.Step();
+        Assert.Equal(0, Input.touchCount);
+    }
+
+    [Fact]
     public void NoInputFrameMeansNothingChanged()
     {
         using var t = new TestHost();

@@ -21,6 +21,22 @@ public class Recorder : Behaviour
     protected override void OnApplicationQuit() => Journal.Add(tagName + ".OnApplicationQuit");
 }
 
+/// <summary>Flips its own object back from inside OnDisable or OnEnable.</summary>
+public class Flipper : Behaviour
+{
+    public bool reactivateOnDisable, deactivateOnEnable;
+    protected override void OnDisable()
+    {
+        Recorder.Journal.Add("flip.OnDisable");
+        if (reactivateOnDisable) { reactivateOnDisable = false; gameObject.SetActive(true); }
+    }
+    protected override void OnEnable()
+    {
+        Recorder.Journal.Add("flip.OnEnable");
+        if (deactivateOnEnable) { deactivateOnEnable = false; gameObject.SetActive(false); }
+    }
+}
+
 public class Thrower : Behaviour
 {
     protected override void Update() => throw new InvalidOperationException("boom");
@@ -128,6 +144,41 @@ public class LifecycleTests
         Assert.Equal(new[] { "late.OnDisable" }, Recorder.Journal);
         t.Step();
         Assert.Equal(new[] { "late.OnDisable" }, Recorder.Journal);
+    }
+
+    [Fact]
+    public void AnObjectReactivatedFromOnDisableEndsWithEveryComponentEnabled()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("x");
+        var flip = go.AddComponent<Flipper>();
+        var rec = go.AddComponent<Recorder>();
+        t.Step();
+        flip.reactivateOnDisable = true;
+        Recorder.Journal.Clear();
+        go.SetActive(false);
+        Assert.True(go.activeInHierarchy);
+        Assert.Equal(new[] { "flip.OnDisable", "flip.OnEnable" }, Recorder.Journal);
+        Recorder.Journal.Clear();
+        t.Step();
+        Assert.Contains("x.Update", Recorder.Journal);
+    }
+
+    [Fact]
+    public void AnObjectDeactivatedFromOnEnableWakesItsOtherComponentsOnlyWhenActive()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("x");
+        go.SetActive(false);
+        var flip = go.AddComponent<Flipper>();
+        flip.deactivateOnEnable = true;
+        go.AddComponent<Recorder>();
+        Recorder.Journal.Clear();
+        go.SetActive(true);
+        Assert.False(go.activeSelf);
+        Assert.DoesNotContain("x.Awake", Recorder.Journal);
+        go.SetActive(true);
+        Assert.Equal(new[] { "flip.OnEnable", "flip.OnDisable", "flip.OnEnable", "x.Awake", "x.OnEnable" }, Recorder.Journal);
     }
 
     [Fact]

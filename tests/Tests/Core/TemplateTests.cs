@@ -120,6 +120,25 @@ public class TemplateTests
     }
 
     [Fact]
+    public void FixedKeysOfTheWrongKindAreLoggedAndTheTreeStillWakes()
+    {
+        using var t = new TestHost();
+        Wiring.AwakeCounter = 0;
+        var go = Object.Instantiate(Template.FromJson("""
+        { "name": "Odd", "active": "no", "layer": true,
+          "components": [ { "type": "Wiring", "enabled": 1, "speed": 3 } ],
+          "children": [ { "name": "Kid", "components": [ { "type": "Wiring" } ] } ] }
+        """, "Tests/Odd"));
+        var w = go.GetComponent<Wiring>()!;
+        Assert.True(go.activeSelf);
+        Assert.True(w.enabled);
+        Assert.Equal(3f, w.speed);
+        Assert.Equal(0, w.awakeOrder);
+        Assert.Equal(1, go.transform.Find("Kid")!.GetComponent<Wiring>()!.awakeOrder);
+        Assert.Equal(3, t.Log.Lines.Count(l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Odd")));
+    }
+
+    [Fact]
     public void ANestedTemplateTakesItsOverrides()
     {
         using var t = new TestHost();

@@ -24,6 +24,12 @@ public class Sidekick : Behaviour
     public void NTF_PLAIN() => calls++;
 }
 
+/// <summary>A handler with a fault in it.</summary>
+public class Faulty : Behaviour
+{
+    public void NTF_PLAIN() => throw new InvalidOperationException("broken handler");
+}
+
 /// <summary>Has no handlers at all.</summary>
 public class Deaf : Behaviour { }
 
@@ -103,6 +109,28 @@ public class NotificationCenterTests
         Assert.True(t.Log.Contains("Null name sent to PostNotification."));
         Assert.True(t.Log.Contains("Notify list not found in PostNotification: NTF_NOBODY"));
         Assert.Empty(clNotificationCenter.Instance.pNotifications);
+    }
+
+    [Fact]
+    public void AFaultyHandlerIsReportedAndTheOthersStillReceive()
+    {
+        using var t = new TestHost(throwHookExceptions: false);
+        var bad = Make<Faulty>("bad");
+        var good = Make<Listener>("good");
+        clNotificationCenter.AddObserver(bad, "NTF_PLAIN");
+        clNotificationCenter.AddObserver(good, "NTF_PLAIN");
+        clNotificationCenter.PostNotification(null, "NTF_PLAIN");
+        Assert.Equal(new[] { "plain" }, good.got);
+        Assert.True(t.Log.Contains("EXCEPTION in Faulty.NTF_PLAIN on bad"));
+    }
+
+    [Fact]
+    public void RemovingWithAnEmptyNameIsANoOp()
+    {
+        using var t = new TestHost();
+        var a = Make<Listener>("a");
+        clNotificationCenter.RemoveObserver(a, null!);
+        clNotificationCenter.RemoveObserver(a, "");
     }
 
     [Fact]

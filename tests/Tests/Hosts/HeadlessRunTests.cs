@@ -25,7 +25,28 @@ public class HeadlessRunTests
     [Theory]
     [InlineData("--frames", "x")]
     [InlineData("--bogus")]
+    [InlineData("--headless", "--save-dir")]
+    [InlineData("--headless", "--report", "--autoplay")]
+    [InlineData("--headless", "--screenshot", "a.png")]
     public void ABadCommandLineIsRefused(params string[] args) => Assert.Equal(2, Desktop.Program.Main(args));
+
+    [Fact]
+    public void AMissingSceneIsAFailedStart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tf-tests", Guid.NewGuid().ToString("N"));
+        try { Assert.Equal(1, Desktop.Program.Main(new[] { "--headless", "--frames", "5", "--scene", "NoSuchScene", "--save-dir", dir })); }
+        finally { Debug.ClearSinks(); try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void ASaveFolderThatCannotBeMadeIsLoggedNotThrown()
+    {
+        using var t = new TestHost();
+        Application.persistentDataPath = "/dev/null/cannot-be-a-folder";
+        var path = Game.clAuxFunctions.mGetApplicationSavePath();
+        Assert.Equal("/dev/null/cannot-be-a-folder/", path);
+        Assert.True(t.Log.Contains("ERROR: the save folder"));
+    }
 
     [Fact]
     public void LinksOpenOnlyForHttpAndHttpsAndHeadlessOnlyLogs()
