@@ -28,7 +28,8 @@ public class clJumperFx : Behaviour
     public float flipperSoundCoolDown = 0.12f;
     public float impactSoundCoolDown = 0.15f;
 
-    public int flipperSound = clGameDefs.cSOUND_HAPTIC_DBG_L;
+    /// <summary>The latch's click-clack is the flippers' mechanism; the knock is a low soft thump; the loss a falling whistle.</summary>
+    public int flipperSound = clGameDefs.cSOUND_LATCH;
     public int impactSound = clGameDefs.cSOUND_HAPTIC_DBG_M;
     public int loseSound = clGameDefs.cSOUND_ENEMY_DIES;
 
