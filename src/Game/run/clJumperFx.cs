@@ -4,7 +4,7 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// The feel of the piece, on top of the rules: a soft trail while it flies, a thunk when the player raises the
+/// The feel of the piece, on top of the rules: a soft trail while it flies, a click-clack when the player raises the
 /// flippers, a knock and a small puff when it hits something hard, and a falling whistle when the run is lost.
 /// It only watches the piece and the input; it never changes what the piece or the flippers do. Everything it
 /// draws comes from the objects and pools of the player's template, built when the run starts.
@@ -60,7 +60,7 @@ public class clJumperFx : Behaviour
         var state = jumper!.currentState;
         bool flying = state == clJumper.ePlayerState.FLYING;
 
-        // The press, not the hold: one thunk as the flippers start to rise.
+        // The press, not the hold: one click-clack as the flippers start to rise.
         bool held = !clJumper.VerifyNoInput();
         if (held && !_wasHeld && clEngine.gameIsLive && flying) mTryPlay(ref flipperSoundLeft, flipperSoundCoolDown, flipperSound);
         _wasHeld = held;

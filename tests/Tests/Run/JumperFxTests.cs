@@ -26,7 +26,7 @@ public class JumperFxTests
     }
 
     /// <summary>
-    /// Mouse patterns over one second at 60 frames: "H" holds for a frame, "." releases. The thunk is for a
+    /// Mouse patterns over one second at 60 frames: "H" holds for a frame, "." releases. The flipper sound is for a
     /// press while the run is live and the ball flies, at most once per cool-down, never repeated by a hold.
     /// </summary>
     [Theory]
@@ -35,7 +35,7 @@ public class JumperFxTests
     [InlineData("HHHHHHHHHH..........", true, clJumper.ePlayerState.FLYING, 3, 3)]        // 3 slow presses all play
     [InlineData("H.", false, clJumper.ePlayerState.FLYING, 0, 0)]                        // not live (menus)
     [InlineData("H.", true, clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE, 0, 0)]          // before the launch
-    public void TheFlipperThunkPlaysOncePerPressWithinItsCoolDown(string pattern, bool live, clJumper.ePlayerState state, int min, int max)
+    public void TheFlipperSoundPlaysOncePerPressWithinItsCoolDown(string pattern, bool live, clJumper.ePlayerState state, int min, int max)
     {
         using var f = new SoundManagerFixture(sources: 12, clipSeconds: 0.01f);
         clEngine.gameIsLive = live;
@@ -45,9 +45,9 @@ public class JumperFxTests
         f.T.Step();
         jumper.currentState = state;
         for (int i = 0; i < 60; i++) f.T.Step(Input(pattern[i % pattern.Length] == 'H'));
-        int thunks = f.Sm.pSoundID;
-        Assert.InRange(thunks, min, max);
-        if (thunks > 0) Assert.Contains(f.Sm.pAudio, a => a.pSource?.clip?.name == "S" + fx.flipperSound);
+        int plays = f.Sm.pSoundID;
+        Assert.InRange(plays, min, max);
+        if (plays > 0) Assert.Contains(f.Sm.pAudio, a => a.pSource?.clip?.name == "S" + fx.flipperSound);
         clEngine.gameIsLive = false;
     }
 
