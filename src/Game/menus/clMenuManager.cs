@@ -30,9 +30,10 @@ public class clMenuManager : Behaviour
         clNotificationCenter.AddObserver(this, clMainCamera.cNTF_SPRING_IN_SUB_MAIN);
     }
 
+    // No removal from the center here: at shutdown that would make a fresh center, and a destroyed
+    // observer is dropped by the center on the next post anyway.
     protected override void OnDestroy()
     {
-        clNotificationCenter.RemoveObserver(this, clMainCamera.cNTF_SPRING_IN_SUB_MAIN);
         if (instance == this) instance = null;
     }
 
