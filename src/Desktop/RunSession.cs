@@ -102,11 +102,19 @@ public sealed class RunSession : IDisposable
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         var gm = clGameRefs.pGameManager;
-        if (gm && gm!.mIsWaitingOnMainMenu())
+        if (gm && gm!.mIsWaitingOnMainMenu() && PlayArmed())
         {
             // Until the main screen with its play button exists, a press of the hold button plays.
             if (Autoplay || (NoMainScreen && Input.GetButtonDown("Fire1"))) gm.mEventMainMenuBtPlay();
         }
+    }
+
+    // Play is pressable once the main screen has sprung in at the end of the camera's fly-over, as in the
+    // game; a scene without a menu manager has nothing to wait for.
+    private static bool PlayArmed()
+    {
+        var mm = clMenuManager.instance;
+        return mm == null || mm.pPlayArmed;
     }
 
     /// <summary>On exit: the recording and the report are written.</summary>

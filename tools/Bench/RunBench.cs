@@ -29,10 +29,19 @@ public static class RunBench
             for (int k = 0; k < repeats; k++)
             {
                 var s = Play(replay);
-                if (k == 0 || s.wallMs < best.wallMs) best = s with { runBytes = k == 0 ? s.runBytes : Math.Min(best.runBytes, s.runBytes) };
+                // The fastest session for the time; the leanest for the bytes (the first pays for the JIT).
+                if (k == 0) best = s;
+                else
+                {
+                    if (s.wallMs < best.wallMs) best = best with { wallMs = s.wallMs };
+                    if (s.runBytes < best.runBytes) best = best with { runBytes = s.runBytes, engineBytes = s.engineBytes };
+                }
             }
             double x = best.simSeconds / (best.wallMs / 1000.0);
             Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-16} {replay.frames.Count,7} {best.simSeconds,7:0.0} {best.wallMs,8:0.0} {x,8:0} {best.runFrames,10} {best.runBytes,10} {(best.runFrames > 0 ? best.runBytes / (double)best.runFrames : 0),8:0.0}  {best.outcome}");
+            long ours = best.runBytes - best.engineBytes;
+            Console.WriteLine($"{"",-16} our code: {ours} B over {best.runFrames} frames; physics engine: {best.engineBytes} B");
+            if (ours != 0) rc = 1;
             if (best.outcome != "win") rc = 1;
         }
         return rc;
@@ -43,7 +52,7 @@ public static class RunBench
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("RUNBENCH_TRACE") == "1";
 
-    private record struct Sample(double simSeconds, double wallMs, int runFrames, long runBytes, string outcome);
+    private record struct Sample(double simSeconds, double wallMs, int runFrames, long runBytes, long engineBytes, string outcome);
 
     private static Sample Play(ReplayFile replay)
     {
@@ -57,14 +66,27 @@ public static class RunBench
         bool autoplay = replay.Get("autoplay") == "1";
         var host = new HeadlessHost(new HostOptions { Seed = replay.seed, SaveDir = save });
         var player = new ReplayPlayer(host, replay);
+        var meter = new PhysicsStepMeter((PhysicsSystem)host.World.Physics!);
+        host.World.Physics = meter;
         host.LoadScene("Main");
+        // Where in the frame the bytes went (traced only): up to the animators, to the audio, to the frame's end.
+        long mark = 0;
+        var marks = new long[3];
+        void Mark(int at) { long b = GC.GetAllocatedBytesForCurrentThread(); marks[at] += b - mark; mark = b; }
+        if (Trace)
+        {
+            host.World.AfterUpdate += () => Mark(0);
+            host.BeforeGui += () => Mark(1);
+        }
         bool profileSeen = false;
         string outcome = "none";
         host.FrameEnded += _ =>
         {
             if (!profileSeen && clGameRefs.pProfileManager) { profileSeen = true; clGameRefs.pProfileManager!.mSetLevel(level); }
             var gm = clGameRefs.pGameManager;
-            if (autoplay && gm && gm!.mIsWaitingOnMainMenu()) gm.mEventMainMenuBtPlay();
+            // As the desktop does: play once the main screen has sprung in after the camera's fly-over.
+            var mm = clMenuManager.instance;
+            if (autoplay && gm && gm!.mIsWaitingOnMainMenu() && (mm == null || mm.pPlayArmed)) gm.mEventMainMenuBtPlay();
         };
         void OnOver(clEngine e) { if (outcome == "none") outcome = e.jumper!.finishedLevel ? "win" : "lose"; }
         clRunEvents.RunOver += OnOver;
@@ -72,7 +94,7 @@ public static class RunBench
         GC.Collect();
         double sim = 0;
         int runFrames = 0;
-        long runBytes = 0;
+        long runBytes = 0, engineBytes = 0;
         var sw = Stopwatch.StartNew();
         while (!player.Finished)
         {
@@ -82,13 +104,22 @@ public static class RunBench
             if (inRun && Disabled.Length > 0)
                 foreach (var b in World.Current.Behaviours)
                     if (Array.IndexOf(Disabled, b.GetType().Name) >= 0 && b.enabled) b.enabled = false;
+            if (inRun && Environment.GetEnvironmentVariable("RUNBENCH_LIST") == "1" && runFrames == 0)
+                Console.WriteLine(string.Join(",", World.Current.Behaviours.Select(b => b.GetType().Name).Distinct()));
             long before = inRun ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long engineBefore = meter.engineBytes;
+            meter.on = inRun;
+            Array.Clear(marks);
+            mark = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            if (Trace) Mark(2);
             if (inRun)
             {
                 long got = GC.GetAllocatedBytesForCurrentThread() - before;
                 runBytes += got;
-                if (Trace && got > 0) Console.WriteLine($"  frame {host.FrameIndex}: {got} B, ball z {e!.jumper!.rb!.position.Z:0.00} y {e.jumper.rb.position.Y:0.00}");
+                long engineGot = meter.engineBytes - engineBefore;
+                engineBytes += engineGot;
+                if (Trace && got > 0) Console.WriteLine($"  frame {host.FrameIndex}: {got} B ({engineGot} B in the physics engine), ball z {e!.jumper!.rb!.position.Z:0.00} y {e.jumper.rb.position.Y:0.00}; to the animators {marks[0]}, to the audio {marks[1]}, to the end {marks[2]}");
                 runFrames++;
             }
         }
@@ -96,7 +127,7 @@ public static class RunBench
         clRunEvents.RunOver -= OnOver;
         host.Dispose();
         try { Directory.Delete(save, true); } catch (IOException) { }
-        return new Sample(sim, sw.Elapsed.TotalMilliseconds, runFrames, runBytes, outcome);
+        return new Sample(sim, sw.Elapsed.TotalMilliseconds, runFrames, runBytes, engineBytes, outcome);
     }
 
     private static string FindReplays()

@@ -18,11 +18,30 @@ public class clMenuManager : Behaviour
     /// <summary>The menu camera (linked in the scene).</summary>
     public Component? pMenuCameraObject;
 
-    protected override void Awake() => instance = this;
+    /// <summary>
+    /// True once the main screen has sprung in (the camera's fly-over has ended) and until the menus are
+    /// cleared: the play button is only on screen, and pressable, in that window.
+    /// </summary>
+    public bool pPlayArmed;
 
+    protected override void Awake()
+    {
+        instance = this;
+        clNotificationCenter.AddObserver(this, clMainCamera.cNTF_SPRING_IN_SUB_MAIN);
+    }
+
+    // No removal from the center here: at shutdown that would make a fresh center, and a destroyed
+    // observer is dropped by the center on the next post anyway.
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    /// <summary>The camera's fly-over has ended: the main screen springs in with its play button.</summary>
+    public void NTF_SPRING_IN_SUB_MAIN()
+    {
+        pPlayArmed = true;
+        Debug.Log("MenuManager: main screen in, play armed");
     }
 
     /// <summary>Shows the initial sub-menu.</summary>
@@ -41,6 +60,7 @@ public class clMenuManager : Behaviour
     public void RequestClearMenu()
     {
         activeSubMenuIndex = -1;
+        pPlayArmed = false;
         Debug.Log("MenuManager: menus cleared (the menus are not built yet)");
     }
 }

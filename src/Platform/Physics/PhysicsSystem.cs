@@ -19,7 +19,8 @@ namespace Platform;
 /// </summary>
 internal sealed class PhysicsSystem : IPhysicsSystem
 {
-    public static PhysicsSystem? Of(World w) => w.Physics as PhysicsSystem;
+    // A wrapped layer (a bench's meter around the step) still answers for the real one.
+    public static PhysicsSystem? Of(World w) => w.Physics as PhysicsSystem ?? (w.Physics as IPhysicsWrapper)?.Inner as PhysicsSystem;
 
     private readonly World _scene;
     internal readonly AWorld world;
@@ -44,11 +45,13 @@ internal sealed class PhysicsSystem : IPhysicsSystem
     private int _matrixVersion = -1;
 
     // Contacts.
-    private readonly Dictionary<long, ContactPair> _pairs = new();
-    private readonly List<ContactPair> _livePairs = new();
-    private readonly Stack<ContactPair> _pairPool = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<(ContactPair pair, int serial)> _stays = new();
+    // Sized up front, with pairs pooled, so a contact that begins mid-run allocates nothing.
+    private const int PairCapacity = 64;
+    private readonly Dictionary<long, ContactPair> _pairs = new(PairCapacity);
+    private readonly List<ContactPair> _livePairs = new(PairCapacity);
+    private readonly Stack<ContactPair> _pairPool = new(PairCapacity);
+    private readonly List<ContactEvent> _events = new(PairCapacity);
+    private readonly List<(ContactPair pair, int serial)> _stays = new(PairCapacity);
     private readonly Collision _collision = new();
     private int _stepIndex;
 
@@ -71,6 +74,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         _rayAllCallback = OnRayHitAll;
         _queryCallback = OnQueryFixture;
         _overlapCallback = OnOverlapCandidate;
+        for (int i = 0; i < PairCapacity / 2; i++) _pairPool.Push(new ContactPair());
         scene.ComponentAdded += OnComponentAdded;
         scene.ComponentRemoved += OnComponentRemoved;
     }

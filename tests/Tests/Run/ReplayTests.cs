@@ -176,4 +176,37 @@ public class AutoplayTests
         clEngine.gameIsLive = false;
         Directory.Delete(save, true);
     }
+
+    [Fact]
+    public void AnAutoplayRunStartsAfterTheFlyOverAndTheCameraFollowsTheBall()
+    {
+        string save = Path.Combine(Path.GetTempPath(), "tf-auto-" + Guid.NewGuid().ToString("N"));
+        var cl = CommandLine.Parse(new[] { "--headless", "--autoplay", "--save-dir", save });
+        bool wasLive = false, followedWhileLive = false, liveDuringFlyOver = false;
+        using (var log = new LogCapture())
+        using (var session = new RunSession(cl))
+        {
+            using var host = new HeadlessHost(cl.Host);
+            session.Attach(host);
+            host.LoadScene("Main");
+            for (int i = 0; i < 1500; i++)
+            {
+                host.Step();
+                var cam = clGameRefs.pMainCamera?.pScript;
+                if (clEngine.gameIsLive)
+                {
+                    wasLive = true;
+                    if (cam && cam!.currentState == clMainCamera.eState.FLY_BY) liveDuringFlyOver = true;
+                    if (cam && cam!.currentState == clMainCamera.eState.FOLLOW_PLAYER) followedWhileLive = true;
+                }
+                else if (wasLive) break;
+            }
+            Assert.DoesNotContain(log.Lines, l => l.Contains("Notify list not found") && l.Contains("NTF_SPRING_IN_SUB_MAIN"));
+        }
+        clEngine.gameIsLive = false;
+        Directory.Delete(save, true);
+        Assert.True(wasLive);
+        Assert.False(liveDuringFlyOver);
+        Assert.True(followedWhileLive);
+    }
 }
