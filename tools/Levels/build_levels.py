@@ -232,8 +232,9 @@ def level06():
     L = Level("Level06", start=(-1.0, 4.5), force=3.0, kill_y=-8.0, exit_z=30.0)
     start_ledge(L, curved=True)
     catapult(L, 6.5, 2.3, hinge=True)
-    # The second flipper stands across a gap with a death zone at its bottom.
-    L.death_zone(10.0, 17.4, -2.5)
+    # The second flipper stands across a gap with a death zone at its bottom; the zone ends where the block
+    # under the flipper begins, so their faces do not fight on screen.
+    L.death_zone(10.0, 14.95, -2.5)
     sz2, sy2 = catapult(L, 17.5, 2.4, hinge=True)
     L.block(15.0, 17.1, 2.0, depth=5.0)
     L.ramp(sz2, sy2, 24.0, 3.0)
