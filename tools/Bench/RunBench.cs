@@ -16,6 +16,10 @@ public static class RunBench
     {
         if (Environment.GetEnvironmentVariable("RUNBENCH_NO_CCD") == "1") nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
+        // The game loop is single-threaded; pinning the process keeps the runtime's helper threads (tiered JIT,
+        // GC) on the same core, so the speed is what one core gives.
+        bool pinned = PinToOneCore();
+        Console.WriteLine(pinned ? "pinned to one core" : "not pinned (this platform does not allow it)");
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
         Platform.Debug.ClearSinks();
         string dir = FindReplays();
@@ -49,6 +53,13 @@ public static class RunBench
 
     /// <summary>Behaviour types switched off during the run (RUNBENCH_DISABLE=clMainCamera,...), to find who allocates.</summary>
     private static readonly string[] Disabled = (Environment.GetEnvironmentVariable("RUNBENCH_DISABLE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+
+    private static bool PinToOneCore()
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) return false;
+        try { Process.GetCurrentProcess().ProcessorAffinity = 1; return true; }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException or InvalidOperationException) { return false; }
+    }
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("RUNBENCH_TRACE") == "1";
 
