@@ -161,7 +161,7 @@ def level01():
     # What falls short rolls back into the cradle: this level can only be won.
     L.ramp(sz, sy, 13.4, 1.4)
     L.cup(15.1, 1.4)
-    L.hint("HOLD to raise the flipper", 7.5, 6.2, name="Hint")
+    L.hint("HOLD to flip the ball into the cup", 7.5, 6.2, name="Hint")
     L.tutorial = "Hint"
     L.prop("Crate", 1.5, 4.6)
     L.prop("Lamp", -2.0, 4.0)
