@@ -16,25 +16,21 @@ public class clPlayPrompt : Behaviour
     public float distance = 8f;
     public float pulseSpeed = 3f;
 
-    public bool armed;
+    /// <summary>The main screen is in and play may be pressed (kept by the menu manager).</summary>
+    public bool armed => clMenuManager.instance is { } mm && mm.pPlayArmed;
     private int _shownLevel = -1;
     private Color _hintColor;
 
     protected override void Start()
     {
-        clNotificationCenter.AddObserver(this, "NTF_SPRING_IN_SUB_MAIN");
         if (txtHint) _hintColor = txtHint!.color;
         if (root) root!.SetActive(false);
     }
 
-    /// <summary>The fly-over has ended: from now on play may be pressed.</summary>
-    public void NTF_SPRING_IN_SUB_MAIN() => armed = true;
-
     protected override void Update()
     {
-        if (clEngine.gameIsLive) armed = false;
         var gm = clGameRefs.pGameManager;
-        bool show = armed && gm != null && gm.mIsWaitingOnMainMenu();
+        bool show = armed && !clEngine.gameIsLive && gm != null && gm.mIsWaitingOnMainMenu();
         if (root && root!.activeSelf != show) root.SetActive(show);
         if (!show) return;
         int level = clProfileLink.Level() + 1;
