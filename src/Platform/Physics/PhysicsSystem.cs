@@ -531,6 +531,24 @@ internal sealed class PhysicsSystem : IPhysicsSystem
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    /// <summary>A pair that has just begun to touch, taken from the pool and made live.</summary>
+    private ContactPair OpenPair(long key, ColliderState a, ColliderState b, bool trigger, bool manual)
+    {
+        var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        pair.serial++;
+        pair.key = key;
+        pair.a = a; pair.b = b;
+        pair.count = 1;
+        pair.trigger = trigger;
+        pair.manual = manual;
+        pair.seenStep = _stepIndex;
+        pair.enteredStep = _stepIndex;
+        pair.index = _livePairs.Count;
+        _livePairs.Add(pair);
+        _pairs.Add(key, pair);
+        return pair;
+    }
+
     private bool OnBeginContact(Contact contact)
     {
         var fa = contact.FixtureA; var fb = contact.FixtureB;
@@ -551,17 +569,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             return true;
         }
 
-        pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
-        pair.serial++;
-        pair.key = key;
-        pair.a = a; pair.b = b;
-        pair.count = 1;
-        pair.trigger = trigger;
-        pair.manual = false;
-        pair.enteredStep = _stepIndex;
-        pair.index = _livePairs.Count;
-        _livePairs.Add(pair);
-        _pairs.Add(key, pair);
+        pair = OpenPair(key, a, b, trigger, manual: false);
 
         var ev = new ContactEvent { enter = true, trigger = trigger, a = a.collider, b = b.collider, rbA = a.owner.rigidbody, rbB = b.owner.rigidbody };
         if (!trigger)
@@ -702,18 +710,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         if (!touching) return true;
         if (known != null) { known.seenStep = _stepIndex; return true; }
 
-        var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
-        pair.serial++;
-        pair.key = key;
-        pair.a = a; pair.b = b;
-        pair.count = 1;
-        pair.trigger = true;
-        pair.manual = true;
-        pair.seenStep = _stepIndex;
-        pair.enteredStep = _stepIndex;
-        pair.index = _livePairs.Count;
-        _livePairs.Add(pair);
-        _pairs.Add(key, pair);
+        OpenPair(key, a, b, trigger: true, manual: true);
         _manualCount++;
         _events.Add(new ContactEvent { enter = true, trigger = true, a = a.collider, b = b.collider, rbA = a.owner.rigidbody, rbB = b.owner.rigidbody });
         return true;
