@@ -15,7 +15,7 @@ public static class RunBench
     public static int Run(string[] args)
     {
         if (Environment.GetEnvironmentVariable("RUNBENCH_NO_CCD") == "1") nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-        int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3;
+        int repeats = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 5;
         // The game loop is single-threaded; pinning the process keeps the runtime's helper threads (tiered JIT,
         // GC) on the same core, so the speed is what one core gives.
         bool pinned = PinToOneCore();
