@@ -26,6 +26,9 @@ public static class RunBench
         var files = Directory.GetFiles(dir, "*.replay").OrderBy(f => f).ToArray();
         int rc = 0;
         Console.WriteLine($"{"replay",-16} {"frames",7} {"sim s",7} {"wall ms",8} {"x real",8} {"run frames",10} {"run bytes",10} {"B/frame",8}  outcome");
+        // One untimed session of every level first: the JIT compiles and tiers up the code of all of them, so
+        // what is timed is the steady state and not the compiler sharing the core.
+        foreach (var file in files) Play(ReplayFile.Load(file)!);
         foreach (var file in files)
         {
             var replay = ReplayFile.Load(file)!;
@@ -33,7 +36,8 @@ public static class RunBench
             for (int k = 0; k < repeats; k++)
             {
                 var s = Play(replay);
-                // The fastest session for the time; the leanest for the bytes (the first pays for the JIT).
+                if (Trace) Console.WriteLine($"  session {k}: {s.wallMs:0.0} ms");
+                // The fastest session for the time; the leanest for the bytes.
                 if (k == 0) best = s;
                 else
                 {
