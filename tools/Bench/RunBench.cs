@@ -6,7 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// Plays the committed winning replay of every hand-made level headless (boot, menu, autoplay, the run) and
-/// reports how much faster than real time the session ran, and what the frames of the run proper (from the
+/// reports how much faster than real time the session ran (by the clock, and by the process's CPU time), and
+/// what the frames of the run proper (from the
 /// launch to game over) allocated on this thread.
 ///   dotnet run -c Release --project tools/Bench -- run [REPEATS]
 /// </summary>
@@ -25,7 +26,7 @@ public static class RunBench
         string dir = FindReplays();
         var files = Directory.GetFiles(dir, "*.replay").OrderBy(f => f).ToArray();
         int rc = 0;
-        Console.WriteLine($"{"replay",-16} {"frames",7} {"sim s",7} {"wall ms",8} {"x real",8} {"run frames",10} {"run bytes",10} {"B/frame",8}  outcome");
+        Console.WriteLine($"{"replay",-16} {"frames",7} {"sim s",7} {"wall ms",8} {"x real",8} {"x cpu",8} {"run frames",10} {"run bytes",10} {"B/frame",8}  outcome");
         // One untimed session of every level first: the JIT compiles and tiers up the code of all of them, so
         // what is timed is the steady state and not the compiler sharing the core.
         foreach (var file in files) Play(ReplayFile.Load(file)!);
@@ -36,17 +37,19 @@ public static class RunBench
             for (int k = 0; k < repeats; k++)
             {
                 var s = Play(replay);
-                if (Trace) Console.WriteLine($"  session {k}: {s.wallMs:0.0} ms");
+                if (Trace) Console.WriteLine($"  session {k}: {s.wallMs:0.0} ms, {s.cpuMs:0.0} ms of CPU");
                 // The fastest session for the time; the leanest for the bytes.
                 if (k == 0) best = s;
                 else
                 {
                     if (s.wallMs < best.wallMs) best = best with { wallMs = s.wallMs };
+                    if (s.cpuMs < best.cpuMs) best = best with { cpuMs = s.cpuMs };
                     if (s.runBytes < best.runBytes) best = best with { runBytes = s.runBytes, engineBytes = s.engineBytes };
                 }
             }
             double x = best.simSeconds / (best.wallMs / 1000.0);
-            Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-16} {replay.frames.Count,7} {best.simSeconds,7:0.0} {best.wallMs,8:0.0} {x,8:0} {best.runFrames,10} {best.runBytes,10} {(best.runFrames > 0 ? best.runBytes / (double)best.runFrames : 0),8:0.0}  {best.outcome}");
+            double xCpu = best.cpuMs > 0 ? best.simSeconds / (best.cpuMs / 1000.0) : 0;
+            Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-16} {replay.frames.Count,7} {best.simSeconds,7:0.0} {best.wallMs,8:0.0} {x,8:0} {xCpu,8:0} {best.runFrames,10} {best.runBytes,10} {(best.runFrames > 0 ? best.runBytes / (double)best.runFrames : 0),8:0.0}  {best.outcome}");
             long ours = best.runBytes - best.engineBytes;
             Console.WriteLine($"{"",-16} our code: {ours} B over {best.runFrames} frames; physics engine: {best.engineBytes} B");
             if (ours != 0) rc = 1;
@@ -66,8 +69,9 @@ public static class RunBench
     }
 
     private static readonly bool Trace = Environment.GetEnvironmentVariable("RUNBENCH_TRACE") == "1";
+    private static readonly bool List = Environment.GetEnvironmentVariable("RUNBENCH_LIST") == "1";
 
-    private record struct Sample(double simSeconds, double wallMs, int runFrames, long runBytes, long engineBytes, string outcome);
+    private record struct Sample(double simSeconds, double wallMs, double cpuMs, int runFrames, long runBytes, long engineBytes, string outcome);
 
     private static Sample Play(ReplayFile replay)
     {
@@ -110,6 +114,7 @@ public static class RunBench
         double sim = 0;
         int runFrames = 0;
         long runBytes = 0, engineBytes = 0;
+        var cpu0 = Environment.CpuUsage.TotalTime;
         var sw = Stopwatch.StartNew();
         while (!player.Finished)
         {
@@ -119,7 +124,7 @@ public static class RunBench
             if (inRun && Disabled.Length > 0)
                 foreach (var b in World.Current.Behaviours)
                     if (Array.IndexOf(Disabled, b.GetType().Name) >= 0 && b.enabled) b.enabled = false;
-            if (inRun && Environment.GetEnvironmentVariable("RUNBENCH_LIST") == "1" && runFrames == 0)
+            if (inRun && List && runFrames == 0)
                 Console.WriteLine(string.Join(",", World.Current.Behaviours.Select(b => b.GetType().Name).Distinct()));
             long before = inRun ? GC.GetAllocatedBytesForCurrentThread() : 0;
             long engineBefore = meter.engineBytes;
@@ -139,10 +144,11 @@ public static class RunBench
             }
         }
         sw.Stop();
+        double cpuMs = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds;
         clRunEvents.RunOver -= OnOver;
         host.Dispose();
         try { Directory.Delete(save, true); } catch (IOException) { }
-        return new Sample(sim, sw.Elapsed.TotalMilliseconds, runFrames, runBytes, engineBytes, outcome);
+        return new Sample(sim, sw.Elapsed.TotalMilliseconds, cpuMs, runFrames, runBytes, engineBytes, outcome);
     }
 
     private static string FindReplays()
