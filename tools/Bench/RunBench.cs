@@ -7,8 +7,7 @@ namespace Bench;
 /// <summary>
 /// Plays the committed winning replay of every hand-made level headless (boot, menu, autoplay, the run) and
 /// reports how much faster than real time the session ran (by the clock, and by the process's CPU time), and
-/// what the frames of the run proper (from the
-/// launch to game over) allocated on this thread.
+/// what the frames of the run proper (from the launch to game over) allocated on this thread.
 ///   dotnet run -c Release --project tools/Bench -- run [REPEATS]
 /// </summary>
 public static class RunBench
