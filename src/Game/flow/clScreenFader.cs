@@ -170,7 +170,8 @@ public class clScreenFader : Behaviour
             a.pCurrent = Mathf.Lerp(a.pBegin, a.pEnd, f.pTime);
             bool rising = a.pEnd > a.pBegin;
             bool falling = a.pEnd < a.pBegin;
-            if ((rising && a.pCurrent >= a.pEnd) || (falling && a.pCurrent <= a.pEnd))
+            // Once the time is up the fade is over even when the lerp's rounding stops a hair short of the end.
+            if ((rising && a.pCurrent >= a.pEnd) || (falling && a.pCurrent <= a.pEnd) || ((rising || falling) && f.pTime >= 1f))
             {
                 a.pCurrent = a.pEnd;
                 f.pEnabled = false;

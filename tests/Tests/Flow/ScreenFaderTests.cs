@@ -151,4 +151,20 @@ public sealed class ScreenFaderTests : IDisposable
         Assert.Equal(Color.black, Fade(-10).pTexture.GetPixel(0, 0));
         Assert.Single(clScreenFader.Instance.pTextureList);
     }
+
+    // Opacities whose end the lerp misses by a rounding step, next to the plain ones.
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0.15f, 0.7f)]
+    [InlineData(0.15f, 0.95f)]
+    [InlineData(0.3f, 0.05f)]
+    public void Every_fade_finishes_at_its_end_opacity_on_time(float begin, float end)
+    {
+        int frames = RunFade(() => clScreenFader.mFade(3, Color.black, begin, end, 0.5f, false));
+        Assert.InRange(frames, 30, 32);
+        var f = Fade(3);
+        Assert.Equal(clScreenFader.enFadeState.Done, f.pSate);
+        Assert.Equal(end, f.pGUI.pAlpha.pCurrent);
+    }
 }
