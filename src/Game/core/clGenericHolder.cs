@@ -7,23 +7,17 @@ public sealed class clGenericHolder<T> where T : Component
 {
     public GameObject? pObject;
     public Transform? pTransform;
-    public Component? pMeshRender;
-    public Component? pAnimation;
+    public MeshRenderer? pMeshRender;
+    /// <summary>The simple clip player only; an animator is not one.</summary>
+    public Animation? pAnimation;
     public T? pScript;
 
     public void mAssign(GameObject go)
     {
         pObject = go;
         pTransform = go.transform;
-        pMeshRender = FindByTypeName(go, "MeshRenderer");
-        pAnimation = FindByTypeName(go, "Animation") ?? FindByTypeName(go, "Animator");
+        pMeshRender = go.GetComponent<MeshRenderer>();
+        pAnimation = go.GetComponent<Animation>();
         pScript = go.GetComponent<T>();
-    }
-
-    private static Component? FindByTypeName(GameObject go, string typeName)
-    {
-        foreach (var c in go.Components)
-            if (c.GetType().Name == typeName && c) return c;
-        return null;
     }
 }

@@ -56,7 +56,9 @@ public sealed class clInterpolator
 
         if (waveState == 1)
         {
-            internalInterpolationCurrentValue += dt / interpolationTime * waveDirection;
+            if (interpolationTime > 0f) internalInterpolationCurrentValue += dt / interpolationTime * waveDirection;
+            // No ramp time: the end is reached at once (0/0 on a still frame would poison the value for good).
+            else if (waveDirection != 0f) internalInterpolationCurrentValue = waveDirection > 0f ? 1f : 0f;
             if (waveDirection > 0 && internalInterpolationCurrentValue >= 1f)
             {
                 internalInterpolationCurrentValue = 1f;

@@ -19,6 +19,16 @@ public static class TemplateInstantiator
     public static GameObject Instantiate(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         var w = World.Current;
+        if (template.Roots.Count == 0)
+        {
+            // A scene file with no objects: the caller still gets an object to hold on to.
+            Debug.Log($"ERROR: {template.path}: template has no objects");
+            var empty = new GameObject(template.name);
+            if (parent != null) empty.transform.SetParent(parent, false);
+            if (position.HasValue) empty.transform.position = position.Value;
+            if (rotation.HasValue) empty.transform.rotation = rotation.Value;
+            return empty;
+        }
         var pending = new List<Pending>();
         var ctx = new BindContext { source = template.path };
         var root = BuildNode(template.Roots[0], null, w, pending, ctx, template.path, 0, template.name);
@@ -95,11 +105,11 @@ public static class TemplateInstantiator
     private static GameObject BuildNested(string path, Transform? parent, World w, List<Pending> pending, string source, int depth)
     {
         var t = depth < MaxNesting ? AssetStore.Load<Template>(path) : null;
-        if (t == null)
+        if (t == null || t.Roots.Count == 0)
         {
-            Debug.Log(depth < MaxNesting
-                ? $"ERROR: {source}: template not found \"{path}\""
-                : $"ERROR: {source}: templates nest too deep at \"{path}\"");
+            Debug.Log(depth >= MaxNesting ? $"ERROR: {source}: templates nest too deep at \"{path}\""
+                : t == null ? $"ERROR: {source}: template not found \"{path}\""
+                : $"ERROR: {source}: template has no objects \"{path}\"");
             var empty = new GameObject(path, w, true);
             if (parent != null) empty.transform.SetParent(parent, false);
             return empty;

@@ -190,4 +190,28 @@ public class TemplateTests
         }
         finally { AssetStore.Root = oldRoot; AssetStore.ClearCache(); }
     }
+
+    [Theory]
+    [InlineData("""{ "objects": [] }""")]
+    [InlineData("""{ "objects": [1, "two"] }""")]
+    public void ATemplateWithoutObjectsIsLoggedAndGivesAnEmptyObject(string json)
+    {
+        using var t = new TestHost();
+        var dir = Path.Combine(t.SaveDir, "assets");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "Hollow.json"), json);
+        File.WriteAllText(Path.Combine(dir, "Outer.json"), """{ "name": "Outer", "children": [ { "template": "Hollow" } ] }""");
+        var oldRoot = AssetStore.Root;
+        AssetStore.Root = dir;
+        try
+        {
+            var direct = Object.Instantiate(AssetStore.Load<Template>("Hollow")!);
+            Assert.Equal("Hollow", direct.name);
+            Assert.True(direct.activeInHierarchy);
+            var outer = Object.Instantiate(AssetStore.Load<Template>("Outer")!);
+            Assert.Equal(1, outer.transform.childCount);
+            Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Hollow") && l.Contains("no objects"));
+        }
+        finally { AssetStore.Root = oldRoot; AssetStore.ClearCache(); }
+    }
 }

@@ -130,6 +130,25 @@ public class CoreServicesTests
         Assert.Null(h.pAnimation);
     }
 
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]   // an animator is not the simple clip player
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void TheHolderTakesTheMeshDrawingAndClipPlayerOnlyWhenPresent(bool animator, bool animation, bool mesh)
+    {
+        using var t = new TestHost();
+        var go = new GameObject("Prop");
+        if (animator) go.AddComponent<Animator>();
+        var clips = animation ? go.AddComponent<Platform.Animation>() : null;
+        var drawer = mesh ? go.AddComponent<MeshRenderer>() : null;
+        var h = new clGenericHolder<Listener>();
+        h.mAssign(go);
+        Assert.Same(clips, h.pAnimation);
+        Assert.Same(drawer, h.pMeshRender);
+        Assert.Null(h.pScript);
+    }
+
     [Fact]
     public void ManagerTemplatePathsAreBuiltFromTheirParts()
     {

@@ -97,6 +97,29 @@ public class InterpolatorTests
     }
 
     [Theory]
+    [InlineData(0f, 1f)]     // a still frame (no scroll) must not turn the value into NaN
+    [InlineData(0f, 0f)]
+    [InlineData(-1f, 1f)]    // a negative ramp time is no ramp at all
+    public void WithoutRampTimeEachRampEndsAtOnce(float time, float scroll)
+    {
+        using var t = new TestHost();
+        var it = new clInterpolator(time, 0f, 0f, true);
+        float old = clEngine.scrollFactor;
+        clEngine.scrollFactor = scroll;
+        try
+        {
+            t.Step();
+            Assert.Equal(clInterpolator.DIR_CHANGED, it.process());
+            Assert.Equal(1f, it.currentIntepolationValue);
+            t.Step();
+            Assert.Equal(clInterpolator.COMPLETED, it.process());
+            Assert.Equal(0f, it.currentIntepolationValue);
+            Assert.False(float.IsNaN(it.internalInterpolationCurrentValue));
+        }
+        finally { clEngine.scrollFactor = old; }
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1f, 0f, 1f)]
     [InlineData(0.5f, 1f, 0f, 0.4996019f, 0.5003981f)]   // 3.14, not pi
     [InlineData(1f, 0f, 1f, 0.9999987f, 0.0000013f)]
