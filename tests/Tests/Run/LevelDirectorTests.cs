@@ -177,4 +177,31 @@ public class LevelDirectorTests
         Assert.True(f.T.Log.Contains("ERROR: Unable to retrieve hardcoded level platform script with index: 2"));
         Assert.Empty(f.Maestro.platformsArray);
     }
+
+    public enum Broken { NullEntry, EmptyList, NoPlatform }
+
+    [Theory]
+    [InlineData(Broken.NullEntry, 2, "ERROR: Unable to instantiate Hardcoded level with index: 2")]
+    [InlineData(Broken.EmptyList, 0, "ERROR: Unable to instantiate Hardcoded level with index: 0")]
+    [InlineData(Broken.EmptyList, 9, "ERROR: Unable to instantiate Hardcoded level with index: 9")]
+    [InlineData(Broken.NoPlatform, 4, "ERROR: Unable to retrieve hardcoded level platform script with index: 4")]
+    public void ABrokenLevelListIsLoggedAndTheEmptyRunStillGoesThroughItsStates(Broken broken, int level, string line)
+    {
+        using var f = new RunFixture(level: level);
+        var list = f.Maestro.prefHardcodedLevels;
+        switch (broken)
+        {
+            case Broken.NullEntry: list[level] = null!; break;
+            case Broken.EmptyList: list.Clear(); break;
+            case Broken.NoPlatform: list[level] = Template.FromJson("""{ "name": "NoPlatform" }"""); break;
+        }
+        f.Launch();
+        Assert.Equal(1, f.T.Log.Count(line));
+        Assert.Empty(f.Maestro.platformsArray);
+        // Nothing to play, but the run can still be abandoned and ends like any other.
+        f.T.Step(5);
+        clNotificationCenter.PostNotification(null, "NTF_GAME_RETRY");
+        Assert.True(f.RunToGameOver(200));
+        Assert.Equal(level, f.Profile.mGetLevel());
+    }
 }
