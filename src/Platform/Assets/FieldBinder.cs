@@ -90,7 +90,10 @@ public static class FieldBinder
         {
             if (v == null)
             {
-                result = t.IsValueType ? Activator.CreateInstance(t) : null;
+                // A list written as null reads as an empty one: the game walks its lists without null checks.
+                if (t.IsArray) result = Array.CreateInstance(t.GetElementType()!, 0);
+                else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) result = Activator.CreateInstance(t);
+                else result = t.IsValueType ? Activator.CreateInstance(t) : null;
                 return true;
             }
             if (t == typeof(string)) { result = v is JsonValue sv && sv.TryGetValue(out string? s) ? s : v.ToJsonString(); return true; }

@@ -11,6 +11,7 @@ public class Wiring : Behaviour
     public Transform? targetTransform;
     public Wiring? peer;
     public List<Transform> nodes = new();
+    public int[] counts = { 1 };
     public Mood mood;
     public Mood moodByNumber;
     public Vector3 offset;
@@ -213,5 +214,21 @@ public class TemplateTests
             Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Hollow") && l.Contains("no objects"));
         }
         finally { AssetStore.Root = oldRoot; AssetStore.ClearCache(); }
+    }
+
+    [Fact]
+    public void ListsWrittenAsNullReadAsEmptyAndReferencesAsAbsent()
+    {
+        using var t = new TestHost();
+        var root = Object.Instantiate(Template.FromJson("""
+        { "name": "Root", "components": [ { "type": "Wiring", "nodes": null, "counts": null, "target": null, "spawn": null } ] }
+        """));
+        var w = root.GetComponent<Wiring>()!;
+        Assert.NotNull(w.nodes);
+        Assert.Empty(w.nodes);
+        Assert.NotNull(w.counts);
+        Assert.Empty(w.counts);
+        Assert.Null(w.target);
+        Assert.Null(w.spawn);
     }
 }
