@@ -37,6 +37,30 @@ public class ThemeTests
         Platform.Object.Destroy(themes); Platform.Object.Destroy(bgs);
     }
 
+    [Fact]
+    public void AThemeRecoloursTheSceneryButNotThePiece()
+    {
+        using var t = new TestHost();
+        var themes = Platform.Object.Instantiate(AssetStore.Load<Template>("Themes/ThemeManager")!);
+        var tm = clThemeManager.instance!;
+        var player = tm.playerColor!;
+        var before = player.GetColor("_Color");
+        var ground = AssetStore.Load<Material>("Themes/Materials/GroundBox")!;
+        var distPlane = AssetStore.Load<Material>("Themes/Materials/DistPlane")!;
+        var distProps = AssetStore.Load<Material>("Themes/Materials/DistProps")!;
+        for (int id = 0; id < tm.themes.Count; id++)
+        {
+            tm.ApplyThemeID(id);
+            var theme = tm.themes[id];
+            Assert.Equal(theme.groundBoxMainColor, ground.GetColor("_Color"));
+            Assert.Equal(theme.distPlaneFogColor, distPlane.GetColor("_FogColor"));
+            Assert.Equal(theme.distPropsMainColor, distProps.GetColor("_MainColor"));
+            Assert.Equal(before, player.GetColor("_Color"));
+        }
+        Assert.Contains(tm.themes, th => th.playerColor != before);
+        Platform.Object.Destroy(themes);
+    }
+
     [Theory]
     [InlineData(clRandomStartActivation.eActivationMode.JUST_ONE_OR_NONE)]
     [InlineData(clRandomStartActivation.eActivationMode.ALL_RANDOM_MAX_CAP)]
