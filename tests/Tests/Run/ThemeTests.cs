@@ -62,6 +62,50 @@ public class ThemeTests
     }
 
     [Theory]
+    [InlineData(0, true)]  // the cloud
+    [InlineData(3, true)]  // level mod count picks the cloud again
+    [InlineData(1, false)] // a missing template: logged, nothing scattered
+    public void TheRandomizerScattersTheLevelsDecorationOverItsGrid(int level, bool present)
+    {
+        using var t = new TestHost();
+        clGameRefs.mClearForTests();
+        var profile = new GameObject("ProfileManager").AddComponent<clProfileManager>();
+        clGameRefs.pProfileManager = profile;
+        profile.mSetLevel(level);
+        try
+        {
+            var go = new GameObject("Sky");
+            var r = go.AddComponent<clBackgroundRandomizer>();
+            r.decorations.Add(AssetStore.Load<Template>("Themes/Decorations/Cloud")!);
+            r.decorations.Add(null!);
+            r.decorations.Add(AssetStore.Load<Template>("Themes/Decorations/Shard")!);
+            r.rowCount = 4; r.columnCount = 5;
+            Platform.Random.InitState(3);
+            t.Step();
+            Assert.Equal(r, clBackgroundRandomizer.instance);
+            int placed = go.transform.childCount;
+            if (!present)
+            {
+                Assert.Equal(0, placed);
+                Assert.True(t.Log.Contains("WARNING: Sky: no decoration template at index 1"));
+                return;
+            }
+            Assert.InRange(placed, 1, 19); // about three in four of the twenty cells
+            for (int i = 0; i < placed; i++)
+            {
+                Assert.StartsWith("Cloud", go.transform.GetChild(i).name);
+                var p = go.transform.GetChild(i).position - r.matrixOrig;
+                Assert.Equal(0f, p.X % r.rowSpace, 3);
+                Assert.InRange(p.X, 0f, r.rowSpace * (r.rowCount - 1));
+                Assert.Equal(0f, p.Z % r.columnSpace, 3);
+                Assert.InRange(p.Z, 0f, r.columnSpace * (r.columnCount - 1));
+                Assert.InRange(p.Y, -100f, 50f);
+            }
+        }
+        finally { clGameRefs.mClearForTests(); }
+    }
+
+    [Theory]
     [InlineData(clRandomStartActivation.eActivationMode.JUST_ONE_OR_NONE)]
     [InlineData(clRandomStartActivation.eActivationMode.ALL_RANDOM_MAX_CAP)]
     [InlineData(clRandomStartActivation.eActivationMode.JUST_ONE)]
