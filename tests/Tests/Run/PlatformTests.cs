@@ -71,6 +71,35 @@ public class PlatformTests
     }
 
     [Fact]
+    public void ASpawnNodeWithoutItsParametersIsLoggedAndTheOthersStillPlace()
+    {
+        using var t = new TestHost();
+        var p = Piece(0);
+        p.maestro = Director(1, 0); // no dispenser: every placement attempt logs that the pools are empty
+        Transform Node(string name, bool bomb, bool zombie)
+        {
+            var n = new GameObject(name);
+            n.transform.SetParent(p.transform);
+            if (bomb) n.AddComponent<clBombParams>();
+            if (zombie) n.AddComponent<clZombieParams>();
+            return n.transform;
+        }
+        p.enemySpawnNodes.Add(Node("E0", true, false));
+        p.enemySpawnNodes.Add(Node("E1", false, false));
+        p.enemySpawnNodes.Add(null!);
+        p.enemySpawnNodes.Add(Node("E3", true, false));
+        p.zombieSpawnNodes.Add(Node("Z0", false, false));
+        p.zombieSpawnNodes.Add(Node("Z1", false, true));
+        p.SpawnEnemies(-1);
+        p.SpawnZombies();
+        Assert.Equal(2, t.Log.Count("ERROR: Out of bombs cache!"));
+        Assert.Equal(1, t.Log.Count("ERROR: Out of zombies cache!"));
+        Assert.True(t.Log.Contains("WARNING: Piece: enemy spawn node 1 has no clBombParams"));
+        Assert.True(t.Log.Contains("WARNING: Piece: enemy spawn node 2 has no clBombParams"));
+        Assert.True(t.Log.Contains("WARNING: Piece: zombie spawn node 0 has no clZombieParams"));
+    }
+
+    [Fact]
     public void AMagnetPullsOrPushesInThePlaneWithOneStrength()
     {
         using var t = new TestHost();
