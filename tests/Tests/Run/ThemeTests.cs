@@ -62,6 +62,33 @@ public class ThemeTests
     }
 
     [Theory]
+    [InlineData(0, false, false, 1)]
+    [InlineData(-1, false, false, 0)] // the last theme wraps to the first
+    [InlineData(2, true, false, 2)]   // switched off
+    [InlineData(0, false, true, 1)]   // by the debug trigger, on the next frame
+    [InlineData(-1, true, true, -1)]
+    public void NextThemeStepsOnAndWraps(int from, bool disabled, bool byTrigger, int want)
+    {
+        using var t = new TestHost();
+        var themes = Platform.Object.Instantiate(AssetStore.Load<Template>("Themes/ThemeManager")!);
+        var tm = clThemeManager.instance!;
+        int n = tm.themes.Count;
+        tm.ApplyThemeID((from + n) % n);
+        tm.DEBUG_DisableNextTheme = disabled;
+        if (byTrigger)
+        {
+            tm.DEBUG_NextThemeTrigger = true;
+            t.Step();
+            Assert.False(tm.DEBUG_NextThemeTrigger);
+            t.Step();
+        }
+        else tm.NextTheme();
+        Assert.Equal((want + n) % n, tm.currentTheme);
+        Assert.Equal(tm.themes[tm.currentTheme].wallsMainColor, tm.wallsMaterial!.GetColor("_MainColor"));
+        Platform.Object.Destroy(themes);
+    }
+
+    [Theory]
     [InlineData(0, true)]  // the cloud
     [InlineData(3, true)]  // level mod count picks the cloud again
     [InlineData(1, false)] // a missing template: logged, nothing scattered
