@@ -19,7 +19,13 @@ public class clBackgroundRandomizer : Behaviour
     {
         instance = this;
         if (decorations.Count == 0) return;
-        var template = decorations[Math.Abs(clProfileLink.Level()) % decorations.Count];
+        int index = Math.Abs(clProfileLink.Level()) % decorations.Count;
+        var template = decorations[index];
+        if (template == null)
+        {
+            Debug.Log("WARNING: " + gameObject.name + ": no decoration template at index " + index);
+            return;
+        }
         for (int r = 0; r < rowCount; r++)
             for (int c = 0; c < columnCount; c++)
             {

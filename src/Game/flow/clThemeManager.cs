@@ -68,7 +68,7 @@ public class clThemeManager : Behaviour
             distPropsMaterial.SetColor("_FogColor", t.distPropsFogColor);
             distPropsMaterial.SetColor("_Color", t.distPropsMainColor);
         }
-        playerColor?.SetColor("_Color", t.playerColor);
+        // The piece keeps its own colour: a theme recolours the scenery only.
     }
 
     public void SetDefaultTheme() => ApplyThemeID(defaultTheme);

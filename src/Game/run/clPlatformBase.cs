@@ -108,9 +108,9 @@ public class clPlatformBase : Behaviour
         for (int i = 0; i < enemySpawnNodes.Count; i++)
         {
             var node = enemySpawnNodes[i];
-            if (!node) continue;
-            var p = node.GetComponent<clBombParams>();
-            if (p) l!.PlaceEnemyAt(node.position, p!);
+            var p = node ? node.GetComponent<clBombParams>() : null;
+            if (p) l!.PlaceEnemyAt(node!.position, p!);
+            else Debug.Log("WARNING: " + gameObject.name + ": enemy spawn node " + i + " has no clBombParams");
         }
     }
 
@@ -121,9 +121,9 @@ public class clPlatformBase : Behaviour
         for (int i = 0; i < zombieSpawnNodes.Count; i++)
         {
             var node = zombieSpawnNodes[i];
-            if (!node) continue;
-            var p = node.GetComponent<clZombieParams>();
-            if (p) l!.PlaceZombieAt(node.position, p!);
+            var p = node ? node.GetComponent<clZombieParams>() : null;
+            if (p) l!.PlaceZombieAt(node!.position, p!);
+            else Debug.Log("WARNING: " + gameObject.name + ": zombie spawn node " + i + " has no clZombieParams");
         }
     }
 

@@ -31,6 +31,29 @@ public class FlipperTests
     }
 
     [Fact]
+    public void TheFlipperBodyTurnsBetweenItsRestAndRaisedOrientations()
+    {
+        using var t = new TestHost();
+        var go = Platform.Object.Instantiate(AssetStore.Load<Template>("Levels/Pieces/Flipper")!);
+        var f = go.GetComponent<clFlipper>()!;
+        var idle = Euler.ToQuaternion(f.idlePivot);
+        var active = Euler.ToQuaternion(f.activePivot);
+        float Off(System.Numerics.Quaternion want) =>
+            1f - MathF.Abs(System.Numerics.Quaternion.Dot(System.Numerics.Quaternion.Normalize(f.rb!.rotation), want));
+        t.Step(3);
+        Assert.True(Off(idle) < 1e-5f, "at rest");
+        var hold = new InputFrame().Hold(KeyCode.Space);
+        while (f.interpolationValue < 1f) t.Step(hold);
+        t.Step(hold);
+        Assert.True(Off(active) < 1e-5f, "raised");
+        // Half way back the body stands on the normalised blend of the two orientations.
+        while (f.interpolationValue > 0.5f) t.Step(new InputFrame());
+        float k = f.interpolationValue;
+        t.Step(new InputFrame()); // the frame's physics steps run before its frame hooks
+        Assert.True(Off(System.Numerics.Quaternion.Normalize(System.Numerics.Quaternion.Lerp(idle, active, k))) < 1e-5f, "blend");
+    }
+
+    [Fact]
     public void TheHoldTestOnAHandheldCountsAnyTouch()
     {
         using var t = new TestHost();

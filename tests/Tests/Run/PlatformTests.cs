@@ -71,6 +71,35 @@ public class PlatformTests
     }
 
     [Fact]
+    public void ASpawnNodeWithoutItsParametersIsLoggedAndTheOthersStillPlace()
+    {
+        using var t = new TestHost();
+        var p = Piece(0);
+        p.maestro = Director(1, 0); // no dispenser: every placement attempt logs that the pools are empty
+        Transform Node(string name, bool bomb, bool zombie)
+        {
+            var n = new GameObject(name);
+            n.transform.SetParent(p.transform);
+            if (bomb) n.AddComponent<clBombParams>();
+            if (zombie) n.AddComponent<clZombieParams>();
+            return n.transform;
+        }
+        p.enemySpawnNodes.Add(Node("E0", true, false));
+        p.enemySpawnNodes.Add(Node("E1", false, false));
+        p.enemySpawnNodes.Add(null!);
+        p.enemySpawnNodes.Add(Node("E3", true, false));
+        p.zombieSpawnNodes.Add(Node("Z0", false, false));
+        p.zombieSpawnNodes.Add(Node("Z1", false, true));
+        p.SpawnEnemies(-1);
+        p.SpawnZombies();
+        Assert.Equal(2, t.Log.Count("ERROR: Out of bombs cache!"));
+        Assert.Equal(1, t.Log.Count("ERROR: Out of zombies cache!"));
+        Assert.True(t.Log.Contains("WARNING: Piece: enemy spawn node 1 has no clBombParams"));
+        Assert.True(t.Log.Contains("WARNING: Piece: enemy spawn node 2 has no clBombParams"));
+        Assert.True(t.Log.Contains("WARNING: Piece: zombie spawn node 0 has no clZombieParams"));
+    }
+
+    [Fact]
     public void AMagnetPullsOrPushesInThePlaneWithOneStrength()
     {
         using var t = new TestHost();
@@ -90,6 +119,45 @@ public class PlatformTests
         }
         Assert.Equal(Vector3.Zero, m.ForceAt(new Vector3(0, 2, 5)));
         Assert.Equal(Vector3.Zero, m.ForceAt(new Vector3(4, 2, 5))); // only X apart: nothing in the plane
+    }
+
+    [Theory]
+    [InlineData("fan", 0f, false)]
+    [InlineData("fan", 30f, false)]  // tilted forward: the push leans ahead
+    [InlineData("magnet", 0f, false)]
+    [InlineData("magnet", 0f, true)]
+    public void AMountedModPushesABodyInItsFieldAtItsStrength(string kind, float tilt, bool repel)
+    {
+        using var t = new TestHost();
+        var p = Piece(0);
+        var slotPoint = new GameObject("Slot");
+        slotPoint.transform.SetParent(p.transform);
+        slotPoint.transform.SetPositionAndRotation(new Vector3(0, 1, 4), Euler.ToQuaternion(tilt, 0, 0));
+        p.mods.Add(new stMod
+        {
+            spawnPoint = slotPoint.transform, modType = kind == "fan" ? clModBase.eMod.FAN : clModBase.eMod.MAGNET,
+            fanForce = 6, magnetForce = 6, magnetRadius = 5, magnetRepel = repel,
+        });
+        p.SetupPlaformsInitialization(Director(1, 2));
+        var mod = p.mods[0].modGameObj!.transform;
+
+        var ball = new GameObject("Ball");
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.mass = 2; rb.useGravity = false; rb.drag = 0;
+        ball.AddComponent<SphereCollider>().radius = 0.2f;
+        var at = kind == "fan" ? mod.position + mod.up * 3f : mod.position + new Vector3(0, 2, 0);
+        ball.transform.position = at;
+        rb.position = at;
+        t.Step(20);
+
+        var v = rb.velocity;
+        var want = kind == "fan" ? mod.up : (repel ? Vector3.UnitY : -Vector3.UnitY);
+        Assert.True(v.Length() > 0.5f, v.ToString());
+        Assert.True(Vector3.Dot(Vector3.Normalize(v), want) > 0.999f, v + " along " + want);
+        // A continuous force of 6 on a mass of 2: 3 units per second gained each second inside the field.
+        // The push starts a few steps after the body is first seen inside the field.
+        float elapsed = Platform.Time.time, step = Platform.Time.fixedDeltaTime;
+        Assert.InRange(v.Length() / 3f, elapsed - 4f * step, elapsed);
     }
 
     [Theory]

@@ -37,6 +37,101 @@ public class ThemeTests
         Platform.Object.Destroy(themes); Platform.Object.Destroy(bgs);
     }
 
+    [Fact]
+    public void AThemeRecoloursTheSceneryButNotThePiece()
+    {
+        using var t = new TestHost();
+        var themes = Platform.Object.Instantiate(AssetStore.Load<Template>("Themes/ThemeManager")!);
+        var tm = clThemeManager.instance!;
+        var player = tm.playerColor!;
+        var before = player.GetColor("_Color");
+        var ground = AssetStore.Load<Material>("Themes/Materials/GroundBox")!;
+        var distPlane = AssetStore.Load<Material>("Themes/Materials/DistPlane")!;
+        var distProps = AssetStore.Load<Material>("Themes/Materials/DistProps")!;
+        for (int id = 0; id < tm.themes.Count; id++)
+        {
+            tm.ApplyThemeID(id);
+            var theme = tm.themes[id];
+            Assert.Equal(theme.groundBoxMainColor, ground.GetColor("_Color"));
+            Assert.Equal(theme.distPlaneFogColor, distPlane.GetColor("_FogColor"));
+            Assert.Equal(theme.distPropsMainColor, distProps.GetColor("_MainColor"));
+            Assert.Equal(before, player.GetColor("_Color"));
+        }
+        Assert.Contains(tm.themes, th => th.playerColor != before);
+        Platform.Object.Destroy(themes);
+    }
+
+    [Theory]
+    [InlineData(0, false, false, 1)]
+    [InlineData(-1, false, false, 0)] // the last theme wraps to the first
+    [InlineData(2, true, false, 2)]   // switched off
+    [InlineData(0, false, true, 1)]   // by the debug trigger, on the next frame
+    [InlineData(-1, true, true, -1)]
+    public void NextThemeStepsOnAndWraps(int from, bool disabled, bool byTrigger, int want)
+    {
+        using var t = new TestHost();
+        var themes = Platform.Object.Instantiate(AssetStore.Load<Template>("Themes/ThemeManager")!);
+        var tm = clThemeManager.instance!;
+        int n = tm.themes.Count;
+        tm.ApplyThemeID((from + n) % n);
+        tm.DEBUG_DisableNextTheme = disabled;
+        if (byTrigger)
+        {
+            tm.DEBUG_NextThemeTrigger = true;
+            t.Step();
+            Assert.False(tm.DEBUG_NextThemeTrigger);
+            t.Step();
+        }
+        else tm.NextTheme();
+        Assert.Equal((want + n) % n, tm.currentTheme);
+        Assert.Equal(tm.themes[tm.currentTheme].wallsMainColor, tm.wallsMaterial!.GetColor("_MainColor"));
+        Platform.Object.Destroy(themes);
+    }
+
+    [Theory]
+    [InlineData(0, true)]  // the cloud
+    [InlineData(3, true)]  // level mod count picks the cloud again
+    [InlineData(1, false)] // a missing template: logged, nothing scattered
+    public void TheRandomizerScattersTheLevelsDecorationOverItsGrid(int level, bool present)
+    {
+        using var t = new TestHost();
+        clGameRefs.mClearForTests();
+        var profile = new GameObject("ProfileManager").AddComponent<clProfileManager>();
+        clGameRefs.pProfileManager = profile;
+        profile.mSetLevel(level);
+        try
+        {
+            var go = new GameObject("Sky");
+            var r = go.AddComponent<clBackgroundRandomizer>();
+            r.decorations.Add(AssetStore.Load<Template>("Themes/Decorations/Cloud")!);
+            r.decorations.Add(null!);
+            r.decorations.Add(AssetStore.Load<Template>("Themes/Decorations/Shard")!);
+            r.rowCount = 4; r.columnCount = 5;
+            Platform.Random.InitState(3);
+            t.Step();
+            Assert.Equal(r, clBackgroundRandomizer.instance);
+            int placed = go.transform.childCount;
+            if (!present)
+            {
+                Assert.Equal(0, placed);
+                Assert.True(t.Log.Contains("WARNING: Sky: no decoration template at index 1"));
+                return;
+            }
+            Assert.InRange(placed, 1, 19); // about three in four of the twenty cells
+            for (int i = 0; i < placed; i++)
+            {
+                Assert.StartsWith("Cloud", go.transform.GetChild(i).name);
+                var p = go.transform.GetChild(i).position - r.matrixOrig;
+                Assert.Equal(0f, p.X % r.rowSpace, 3);
+                Assert.InRange(p.X, 0f, r.rowSpace * (r.rowCount - 1));
+                Assert.Equal(0f, p.Z % r.columnSpace, 3);
+                Assert.InRange(p.Z, 0f, r.columnSpace * (r.columnCount - 1));
+                Assert.InRange(p.Y, -100f, 50f);
+            }
+        }
+        finally { clGameRefs.mClearForTests(); }
+    }
+
     [Theory]
     [InlineData(clRandomStartActivation.eActivationMode.JUST_ONE_OR_NONE)]
     [InlineData(clRandomStartActivation.eActivationMode.ALL_RANDOM_MAX_CAP)]
