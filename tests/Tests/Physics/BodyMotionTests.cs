@@ -330,6 +330,19 @@ public class BodyMotionTests
         Assert.Contains(t.Log.Lines, l => l == "ERROR: a body's drag must be a number: Ball");
     }
 
+    [Fact]
+    public void A_body_asleep_in_the_air_falls_when_its_gravity_is_switched_on()
+    {
+        using var t = new TestHost();
+        var ball = Ball("Floating", new Vector3(0f, 5f, 0f));
+        ball.useGravity = false;
+        Simulate(t, 3f);
+        Assert.True(ball.IsSleeping(), "left alone it falls asleep");
+        ball.useGravity = true;
+        Simulate(t, 0.5f);
+        Assert.True(ball.position.Y < 4f, "it falls: " + ball.position.Y);
+    }
+
     public sealed class Mover : Behaviour
     {
         public Rigidbody rb = null!;
