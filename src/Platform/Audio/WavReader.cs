@@ -7,27 +7,29 @@ public static class WavReader
     {
         using var ms = new MemoryStream(bytes);
         using var r = new BinaryReader(ms);
-        if (new string(r.ReadChars(4)) != "RIFF") throw new InvalidDataException("not a RIFF file");
+        if (!Is(r.ReadBytes(4), "RIFF")) throw new InvalidDataException("not a RIFF file");
         r.ReadInt32();
-        if (new string(r.ReadChars(4)) != "WAVE") throw new InvalidDataException("not a WAVE file");
+        if (!Is(r.ReadBytes(4), "WAVE")) throw new InvalidDataException("not a WAVE file");
         int format = 0, channels = 0, rate = 0, bits = 0;
         short[]? samples = null;
         while (ms.Position + 8 <= ms.Length)
         {
-            string id = new string(r.ReadChars(4));
-            int size = r.ReadInt32();
+            // Chunk ids are four bytes, not text; sizes are unsigned (a streamed file may say 0xFFFFFFFF).
+            var id = r.ReadBytes(4);
+            long size = r.ReadUInt32();
             long next = ms.Position + size + (size & 1);
-            if (id == "fmt ")
+            if (Is(id, "fmt "))
             {
-                format = r.ReadInt16(); channels = r.ReadInt16(); rate = r.ReadInt32();
+                format = r.ReadUInt16(); channels = r.ReadInt16(); rate = r.ReadInt32();
                 r.ReadInt32(); r.ReadInt16(); bits = r.ReadInt16();
-                if (format == 0xFFFE && size >= 40) { r.ReadInt16(); r.ReadInt16(); r.ReadInt32(); format = r.ReadInt16(); }
+                if (format == 0xFFFE && size >= 40) { r.ReadInt16(); r.ReadInt16(); r.ReadInt32(); format = r.ReadUInt16(); } // the sub-format's first two bytes
+                if (channels <= 0 || rate <= 0) throw new InvalidDataException($"bad format: {channels} channels at {rate} Hz");
             }
-            else if (id == "data")
+            else if (Is(id, "data"))
             {
                 if (channels == 0) throw new InvalidDataException("data before fmt");
-                size = (int)Math.Min(size, ms.Length - ms.Position);
-                samples = Decode(r.ReadBytes(size), format, bits);
+                size = Math.Min(size, ms.Length - ms.Position);
+                samples = Decode(r.ReadBytes((int)size), format, bits);
             }
             if (next > ms.Length) break;
             ms.Position = next;
@@ -35,6 +37,9 @@ public static class WavReader
         if (samples == null) throw new InvalidDataException("no data chunk");
         return new AudioClip(name, rate, channels, samples);
     }
+
+    private static bool Is(byte[] id, string name) =>
+        id.Length == 4 && id[0] == name[0] && id[1] == name[1] && id[2] == name[2] && id[3] == name[3];
 
     private static short[] Decode(byte[] b, int format, int bits)
     {

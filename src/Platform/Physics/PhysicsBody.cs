@@ -317,7 +317,12 @@ internal sealed class PhysicsBody
         body.AngularDamping = rb.angularDrag;
         body.IgnoreGravity = !rb.useGravity;
         bool fixedRot = (rb.constraints & RigidbodyConstraints.FreezeRotationX) != 0;
-        if (body.FixedRotation != fixedRot) body.FixedRotation = fixedRot;
+        if (body.FixedRotation != fixedRot)
+        {
+            body.FixedRotation = fixedRot;
+            // The engine works the mass out again from the outlines, which forgets the mass of a body without any.
+            ApplyMass();
+        }
         // Only the moving body's own mode asks for swept contacts (see UpdateSweep); everything else opts out, so
         // resting and slow bodies never enter the 2D engine's time-of-impact pass (which allocates per contact).
         sweptMode = type == BodyType.Dynamic && rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
@@ -375,6 +380,8 @@ internal sealed class PhysicsBody
     public void SetAngularVelocity(float aboutX)
     {
         if (!IsDynamic || !float.IsFinite(aboutX)) return;
+        // The engine would still turn a body with frozen rotation at a speed set here.
+        if (body.FixedRotation) return;
         body.AngularVelocity = -aboutX;
         if (aboutX != 0f) body.Awake = true;
     }
@@ -414,9 +421,10 @@ internal sealed class PhysicsBody
         switch (mode)
         {
             case ForceMode.Force: body.ApplyTorque(t); break;
-            case ForceMode.Acceleration: body.ApplyTorque(t * body.Inertia); break;
+            // The engine's Inertia is about the body's origin; the torque turns the body about its centre of mass.
+            case ForceMode.Acceleration: body.ApplyTorque(t * (body.Inertia - body.Mass * body.LocalCenter.LengthSquared())); break;
             case ForceMode.Impulse: body.ApplyAngularImpulse(t); break;
-            case ForceMode.VelocityChange: body.AngularVelocity += t; body.Awake = true; break;
+            case ForceMode.VelocityChange: if (!body.FixedRotation) { body.AngularVelocity += t; body.Awake = true; } break;
         }
     }
 

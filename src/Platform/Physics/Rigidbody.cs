@@ -25,11 +25,19 @@ public class Rigidbody : Component
     /// <summary>Draw between physics steps (set it on bodies the camera follows).</summary>
     public RigidbodyInterpolation interpolation = RigidbodyInterpolation.None;
 
-    public float mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); Live?.ApplyMass(); } }
+    public float mass { get => _mass; set { if (!Usable(value, "mass")) return; _mass = MathF.Max(1e-4f, value); Live?.ApplyMass(); } }
     /// <summary>Linear damping, per second.</summary>
-    public float drag { get => _drag; set { _drag = MathF.Max(0f, value); Live?.ApplySettings(); } }
+    public float drag { get => _drag; set { if (!Usable(value, "drag")) return; _drag = MathF.Max(0f, value); Live?.ApplySettings(); } }
     /// <summary>Angular damping, per second.</summary>
-    public float angularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); Live?.ApplySettings(); } }
+    public float angularDrag { get => _angularDrag; set { if (!Usable(value, "angular drag")) return; _angularDrag = MathF.Max(0f, value); Live?.ApplySettings(); } }
+
+    /// <summary>A mass or damping that is not a finite number would poison the whole 2D world: the old value stays.</summary>
+    private bool Usable(float value, string what)
+    {
+        if (float.IsFinite(value)) return true;
+        Debug.LogError("ERROR: a body's " + what + " must be a number: " + name);
+        return false;
+    }
     public bool useGravity { get => _useGravity; set { _useGravity = value; Live?.ApplySettings(); } }
     /// <summary>A kinematic body is moved only by code (MovePosition/MoveRotation) and pushes dynamic ones.</summary>
     public bool isKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; Live?.ApplySettings(); } }

@@ -81,6 +81,79 @@ public class AudioClipLoadingTests : IDisposable
         Assert.True(log.Contains("ERROR: "), string.Join("\n", log.Lines));
     }
 
+    /// <summary>A tone of 300 frames at 1000 Hz, mono, 16-bit, with the named damage done to it.</summary>
+    static byte[] Damaged(string damage)
+    {
+        var good = WavFixture.Tone(1000, 1, 300);
+        var fmt = good.AsSpan(12, 24).ToArray();
+        var data = good.AsSpan(36).ToArray();
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8.ToArray()); w.Write(0); w.Write("WAVE"u8.ToArray());
+        switch (damage)
+        {
+            case "chunk size that points back":
+                w.Write(fmt);
+                w.Write("LIST"u8.ToArray()); w.Write(-8);
+                w.Write(data);
+                break;
+            case "rate 0":
+                BitConverter.TryWriteBytes(fmt.AsSpan(12), 0);
+                w.Write(fmt); w.Write(data);
+                break;
+            case "channels -1":
+                BitConverter.TryWriteBytes(fmt.AsSpan(10), (short)-1);
+                w.Write(fmt); w.Write(data);
+                break;
+        }
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    [Theory]
+    [InlineData("chunk size that points back")]
+    [InlineData("rate 0")]
+    [InlineData("channels -1")]
+    public void DamagedWavLogsAnErrorAndLoadsNothing(string damage)
+    {
+        using var log = new LogCapture();
+        Put("Sounds/bad.wav", Damaged(damage));
+        AssetStore.Root = dir;
+        Assert.Null(AssetStore.Load<AudioClip>("Sounds/bad"));
+        Assert.True(log.Contains("ERROR: asset \"Sounds/bad\" could not be read"), string.Join("\n", log.Lines));
+    }
+
+    [Theory]
+    [InlineData("extensible header")]
+    [InlineData("data size of a stream")]
+    public void WavVariantsLoadTheirSamples(string variant)
+    {
+        var good = WavFixture.Tone(1000, 2, 300);
+        byte[] bytes;
+        if (variant == "extensible header")
+        {
+            // The same tone described by a 40-byte fmt chunk of format 0xFFFE whose sub-format is PCM.
+            using var ms = new MemoryStream();
+            using var w = new BinaryWriter(ms);
+            w.Write("RIFF"u8.ToArray()); w.Write(0); w.Write("WAVEfmt "u8.ToArray()); w.Write(40);
+            w.Write((ushort)0xFFFE); w.Write(good.AsSpan(22, 14).ToArray());
+            w.Write((short)22); w.Write((short)16); w.Write(3);
+            w.Write(new byte[] { 1, 0, 0, 0, 0, 0, 0x10, 0, 0x80, 0, 0, 0xAA, 0, 0x38, 0x9B, 0x71 });
+            w.Write(good.AsSpan(36).ToArray());
+            w.Flush();
+            bytes = ms.ToArray();
+        }
+        else
+        {
+            bytes = (byte[])good.Clone();
+            BitConverter.TryWriteBytes(bytes.AsSpan(40), -1); // 0xFFFFFFFF: "until the end of the file"
+        }
+        var clip = AudioClipLoader.FromFile(Put("Sounds/x.wav", bytes));
+        Assert.Equal(2, clip.channels);
+        Assert.Equal(300, clip.samples);
+        Assert.Equal(WavReader.Read("x", good).data, clip.data);
+    }
+
     [Fact]
     public void ShippedSoundsAndMusicsLoadAtTheirIndexes()
     {

@@ -218,6 +218,131 @@ public class BodyMotionTests
         finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
     }
 
+    [Theory]
+    // mode, mass, expected speed after one step of 1/120 s for a push of 6 along Z (and a turn of 6 about X)
+    [InlineData(ForceMode.Force, 2f, 6f / 2f / 120f)]
+    [InlineData(ForceMode.Force, 0.5f, 6f / 0.5f / 120f)]
+    [InlineData(ForceMode.Acceleration, 2f, 6f / 120f)]
+    [InlineData(ForceMode.Acceleration, 0.5f, 6f / 120f)]
+    [InlineData(ForceMode.Impulse, 2f, 6f / 2f)]
+    [InlineData(ForceMode.VelocityChange, 0.5f, 6f)]
+    public void Force_modes_scale_with_mass_and_step_as_they_should(ForceMode mode, float mass, float expected)
+    {
+        using var t = new TestHost();
+        Physics.gravity = Vector3.Zero;
+        try
+        {
+            var ball = Ball("Ball", Vector3.Zero, mass: mass);
+            ball.drag = 0f;
+            ball.AddForce(new Vector3(0f, 0f, 6f), mode);
+            t.World.Physics!.Step(1f / 120f);
+            Assert.Equal(expected, ball.velocity.Z, 4);
+            Assert.Equal(0f, ball.velocity.X);
+
+            // Turning: the outline sits off the body's origin, so the turn is about a centre of mass that is not the origin.
+            var go = new GameObject("Arm");
+            var blade = new GameObject("Blade");
+            blade.transform.SetParent(go.transform);
+            blade.transform.localPosition = new Vector3(0f, 0f, 2f);
+            blade.AddComponent<BoxCollider>().size = Vector3.One;
+            var arm = go.AddComponent<Rigidbody>();
+            arm.mass = mass;
+            arm.angularDrag = 0f;
+            // Inertia of a unit square about its centre: m (1 + 1) / 12.
+            float inertia = mass / 6f;
+            float turn = mode switch
+            {
+                ForceMode.Force => 6f / inertia / 120f,
+                ForceMode.Impulse => 6f / inertia,
+                _ => expected,
+            };
+            arm.AddTorque(new Vector3(6f, 0f, 0f), mode);
+            t.World.Physics!.Step(1f / 120f);
+            Assert.Equal(turn, arm.angularVelocity.X, 3);
+        }
+        finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
+    }
+
+    [Fact]
+    public void A_body_with_frozen_rotation_does_not_turn_whatever_it_is_told()
+    {
+        using var t = new TestHost();
+        Physics.gravity = Vector3.Zero;
+        try
+        {
+            var set = Ball("Set", Vector3.Zero);
+            set.freezeRotation = true;
+            var pushed = Ball("Pushed", new Vector3(0f, 0f, 3f));
+            pushed.freezeRotation = true;
+            var spinning = Ball("Spinning", new Vector3(0f, 0f, 6f));
+            spinning.angularVelocity = new Vector3(4f, 0f, 0f);
+            t.Step();
+            set.angularVelocity = new Vector3(3f, 0f, 0f);
+            pushed.AddTorque(new Vector3(3f, 0f, 0f), ForceMode.VelocityChange);
+            spinning.freezeRotation = true;
+            var before = spinning.rotation;
+            t.Step(10);
+            foreach (var rb in new[] { set, pushed })
+            {
+                Assert.Equal(Vector3.Zero, rb.angularVelocity);
+                Assert.True(MathF.Abs(Quaternion.Dot(rb.rotation, Quaternion.Identity)) > 0.99999f, rb.name + " keeps its rotation");
+            }
+            Assert.True(MathF.Abs(Quaternion.Dot(spinning.rotation, before)) > 0.99999f, "freezing stops a spinning body");
+        }
+        finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
+    }
+
+    [Fact]
+    public void A_body_without_an_outline_keeps_its_mass_when_its_constraints_change()
+    {
+        using var t = new TestHost();
+        Physics.gravity = Vector3.Zero;
+        try
+        {
+            var rb = new GameObject("Bare").AddComponent<Rigidbody>();
+            rb.mass = 3f;
+            t.Step();
+            rb.freezeRotation = true;
+            rb.AddForce(new Vector3(0f, 3f, 0f), ForceMode.Impulse);
+            t.World.Physics!.Step(1f / 120f);
+            Assert.Equal(1f, rb.velocity.Y, 3);
+        }
+        finally { Physics.gravity = new Vector3(0f, -9.81f, 0f); }
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_mass_or_drag_that_is_not_a_number_is_refused_and_logged(float bad)
+    {
+        using var t = new TestHost();
+        Ground();
+        var ball = Ball("Ball", new Vector3(0f, 3f, 0f), mass: 2f);
+        ball.drag = 0.5f;
+        ball.mass = bad;
+        ball.drag = bad;
+        ball.angularDrag = bad;
+        Simulate(t, 2f);
+        Assert.Equal(2f, ball.mass);
+        Assert.Equal(0.5f, ball.drag);
+        Assert.Equal(0.5f, ball.position.Y, 1);
+        Assert.Contains(t.Log.Lines, l => l == "ERROR: a body's mass must be a number: Ball");
+        Assert.Contains(t.Log.Lines, l => l == "ERROR: a body's drag must be a number: Ball");
+    }
+
+    [Fact]
+    public void A_body_asleep_in_the_air_falls_when_its_gravity_is_switched_on()
+    {
+        using var t = new TestHost();
+        var ball = Ball("Floating", new Vector3(0f, 5f, 0f));
+        ball.useGravity = false;
+        Simulate(t, 3f);
+        Assert.True(ball.IsSleeping(), "left alone it falls asleep");
+        ball.useGravity = true;
+        Simulate(t, 0.5f);
+        Assert.True(ball.position.Y < 4f, "it falls: " + ball.position.Y);
+    }
+
     public sealed class Mover : Behaviour
     {
         public Rigidbody rb = null!;
