@@ -20,6 +20,8 @@ public sealed class CommandLine
             string? Next() => i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             string NextText() => Next() ?? FailText(c, a);
             int NextInt() => int.TryParse(Next(), out var v) ? v : Fail(c, a);
+            // A window size or a frame number of zero or less has no meaning; refused rather than quietly clamped.
+            int NextPositive() => int.TryParse(Next(), out var v) && v > 0 ? v : Fail(c, a, "a positive number");
             switch (a)
             {
                 case "--headless": c.Headless = true; break;
@@ -28,9 +30,9 @@ public sealed class CommandLine
                 case "--seed": c.Host.Seed = NextInt(); break;
                 case "--scene": c.Host.Scene = NextText(); break;
                 case "--screenshot": c.Host.ScreenshotFile = NextText(); break;
-                case "--at-frame": c.Host.ScreenshotFrame = NextInt(); break;
-                case "--width": c.Host.Width = NextInt(); break;
-                case "--height": c.Host.Height = NextInt(); break;
+                case "--at-frame": c.Host.ScreenshotFrame = NextPositive(); break;
+                case "--width": c.Host.Width = NextPositive(); break;
+                case "--height": c.Host.Height = NextPositive(); break;
                 case "--record": c.RecordFile = NextText(); break;
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
@@ -44,7 +46,7 @@ public sealed class CommandLine
 
     private static string FailText(CommandLine c, string opt) { c.Errors.Add("option " + opt + " needs a value"); return ""; }
 
-    private static int Fail(CommandLine c, string opt) { c.Errors.Add("option " + opt + " needs a number"); return -1; }
+    private static int Fail(CommandLine c, string opt, string what = "a number") { c.Errors.Add("option " + opt + " needs " + what); return -1; }
 
     public const string Usage =
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +

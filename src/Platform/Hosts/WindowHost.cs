@@ -22,9 +22,7 @@ public sealed class WindowHost : GameHost
     private bool _wasFocused = true;
     private int _appliedFps = -1;
     private readonly Stopwatch _clock = new();
-    private double _frameMsSum, _frameMsMax;
-    private int _frameMsCount;
-    private readonly byte[] _statsText = new byte[64];
+    private readonly FrameTimeReadout _readout = new();
     private bool _screenshotRequested;
     private bool _f12ThisFrame;
     private int _raylibShots;
@@ -196,54 +194,21 @@ public sealed class WindowHost : GameHost
 
     private void RecordFrameTime(double ms)
     {
-        _frameMsSum += ms;
-        _frameMsMax = Math.Max(_frameMsMax, ms);
-        _frameMsCount++;
-        if (_clock.ElapsedMilliseconds < 500) return;
-        // "3.1 ms  max 4.2  60 fps" (work per frame, its worst in the last half second, frames per second):
-        // formatted by hand into a fixed buffer, so the readout allocates nothing.
-        int n = 0;
-        n = WriteFixed(_statsText, n, _frameMsSum / Math.Max(1, _frameMsCount));
-        n = WriteAscii(_statsText, n, " ms  max ");
-        n = WriteFixed(_statsText, n, _frameMsMax);
-        n = WriteAscii(_statsText, n, "  ");
-        n = WriteInt(_statsText, n, Raylib.GetFPS());
-        n = WriteAscii(_statsText, n, " fps");
-        _statsText[n] = 0;
-        _frameMsSum = _frameMsMax = 0;
-        _frameMsCount = 0;
-        _clock.Restart();
+        if (_readout.Record(ms, _clock.Elapsed.TotalMilliseconds)) _clock.Restart();
     }
 
     private unsafe void DrawStats()
     {
-        if (_statsText[0] == 0) return;
-        Raylib.DrawRectangle(6, 6, 230, 26, new Raylib_cs.Color(0, 0, 0, 140));
-        fixed (byte* p = _statsText) Raylib.DrawText((sbyte*)p, 12, 11, 18, Raylib_cs.Color.White);
-    }
-
-    private static int WriteAscii(byte[] buf, int n, string s)
-    {
-        for (int i = 0; i < s.Length && n < buf.Length - 1; i++) buf[n++] = (byte)s[i];
-        return n;
-    }
-
-    private static int WriteInt(byte[] buf, int n, int v)
-    {
-        if (v < 0) { buf[n++] = (byte)'-'; v = -v; }
-        int start = n;
-        do { buf[n++] = (byte)('0' + v % 10); v /= 10; } while (v > 0 && n < buf.Length - 1);
-        Array.Reverse(buf, start, n - start);
-        return n;
-    }
-
-    private static int WriteFixed(byte[] buf, int n, double v)
-    {
-        int tenths = (int)Math.Round(v * 10);
-        n = WriteInt(buf, n, tenths / 10);
-        buf[n++] = (byte)'.';
-        buf[n++] = (byte)('0' + Math.Abs(tenths % 10));
-        return n;
+        var text = _readout.Text;
+        if (text[0] == 0) return;
+        // 20 px is twice raylib's 10 px bitmap font, so every glyph (the decimal points too) stays crisp.
+        const int size = 20;
+        fixed (byte* p = text)
+        {
+            int w = Raylib.MeasureText((sbyte*)p, size);
+            Raylib.DrawRectangle(6, 6, w + 14, size + 10, new Raylib_cs.Color(0, 0, 0, 160));
+            Raylib.DrawText((sbyte*)p, 13, 11, size, Raylib_cs.Color.White);
+        }
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeyMap()

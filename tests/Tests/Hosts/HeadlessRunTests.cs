@@ -28,6 +28,9 @@ public class HeadlessRunTests
     [InlineData("--headless", "--save-dir")]
     [InlineData("--headless", "--report", "--autoplay")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--width", "-5", "--height", "960")]
+    [InlineData("--width", "540", "--height", "0")]
+    [InlineData("--screenshot", "a.png", "--at-frame", "0")]
     public void ABadCommandLineIsRefused(params string[] args) => Assert.Equal(2, Desktop.Program.Main(args));
 
     [Fact]
