@@ -315,7 +315,12 @@ internal sealed class PhysicsBody
         }
         body.LinearDamping = rb.drag;
         body.AngularDamping = rb.angularDrag;
-        body.IgnoreGravity = !rb.useGravity;
+        if (body.IgnoreGravity == rb.useGravity)
+        {
+            body.IgnoreGravity = !rb.useGravity;
+            // A body asleep in the air would otherwise hang there with its gravity back on.
+            if (rb.useGravity && type == BodyType.Dynamic) body.Awake = true;
+        }
         bool fixedRot = (rb.constraints & RigidbodyConstraints.FreezeRotationX) != 0;
         if (body.FixedRotation != fixedRot)
         {
