@@ -18,6 +18,10 @@ public sealed class TextMesh : Component
     public float offsetZ;
     public bool faceCamera;
     public int sortingOrder;
+    /// <summary>A drop shadow drawn under the text; fully transparent (the default) draws none.</summary>
+    public Color shadowColor = new(0f, 0f, 0f, 0f);
+    /// <summary>How far the shadow sits right of and below the text, as a share of the line height.</summary>
+    public float shadowOffset = 0.06f;
 
     /// <summary>World height of one line.</summary>
     public float lineHeight => (fontSize > 0 ? fontSize : 13) * characterSize * 0.1f;

@@ -80,7 +80,19 @@ internal sealed unsafe class FontAtlas
             _ => 0f,
         };
 
-        var col = t.color;
+        // The drop shadow goes first, a little right of and below the text, so a light label stays readable over a
+        // bright sky; the blended pass writes no depth, so the text over it at the same depth wins by order.
+        if (t.shadowColor.a > 0f)
+        {
+            float d = lineH * t.shadowOffset;
+            EmitPass(t, s, world, faceCamera, origin, camRight, camUp, lossyScale, scale, step, maxW, left + d, top - d, t.shadowColor);
+        }
+        EmitPass(t, s, world, faceCamera, origin, camRight, camUp, lossyScale, scale, step, maxW, left, top, t.color);
+    }
+
+    private void EmitPass(TextMesh t, string s, in Matrix4x4 world, bool faceCamera, Vector3 origin, Vector3 camRight, Vector3 camUp,
+        Vector3 lossyScale, float scale, float step, float maxW, float left, float top, Color col)
+    {
         Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
         float tw = font.Texture.Width, th = font.Texture.Height;
         int start = 0;
