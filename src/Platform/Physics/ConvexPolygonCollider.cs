@@ -18,9 +18,7 @@ public class ConvexPolygonCollider : Collider
     internal override void EmitShapes(ShapeSink sink)
     {
         if (_points.Length < 3) return;
-        var m = transform.localToWorldMatrix;
-        var world = new Vector3[_points.Length];
-        for (int i = 0; i < _points.Length; i++) world[i] = Vector3.Transform(new Vector3(0f, _points[i].Y, _points[i].X), m);
+        var world = PlanePoints.ToWorld(_points, transform.localToWorldMatrix);
         sink.AddHull(world);
     }
 }

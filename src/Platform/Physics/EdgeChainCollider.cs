@@ -19,9 +19,7 @@ public class EdgeChainCollider : Collider
     internal override void EmitShapes(ShapeSink sink)
     {
         if (_points.Length < 2) return;
-        var m = transform.localToWorldMatrix;
-        var world = new Vector3[_points.Length];
-        for (int i = 0; i < _points.Length; i++) world[i] = Vector3.Transform(new Vector3(0f, _points[i].Y, _points[i].X), m);
+        var world = PlanePoints.ToWorld(_points, transform.localToWorldMatrix);
         sink.AddChain(world, _loop && _points.Length >= 3);
     }
 }
