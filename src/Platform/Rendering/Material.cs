@@ -30,8 +30,6 @@ public sealed class Material : Object
     public int version { get; private set; }
     /// <summary>Opaque below 2500, blended from 2500 up (Unity's queues: 2000 geometry, 3000 transparent).</summary>
     public int renderQueue = -1;
-    /// <summary>Drawing layer's cache, set on first draw.</summary>
-    public object? gpuHandle;
 
     public Material(Shader shader)
     {

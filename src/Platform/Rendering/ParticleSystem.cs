@@ -73,7 +73,6 @@ public sealed class ParticleSystem : Behaviour
     private bool _playing, _paused, _emitting;
     private uint _rng;
     private static uint _seedCounter = 0x9E3779B9u;
-    private Vector3 _lastWorldPos;
 
     public int particleCount => _count;
     public bool isPlaying => _playing && !_paused;
@@ -94,7 +93,6 @@ public sealed class ParticleSystem : Behaviour
         EnsurePool();
         _rng = randomSeed != 0 ? (uint)randomSeed : (_seedCounter = _seedCounter * 1664525u + 1013904223u);
         if (_rng == 0) _rng = 1;
-        _lastWorldPos = transform.position;
         if (playOnAwake) Play();
     }
 
@@ -155,7 +153,6 @@ public sealed class ParticleSystem : Behaviour
         StepParticles(dt);
         if (_playing && _emitting) StepEmission(dt);
         if (_playing && !_emitting && _count == 0) _playing = false;
-        _lastWorldPos = transform.position;
     }
 
     protected internal override void LateUpdate() => Simulate(useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);

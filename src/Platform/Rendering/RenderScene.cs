@@ -17,8 +17,6 @@ public sealed class RenderScene
     public readonly List<Light> lights = new();
     public readonly List<TextMesh> texts = new();
     public readonly List<ParticleSystem> particleSystems = new();
-    /// <summary>Bumped whenever a list changes, so cached sorted copies know to rebuild.</summary>
-    public int version;
 
     public static RenderScene Of(World w)
     {
@@ -35,11 +33,11 @@ public sealed class RenderScene
 
     internal void Add<T>(List<T> list, T item)
     {
-        if (!list.Contains(item)) { list.Add(item); version++; }
+        if (!list.Contains(item)) list.Add(item);
     }
 
     internal void Remove<T>(List<T> list, T item)
     {
-        if (list.Remove(item)) version++;
+        list.Remove(item);
     }
 }

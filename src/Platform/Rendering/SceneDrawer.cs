@@ -32,7 +32,6 @@ public sealed unsafe class SceneDrawer
     private Item[] _opaque = new Item[256], _blended = new Item[256];
     private int _nOpaque, _nBlended;
     private Camera[] _cams = new Camera[8];
-    private readonly Vector3[] _corner = new Vector3[4];
 
     public int drawCalls { get; private set; }
 

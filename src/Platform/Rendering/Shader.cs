@@ -10,9 +10,6 @@ public sealed class Shader : Object
     private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static readonly List<string> IdNames = new();
 
-    /// <summary>Drawing layer's handle, set when the program is loaded.</summary>
-    public object? gpuHandle;
-
     private Shader(string name) { this.name = name; }
 
     /// <summary>The shader of that name (created on first request; unknown names draw with "Lit").</summary>
