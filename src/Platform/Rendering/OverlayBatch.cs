@@ -56,7 +56,7 @@ public sealed class OverlayBatch : IOverlay
             // CPU textures keep their bottom row first; a negative source height flips them upright.
             var src = new Rectangle(0, 0, tex.Width, -tex.Height);
             var dst = new Rectangle(c.rect.x, c.rect.y, c.rect.width, c.rect.height);
-            Raylib.DrawTexturePro(tex, src, dst, default, 0f, ToRl(c.tint));
+            Raylib.DrawTexturePro(tex, src, dst, default, 0f, RlColor.From(c.tint));
             c.texture = null!;
         }
         _count = 0;
@@ -68,8 +68,4 @@ public sealed class OverlayBatch : IOverlay
         for (int i = 0; i < _count; i++) _commands[i].texture = null!;
         _count = 0;
     }
-
-    internal static Raylib_cs.Color ToRl(Color c) => new(
-        (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f));
 }

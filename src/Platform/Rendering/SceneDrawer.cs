@@ -116,7 +116,7 @@ public sealed unsafe class SceneDrawer
             case CameraClearFlags.Skybox:
                 var bg = cam.backgroundColor;
                 bg.a = 1f;
-                Raylib.ClearBackground(OverlayBatch.ToRl(bg));
+                Raylib.ClearBackground(RlColor.From(bg));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -328,8 +328,6 @@ public sealed unsafe class SceneDrawer
         }
     }
 
-    private static byte B(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
-
     private void BeginQuads(uint texId)
     {
         Rlgl.DisableBackfaceCulling();
@@ -363,7 +361,7 @@ public sealed unsafe class SceneDrawer
         var m = sr.transform.localToWorldMatrix;
         var c = sr.color;
         BeginQuads(tex.Id);
-        Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+        RlColor.Set(c);
         V(Vector3.Transform(new Vector3(x0, y1, 0), m), u0, v1);
         V(Vector3.Transform(new Vector3(x0, y0, 0), m), u0, v0);
         V(Vector3.Transform(new Vector3(x1, y0, 0), m), u1, v0);
@@ -393,10 +391,10 @@ public sealed unsafe class SceneDrawer
             side = Vector3.Normalize(side);
             var c0 = Color.Lerp(lr.startColor, lr.endColor, t0);
             var c1 = Color.Lerp(lr.startColor, lr.endColor, t1);
-            Rlgl.Color4ub(B(c0.r), B(c0.g), B(c0.b), B(c0.a));
+            RlColor.Set(c0);
             V(a + side * w0, 0, 0);
             V(a - side * w0, 0, 1);
-            Rlgl.Color4ub(B(c1.r), B(c1.g), B(c1.b), B(c1.a));
+            RlColor.Set(c1);
             V(b - side * w1, 1, 1);
             V(b + side * w1, 1, 0);
         }
@@ -440,7 +438,7 @@ public sealed unsafe class SceneDrawer
                 float a = p.rotation * Mathf.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
                 (r, u) = (r * cs + u * sn, u * cs - r * sn);
             }
-            Rlgl.Color4ub(B(c.r), B(c.g), B(c.b), B(c.a));
+            RlColor.Set(c);
             V(pos - r + u, 0, 1);
             V(pos - r - u, 0, 0);
             V(pos + r - u, 1, 0);

@@ -93,7 +93,7 @@ internal sealed unsafe class FontAtlas
     private void EmitPass(TextMesh t, string s, in Matrix4x4 world, bool faceCamera, Vector3 origin, Vector3 camRight, Vector3 camUp,
         Vector3 lossyScale, float scale, float step, float maxW, float left, float top, Color col)
     {
-        Rlgl.Color4ub(B(col.r), B(col.g), B(col.b), B(col.a));
+        RlColor.Set(col);
         float tw = font.Texture.Width, th = font.Texture.Height;
         int start = 0;
         float lineTop = top;
@@ -139,6 +139,4 @@ internal sealed unsafe class FontAtlas
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
-
-    private static byte B(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 }

@@ -17,10 +17,10 @@ internal sealed class GpuTexture
         for (int i = 0; i < n; i++)
         {
             var c = px[i];
-            g._staging[i * 4] = (byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f);
-            g._staging[i * 4 + 1] = (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f);
-            g._staging[i * 4 + 2] = (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f);
-            g._staging[i * 4 + 3] = (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f);
+            g._staging[i * 4] = RlColor.Channel(c.r);
+            g._staging[i * 4 + 1] = RlColor.Channel(c.g);
+            g._staging[i * 4 + 2] = RlColor.Channel(c.b);
+            g._staging[i * 4 + 3] = RlColor.Channel(c.a);
         }
         fixed (byte* p = g._staging)
         {
