@@ -48,11 +48,11 @@ public static class RenderBench
         int lColor = Raylib.GetShaderLocation(prog.shader, "_Color");
         int lRim = Raylib.GetShaderLocation(prog.shader, "_RimColor"), lFog = Raylib.GetShaderLocation(prog.shader, "_FogColor");
         int lFogS = Raylib.GetShaderLocation(prog.shader, "_FogStart"), lFogE = Raylib.GetShaderLocation(prog.shader, "_FogEnd");
-        SetVec3(prog, prog.locLightDir, Vector3.Normalize(new Vector3(-0.68f, -0.71f, -0.18f)));
-        SetVec3(prog, prog.locLightColor, Vector3.One);
-        SetVec3(prog, prog.locAmbientSky, new Vector3(0.5f, 0.53f, 0.6f));
-        SetVec3(prog, prog.locAmbientGround, new Vector3(0.4f, 0.4f, 0.43f));
-        SetVec3(prog, prog.locViewPos, camPos);
+        prog.Vec3(prog.locLightDir, Vector3.Normalize(new Vector3(-0.68f, -0.71f, -0.18f)));
+        prog.Vec3(prog.locLightColor, Vector3.One);
+        prog.Vec3(prog.locAmbientSky, new Vector3(0.5f, 0.53f, 0.6f));
+        prog.Vec3(prog.locAmbientGround, new Vector3(0.4f, 0.4f, 0.43f));
+        prog.Vec3(prog.locViewPos, camPos);
         SetVec4(prog, lFog, new Vector4(0.75f, 0.85f, 0.95f, 0f));
         SetFloat(prog, lFogS, 30f);
         SetFloat(prog, lFogE, 120f);
@@ -135,7 +135,8 @@ public static class RenderBench
         proj = cam.projectionMatrix;
         camPos = cam.transform.position;
         var bg = cam.backgroundColor;
-        clear = new Raylib_cs.Color((byte)(bg.r * 255), (byte)(bg.g * 255), (byte)(bg.b * 255), (byte)255);
+        bg.a = 1f;
+        clear = RlColor.From(bg); // as the drawer clears
         var list = new List<Item>();
         foreach (var r in scene.renderers)
         {
@@ -155,7 +156,6 @@ public static class RenderBench
     }
 
     private static Vector4 V(Platform.Color c) => new(c.r, c.g, c.b, c.a);
-    private static unsafe void SetVec3(ShaderProgram p, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(p.shader, loc, &v, ShaderUniformDataType.Vec3); }
     private static unsafe void SetVec4(ShaderProgram p, int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(p.shader, loc, &v, ShaderUniformDataType.Vec4); }
     private static unsafe void SetFloat(ShaderProgram p, int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(p.shader, loc, &v, ShaderUniformDataType.Float); }
 }
