@@ -130,6 +130,13 @@ def start_ledge(L, top=4.0, ramp_to=(6.3, 2.45), curved=False):
         L.ramp(3.0, top, ramp_to[0], ramp_to[1])
 
 
+def start_props(L):
+    """The decorations behind the start ledge; every level offers the same three."""
+    L.prop("Crate", 1.5, 4.6)
+    L.prop("Lamp", -2.0, 4.0)
+    L.prop("Sign", 4.0, 3.8)
+
+
 REST = 40.0      # the paddle's slope at rest, degrees below level
 PADDLE = 3.0     # hinge to tip
 
@@ -163,9 +170,7 @@ def level01():
     L.cup(15.1, 1.4)
     L.hint("HOLD to flip the ball into the cup", 7.5, 6.2, name="Hint")
     L.tutorial = "Hint"
-    L.prop("Crate", 1.5, 4.6)
-    L.prop("Lamp", -2.0, 4.0)
-    L.prop("Sign", 4.0, 3.8)
+    start_props(L)
     L.write(note="Level 1: hold to raise the flipper and throw the ball into the cup.")
 
 
@@ -178,9 +183,7 @@ def level02():
     sz2, sy2 = catapult(L, 16.5, 2.2)
     L.ramp(sz2, sy2, 24.0, 2.6)
     L.cup(25.7, 2.6)
-    L.prop("Crate", 1.5, 4.6)
-    L.prop("Lamp", -2.0, 4.0)
-    L.prop("Sign", 4.0, 3.8)
+    start_props(L)
     L.write(note="Level 2: two flippers in a chain; let go between the throws.")
 
 
@@ -192,9 +195,7 @@ def level03():
     L.block(14.5, 21.0, 2.2)
     L.ramp(21.0, 2.2, 22.6, 1.6)
     L.cup(24.2, 0.6)
-    L.prop("Crate", 1.5, 4.6)
-    L.prop("Lamp", -2.0, 4.0)
-    L.prop("Sign", 4.0, 3.8)
+    start_props(L)
     L.write(note="Level 3: throw the ball over a gap.")
 
 
@@ -209,9 +210,7 @@ def level04():
     L.block(14.4, 19.0, 2.0)
     L.ramp(19.0, 2.0, 20.6, 1.6)
     L.cup(22.2, 0.6)
-    L.prop("Crate", 1.5, 4.6)
-    L.prop("Lamp", -2.0, 4.0)
-    L.prop("Sign", 4.0, 3.8)
+    start_props(L)
     L.write(note="Level 4: a fan lifts the ball over the wall.")
 
 
@@ -222,9 +221,7 @@ def level05():
     # A gap too wide for the throw alone; the magnet by the cup pulls in a ball that comes near enough.
     L.cup(22.2, 0.0)
     L.mod("MAGNET", 22.2, 3.2, magnetForce=8, magnetRadius=5.5, magnetRepel=False)
-    L.prop("Crate", 1.5, 4.6)
-    L.prop("Lamp", -2.0, 4.0)
-    L.prop("Sign", 4.0, 3.8)
+    start_props(L)
     L.write(note="Level 5: a magnet pulls the ball into the cup.")
 
 
@@ -239,9 +236,7 @@ def level06():
     L.block(15.0, 17.1, 2.0, depth=5.0)
     L.ramp(sz2, sy2, 24.0, 3.0)
     L.cup(25.7, 3.0)
-    L.prop("Crate", 1.5, 4.6)
-    L.prop("Lamp", -2.0, 4.0)
-    L.prop("Sign", 4.0, 3.8)
+    start_props(L)
     L.write(note="Level 6: two hinge flippers over a death zone.")
 
 
