@@ -84,7 +84,9 @@ class Level:
     def hint(self, text, z, y, size=0.14, name="Hint", active=False):
         node = {"name": name, "active": active, "position": [1.5, y, z],
                 "components": [{"type": "TextMesh", "text": text, "fontSize": 40, "characterSize": size,
-                                "anchor": "MiddleCenter", "alignment": "Center", "color": "#ffffff", "faceCamera": True}]}
+                                "anchor": "MiddleCenter", "alignment": "Center", "color": "#ffffff",
+                                # A soft drop shadow keeps the white text readable over a bright sky.
+                                "shadowColor": "#00000070", "faceCamera": True}]}
         self.children.append(node)
         return node
 
