@@ -1,0 +1,9 @@
+using Game;
+
+namespace ReplayBot;
+
+public interface IPolicy
+{
+    bool Hold(clEngine e);
+    IPolicy Fresh();
+}
