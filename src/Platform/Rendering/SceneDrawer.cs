@@ -274,7 +274,11 @@ public sealed unsafe class SceneDrawer
     public static bool DrawsAfter(int layerA, int orderA, float distA, int layerB, int orderB, float distB) =>
         layerA != layerB ? layerA > layerB : orderA != orderB ? orderA > orderB : distA < distB;
 
-    private int ProgramIndex(Material? m) => ReferenceEquals(ProgramFor(m), _gradient) ? 0 : ReferenceEquals(ProgramFor(m), _lit) ? 1 : 2;
+    private int ProgramIndex(Material? m)
+    {
+        var p = ProgramFor(m);
+        return ReferenceEquals(p, _gradient) ? 0 : ReferenceEquals(p, _lit) ? 1 : 2;
+    }
 
     private static void Push(ref Item[] arr, ref int n, in Item it)
     {
