@@ -95,17 +95,18 @@ public class clNotificationCenter : Behaviour
         if (anyDead) list.RemoveAll(static o => o == null);
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Handlers = new();
+    // The handler and whether it takes the notification, found once per type and name.
+    private static readonly ConcurrentDictionary<(Type, string), (MethodInfo? m, bool takesNotification)> Handlers = new();
     [ThreadStatic] private static object?[]? _oneArg;
 
     private static void Invoke(Component comp, clNotification n)
     {
-        var m = Handlers.GetOrAdd((comp.GetType(), n.pName), static k => FindHandler(k.Item1, k.Item2));
+        var (m, takesNotification) = Handlers.GetOrAdd((comp.GetType(), n.pName), static k => FindHandler(k.Item1, k.Item2));
         if (m == null) return;
         // A faulty handler is reported like a faulty hook; the other observers still get the notification.
         try
         {
-            if (m.GetParameters().Length == 0) m.Invoke(comp, null);
+            if (!takesNotification) m.Invoke(comp, null);
             else
             {
                 var args = _oneArg ??= new object?[1];
@@ -120,7 +121,7 @@ public class clNotificationCenter : Behaviour
         }
     }
 
-    private static MethodInfo? FindHandler(Type t, string name)
+    private static (MethodInfo?, bool) FindHandler(Type t, string name)
     {
         for (var cur = t; cur != null && cur != typeof(object); cur = cur.BaseType)
         {
@@ -128,10 +129,11 @@ public class clNotificationCenter : Behaviour
             {
                 if (m.Name != name) continue;
                 var ps = m.GetParameters();
-                if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(clNotification))) return m;
+                if (ps.Length == 0) return (m, false);
+                if (ps.Length == 1 && ps[0].ParameterType == typeof(clNotification)) return (m, true);
             }
         }
-        return null;
+        return (null, false);
     }
 
     protected override void OnApplicationQuit()

@@ -247,6 +247,4 @@ public class clMaestro : Behaviour
         }
         enemyFactory!.enemyArray[index].CustomStartEnemy(position, parameters);
     }
-
-    public void NotifyEnemyHasBeenKilled(int enemyId) { }
 }

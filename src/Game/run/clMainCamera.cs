@@ -155,12 +155,9 @@ public class clMainCamera : Behaviour
                 var p = StagePlatform(e);
                 var piece = e.jumper!.transform;
                 if (p && p!.pivotKillY && piece.position.Y < p.pivotKillY!.position.Y) break;
-                Transform? target = piece;
-                if (!target && p && p!.stages.Count > 0) target = p.stages[0].stagePivot;
-                if (!target) break;
-                followTarget = target;
-                transform.position = Vector3.Lerp(transform.position, target!.position + Offset, cFOLLOW_LERP);
-                var look = LookPoint(e, target);
+                followTarget = piece;
+                transform.position = Vector3.Lerp(transform.position, piece.position + Offset, cFOLLOW_LERP);
+                var look = LookPoint(e, piece);
                 transform.LookAt(look);
                 break;
             }
@@ -176,8 +173,7 @@ public class clMainCamera : Behaviour
         var point = piece.position + lookOffsetVector;
         if (jumperOffsetTransform)
         {
-            jumperOffsetTransform!.SetPositionAndRotation(piece.position, piece.rotation);
-            jumperOffsetTransform.position = point;
+            jumperOffsetTransform!.SetPositionAndRotation(point, piece.rotation);
         }
         return point;
     }
