@@ -10,20 +10,31 @@ public class clBgMaster : Behaviour
     public static int currentBg = -1;
 
     public List<clBackgroundRoot> backgroundRoots = new();
+    public int themeManagerThemesCount;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        CountThemes();
+    }
+
+    protected override void Start() => CountThemes();
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
+    private void CountThemes()
+    {
+        if (clThemeManager.instance) themeManagerThemesCount = clThemeManager.instance!.themes.Count;
+    }
+
     public void SetBgAccordingToLevel(int level)
     {
         if (backgroundRoots.Count == 0) return;
-        // The theme count is read when needed: the theme manager may wake after this.
-        var themes = clThemeManager.instance;
-        int perBg = Math.Max(1, themes ? themes!.themes.Count : 0);
+        if (themeManagerThemesCount <= 0) CountThemes();
+        int perBg = Math.Max(1, themeManagerThemesCount);
         int index = (int)(MathF.Floor((float)level / perBg) % backgroundRoots.Count);
         if (index < 0) index += backgroundRoots.Count;
         if (currentBg != -1 && currentBg < backgroundRoots.Count && backgroundRoots[currentBg])

@@ -247,4 +247,6 @@ public class clMaestro : Behaviour
         }
         enemyFactory!.enemyArray[index].CustomStartEnemy(position, parameters);
     }
+
+    public void NotifyEnemyHasBeenKilled(int enemyId) { }
 }

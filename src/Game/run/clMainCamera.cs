@@ -155,9 +155,12 @@ public class clMainCamera : Behaviour
                 var p = StagePlatform(e);
                 var piece = e.jumper!.transform;
                 if (p && p!.pivotKillY && piece.position.Y < p.pivotKillY!.position.Y) break;
-                followTarget = piece;
-                transform.position = Vector3.Lerp(transform.position, piece.position + Offset, cFOLLOW_LERP);
-                var look = LookPoint(e, piece);
+                Transform? target = piece;
+                if (!target && p && p!.stages.Count > 0) target = p.stages[0].stagePivot;
+                if (!target) break;
+                followTarget = target;
+                transform.position = Vector3.Lerp(transform.position, target!.position + Offset, cFOLLOW_LERP);
+                var look = LookPoint(e, target);
                 transform.LookAt(look);
                 break;
             }
@@ -173,7 +176,8 @@ public class clMainCamera : Behaviour
         var point = piece.position + lookOffsetVector;
         if (jumperOffsetTransform)
         {
-            jumperOffsetTransform!.SetPositionAndRotation(point, piece.rotation);
+            jumperOffsetTransform!.SetPositionAndRotation(piece.position, piece.rotation);
+            jumperOffsetTransform.position = point;
         }
         return point;
     }

@@ -2,7 +2,7 @@ using Platform;
 
 namespace Game;
 
-/// <summary>One stage of a level, as the level's data lists it; the run only counts them.</summary>
+/// <summary>One stage of a level; only their count and the first one's pivot are read.</summary>
 public class stStage
 {
     public Transform? stagePivot;
