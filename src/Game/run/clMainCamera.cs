@@ -176,8 +176,7 @@ public class clMainCamera : Behaviour
         var point = piece.position + lookOffsetVector;
         if (jumperOffsetTransform)
         {
-            jumperOffsetTransform!.SetPositionAndRotation(piece.position, piece.rotation);
-            jumperOffsetTransform.position = point;
+            jumperOffsetTransform!.SetPositionAndRotation(point, piece.rotation);
         }
         return point;
     }
