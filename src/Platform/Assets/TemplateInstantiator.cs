@@ -19,19 +19,15 @@ public static class TemplateInstantiator
     public static GameObject Instantiate(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         var w = World.Current;
+        var pending = new List<Pending>();
+        GameObject root;
         if (template.Roots.Count == 0)
         {
             // A scene file with no objects: the caller still gets an object to hold on to.
             Debug.Log($"ERROR: {template.path}: template has no objects");
-            var empty = new GameObject(template.name);
-            if (parent != null) empty.transform.SetParent(parent, false);
-            if (position.HasValue) empty.transform.position = position.Value;
-            if (rotation.HasValue) empty.transform.rotation = rotation.Value;
-            return empty;
+            root = new GameObject(template.name, w, true);
         }
-        var pending = new List<Pending>();
-        var ctx = new BindContext { source = template.path };
-        var root = BuildNode(template.Roots[0], null, w, pending, ctx, template.path, 0, template.name);
+        else root = BuildNode(template.Roots[0], null, w, pending, new BindContext { source = template.path }, template.path, 0, template.name);
         if (parent != null) root.transform.SetParent(parent, false);
         if (position.HasValue) root.transform.position = position.Value;
         if (rotation.HasValue) root.transform.rotation = rotation.Value;
