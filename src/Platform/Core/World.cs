@@ -270,7 +270,6 @@ public sealed class World
         for (int i = 0; i < _destroyQueue.Count; i++) TearDown(_destroyQueue[i]);
         _destroyQueue.Clear();
         if (_needsCompact) Compact();
-        Input.EndFrame();
     }
 
     private static readonly Predicate<Behaviour> IsDead = static b => b.destroyed;
