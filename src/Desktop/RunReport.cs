@@ -40,9 +40,7 @@ public sealed class RunReport : IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            string tmp = path + ".tmp";
-            File.WriteAllText(tmp, ToJson());
-            File.Move(tmp, path, true);
+            clAtomicFile.mWrite(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
         }
         catch (Exception ex)
         {

@@ -151,7 +151,8 @@ public static class FieldBinder
             if (v is JsonObject obj && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null))
             {
                 object inst = Activator.CreateInstance(t)!;
-                foreach (var (key, val) in obj) BindMemberBoxed(ref inst, key, val, ctx, label);
+                // A struct is bound in its box, which is what result hands back.
+                foreach (var (key, val) in obj) BindMember(inst, key, val, ctx, label);
                 result = inst;
                 return true;
             }
@@ -164,9 +165,6 @@ public static class FieldBinder
             return false;
         }
     }
-
-    private static void BindMemberBoxed(ref object inst, string key, JsonNode? val, BindContext ctx, string label) =>
-        BindMember(inst, key, val, ctx, label);
 
     private static List<object?> ConvertList(JsonNode v, Type et, BindContext ctx, string label)
     {

@@ -19,19 +19,15 @@ public static class TemplateInstantiator
     public static GameObject Instantiate(Template template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         var w = World.Current;
+        var pending = new List<Pending>();
+        GameObject root;
         if (template.Roots.Count == 0)
         {
             // A scene file with no objects: the caller still gets an object to hold on to.
             Debug.Log($"ERROR: {template.path}: template has no objects");
-            var empty = new GameObject(template.name);
-            if (parent != null) empty.transform.SetParent(parent, false);
-            if (position.HasValue) empty.transform.position = position.Value;
-            if (rotation.HasValue) empty.transform.rotation = rotation.Value;
-            return empty;
+            root = new GameObject(template.name, w, true);
         }
-        var pending = new List<Pending>();
-        var ctx = new BindContext { source = template.path };
-        var root = BuildNode(template.Roots[0], null, w, pending, ctx, template.path, 0, template.name);
+        else root = BuildNode(template.Roots[0], null, w, pending, new BindContext { source = template.path }, template.path, 0, template.name);
         if (parent != null) root.transform.SetParent(parent, false);
         if (position.HasValue) root.transform.position = position.Value;
         if (rotation.HasValue) root.transform.rotation = rotation.Value;
@@ -78,14 +74,13 @@ public static class TemplateInstantiator
         if (nested != null)
         {
             go = BuildNested(nested, parent, w, pending, source, depth);
-            ApplyObjectValues(go, node, w, $"{source}:{go.name}");
         }
         else
         {
             go = new GameObject(Str(node, "name") ?? defaultName, w, true);
             if (parent != null) go.transform.SetParent(parent, false);
-            ApplyObjectValues(go, node, w, $"{source}:{go.name}");
         }
+        ApplyObjectValues(go, node, w, $"{source}:{go.name}");
         // The root of a template is the anchor of its relative references.
         if (ctx.root == null && !isSceneRoot && ctx.sceneRoots == null) ctx.root = go;
         string label = $"{source}:{Path(go)}";
@@ -128,11 +123,7 @@ public static class TemplateInstantiator
             return;
         }
         var c = type == typeof(Transform) ? go.transform : go.AddComponent(type);
-        if (Bool(cn, "enabled", label) is bool on)
-        {
-            if (c is Behaviour b) b.enabled = on;
-            else SetColliderEnabled(c, on);
-        }
+        if (Bool(cn, "enabled", label) is bool on) SetEnabled(c, on);
         pending.Add(new Pending(c, cn, ctx, label, ComponentReserved));
     }
 
@@ -154,18 +145,15 @@ public static class TemplateInstantiator
                 if (type.IsInstanceOfType(c) && seen++ == index) { comp = c; break; }
         }
         if (comp == null) { Debug.Log($"ERROR: {label}: override of \"{path}\" has no component \"{typeName}\""); return; }
-        if (Bool(ov, "enabled", label) is bool on)
-        {
-            if (comp is Behaviour b) b.enabled = on;
-            else SetColliderEnabled(comp, on);
-        }
+        if (Bool(ov, "enabled", label) is bool on) SetEnabled(comp, on);
         if (ov["fields"] is JsonObject fields) pending.Add(new Pending(comp, fields, ctx, $"{label}>{path}", Array.Empty<string>()));
     }
 
-    /// <summary>Colliders are not behaviours but have an enabled switch of their own.</summary>
-    private static void SetColliderEnabled(Component c, bool value)
+    /// <summary>Behaviours have the enabled switch; colliders are not behaviours but have one of their own.</summary>
+    private static void SetEnabled(Component c, bool value)
     {
-        if (c is Collider col) col.enabled = value;
+        if (c is Behaviour b) b.enabled = value;
+        else if (c is Collider col) col.enabled = value;
         else if (c is Collider2D c2) c2.enabled = value;
     }
 

@@ -106,8 +106,6 @@ public sealed class InputState
         };
         current.touches.Insert(0, t);
     }
-
-    internal void EndFrame() { }
 }
 
 /// <summary>Static input as the game reads it.</summary>

@@ -270,7 +270,6 @@ public sealed class World
         for (int i = 0; i < _destroyQueue.Count; i++) TearDown(_destroyQueue[i]);
         _destroyQueue.Clear();
         if (_needsCompact) Compact();
-        Input.EndFrame();
     }
 
     private static readonly Predicate<Behaviour> IsDead = static b => b.destroyed;
@@ -333,8 +332,7 @@ public sealed class World
             var b = _allBehaviours[i];
             if (!b.destroyed && b.awoken) Guard(b, "OnApplicationQuit", static x => x.OnApplicationQuit());
         }
-        for (int i = roots.Count - 1; i >= 0; i--) QueueDestroy(roots[i], 0f);
-        EndFrame();
+        Clear();
     }
 
     /// <summary>Destroys every object now (tests and scene loading).</summary>

@@ -9,8 +9,6 @@ public sealed class HeadlessHost : GameHost
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions())
     {
         Application.isHeadless = true;
-        World.Audio = new SilentAudioBackend();
-        World.Overlay = null;
     }
 
     /// <summary>Runs one frame at the fixed frame time, with scripted input when there is a script.</summary>

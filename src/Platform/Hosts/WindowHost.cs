@@ -23,7 +23,6 @@ public sealed class WindowHost : GameHost
     private int _appliedFps = -1;
     private readonly Stopwatch _clock = new();
     private readonly FrameTimeReadout _readout = new();
-    private bool _screenshotRequested;
     private bool _f12ThisFrame;
     private int _raylibShots;
     private readonly string _startDir = Directory.GetCurrentDirectory();
@@ -101,13 +100,12 @@ public sealed class WindowHost : GameHost
         if (_showStats) DrawStats();
         bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
         if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
-        else if (_screenshotRequested) { _screenshotRequested = false; SaveScreenshot(null); }
+        else if (_f12ThisFrame) SaveScreenshot(null);
         if (ScreenCapture.pending is { } asked) { ScreenCapture.pending = null; SaveScreenshot(asked); }
-        bool f12 = _f12ThisFrame;
         // The work of the frame, without the wait for the frame rate or vsync that EndDrawing does.
         RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         Raylib.EndDrawing();
-        if (f12) RemoveRaylibScreenshot();
+        if (_f12ThisFrame) RemoveRaylibScreenshot();
         return !shotFrame;
     }
 
@@ -130,7 +128,6 @@ public sealed class WindowHost : GameHost
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
-        if (_f12ThisFrame) _screenshotRequested = true;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
     }
 

@@ -35,6 +35,22 @@ public class TemplateTests
 {
     public TemplateTests() => ComponentTypes.Register(typeof(TemplateTests).Assembly);
 
+    /// <summary>Runs body with the asset store on a folder of the test's own holding these files, then puts it back.</summary>
+    private static void WithAssets(TestHost t, (string file, string text)[] files, Action body)
+    {
+        var dir = Path.Combine(t.SaveDir, "assets");
+        foreach (var (file, text) in files)
+        {
+            var path = Path.Combine(dir, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+        var oldRoot = AssetStore.Root;
+        AssetStore.Root = dir;
+        try { body(); }
+        finally { AssetStore.Root = oldRoot; AssetStore.ClearCache(); }
+    }
+
     // Two branches hold children of the same name: a relative path must pick the one it names.
     private const string Tree = """
     {
@@ -143,15 +159,10 @@ public class TemplateTests
     public void ANestedTemplateTakesItsOverrides()
     {
         using var t = new TestHost();
-        var dir = Path.Combine(t.SaveDir, "assets");
-        Directory.CreateDirectory(Path.Combine(dir, "Pieces"));
-        File.WriteAllText(Path.Combine(dir, "Pieces", "Arm.json"), """
+        WithAssets(t, [("Pieces/Arm.json", """
         { "name": "Arm", "components": [ { "type": "Wiring", "label": "arm", "target": {"ref": "Hand"} } ],
           "children": [ { "name": "Hand", "components": [ { "type": "Wiring", "label": "hand", "speed": 1 } ] } ] }
-        """);
-        var oldRoot = AssetStore.Root;
-        AssetStore.Root = dir;
-        try
+        """)], () =>
         {
             var go = Object.Instantiate(Template.FromJson("""
             { "name": "Body", "children": [
@@ -167,8 +178,7 @@ public class TemplateTests
             // References inside the nested template resolve against its own root.
             Assert.Same(left.Find("Hand")!.gameObject, left.GetComponent<Wiring>()!.target);
             Assert.Same(right.Find("Hand")!.gameObject, right.GetComponent<Wiring>()!.target);
-        }
-        finally { AssetStore.Root = oldRoot; AssetStore.ClearCache(); }
+        });
     }
 
     [Fact]
@@ -176,20 +186,15 @@ public class TemplateTests
     {
         using var t = new TestHost();
         Assert.Null(AssetStore.Load<Template>("No/Such/Template"));
-        var dir = Path.Combine(t.SaveDir, "assets");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "Bad.json"), "{ \"name\": ");
-        File.WriteAllText(Path.Combine(dir, "Twice.json"), "{ \"name\": \"A\", \"components\": [ { \"type\": \"Wiring\", \"type\": \"Wiring\" } ] }");
-        var oldRoot = AssetStore.Root;
-        AssetStore.Root = dir;
-        try
+        WithAssets(t, [
+            ("Bad.json", "{ \"name\": "),
+            ("Twice.json", "{ \"name\": \"A\", \"components\": [ { \"type\": \"Wiring\", \"type\": \"Wiring\" } ] }")], () =>
         {
             Assert.Null(AssetStore.Load<Template>("Bad"));
             Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Bad"));
             Assert.Null(AssetStore.Load<Template>("Twice"));   // a repeated key is a read error, not a crash later
             Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Twice") && l.Contains("repeated"));
-        }
-        finally { AssetStore.Root = oldRoot; AssetStore.ClearCache(); }
+        });
     }
 
     [Theory]
@@ -198,13 +203,9 @@ public class TemplateTests
     public void ATemplateWithoutObjectsIsLoggedAndGivesAnEmptyObject(string json)
     {
         using var t = new TestHost();
-        var dir = Path.Combine(t.SaveDir, "assets");
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "Hollow.json"), json);
-        File.WriteAllText(Path.Combine(dir, "Outer.json"), """{ "name": "Outer", "children": [ { "template": "Hollow" } ] }""");
-        var oldRoot = AssetStore.Root;
-        AssetStore.Root = dir;
-        try
+        WithAssets(t, [
+            ("Hollow.json", json),
+            ("Outer.json", """{ "name": "Outer", "children": [ { "template": "Hollow" } ] }""")], () =>
         {
             var direct = Object.Instantiate(AssetStore.Load<Template>("Hollow")!);
             Assert.Equal("Hollow", direct.name);
@@ -212,8 +213,7 @@ public class TemplateTests
             var outer = Object.Instantiate(AssetStore.Load<Template>("Outer")!);
             Assert.Equal(1, outer.transform.childCount);
             Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Hollow") && l.Contains("no objects"));
-        }
-        finally { AssetStore.Root = oldRoot; AssetStore.ClearCache(); }
+        });
     }
 
     [Fact]
