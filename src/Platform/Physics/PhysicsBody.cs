@@ -77,6 +77,15 @@ internal sealed class PhysicsBody
         return (PlaneMath.ToPlane(p), _angle0);
     }
 
+    /// <summary>Puts a newly made body where its transform stands, with no motion to interpolate.</summary>
+    public void PlaceAtTransform()
+    {
+        var (pos, angle) = CaptureTransform();
+        body.SetTransform(pos, angle);
+        writtenVersion = transform.version;
+        prevPos = pos; prevAngle = angle;
+    }
+
     /// <summary>Where a script placed the body; a kinematic body sweeps there during the next step.</summary>
     public Vector3 Position => PlaneMath.ToWorld(_placedMove ? _movePos : body.Position, worldX);
     public Quaternion Rotation => RotationFor(_placedTurn ? _moveAngle : body.Rotation);

@@ -160,10 +160,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         var go = rb.gameObject;
         var ab = world.CreateBody(AVec2.Zero, 0f, rb.isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         var pb = new PhysicsBody(this, ab, rb, go);
-        var (pos, angle) = pb.CaptureTransform();
-        ab.SetTransform(pos, angle);
-        pb.writtenVersion = go.transform.version;
-        pb.prevPos = pos; pb.prevAngle = angle;
+        pb.PlaceAtTransform();
         rb.state = pb;
         AddBody(pb);
         pb.ApplySettings();
@@ -271,10 +268,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         var ab = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
         ab.IgnoreCCD = true;
         pb = new PhysicsBody(this, ab, null, go);
-        var (pos, angle) = pb.CaptureTransform();
-        ab.SetTransform(pos, angle);
-        pb.writtenVersion = go.transform.version;
-        pb.prevPos = pos; pb.prevAngle = angle;
+        pb.PlaceAtTransform();
         AddBody(pb);
         _static[go] = pb;
         return pb;
