@@ -127,6 +127,12 @@ internal sealed class PhysicsBody
             _moveAngle = angle;
             return;
         }
+        JumpTo(pos, angle);
+    }
+
+    /// <summary>Puts the body straight at a pose (a dynamic body, or one too far to sweep): no motion to interpolate, frozen axes held there.</summary>
+    private void JumpTo(AVec2 pos, float angle)
+    {
         body.SetTransform(pos, angle);
         prevPos = pos; prevAngle = angle;
         _frozenPos = pos;
@@ -162,10 +168,7 @@ internal sealed class PhysicsBody
             WriteTransform(pos, angle);
             return;
         }
-        body.SetTransform(pos, angle);
-        prevPos = pos; prevAngle = angle;
-        _frozenPos = pos;
-        body.Awake = true;
+        JumpTo(pos, angle);
         WriteTransform(pos, angle);
     }
 
