@@ -77,6 +77,15 @@ internal sealed class PhysicsBody
         return (PlaneMath.ToPlane(p), _angle0);
     }
 
+    /// <summary>Puts a newly made body where its transform stands, with no motion to interpolate.</summary>
+    public void PlaceAtTransform()
+    {
+        var (pos, angle) = CaptureTransform();
+        body.SetTransform(pos, angle);
+        writtenVersion = transform.version;
+        prevPos = pos; prevAngle = angle;
+    }
+
     /// <summary>Where a script placed the body; a kinematic body sweeps there during the next step.</summary>
     public Vector3 Position => PlaneMath.ToWorld(_placedMove ? _movePos : body.Position, worldX);
     public Quaternion Rotation => RotationFor(_placedTurn ? _moveAngle : body.Rotation);
@@ -118,6 +127,12 @@ internal sealed class PhysicsBody
             _moveAngle = angle;
             return;
         }
+        JumpTo(pos, angle);
+    }
+
+    /// <summary>Puts the body straight at a pose (a dynamic body, or one too far to sweep): no motion to interpolate, frozen axes held there.</summary>
+    private void JumpTo(AVec2 pos, float angle)
+    {
         body.SetTransform(pos, angle);
         prevPos = pos; prevAngle = angle;
         _frozenPos = pos;
@@ -153,10 +168,7 @@ internal sealed class PhysicsBody
             WriteTransform(pos, angle);
             return;
         }
-        body.SetTransform(pos, angle);
-        prevPos = pos; prevAngle = angle;
-        _frozenPos = pos;
-        body.Awake = true;
+        JumpTo(pos, angle);
         WriteTransform(pos, angle);
     }
 

@@ -160,10 +160,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         var go = rb.gameObject;
         var ab = world.CreateBody(AVec2.Zero, 0f, rb.isKinematic ? BodyType.Kinematic : BodyType.Dynamic);
         var pb = new PhysicsBody(this, ab, rb, go);
-        var (pos, angle) = pb.CaptureTransform();
-        ab.SetTransform(pos, angle);
-        pb.writtenVersion = go.transform.version;
-        pb.prevPos = pos; pb.prevAngle = angle;
+        pb.PlaceAtTransform();
         rb.state = pb;
         AddBody(pb);
         pb.ApplySettings();
@@ -271,10 +268,7 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         var ab = world.CreateBody(AVec2.Zero, 0f, BodyType.Static);
         ab.IgnoreCCD = true;
         pb = new PhysicsBody(this, ab, null, go);
-        var (pos, angle) = pb.CaptureTransform();
-        ab.SetTransform(pos, angle);
-        pb.writtenVersion = go.transform.version;
-        pb.prevPos = pos; pb.prevAngle = angle;
+        pb.PlaceAtTransform();
         AddBody(pb);
         _static[go] = pb;
         return pb;
@@ -282,15 +276,13 @@ internal sealed class PhysicsSystem : IPhysicsSystem
 
     private void Attach(Collider c, PhysicsBody owner)
     {
-        var cs = new ColliderState(c, c.physicsId, owner) { layer = c.gameObject.layer, isTrigger = c.isTrigger };
+        var cs = new ColliderState(c, c.physicsId, owner) { isTrigger = c.isTrigger };
         // Outlines are measured against the owner's transform, the frame the body stands for.
         var ot = owner.transform;
         _sink.Begin(PlaneMath.ToPlane(ot.position), PlaneMath.AngleOf(ot.rotation), c.name);
         try { c.EmitShapes(_sink); }
         catch (Exception e) { Debug.LogError("ERROR: cannot build the collider of " + c.name + ": " + e.Message); }
         var mat = c.effectiveMaterial;
-        var cat = (Category)(1 << (cs.layer & 31));
-        var with = (Category)Physics.GetLayerCollisionMask(cs.layer & 31);
         var shapes = _sink.shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -301,10 +293,9 @@ internal sealed class PhysicsSystem : IPhysicsSystem
             f.IsSensor = false;
             f.Friction = mat.dynamicFriction;
             f.Restitution = mat.bounciness;
-            f.CollisionCategories = cat;
-            f.CollidesWith = with;
             cs.fixtures.Add(f);
         }
+        RefreshFilter(cs);
         owner.colliders.Add(cs);
         c.state = cs;
         owner.RecomputeExtent();
@@ -312,7 +303,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         owner.body.Awake = owner.body.BodyType != BodyType.Static;
     }
 
-    private void RefreshFilter(ColliderState cs)
+    /// <summary>The fixtures' collision filter from the collider's layer and the layer matrix.</summary>
+    private static void RefreshFilter(ColliderState cs)
     {
         cs.layer = cs.collider.gameObject.layer;
         var cat = (Category)(1 << (cs.layer & 31));
