@@ -70,6 +70,7 @@ public sealed class RunSession : IDisposable
         clEngine.gameIsLive = false;
         clEngine.scrollFactor = clEngine.DEFAULT_SCROLL_FACTOR;
         clBgMaster.currentBg = -1;
+        clLevelColliderRandomizer.ResetStatics();
     }
 
     /// <summary>Frames a headless replay runs (the whole replay), or -1 when not replaying.</summary>
