@@ -19,6 +19,7 @@ public sealed class Level
     /// <summary>Extra fields of the level's platform component (after the standard ones).</summary>
     public readonly JObj platformExtra = new();
     private readonly Dictionary<string, int> _count = new();
+    private List<JObj> _into;
 
     public Level(string name, (double z, double y) start, double force, double killY, double exitZ)
     {
@@ -27,7 +28,37 @@ public sealed class Level
         this.force = force;
         this.killY = killY;
         exit = (exitZ, start.y);
+        _into = children;
     }
+
+    /// <summary>
+    /// A scene object at (z, y) whose children are the pieces added until the returned scope is disposed; their
+    /// coordinates are then relative to it. Its path ("Name") is what references to it and below it use.
+    /// </summary>
+    public IDisposable Group(string name, double z, double y, params JObj[] components)
+    {
+        var list = new List<JObj>();
+        var node = new JObj().Set("name", name).Set("position", Vec(0, R(Round(y, 3)), R(Round(z, 3))));
+        if (components.Length > 0) node["components"] = components.Cast<object?>().ToList();
+        node["children"] = list;
+        _into.Add(node);
+        var outer = _into;
+        _into = list;
+        return new Scope(() => _into = outer);
+    }
+
+    /// <summary>An empty scene object (a path node, a pivot) at (z, y) in the current group.</summary>
+    public JObj Pivot(string name, double z, double y)
+    {
+        var node = new JObj().Set("name", name).Set("position", Vec(0, R(Round(y, 3)), R(Round(z, 3))));
+        _into.Add(node);
+        return node;
+    }
+
+    public int CurrentCount => _into.Count;
+    public IEnumerable<string> CurrentNames(int from) => _into.Skip(from).Select(n => (string)n["name"]!);
+
+    private sealed class Scope(Action end) : IDisposable { public void Dispose() => end(); }
 
     public static Real R(double v) => new(v);
     public static double Round(double v, int n) => JsonText.Round(v, n);
@@ -59,7 +90,7 @@ public sealed class Level
             .Set("position", Vec(0, R(Round(y, 3)), R(Round(z, 3))));
         if (rot != 0) node["rotation"] = Vec(R(Round(rot, 2)), 0, 0);
         if (scale != null) node["scale"] = scale;
-        children.Add(node);
+        _into.Add(node);
         return node;
     }
 

@@ -5,11 +5,44 @@ public static class LevelCatalog
 {
     public const string cGENERATED_BY = "Written by tools/Levels (dotnet run --project tools/Levels); edit the description there.";
 
-    public static IReadOnlyList<(string name, Func<string> build)> All { get; } = new (string, Func<string>)[]
+    /// <summary>The levels in play order: the one idea a player could name, and the description (given the file name).</summary>
+    private static readonly (string idea, Func<string, string> build)[] Order =
     {
-        ("Level01", FirstLevels.Level01), ("Level02", FirstLevels.Level02), ("Level03", FirstLevels.Level03),
-        ("Level04", FirstLevels.Level04), ("Level05", FirstLevels.Level05), ("Level06", FirstLevels.Level06),
+        ("hold to raise the flipper", _ => FirstLevels.Level01()),
+        ("two flippers in a chain", _ => FirstLevels.Level02()),
+        ("a gap to throw over", _ => FirstLevels.Level03()),
+        ("a fan lifts the ball over a wall", _ => FirstLevels.Level04()),
+        ("a magnet pulls the ball into the cup", _ => FirstLevels.Level05()),
+        ("two hinge flippers over a death zone", _ => FirstLevels.Level06()),
+        ("the cup moves: throw when it comes", PropLevels.MovingCup),
+        ("land on a bobbing raft", PropLevels.Raft),
+        ("a magnet pushes the ball away", PropLevels.RepellingMagnet),
+        ("a drawbridge: not too short, not too long", PropLevels.DrawbridgeLevel),
+        ("a randomised post: throw under or over", PropLevels.RandomPost),
+        ("two hinge flippers, then a low cup", PropLevels.HingeChainLowCup),
+        ("a spinner in the way", PropLevels.SpinnerInTheWay),
+        ("a bobbing cup", PropLevels.BobbingCup),
+        ("two flippers, then the drawbridge", PropLevels.ChainAndDrawbridge),
+        ("a randomised post and a spinner", PropLevels.RandomPostAndSpinner),
+        ("a fast moving cup", PropLevels.FastMovingCup),
+        ("a weight swings on a rope", PropLevels.SwingingWeight),
+        ("land on a moving platform", PropLevels.Ferry),
+        ("a swinging weight and a moving cup", PropLevels.WeightAndMovingCup),
+        ("a moving low cup", PropLevels.MovingLowCup),
+        ("randomised posts: pick the throw", PropLevels.RandomPosts),
+        ("a bobbing low cup", PropLevels.BobbingLowCup),
+        ("a fast spinner", PropLevels.FastSpinner),
+        ("a spinner, then the drawbridge", PropLevels.SpinnerAndDrawbridge),
+        ("two spinners", PropLevels.TwoSpinners),
+        ("over the fan's wall onto a moving cup", PropLevels.FanAndMovingCup),
+        ("the swinging weight and the drawbridge", PropLevels.WeightAndDrawbridge),
+        ("a low cup: hold just long enough", PropLevels.LowCupLevel),
+        ("past a spinner onto a moving platform", PropLevels.SpinnerAndFerry),
     };
+
+    /// <summary>Each level's file name (LevelNN by its place in the order), its idea and its text.</summary>
+    public static IReadOnlyList<(string name, string idea, Func<string> build)> All { get; } =
+        Order.Select((o, i) => { string n = $"Level{i + 1:00}"; return (n, o.idea, (Func<string>)(() => o.build(n))); }).ToList();
 
     /// <summary>The assets folder above the working directory or the tool's own folder.</summary>
     public static string? FindAssets()

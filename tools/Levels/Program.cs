@@ -14,7 +14,7 @@ public static class Program
         if (assets == null) { Console.Error.WriteLine("cannot find the assets folder (run from the repository)"); return 2; }
         string dir = Path.Combine(assets, "Levels");
         int differ = 0;
-        foreach (var (name, build) in LevelCatalog.All)
+        foreach (var (name, _, build) in LevelCatalog.All)
         {
             string path = Path.Combine(dir, name + ".json");
             string text = build();

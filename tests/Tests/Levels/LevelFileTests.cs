@@ -10,7 +10,7 @@ public class LevelFileTests
     public void RebuildingTheLevelsFromTheirDescriptionsGivesTheCommittedFiles()
     {
         string dir = Path.Combine(LevelCatalog.FindAssets()!, "Levels");
-        foreach (var (name, build) in LevelCatalog.All)
+        foreach (var (name, _, build) in LevelCatalog.All)
         {
             string path = Path.Combine(dir, name + ".json");
             Assert.True(File.Exists(path), name + " is not committed");
@@ -34,7 +34,7 @@ public class LevelFileTests
     public void EveryLevelBuildsWithoutErrorsAndHasItsCupStartAndKillHeight()
     {
         using var t = new TestHost();
-        foreach (var (name, _) in LevelCatalog.All)
+        foreach (var (name, _, _) in LevelCatalog.All)
         {
             var go = Object.Instantiate(AssetStore.Load<Template>("Levels/" + name)!);
             var p = go.GetComponent<Game.clPlatformBase>();
@@ -42,7 +42,7 @@ public class LevelFileTests
             Assert.NotNull(p!.playerStartPos);
             Assert.NotNull(p.pivotKillY);
             Assert.True(p.pivotKillY!.position.Y < p.playerStartPos!.position.Y, name);
-            Assert.NotNull(go.transform.Find("Cup"));
+            Assert.Contains(go.GetComponentsInChildren<Platform.Transform>(true), c => c.gameObject.CompareTag(Game.clGameDefs.cTAG_LANDING_TARGET));
             Object.Destroy(go);
             t.Step();
         }
