@@ -63,14 +63,7 @@ public sealed class RunSession : IDisposable
     private static readonly bool NoMainScreen = ComponentTypes.Resolve("clMainScreen") == null;
 
     /// <summary>The class-wide state a session starts from, as at process start.</summary>
-    public static void ResetProcessState()
-    {
-        clGameRefs.mClearForTests();
-        clMaestro.ResetStatics();
-        clEngine.gameIsLive = false;
-        clEngine.scrollFactor = clEngine.DEFAULT_SCROLL_FACTOR;
-        clBgMaster.currentBg = -1;
-    }
+    public static void ResetProcessState() => clClassWideState.mResetAll();
 
     /// <summary>Frames a headless replay runs (the whole replay), or -1 when not replaying.</summary>
     public int ReplayFrames => _replay?.frames.Count ?? -1;

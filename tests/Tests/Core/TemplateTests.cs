@@ -120,6 +120,7 @@ public class TemplateTests
     public void UnknownTypesAndFieldsAreLoggedAndTheRestIsBuilt()
     {
         using var t = new TestHost();
+        t.ExpectErrors("Tests/Broken");
         var tpl = Template.FromJson("""
         { "name": "Broken", "components": [
             { "type": "NoSuchComponent", "x": 1 },
@@ -140,6 +141,7 @@ public class TemplateTests
     public void FixedKeysOfTheWrongKindAreLoggedAndTheTreeStillWakes()
     {
         using var t = new TestHost();
+        t.ExpectErrors("Tests/Odd");
         Wiring.AwakeCounter = 0;
         var go = Object.Instantiate(Template.FromJson("""
         { "name": "Odd", "active": "no", "layer": true,
@@ -185,6 +187,7 @@ public class TemplateTests
     public void AMissingTemplateOrBadJsonIsLoggedNotThrown()
     {
         using var t = new TestHost();
+        t.ExpectErrors("could not be read");
         Assert.Null(AssetStore.Load<Template>("No/Such/Template"));
         WithAssets(t, [
             ("Bad.json", "{ \"name\": "),
@@ -203,6 +206,7 @@ public class TemplateTests
     public void ATemplateWithoutObjectsIsLoggedAndGivesAnEmptyObject(string json)
     {
         using var t = new TestHost();
+        t.ExpectErrors("template has no objects");
         WithAssets(t, [
             ("Hollow.json", json),
             ("Outer.json", """{ "name": "Outer", "children": [ { "template": "Hollow" } ] }""")], () =>

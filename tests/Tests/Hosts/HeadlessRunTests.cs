@@ -45,6 +45,7 @@ public class HeadlessRunTests
     public void ASaveFolderThatCannotBeMadeIsLoggedNotThrown()
     {
         using var t = new TestHost();
+        t.ExpectErrors("the save folder");
         Application.persistentDataPath = "/dev/null/cannot-be-a-folder";
         var path = Game.clAuxFunctions.mGetApplicationSavePath();
         Assert.Equal("/dev/null/cannot-be-a-folder/", path);
