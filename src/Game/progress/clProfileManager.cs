@@ -12,11 +12,14 @@ public class clProfileManager : Behaviour
     public string pFilePath = "";
     public clData pData = new();
     public bool pDataExists;
+    /// <summary>Keeps an unreadable profile from being overwritten with defaults.</summary>
+    public readonly clSaveGuard pGuard = new("clProfiles");
 
     protected override void Awake()
     {
         pData = new clData();
         pFilePath = clAuxFunctions.mGetApplicationSavePath() + cDATA_FILENAME;
+        AtomicFile.RemoveStaleTemp(pFilePath);
         if (File.Exists(pFilePath))
         {
             pDataExists = true;
@@ -34,21 +37,48 @@ public class clProfileManager : Behaviour
     {
         try
         {
-            using var fs = new FileStream(pFilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            using var r = new BinaryReader(fs);
-            mRead(r, pData);
-            return true;
+            using var fs = clSaveGuard.mOpenRead(pFilePath);
+            return mReadFrom(fs, pData);
         }
         catch (Exception e)
         {
             Debug.Log("clProfiles::mLoadData -> Exception: " + e.Message);
+            pGuard.mReadFailed(pFilePath, e);
             return false;
+        }
+        finally { mCheckLevels(pData); }
+    }
+
+    /// <summary>
+    /// Reads a record from a stream into d, field by field; false when the stream ended first (what was read stays).
+    /// Anything else the stream throws passes through.
+    /// </summary>
+    public static bool mReadFrom(Stream aStream, clData d)
+    {
+        using var r = new BinaryReader(aStream, System.Text.Encoding.UTF8, true);
+        mRead(r, d);
+        return true;
+    }
+
+    // A level below 0 has no course: a damaged file, read as the first level.
+    private static void mCheckLevels(clData d)
+    {
+        if (d.pScore.pLevel < 0)
+        {
+            Debug.Log("WARNING: clProfiles: level " + d.pScore.pLevel + " in the profile is below 0; read as 0");
+            d.pScore.pLevel = 0;
+        }
+        if (d.pScore.pBossLevel < 0)
+        {
+            Debug.Log("WARNING: clProfiles: boss level " + d.pScore.pBossLevel + " in the profile is below 0; read as 0");
+            d.pScore.pBossLevel = 0;
         }
     }
 
     /// <summary>Writes the whole record; the old file stays whole if the write fails.</summary>
     public bool mSaveData()
     {
+        if (!pGuard.mMaySave()) return false;
         try
         {
             clAtomicFile.mWrite(pFilePath, mSerialize(pData));
