@@ -46,14 +46,17 @@ public sealed class SaveFileRobustnessTests : IDisposable
     }
 
     /// <summary>Runs the start on a worker and fails (unblocking it by writing to the FIFO) if it does not return.</summary>
-    private static Func<bool> StartWithin(string which, string fifo)
+    private static Func<bool> StartWithin(string which, string fifo) => WithinOrUnblock(() => Start(which), fifo, "the start");
+
+    /// <summary>Runs f on a worker; if it blocks on the FIFO, opens the FIFO for writing to free it and fails.</summary>
+    internal static T WithinOrUnblock<T>(Func<T> f, string fifo, string what)
     {
-        var task = Task.Run(() => Start(which));
+        var task = Task.Run(f);
         if (!task.Wait(TimeSpan.FromSeconds(5)))
         {
-            using (var w = new FileStream(fifo, FileMode.Open, FileAccess.Write)) { }
+            using (new FileStream(fifo, FileMode.Open, FileAccess.Write)) { }
             task.Wait(TimeSpan.FromSeconds(5));
-            Assert.Fail("the start blocked on a FIFO at the save's place");
+            Assert.Fail(what + " blocked on a FIFO");
         }
         return task.Result;
     }
