@@ -46,17 +46,17 @@ public class clProfileManager : Behaviour
             pGuard.mReadFailed(pFilePath, e);
             return false;
         }
-        finally { mCheckLevels(pData); }
     }
 
     /// <summary>
-    /// Reads a record from a stream into d, field by field; false when the stream ended first (what was read stays).
-    /// Anything else the stream throws passes through.
+    /// Reads a record from a stream into d, field by field. A stream that ends first throws EndOfStreamException
+    /// and what was read stays; a level below 0 is read as 0 either way.
     /// </summary>
     public static bool mReadFrom(Stream aStream, clData d)
     {
         using var r = new BinaryReader(aStream, System.Text.Encoding.UTF8, true);
-        mRead(r, d);
+        try { mRead(r, d); }
+        finally { mCheckLevels(d); }
         return true;
     }
 
@@ -149,7 +149,10 @@ public class clProfileManager : Behaviour
         d.pIdleData.skippingLevel = r.ReadInt32();
         d.pIdleData.offlineLevel = r.ReadInt32();
         d.pIdleData.targetLevel = r.ReadInt32();
-        d.pIdleData.lastSession = new DateTime(r.ReadInt64(), DateTimeKind.Unspecified);
+        long ticks = r.ReadInt64();
+        // A tick count outside the calendar is a damaged field, not an unreadable file: the default date stays.
+        if (ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks) d.pIdleData.lastSession = new DateTime(ticks, DateTimeKind.Unspecified);
+        else Debug.Log("WARNING: clProfiles: the last session's tick count " + ticks + " is not a date; the default is kept");
     }
 
     // ---- Accessors (memory only unless noted) ----

@@ -130,6 +130,19 @@ public sealed class SaveFileRobustnessTests : IDisposable
         Assert.True(_t.Log.Contains("is below 0; read as 0"));
     }
 
+    [Fact]
+    public void ALastSessionOutsideTheCalendarKeepsTheRestOfTheProfileAndIsNotUnreadable()
+    {
+        var d = new clProfileManagerDefs.clData { pShop = new() { pTokens = 1234, pProduct = new bool[25] } };
+        var bytes = clProfileManager.mSerialize(d);
+        BitConverter.TryWriteBytes(bytes.AsSpan(94, 8), long.MaxValue);
+        File.WriteAllBytes(PathOf("profile"), bytes);
+        var pm = new GameObject("ProfileManager").AddComponent<clProfileManager>();
+        Assert.Equal(1234, pm.mGetShopTokens());
+        Assert.True(pm.mSaveData());
+        Assert.False(File.Exists(PathOf("profile") + clSaveGuard.cUNREADABLE_SUFFIX));
+    }
+
     [Theory]
     [InlineData("profile")]
     [InlineData("sound")]
