@@ -32,7 +32,12 @@ public static class Program
     }
 
     // A scene that is missing (or has nothing in it) is a failed start, not an empty game that exits 0.
-    private static bool SceneLoaded(GameHost host, CommandLine cl) => host.LoadScene(cl.Host.Scene).Count > 0;
+    private static bool SceneLoaded(GameHost host, CommandLine cl)
+    {
+        if (host.LoadScene(cl.Host.Scene).Count > 0) return true;
+        Console.Error.WriteLine("cannot start: the scene \"" + cl.Host.Scene + "\" is missing or has no objects");
+        return false;
+    }
 
     private static int RunWindow(CommandLine cl)
     {
