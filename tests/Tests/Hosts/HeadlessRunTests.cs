@@ -71,6 +71,25 @@ public class HeadlessRunTests
         Assert.True(t.Log.Contains("ERROR: the save folder"));
     }
 
+    [Theory]
+    [InlineData("relative/data", false)]
+    [InlineData("./data", false)]
+    [InlineData("", false)]
+    [InlineData("/tmp/tf-xdg-data", true)]
+    public void ARelativeXdgDataHomeIsIgnored(string xdg, bool used)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            string expected = used ? Path.Combine(xdg, Application.GameFolderName) : Path.Combine(home, ".local", "share", Application.GameFolderName);
+            Assert.Equal(expected, Application.DefaultSaveFolder());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+
     [Fact]
     public void LinksOpenOnlyForHttpAndHttpsAndHeadlessOnlyLogs()
     {
