@@ -35,6 +35,7 @@ public sealed class RunSession : IDisposable
         Autoplay = cl.Autoplay;
         // One session per process in the game; tools and tests run several, each from the state at start.
         ResetProcessState();
+        RemoveStaleReplaySaves();
         if (cl.ReplayFile != null)
         {
             _replay = ReplayFile.Load(cl.ReplayFile);
@@ -51,13 +52,44 @@ public sealed class RunSession : IDisposable
                 // A replay must not touch the player's own save.
                 if (cl.Host.SaveDir == null)
                 {
-                    _tempSaveDir = Path.Combine(Path.GetTempPath(), "tumbleflip-replay-" + Guid.NewGuid().ToString("N"));
+                    _tempSaveDir = Path.Combine(Path.GetTempPath(), cREPLAY_SAVE_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
                     Directory.CreateDirectory(_tempSaveDir);
                     cl.Host.SaveDir = _tempSaveDir;
                 }
             }
         }
         if (cl.ReportFile != null) _report = new RunReport();
+    }
+
+    /// <summary>The temporary save folders of replays: this prefix, the process id, a unique part.</summary>
+    public const string cREPLAY_SAVE_PREFIX = "tumbleflip-replay-";
+
+    /// <summary>Removes the temporary save folders that replays killed before their exit left behind.</summary>
+    public static void RemoveStaleReplaySaves()
+    {
+        string[] dirs;
+        try { dirs = Directory.GetDirectories(Path.GetTempPath(), cREPLAY_SAVE_PREFIX + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var dir in dirs)
+        {
+            var rest = Path.GetFileName(dir)[cREPLAY_SAVE_PREFIX.Length..];
+            int dash = rest.IndexOf('-');
+            // A folder named without a process id comes from before ids were written: nothing can be using it.
+            if (dash > 0 && int.TryParse(rest.AsSpan(0, dash), out int pid) && IsRunning(pid)) continue;
+            DeleteFolder(dir);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+    }
+
+    private static void DeleteFolder(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log("WARNING: a replay's temporary save folder could not be removed: " + dir + ": " + e.Message); }
     }
 
     private static readonly bool NoMainScreen = ComponentTypes.Resolve("clMainScreen") == null;
@@ -110,17 +142,27 @@ public sealed class RunSession : IDisposable
         return mm == null || mm.pPlayArmed;
     }
 
-    /// <summary>On exit: the recording and the report are written.</summary>
-    public void Finish()
+    /// <summary>On exit: the recording and the report are written, each whatever became of the other. False when one failed (logged).</summary>
+    public bool Finish()
     {
-        if (_recorder != null && _cl.RecordFile != null) _recorder.File.Save(_cl.RecordFile);
-        if (_report != null && _cl.ReportFile != null) _report.Write(_cl.ReportFile);
+        bool ok = true;
+        if (_recorder != null && _cl.RecordFile != null)
+        {
+            try { _recorder.File.Save(_cl.RecordFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Debug.Log("ERROR: the recording could not be written to \"" + _cl.RecordFile + "\": " + e.Message);
+                ok = false;
+            }
+        }
+        if (_report != null && _cl.ReportFile != null) ok &= _report.Write(_cl.ReportFile);
+        return ok;
     }
 
     public void Dispose()
     {
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
         _report?.Dispose();
-        if (_tempSaveDir != null) try { Directory.Delete(_tempSaveDir, true); } catch (IOException) { }
+        if (_tempSaveDir != null) DeleteFolder(_tempSaveDir);
     }
 }
