@@ -11,28 +11,24 @@ public enum LogLevel { Info, Warning, Error }
 /// </summary>
 public static class Debug
 {
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
-    private static readonly Dictionary<Action<string>, Action<LogLevel, string>> TextSinks = new();
+    // Each sink as added: a text-only one is kept with the wrapper that drops the level.
+    private static readonly List<(Delegate added, Action<LogLevel, string> call)> Sinks = new();
     private static readonly object Gate = new();
 
-    public static void AddSink(Action<string> sink)
+    public static void AddSink(Action<string> sink) { lock (Gate) Sinks.Add((sink, (_, line) => sink(line))); }
+    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add((sink, sink)); }
+    public static void RemoveSink(Action<string> sink) => Remove(sink);
+    public static void RemoveSink(Action<LogLevel, string> sink) => Remove(sink);
+    public static void ClearSinks() { lock (Gate) Sinks.Clear(); }
+
+    private static void Remove(Delegate sink)
     {
         lock (Gate)
         {
-            Action<LogLevel, string> s = (_, line) => sink(line);
-            TextSinks[sink] = s;
-            Sinks.Add(s);
+            int i = Sinks.FindIndex(s => s.added.Equals(sink));
+            if (i >= 0) Sinks.RemoveAt(i);
         }
     }
-
-    public static void RemoveSink(Action<string> sink)
-    {
-        lock (Gate) if (TextSinks.Remove(sink, out var s)) Sinks.Remove(s);
-    }
-
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
-    public static void ClearSinks() { lock (Gate) { Sinks.Clear(); TextSinks.Clear(); } }
 
     /// <summary>The level a line of game text carries by its own words.</summary>
     public static LogLevel LevelOf(string line)
@@ -51,9 +47,9 @@ public static class Debug
         string line = message?.ToString() ?? "Null";
         var level = LevelOf(line);
         if (asked is LogLevel a && a > level) level = a;
-        Action<LogLevel, string>[] sinks;
+        (Delegate, Action<LogLevel, string> call)[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
-        foreach (var s in sinks) s(level, line);
+        foreach (var s in sinks) s.call(level, line);
     }
 }
 
