@@ -129,6 +129,20 @@ public class ReplayTests
     }
 
     [Fact]
+    public void AFrameCountNoFileCouldHoldIsRefusedBeforeTheFramesAreAllocated()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tf-huge-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(path, "TUMBLEFLIP-REPLAY 1\nseed 1\nframes 2000000000\n2000000000 0.016666668 0 0 0 0 0\n");
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Null(ReplayFile.Load(path));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "the frames were allocated before the count was checked");
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void AReplayThatIsAFifoIsRefusedWithoutBlocking()
     {
         if (!OperatingSystem.IsLinux()) return;
