@@ -49,6 +49,12 @@ public sealed class RunSession : IDisposable
                 cl.Host.Seed = _replay.seed;
                 Autoplay = _replay.Get(cKEY_AUTOPLAY) == "1";
                 if (int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) StartLevel = level;
+                // A level below 0 has no course: the run could never start, so the replay is refused.
+                if (StartLevel < 0)
+                {
+                    Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": level " + StartLevel + " is below 0");
+                    Failed = true;
+                }
                 // A replay must not touch the player's own save.
                 if (cl.Host.SaveDir == null)
                 {

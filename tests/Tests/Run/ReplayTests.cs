@@ -129,6 +129,19 @@ public class ReplayTests
     }
 
     [Fact]
+    public void AReplayStartingBelowLevelZeroIsRefused()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tf-neg-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(path, "TUMBLEFLIP-REPLAY 1\nseed 1\nlevel -1\nframes 1\n1 0.016666668 0 0 0 0 0\n");
+        try
+        {
+            using var s = new RunSession(CommandLine.Parse(new[] { "--headless", "--replay", path }));
+            Assert.True(s.Failed);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
     public void AFrameCountNoFileCouldHoldIsRefusedBeforeTheFramesAreAllocated()
     {
         string path = Path.Combine(Path.GetTempPath(), "tf-huge-" + Guid.NewGuid().ToString("N") + ".replay");
