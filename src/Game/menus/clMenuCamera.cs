@@ -63,7 +63,7 @@ public class clMenuCamera : Behaviour
         pViewSize.pWidth = pViewSize.pHeight * pCamera.aspect;
         var main = clGameRefs.pMainCamera?.pScript?.pCamera;
         float gameAspect = main != null ? main.aspect : pCamera.aspect;
-        if (gameAspect >= cTALL_ASPECT_MIN && gameAspect <= cTALL_ASPECT_MAX)
+        if (mIsTallAspect(gameAspect))
         {
             isIphoneX = true;
             Debug.Log("iPhone X detected");
@@ -72,6 +72,9 @@ public class clMenuCamera : Behaviour
         }
         mFitWidth();
     }
+
+    /// <summary>A gameplay aspect (width over height) of a phone-tall screen, bounds included.</summary>
+    public static bool mIsTallAspect(float aspect) => aspect >= cTALL_ASPECT_MIN && aspect <= cTALL_ASPECT_MAX;
 
     protected override void Update()
     {

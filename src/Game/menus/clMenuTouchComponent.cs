@@ -8,7 +8,7 @@ namespace Game;
 /// A tappable menu element: each frame it hit-tests the first touch (and, on the desktop, the mouse while
 /// "Fire1" is held) against its own 2D collider through the menu camera, grows while pressed, and posts its
 /// configured notifications on press and on release. With touch a button fires when the finger lifts over
-/// it; with the mouse on the first frame without a hit, if the last point seen is still over it.
+/// it; with the mouse on the first frame without a hit, when the button was let go with the pointer over it.
 /// On the desktop a button may also answer a key (<see cref="keyRole"/>): the front-most enabled button of a
 /// role is pressed while its key is held and fires when the key is let go.
 /// </summary>
@@ -143,8 +143,14 @@ public class clMenuTouchComponent : Behaviour
         if (rolloverEnabled && rollOverType == RollOverType.SCALE) transform.localScale = pOriginalScale;
         if (requestWasByMouseClick)
         {
+            // The button fires when it was let go over it: a press that slid off (still held, elsewhere)
+            // ends silently, as a finger sliding off does.
             requestWasByMouseClick = false;
-            if (touchEventsEnabled && Physics2D.OverlapPoint(lastTouchPosition) == pCollider && pCollider != null) mPostRelease();
+            if (touchEventsEnabled && !Input.GetButton("Fire1") && pCamera != null)
+            {
+                var m = Input.mousePosition;
+                if (mHitAt(new Vector2(m.X, m.Y), out var p)) { lastTouchPosition = p; mPostRelease(); }
+            }
         }
         else if (requestWasByKey)
         {

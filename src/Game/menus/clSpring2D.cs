@@ -45,6 +45,7 @@ public class clSpring2D : Behaviour
         pTarget = value + restDist;
         energy = Vector2.Zero;
         currentState = SPRING_STATE.STATE_MOVING;
+        mUpdateNear();
     }
 
     public void SetP1(Vector2 value)
@@ -52,7 +53,12 @@ public class clSpring2D : Behaviour
         p1 = value;
         energy = Vector2.Zero;
         currentState = SPRING_STATE.STATE_MOVING;
+        mUpdateNear();
     }
+
+    // "Near" answers for the current target at once: a panel told to spring in from far away is not near
+    // just because it rested at its old place (the play button would come alive while still hidden).
+    private void mUpdateNear() => isNearRadius = Vector2.Distance(pTarget, p1) < nearRadius;
 
     /// <summary>One integration step of this frame's game time (capped), while moving.</summary>
     public void Process()
