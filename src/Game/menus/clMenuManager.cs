@@ -197,6 +197,10 @@ public class clMenuManager : Behaviour
             pSubMenu.SpringOutComponents();
             pSubMenu.UnRegisterObservers();
         }
+        // A screen on its way out takes no more presses or keys (its buttons would still sit in front of the
+        // new screen's for the half second it lingers).
+        if (pSubMenuObject != null)
+            foreach (var b in pSubMenuObject.GetComponentsInChildren<clMenuTouchComponent>(true)) b.SetInputEnabled(false);
         pCurrentState = STATE.TRANSITION_OUT;
     }
 

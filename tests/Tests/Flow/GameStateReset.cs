@@ -12,6 +12,8 @@ public static class GameStateReset
         clGameData.mClearForTests();
         clGameFx.mResetCoolDowns();
         clGameManager.DEBUG_AutoPlay = false;
+        clSubMain.ResetStatics();
+        clMenuCamera.isIphoneX = false;
         clEngine.gameIsLive = false;
         Application.SetFocused(true);
     }
