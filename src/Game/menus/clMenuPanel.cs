@@ -24,15 +24,31 @@ public class clMenuPanel : Behaviour
     /// <summary>Outline width in world units.</summary>
     public float outline;
     public int sortingOrder;
+    /// <summary>Tint while the button on this object is pressed (with its enlargement, a clear pressed state).</summary>
+    public Color pressedTint = new(0.85f, 0.85f, 0.85f, 1f);
+
+    private SpriteRenderer? _sr;
+    private clMenuTouchComponent? _button;
+    private bool _shownPressed;
 
     private static readonly Dictionary<string, Sprite> Cache = new();
 
     protected override void Awake()
     {
-        var sr = GetComponent<SpriteRenderer>() ?? gameObject.AddComponent<SpriteRenderer>();
+        var sr = _sr = GetComponent<SpriteRenderer>() ?? gameObject.AddComponent<SpriteRenderer>();
         sr.sprite = mSprite();
         sr.size = size;
         sr.sortingOrder = sortingOrder;
+        _button = GetComponent<clMenuTouchComponent>();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_button == null || _sr == null) return;
+        bool pressed = _button.isRollOverStateOn;
+        if (pressed == _shownPressed) return;
+        _shownPressed = pressed;
+        _sr.color = pressed ? pressedTint : Color.white;
     }
 
     private Sprite mSprite()
