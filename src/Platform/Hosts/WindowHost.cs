@@ -218,12 +218,15 @@ public sealed class WindowHost : GameHost
     private unsafe void DrawNote()
     {
         if (_note[0] == 0 || Raylib.GetTime() > _noteUntil) return;
-        int size = Math.Max(16, Raylib.GetScreenHeight() / 48);
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         fixed (byte* p = _note)
         {
-            int w = Raylib.MeasureText((sbyte*)p, size);
-            int x = (Raylib.GetScreenWidth() - w) / 2, y = Raylib.GetScreenHeight() - size * 3;
-            Raylib.DrawRectangleRounded(new Rectangle(x - size * 0.7f, y - size * 0.45f, w + size * 1.4f, size * 1.9f), 0.5f, 8, new Raylib_cs.Color(0, 0, 0, 190));
+            // raylib's bitmap font stays crisp at multiples of 10 px: the largest that fits the window.
+            int size = 30, w = Raylib.MeasureText((sbyte*)p, size);
+            while (size > 10 && w > sw * 0.9f) w = Raylib.MeasureText((sbyte*)p, size -= 10);
+            int x = (sw - w) / 2, y = sh - size * 2 - 4;
+            int pad = Math.Max(6, size / 2);
+            Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2f, w + pad * 2, size + pad), 0.5f, 8, new Raylib_cs.Color(0, 0, 0, 200));
             Raylib.DrawText((sbyte*)p, x, y, size, Raylib_cs.Color.White);
         }
     }
