@@ -49,7 +49,7 @@ public class clMenuTouchComponent : Behaviour
     public Collider2D? pCollider;
     private readonly Hashtable _data = new();
 
-    // Buttons that answer a key, for the front-most test; kept small (the buttons on view).
+    // The live buttons, for the front-most test of a key role; kept small (the buttons on view).
     private static readonly List<clMenuTouchComponent> KeyButtons = new();
 
     protected override void Awake()
@@ -66,7 +66,8 @@ public class clMenuTouchComponent : Behaviour
         if (pCollider != null) pCollider.enabled = isInputEnabled;
     }
 
-    protected override void OnEnable() { if (keyRole != enKeyRole.None && !KeyButtons.Contains(this)) KeyButtons.Add(this); }
+    // Every live button is listed (a role may be given by code after creation); the test filters by role.
+    protected override void OnEnable() { if (!KeyButtons.Contains(this)) KeyButtons.Add(this); }
     protected override void OnDisable() => KeyButtons.Remove(this);
 
     public void SetInputEnabled(bool state)

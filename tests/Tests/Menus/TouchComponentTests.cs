@@ -142,10 +142,8 @@ public class TouchComponentTests
         using var s = new MenuScene();
         var under = s.Button("Under", new Vector3(0, 1, 0), new Vector2(2, 1), up: "NTF_T_UP2");
         under.keyRole = clMenuTouchComponent.enKeyRole.Default;
-        under.enabled = false; under.enabled = true; // joins the key buttons with its role set
         var front = s.Button("Front", new Vector3(0, -2, -1), new Vector2(2, 1));
         front.keyRole = clMenuTouchComponent.enKeyRole.Default;
-        front.enabled = false; front.enabled = true;
         var enter = new InputFrame { mousePosition = Off }.Hold(KeyCode.Return);
         s.Step(enter);
         Assert.True(front.isRollOverStateOn);
