@@ -29,12 +29,14 @@ public class ShippedAssetsTests
         try
         {
             using var t = new TestHost(); // fails the test on any error line
+            // A screen alone, outside the menu manager's scene, has no menu camera to find; everything else must be clean.
+            if (path.StartsWith("Menus/SubMenus/", StringComparison.Ordinal)) t.ExpectErrors("No menu Camera Found!", "No Menu Camera Found!");
             var template = AssetStore.Load<Template>(path);
             Assert.NotNull(template);
             if (template!.IsScene) Assert.NotEmpty(t.Host.LoadScene(path["Scenes/".Length..]));
             else Platform.Object.Instantiate(template);
             t.Step(3);
-            Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal));
+            Assert.Empty(t.UnexpectedErrors());
         }
         finally { GameStateReset.All(); }
     }

@@ -115,8 +115,12 @@ public sealed class MenuScene : IDisposable
 
     public void Dispose()
     {
-        T.Dispose();
-        if (_oldRoot != null) { AssetStore.Root = _oldRoot; AssetStore.ClearCache(); }
-        Flow.GameStateReset.All();
+        // The asset store goes back even when the host's check of the log fails the test.
+        try { T.Dispose(); }
+        finally
+        {
+            if (_oldRoot != null) { AssetStore.Root = _oldRoot; AssetStore.ClearCache(); }
+            Flow.GameStateReset.All();
+        }
     }
 }

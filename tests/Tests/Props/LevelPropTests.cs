@@ -175,7 +175,7 @@ public class MoverTests
     [Fact]
     public void AMoverWithTooFewNodesLogsAndSwitchesOff()
     {
-        using var t = new TestHost();
+        using var t = new TestHost().ExpectErrors("Obstacle interpolator configured as mover");
         var m = Mover(1, false);
         t.Step(3);
         Assert.True(t.Log.Contains("ERROR: Obstacle interpolator configured as mover but the pivot array is less than 2. Disabling script!"));
@@ -251,7 +251,7 @@ public class BuoyancyTests
     [Fact]
     public void AZeroSwingTimeBecomesOneSecondWithItsMessage()
     {
-        using var t = new TestHost();
+        using var t = new TestHost().ExpectErrors("interpolation time cannot be zero");
         var (b, _) = Float(5f);
         b.interpTime = 0f;
         b.interpRandRange = 0f;
@@ -344,7 +344,7 @@ public class RandomizerTests
     [Fact]
     public void AListOfFiftyLogsAndLeavesTheEntriesBeyondTheDrawsOff()
     {
-        using var t = new TestHost();
+        using var t = new TestHost().ExpectErrors("objects to activate array is longer");
         clLevelColliderRandomizer.ResetStatics();
         try
         {
