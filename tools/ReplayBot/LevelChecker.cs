@@ -13,9 +13,9 @@ public static class LevelChecker
     /// <summary>Frames waited after the ball settles, and frames held: the full grid.</summary>
     public static readonly int[] Waits = { 5, 35, 65, 95, 125, 155, 185, 215 };
     public static readonly int[] Holds = { 6, 8, 10, 12, 16, 22, 30, 45 };
-    /// <summary>A quick grid for the test: a short and a long wait, a tap, a half and a full hold.</summary>
-    public static readonly int[] QuickWaits = { 10, 40 };
-    public static readonly int[] QuickHolds = { 8, 16, 40 };
+    /// <summary>A quick grid for the test: waits spread over the grid, a short and a full hold.</summary>
+    public static readonly int[] QuickWaits = { 35, 125, 215 };
+    public static readonly int[] QuickHolds = { 10, 22 };
     public const int cRANDOM_TRIES = 40;
 
     public sealed record Try(IPolicy policy, string outcome, int frames);
