@@ -7,6 +7,8 @@ public sealed class CommandLine
 {
     public bool Headless;
     public bool Autoplay;
+    /// <summary>Reload the current level whenever its file changes (for level designers).</summary>
+    public bool Watch;
     public string? RecordFile, ReplayFile, ReportFile;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
@@ -37,6 +39,7 @@ public sealed class CommandLine
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--watch": c.Watch = true; break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
@@ -60,5 +63,5 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
-        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]";
+        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]";
 }

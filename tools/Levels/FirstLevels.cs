@@ -13,7 +13,9 @@ public static class FirstLevels
         // What falls short rolls back into the cradle: this level can only be won.
         l.Ramp(sz, sy, 13.4, 1.4);
         l.Cup(15.1, 1.4);
-        l.Hint("HOLD to flip the ball into the cup", 7.5, 6.2, name: "Hint");
+        // Two short lines over the middle of what the camera shows while the ball waits in the cradle, so a
+        // portrait screen shows them whole.
+        l.Hint("HOLD to raise the flipper\nand throw the ball into the cup", 11.2, 6.0, size: 0.11, name: "Hint");
         l.tutorial = "Hint";
         StartProps(l);
         return l.Write(note: "Level 1: hold to raise the flipper and throw the ball into the cup.");
