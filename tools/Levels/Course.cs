@@ -27,6 +27,16 @@ public static class Course
     }
 
     /// <summary>
+    /// A signpost behind the course, at the right of what the camera shows while the ball waits in the first
+    /// flipper, pointing ahead to the cup beyond the screen's edge.
+    /// </summary>
+    public static void CupMarker(Level l, double z = 15.0, double y = -0.6)
+    {
+        var node = l.Add("Marker", z, y, name: "CupMarker");
+        node["position"] = Level.Vec(Level.R(-1.6), Level.R(y), Level.R(z));
+    }
+
+    /// <summary>
     /// A flipper whose paddle slopes down ahead of its hinge; a stop just past the tip holds what rolls down it,
     /// so a piece settles in the cradle until the player throws it. Returns where a track coming back from
     /// ahead should start (the stop's top corner on the cradle's side), or the paddle's tip without a stop.

@@ -31,6 +31,7 @@ public static class FirstLevels
         var (sz2, sy2) = Catapult(l, 16.5, 2.2);
         l.Ramp(sz2, sy2, 24.0, 2.6);
         l.Cup(25.7, 2.6);
+        CupMarker(l);
         StartProps(l);
         return l.Write(note: "Level 2: two flippers in a chain; let go between the throws.");
     }
@@ -44,6 +45,7 @@ public static class FirstLevels
         l.Block(14.5, 21.0, 2.2);
         l.Ramp(21.0, 2.2, 22.6, 1.6);
         l.Cup(24.2, 0.6);
+        CupMarker(l);
         StartProps(l);
         return l.Write(note: "Level 3: throw the ball over a gap.");
     }
@@ -60,6 +62,7 @@ public static class FirstLevels
         l.Block(14.4, 19.0, 2.0);
         l.Ramp(19.0, 2.0, 20.6, 1.6);
         l.Cup(22.2, 0.6);
+        CupMarker(l);
         StartProps(l);
         return l.Write(note: "Level 4: a fan lifts the ball over the wall.");
     }
@@ -72,6 +75,7 @@ public static class FirstLevels
         // A gap too wide for the throw alone; the magnet by the cup pulls in a ball that comes near enough.
         l.Cup(22.2, 0.0);
         l.Mod("MAGNET", 22.2, 3.2, null, ("magnetForce", 8), ("magnetRadius", Level.R(5.5)), ("magnetRepel", false));
+        CupMarker(l);
         StartProps(l);
         return l.Write(note: "Level 5: a magnet pulls the ball into the cup.");
     }
@@ -88,6 +92,7 @@ public static class FirstLevels
         l.Block(15.0, 17.1, 2.0, depth: 5.0);
         l.Ramp(sz2, sy2, 24.0, 3.0);
         l.Cup(25.7, 3.0);
+        CupMarker(l);
         StartProps(l);
         return l.Write(note: "Level 6: two hinge flippers over a death zone.");
     }

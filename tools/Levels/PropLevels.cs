@@ -15,6 +15,7 @@ public static class PropLevels
 
     private static string End(Level l, string note)
     {
+        CupMarker(l);
         StartProps(l);
         return l.Write(note: "Level " + int.Parse(l.name[5..], System.Globalization.CultureInfo.InvariantCulture) + ": " + note);
     }
@@ -108,7 +109,7 @@ public static class PropLevels
 
     public static string Ferry(string name)
     {
-        var l = Begin(name);
+        var l = Begin(name, exitZ: 33.0);
         Catapult(l, 6.5, 2.3);
         // A platform shuttles over the gap: land on it while it is under the throw and roll on to the cup.
         Mover(l, "Ferry", new[] { (18.0, 0.6), (22.0, 0.6) }, speed: 0.5, backAndForth: true, () => l.Block(-2.5, 2.5, 0.0, depth: 0.5));
@@ -118,7 +119,7 @@ public static class PropLevels
 
     public static string ChainAndDrawbridge(string name)
     {
-        var l = Begin(name, exitZ: 38.0);
+        var l = Begin(name, exitZ: 40.0);
         var (sz, sy) = Catapult(l, 6.5, 2.3);
         // Two flippers in a chain, and a drawbridge after the second: short holds on both throws.
         l.Ramp(sz, sy, 16.4, 2.1);
@@ -287,7 +288,7 @@ public static class PropLevels
 
     public static string SpinnerAndFerry(string name)
     {
-        var l = Begin(name);
+        var l = Begin(name, exitZ: 33.0);
         Catapult(l, 6.5, 2.3);
         // A spinner over a moving platform.
         Spinner(l, 14.0, 7.2, rate: 60, length: 4.5);
