@@ -64,9 +64,13 @@ public class clEnemy_B : clEnemyBase
     /// <summary>This walker has walked in a live run (a walker placed before the launch waits for it).</summary>
     public bool hasBeenLive;
 
+    /// <summary>The template's linear drag: it gives a walker its pace. A follower's speed is set outright, without it.</summary>
+    private float _walkerDrag;
+
     protected override void Awake()
     {
         if (!rb) rb = GetComponent<Rigidbody>();
+        if (rb) _walkerDrag = rb!.drag;
     }
 
     protected override void Start()
@@ -97,6 +101,7 @@ public class clEnemy_B : clEnemyBase
             rb.isKinematic = false;
             rb.useGravity = true;
             rb.velocity = Vector3.Zero;
+            rb.drag = parameters.isFollower ? 0f : _walkerDrag;
             rb.WakeUp();
         }
         else transform.position = position;
@@ -165,15 +170,21 @@ public class clEnemy_B : clEnemyBase
         rb.Sleep();
     }
 
+    /// <summary>
+    /// Leaving a moving state: the body is stopped, and so is its push, which the physics step would otherwise
+    /// add once more before the new state's first frame (a follower stopping would lurch at full speed).
+    /// </summary>
     public void ClearPreviousState()
     {
         switch (currentState)
         {
             case STATE_FOLLOW_TARGET:
                 RestBody();
+                desiredMoveVector = Vector3.Zero;
                 break;
             case STATE_MOVING:
                 RestBody();
+                desiredMoveVector = Vector3.Zero;
                 isRunning = false;
                 break;
         }
