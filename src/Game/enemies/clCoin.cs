@@ -45,6 +45,7 @@ public class clCoin : clEnemyBase
 
     public override void StartEnemy(Vector3 position, Vector3 direction, int param1, int param2, Vector3 param)
     {
+        Unpark();
         transform.position = position;
         dir = direction;
         if (param1 == -1)
@@ -130,6 +131,7 @@ public class clCoin : clEnemyBase
         var f = enemyFactory ? enemyFactory!.transform : transform.parent;
         if (f != null) transform.SetParent(f);
         transform.localPosition = defaultFactoryPosition;
+        Park();
     }
 
     public override void GoUnder() { }

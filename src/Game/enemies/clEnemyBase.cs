@@ -20,6 +20,8 @@ public abstract class clEnemyBase : Behaviour
     public Vector3 defaultFactoryPosition;
     public clSpawnRegion? spawnRegion;
     public int spawnRegionGUID = -1;
+    /// <summary>The template's layer, the one it plays on; parked it is on the parked layer.</summary>
+    public int playLayer;
 
     public clEnemyDispenser? enemyDispenser;
     public clEnemyFactory? enemyFactory;
@@ -74,6 +76,12 @@ public abstract class clEnemyBase : Behaviour
     }
 
     public bool IsAvailable() => isAvailable;
+
+    /// <summary>Out of play: no contacts with anything.</summary>
+    public void Park() => gameObject.layer = Layers.NameToLayer(clGameDefs.cLAYERMASK_PARKED);
+
+    /// <summary>Back in play on its own layer.</summary>
+    public void Unpark() => gameObject.layer = playLayer;
 
     /// <summary>A self-removing effect "Particles/PAR_" + name at a world position, under the run's engine.</summary>
     public GameObject? mFireParticle(string particleName, Vector3 worldPosition)

@@ -38,6 +38,7 @@ public class clEnemyFactory : Behaviour
     /// <summary>Builds the pools: every instance of the run exists from here on.</summary>
     public void Init()
     {
+        ParkedLayerCollidesWithNothing();
         int types = enemyTypeCacheCount.Length;
         int total = 0;
         for (int k = 0; k < types; k++) total += Math.Max(0, enemyTypeCacheCount[k]);
@@ -65,6 +66,8 @@ public class clEnemyFactory : Behaviour
                 enemy.currentState = clEnemyBase.STATE_LIMBO;
                 enemy.factoryType = k;
                 enemy.defaultFactoryPosition = go.transform.localPosition;
+                enemy.playLayer = go.layer;
+                enemy.Park();
                 j++;
             }
         }
@@ -72,6 +75,17 @@ public class clEnemyFactory : Behaviour
         if (j < total) Array.Resize(ref enemyArray, j);
         ENEMY_COUNT = enemyArray.Length;
         spawnRegions = new List<clSpawnRegion?>();
+    }
+
+    /// <summary>
+    /// Parked instances share the parking rows' points of the plane (the rows differ only across it) and would
+    /// otherwise be tested against each other every step; on this layer they take no part in contacts at all.
+    /// </summary>
+    private static void ParkedLayerCollidesWithNothing()
+    {
+        int parked = Layers.NameToLayer(clGameDefs.cLAYERMASK_PARKED);
+        if (Physics.GetLayerCollisionMask(parked) == 0) return;
+        for (int l = 0; l < 32; l++) Physics.IgnoreLayerCollision(parked, l);
     }
 
     /// <summary>Advances every enemy in use, in pool order.</summary>

@@ -43,6 +43,7 @@ public class clEnemy_A : clEnemyBase
 
     public override void CustomStartEnemy(Vector3 position, clBombParams parameters)
     {
+        Unpark();
         if (rb)
         {
             rb!.position = position;
@@ -90,6 +91,7 @@ public class clEnemy_A : clEnemyBase
             rb.position = at;
         }
         else transform.position = at;
+        Park();
     }
 
     public override void PauseAnimations() { }

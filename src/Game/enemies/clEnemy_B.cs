@@ -82,7 +82,12 @@ public class clEnemy_B : clEnemyBase
             rb.angularVelocity = Vector3.Zero;
             rb.Sleep();
         }
-        if (pAnimator) pAnimator!.StopPlayback();
+        if (pAnimator)
+        {
+            pAnimator!.StopPlayback();
+            // A parked zombie is out of sight: its animator waits switched off until the zombie is placed.
+            if (isAvailable) pAnimator.enabled = false;
+        }
         animationEvaluationElapsedTime = 0f;
     }
 
@@ -95,6 +100,8 @@ public class clEnemy_B : clEnemyBase
 
     public override void CustomStartEnemy(Vector3 position, clZombieParams parameters)
     {
+        Unpark();
+        if (pAnimator) pAnimator!.enabled = true;
         if (rb)
         {
             rb!.position = position;
