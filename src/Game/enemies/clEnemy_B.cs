@@ -319,10 +319,12 @@ public class clEnemy_B : clEnemyBase
         if (!followTarget) return;
         var t = followTarget!.position;
         var p = BodyPosition;
-        float d = Vector3.Distance(p, t);
         var flat = t - p;
         flat.Y = 0f;
-        var forward = flat.LengthSquared() > 1e-12f ? Vector3.Normalize(flat) : Vector3.Zero;
+        // The distance is measured along the ground, as the run is: a target high above (the ball in the air)
+        // would otherwise keep the follower at speed right under it, overshooting to and fro every step.
+        float d = flat.Length();
+        var forward = d > 1e-6f ? flat / d : Vector3.Zero;
         float speed = cFOLLOW_SPEED * Math.Clamp(d / cPLAYER_TRACKING_DIST, 0f, 1f);
         desiredMoveVector = d > cPLAYER_MAX_PROXIMITY ? forward * speed : Vector3.Zero;
         if (forward != Vector3.Zero && meshActive)
