@@ -87,6 +87,10 @@ public abstract class clEnemyBase : Behaviour
     public GameObject? mFireParticle(string particleName, Vector3 worldPosition)
     {
         if (string.IsNullOrEmpty(particleName)) return null;
+        // The run's own copies first; a new instance only when they are all showing.
+        var pool = enemyFactory ? enemyFactory!.knockEffects : null;
+        if (pool != null && pool.particleName == particleName && pool.Fire(worldPosition) is { } pooled) return pooled;
+        if (!AssetStore.Exists<Template>(clGameDefs.cPREFAB_PARTICLE_PATH + particleName)) return null;
         var t = AssetStore.Load<Template>(clGameDefs.cPREFAB_PARTICLE_PATH + particleName);
         if (t == null) return null;
         var engine = clEngine.Current();

@@ -34,6 +34,9 @@ public class clEnemyFactory : Behaviour
     public int[] enemyTypeStartingIndexes = Array.Empty<int>();
     public int ENEMY_COUNT;
     public List<clSpawnRegion?>? spawnRegions;
+    /// <summary>Copies of the knock a felled zombie shows, built with the pools.</summary>
+    public const int cKNOCK_EFFECTS = 4;
+    public clEffectPool? knockEffects;
 
     /// <summary>Builds the pools: every instance of the run exists from here on.</summary>
     public void Init()
@@ -75,6 +78,8 @@ public class clEnemyFactory : Behaviour
         if (j < total) Array.Resize(ref enemyArray, j);
         ENEMY_COUNT = enemyArray.Length;
         spawnRegions = new List<clSpawnRegion?>();
+        var engine = clEngine.Current();
+        knockEffects = clEffectPool.Build(clGameDefs.cPARTICLE_MEELEE_HIT, cKNOCK_EFFECTS, engine ? engine!.transform : transform);
     }
 
     /// <summary>
