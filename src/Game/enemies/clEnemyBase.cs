@@ -77,6 +77,31 @@ public abstract class clEnemyBase : Behaviour
 
     public bool IsAvailable() => isAvailable;
 
+    /// <summary>Stops a body and puts it to sleep.</summary>
+    protected static void RestBody(Rigidbody? rb)
+    {
+        if (!rb) return;
+        rb!.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+        rb.Sleep();
+    }
+
+    /// <summary>Back in play at a world position: on its own layer, a falling body at rest.</summary>
+    protected void PlaceInPlay(Rigidbody? rb, Vector3 position)
+    {
+        Unpark();
+        if (!rb)
+        {
+            transform.position = position;
+            return;
+        }
+        rb!.position = position;
+        rb.isKinematic = false;
+        rb.useGravity = true;
+        rb.velocity = Vector3.Zero;
+        rb.WakeUp();
+    }
+
     /// <summary>Out of play: no contacts with anything.</summary>
     public void Park() => gameObject.layer = Layers.NameToLayer(clGameDefs.cLAYERMASK_PARKED);
 

@@ -23,15 +23,7 @@ public class clEnemy_A : clEnemyBase
     protected override void Start()
     {
         base.Start();
-        Rest();
-    }
-
-    private void Rest()
-    {
-        if (!rb) return;
-        rb!.velocity = Vector3.Zero;
-        rb.angularVelocity = Vector3.Zero;
-        rb.Sleep();
+        RestBody(rb);
     }
 
     public override void Init()
@@ -43,16 +35,7 @@ public class clEnemy_A : clEnemyBase
 
     public override void CustomStartEnemy(Vector3 position, clBombParams parameters)
     {
-        Unpark();
-        if (rb)
-        {
-            rb!.position = position;
-            rb.isKinematic = false;
-            rb.useGravity = true;
-            rb.velocity = Vector3.Zero;
-            rb.WakeUp();
-        }
-        else transform.position = position;
+        PlaceInPlay(rb, position);
         bombParams = parameters;
         currentState = STATE_ACTIVE;
     }

@@ -76,12 +76,7 @@ public class clEnemy_B : clEnemyBase
     protected override void Start()
     {
         base.Start();
-        if (rb)
-        {
-            rb!.velocity = Vector3.Zero;
-            rb.angularVelocity = Vector3.Zero;
-            rb.Sleep();
-        }
+        RestBody(rb);
         if (pAnimator)
         {
             pAnimator!.StopPlayback();
@@ -100,18 +95,9 @@ public class clEnemy_B : clEnemyBase
 
     public override void CustomStartEnemy(Vector3 position, clZombieParams parameters)
     {
-        Unpark();
         if (pAnimator) pAnimator!.enabled = true;
-        if (rb)
-        {
-            rb!.position = position;
-            rb.isKinematic = false;
-            rb.useGravity = true;
-            rb.velocity = Vector3.Zero;
-            rb.drag = parameters.isFollower ? 0f : _walkerDrag;
-            rb.WakeUp();
-        }
-        else transform.position = position;
+        PlaceInPlay(rb, position);
+        if (rb) rb!.drag = parameters.isFollower ? 0f : _walkerDrag;
         lastPos = position;
         hasBeenLive = false;
         isRunning = false;
@@ -169,13 +155,6 @@ public class clEnemy_B : clEnemyBase
         }
     }
 
-    private void RestBody()
-    {
-        if (!rb) return;
-        rb!.velocity = Vector3.Zero;
-        rb.angularVelocity = Vector3.Zero;
-        rb.Sleep();
-    }
 
     /// <summary>
     /// Leaving a moving state: the body is stopped, and so is its push, which the physics step would otherwise
@@ -186,11 +165,11 @@ public class clEnemy_B : clEnemyBase
         switch (currentState)
         {
             case STATE_FOLLOW_TARGET:
-                RestBody();
+                RestBody(rb);
                 desiredMoveVector = Vector3.Zero;
                 break;
             case STATE_MOVING:
-                RestBody();
+                RestBody(rb);
                 desiredMoveVector = Vector3.Zero;
                 isRunning = false;
                 break;
