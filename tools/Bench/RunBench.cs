@@ -40,10 +40,12 @@ public static class RunBench
             var replay = ReplayFile.Load(file)!;
             Sample best = default;
             var speeds = new List<double>();
+            var cpuSpeeds = new List<double>();
             for (int k = 0; k < repeats; k++)
             {
                 var s = Play(replay);
                 speeds.Add(s.simSeconds / (s.wallMs / 1000.0));
+                if (s.cpuMs > 0) cpuSpeeds.Add(s.simSeconds / (s.cpuMs / 1000.0));
                 if (Trace) Console.WriteLine($"  session {k}: {s.wallMs:0.0} ms, {s.cpuMs:0.0} ms of CPU");
                 // The fastest session for the time; the leanest for the bytes.
                 if (k == 0) best = s;
@@ -59,6 +61,9 @@ public static class RunBench
             Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-16} {replay.frames.Count,7} {best.simSeconds,7:0.0} {best.wallMs,8:0.0} {x,8:0} {xCpu,8:0} {best.runFrames,10} {best.runBytes,10} {(best.runFrames > 0 ? best.runBytes / (double)best.runFrames : 0),8:0.0}  {best.outcome}");
             speeds.Sort();
             Console.WriteLine($"{"",-16} x real over {repeats} sessions: median {speeds[speeds.Count / 2]:0}, lowest {speeds[0]:0}, highest {speeds[^1]:0}");
+            cpuSpeeds.Sort();
+            if (cpuSpeeds.Count > 0)
+                Console.WriteLine($"{"",-16} x cpu over {cpuSpeeds.Count} sessions: median {cpuSpeeds[cpuSpeeds.Count / 2]:0}, lowest {cpuSpeeds[0]:0}, highest {cpuSpeeds[^1]:0}");
             long ours = best.runBytes - best.engineBytes;
             Console.WriteLine($"{"",-16} our code: {ours} B over {best.runFrames} frames; physics engine: {best.engineBytes} B");
             if (ours != 0) rc = 1;
