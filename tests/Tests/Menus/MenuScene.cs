@@ -115,7 +115,7 @@ public sealed class MenuScene : IDisposable
 
     public void Dispose()
     {
-        // The asset store goes back even when the host's check of the log fails the test.
+        // The host's dispose fails a test on unexpected error lines; the asset root goes back whatever it says.
         try { T.Dispose(); }
         finally
         {
