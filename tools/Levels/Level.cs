@@ -11,6 +11,8 @@ public sealed class Level
     public readonly List<JObj> children = new();
     public readonly List<JObj> mods = new();
     public readonly List<JObj> props = new();
+    public readonly List<JObj> enemySpawnNodes = new();
+    public readonly List<JObj> zombieSpawnNodes = new();
     public (double z, double y) start;
     public double force;
     public double killY;
@@ -137,6 +139,29 @@ public sealed class Level
         mods.Add(slot);
     }
 
+    /// <summary>A plain (or numbered) bomb dropped at (z, y) when the level is built; put it a little above a floor.</summary>
+    public JObj Bomb(double z, double y, bool numbered = false)
+    {
+        string n = NextName(numbered ? "Numbered" : "Bomb");
+        var node = Add(numbered ? "NumberedBombNode" : "BombNode", z, y, name: n);
+        enemySpawnNodes.Add(Ref(n));
+        return node;
+    }
+
+    /// <summary>A zombie standing with its feet at (z, floorY); fields override its clZombieParams (a walker, a follower).</summary>
+    public JObj Zombie(double z, double floorY, JObj? fields = null)
+    {
+        string n = NextName("Zombie");
+        var node = Add("ZombieNode", z, floorY, name: n);
+        if (fields != null)
+            node["overrides"] = Vec(new JObj().Set("path", "").Set("type", "clZombieParams").Set("fields", fields));
+        zombieSpawnNodes.Add(Ref(n));
+        return node;
+    }
+
+    /// <summary>Coins: a ready-made spawn region (CoinRow, CoinArc, CoinFountain) with its first coin at (z, y).</summary>
+    public JObj Coins(string template, double z, double y) => Add(template, z, y, name: NextName("Coins"));
+
     public JObj Hint(string text, double z, double y, double size = 0.14, string name = "Hint", bool active = false)
     {
         var node = new JObj().Set("name", name).Set("active", active).Set("position", Vec(R(1.5), R(y), R(z)))
@@ -169,6 +194,8 @@ public sealed class Level
         if (flyStart != null) platform["flyByStart"] = Ref("FlyByStart");
         if (cameraLook is { } cl) platform["camLookOffset"] = Vec(R(cl.x), R(cl.y), R(cl.z));
         if (tutorial != null) platform["tutorialRoot"] = Ref(tutorial);
+        if (enemySpawnNodes.Count > 0) platform["enemySpawnNodes"] = enemySpawnNodes.Cast<object?>().ToList();
+        if (zombieSpawnNodes.Count > 0) platform["zombieSpawnNodes"] = zombieSpawnNodes.Cast<object?>().ToList();
         foreach (var e in platformExtra.entries) platform[e.Key] = e.Value;
         var level = new JObj().Set("name", name).Set("tag", "Platform").Set("components", Vec(platform))
             .Set("children", pivots.Concat(children).Cast<object?>().ToList());

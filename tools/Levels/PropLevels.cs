@@ -117,17 +117,20 @@ public static class PropLevels
         return End(l, "land on the moving platform.");
     }
 
-    public static string ChainAndDrawbridge(string name)
+    public static string BombInTheCradle(string name)
     {
         var l = Begin(name, exitZ: 40.0);
         var (sz, sy) = Catapult(l, 6.5, 2.3);
-        // Two flippers in a chain, and a drawbridge after the second: short holds on both throws.
+        // Two flippers in a chain with a heavy bomb in the second cradle: the first hold flips the bomb away
+        // down into the moat, and the ball takes its place. After the second throw comes the drawbridge.
         l.Ramp(sz, sy, 16.4, 2.1);
         var (sz2, sy2) = Catapult(l, 16.5, 2.2);
+        l.Bomb(18.9, 1.6);
         l.Ramp(sz2, sy2, 24.0, 2.6);
         Drawbridge(l, 32.5, 1.2, fallRate: 0.2);
         Landing(l, 32.5, 35.5, 1.35);
-        return End(l, "two flippers, then the drawbridge; let go between and in time.");
+        l.DeathZone(24.5, 29.0, -4.0);
+        return End(l, "a bomb in the second cradle, then the drawbridge; let go between and in time.");
     }
 
     public static string FastSpinner(string name)
@@ -304,5 +307,44 @@ public static class PropLevels
         // The finale: a low cup riding back and forth; the right hold at the right moment.
         Mover(l, "CupRide", new[] { (15.5, 0.6), (20.5, 0.6) }, speed: 0.8, backAndForth: true, () => Props.LowCup(l, 0, 0));
         return End(l, "a moving low cup; the right hold at the right moment.");
+    }
+
+    public static string CoinsLevel(string name)
+    {
+        var l = Begin(name);
+        Catapult(l, 6.5, 2.3, hinge: true);
+        // A full hold throws high through the arch of coins; the row along the low throw of a short hold is off
+        // that easy line. Either throw lands on the long floor.
+        l.Coins("CoinArc", 11.6, 5.3);
+        l.Coins("CoinRow", 11.0, 3.7);
+        Landing(l, 16.5, 22.0, 1.2);
+        l.Coins("CoinRow", 21.0, 1.7);
+        return End(l, "coins: collect them on the way; the low ones want a short hold.");
+    }
+
+    public static string NumberedBombsLevel(string name)
+    {
+        var l = Begin(name);
+        Catapult(l, 6.5, 2.3, hinge: true);
+        // Three numbered bombs in a trough over the gap: only a high throw clears them.
+        l.Block(12.5, 16.5, 2.0);
+        l.Wall(12.3, 1.5, 2.8);
+        l.Wall(16.7, 1.5, 2.8);
+        l.Bomb(13.5, 2.6, numbered: true);
+        l.Bomb(14.5, 2.6, numbered: true);
+        l.Bomb(15.5, 2.6, numbered: true);
+        Landing(l, 17.5, 22.0, 1.2);
+        return End(l, "numbered bombs in a trough: throw over them.");
+    }
+
+    public static string ZombieLevel(string name)
+    {
+        var l = Begin(name);
+        Catapult(l, 6.5, 2.3, hinge: true);
+        // A zombie stands on the landing: a short throw comes down in front of it and is stopped, a full one
+        // flies over it.
+        Landing(l, 16.5, 22.0, 1.2);
+        l.Zombie(18.4, 1.2, new JObj().Set("startMeshRotation", Level.Vec(0, 90, 0)));
+        return End(l, "a zombie stands on the landing: throw over it.");
     }
 }

@@ -272,6 +272,9 @@ public static class Program
                 string h = hinge ? $" hinge {hinge!.angle,6:0.0}" : "";
                 var cup = GameObject.FindWithTag(clGameDefs.cTAG_LANDING_TARGET);
                 if (cup) h += $" cup {cup!.transform.position.Z,6:0.00},{cup.transform.position.Y,5:0.00}";
+                var fac = e.enemyFactory;
+                if (fac) foreach (var en in fac!.enemyArray)
+                    if (en && en.gameObject.activeInHierarchy && en.currentState > 0 && en.factoryType != clEnemyFactory.cENEMY_COIN) h += $" e{en.factoryType} {en.transform.position.Z,6:0.00},{en.transform.position.Y,5:0.00}";
                 Console.WriteLine($"{f,5} {e.jumper.currentState,-22} z {rb.position.Z,7:0.00} y {rb.position.Y,7:0.00}  v {rb.velocity.Z,6:0.00},{rb.velocity.Y,6:0.00} hold {(input.keys[(int)KeyCode.Space] ? 1 : 0)}{h}");
             }
         }

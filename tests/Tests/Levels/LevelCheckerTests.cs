@@ -65,7 +65,8 @@ public class LevelCheckerTests
         }
         double Rate(int from, int to) => rows.Skip(from - 1).Take(to - from + 1).Average(r => (double)r.wins / r.total);
         Assert.True(Rate(1, 3) >= 0.9, "the first levels are won at once");
-        Assert.InRange(Rate(26, 30), 0.15, 0.45);
-        Assert.True(Rate(1, 10) > Rate(11, 20) && Rate(11, 20) > Rate(21, 30), "the curve falls");
+        int n = rows.Count;
+        Assert.InRange(Rate(n - 4, n), 0.15, 0.45);
+        Assert.True(Rate(1, 10) > Rate(11, 20) && Rate(11, 20) > Rate(21, n), "the curve falls");
     }
 }
