@@ -347,4 +347,17 @@ public static class PropLevels
         l.Zombie(18.4, 1.2, new JObj().Set("startMeshRotation", Level.Vec(0, 90, 0)));
         return End(l, "a zombie stands on the landing: throw over it.");
     }
+
+    public static string WeightOntoBomb(string name)
+    {
+        var l = Begin(name);
+        Catapult(l, 6.5, 2.3);
+        // A bomb blocks the landing, too heavy for the ball; the weight on its rope swings down onto it and knocks
+        // it off into the pit, and then keeps swinging across the landing: throw behind it.
+        Rope(l, 21.0, 6.5, pendulum: true, angle: -65);
+        Landing(l, 18.0, 24.0, 1.2);
+        l.Bomb(20.6, 1.8);
+        l.DeathZone(10.0, 17.9, -4.0);
+        return End(l, "the swinging weight knocks the bomb off the landing.");
+    }
 }

@@ -56,3 +56,27 @@ public static class ThrowBench
         return 0;
     }
 }
+
+/// <summary>A rope alone: the links' turning speeds and the chain's spread, to see that it hangs calmly.</summary>
+public static class RopeBench
+{
+    public static int Run()
+    {
+        using var host = new HeadlessHost(new HostOptions());
+        var rope = Platform.Object.Instantiate(AssetStore.Load<Template>("Levels/Pieces/Rope")!);
+        rope.transform.position = new Vector3(0, 8, 5);
+        rope.transform.localEulerAngles = new Vector3(50, 0, 0);
+        var w = rope.transform.Find("Weight")!.GetComponent<clRopeAttachment>()!;
+        w.unkinematicOnCollision = false;
+        for (int f = 0; f < 600; f++)
+        {
+            host.RunFrame(1f / 60f, new InputFrame());
+            if (f % 60 != 0) continue;
+            var links = rope.GetComponentsInChildren<Rigidbody>().Where(r => r.gameObject.name.StartsWith("Link")).ToArray();
+            float maxW = links.Length == 0 ? 0 : links.Max(r => MathF.Abs(r.angularVelocity.X));
+            var hinge = links.Length > 0 ? links[0].GetComponent<HingeJoint>() : null;
+            Console.WriteLine($"{f,4} links {links.Length} max |w| {maxW,8:0.0} rad/s  hinge0 {hinge?.angle,8:0.0}  weight {w.transform.position.Z,6:0.00},{w.transform.position.Y,6:0.00}");
+        }
+        return 0;
+    }
+}
