@@ -55,21 +55,36 @@ public static class JsonText
         }
     }
 
-    /// <summary>The shortest text that reads back as the same double, with ".0" on whole values.</summary>
+    /// <summary>
+    /// The shortest text that reads back as the same double, with ".0" on whole values; scientific ("1e-05",
+    /// "1.5e+16") below 1e-4 and from 1e16 on.
+    /// </summary>
     public static string Number(double d)
     {
         if (!double.IsFinite(d)) throw new ArgumentException("not a finite number: " + d);
         if (d == 0) return double.IsNegative(d) ? "-0.0" : "0.0";
-        string s = d.ToString("R", CultureInfo.InvariantCulture);
-        if (s.Contains('E'))
+        string r = Math.Abs(d).ToString("R", CultureInfo.InvariantCulture);
+        int e = r.IndexOf('E');
+        string mant = e < 0 ? r : r[..e];
+        int exp = e < 0 ? 0 : int.Parse(r[(e + 1)..], CultureInfo.InvariantCulture);
+        int point = mant.IndexOf('.');
+        string digits = mant.Replace(".", "");
+        point = point < 0 ? mant.Length : point;
+        int lead = 0;
+        while (lead < digits.Length - 1 && digits[lead] == '0') lead++;
+        digits = digits[lead..].TrimEnd('0');
+        int decExp = point - lead + exp - 1; // d = D0.D1D2... x 10^decExp
+        var sb = new StringBuilder(d < 0 ? "-" : "");
+        if (decExp >= 16 || decExp < -4)
         {
-            // 1E-05 is written 1e-05: exponent of at least two digits, sign always.
-            int e = s.IndexOf('E');
-            string mant = s[..e];
-            int exp = int.Parse(s[(e + 1)..], CultureInfo.InvariantCulture);
-            return mant + "e" + (exp < 0 ? "-" : "+") + Math.Abs(exp).ToString("00", CultureInfo.InvariantCulture);
+            sb.Append(digits[0]);
+            if (digits.Length > 1) sb.Append('.').Append(digits, 1, digits.Length - 1);
+            sb.Append('e').Append(decExp < 0 ? '-' : '+').Append(Math.Abs(decExp).ToString("00", CultureInfo.InvariantCulture));
         }
-        return s.Contains('.') ? s : s + ".0";
+        else if (decExp < 0) sb.Append("0.").Append('0', -decExp - 1).Append(digits);
+        else if (decExp >= digits.Length - 1) sb.Append(digits).Append('0', decExp - digits.Length + 1).Append(".0");
+        else sb.Append(digits, 0, decExp + 1).Append('.').Append(digits, decExp + 1, digits.Length - decExp - 1);
+        return sb.ToString();
     }
 
     private static void Str(StringBuilder sb, string s)

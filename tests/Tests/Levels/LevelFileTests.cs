@@ -49,3 +49,41 @@ public class LevelFileTests
         Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR") || l.StartsWith("EXCEPTION"));
     }
 }
+
+public class LevelJsonTests
+{
+    [Theory]
+    [InlineData(3.0, "3.0")]
+    [InlineData(-1.0, "-1.0")]
+    [InlineData(0.0, "0.0")]
+    [InlineData(-0.0, "-0.0")]
+    [InlineData(2.45, "2.45")]
+    [InlineData(0.1 + 0.2, "0.30000000000000004")]
+    [InlineData(1e-05, "1e-05")]
+    [InlineData(1.5e16, "1.5e+16")]
+    [InlineData(1e15, "1000000000000000.0")]
+    [InlineData(0.0001, "0.0001")]
+    [InlineData(123456789012345.6, "123456789012345.6")]
+    [InlineData(-2.5e-7, "-2.5e-07")]
+    public void RealsAreWrittenInTheirShortestExactFormWithAPointWhenWhole(double v, string text)
+    {
+        Assert.Equal(text, JsonText.Number(v));
+        Assert.Equal(v, double.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData(2.675, 2, 2.67)]   // 2.675 is stored a little below: it rounds down
+    [InlineData(0.125, 2, 0.12)]   // an exact half goes to the even neighbour
+    [InlineData(0.375, 2, 0.38)]
+    [InlineData(-3.0005, 3, -3.001)] // stored a little beyond the half: away from zero
+    public void RoundingLooksAtTheStoredValueAndSendsExactHalvesToEven(double v, int digits, double expected) =>
+        Assert.Equal(expected, JsonText.Round(v, digits));
+
+    [Fact]
+    public void ObjectsKeepTheirKeysInFirstWrittenOrderAndNestWithOneSpace()
+    {
+        var o = new JObj().Set("b", 1).Set("a", new List<object?> { new Real(2), "x\"y" }).Set("e", new List<object?>());
+        o["b"] = true;
+        Assert.Equal("{\n \"b\": true,\n \"a\": [\n  2.0,\n  \"x\\\"y\"\n ],\n \"e\": []\n}", JsonText.Write(o));
+    }
+}
