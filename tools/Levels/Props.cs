@@ -55,6 +55,10 @@ public static class Props
         if (pendulum)
             node["overrides"] = Level.Vec(new JObj().Set("path", "Weight").Set("type", "clRopeAttachment")
                 .Set("fields", new JObj().Set("unkinematicOnCollision", false)));
+        else
+            // A weight held still is held a little nearer the hook than the chain is long, so the chain hangs
+            // slack between them instead of being stretched taut (which the joints fight until it tears).
+            node["overrides"] = Level.Vec(new JObj().Set("path", "Weight").Set("position", Level.Vec(0, Level.R(-3.6), 0)));
         return node;
     }
 

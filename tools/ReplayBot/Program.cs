@@ -273,6 +273,8 @@ public static class Program
                 string h = hinge ? $" hinge {hinge!.angle,6:0.0}" : "";
                 var cup = GameObject.FindWithTag(clGameDefs.cTAG_LANDING_TARGET);
                 if (cup) h += $" cup {cup!.transform.position.Z,6:0.00},{cup.transform.position.Y,5:0.00}";
+                if (Platform.Object.FindObjectOfType<clRopeAttachment>() is { } wgt)
+                    h += $" w{(wgt.wasMadeUnkinematic ? "!" : "")} {wgt.transform.position.Z,6:0.00},{wgt.transform.position.Y,5:0.00}";
                 var fac = e.enemyFactory;
                 if (fac) foreach (var en in fac!.enemyArray)
                     if (en && en.gameObject.activeInHierarchy && en.currentState > 0 && en.factoryType != clEnemyFactory.cENEMY_COIN) h += $" e{en.factoryType} {en.transform.position.Z,6:0.00},{en.transform.position.Y,5:0.00}";

@@ -75,7 +75,8 @@ public static class RopeBench
             var links = rope.GetComponentsInChildren<Rigidbody>().Where(r => r.gameObject.name.StartsWith("Link")).ToArray();
             float maxW = links.Length == 0 ? 0 : links.Max(r => MathF.Abs(r.angularVelocity.X));
             var hinge = links.Length > 0 ? links[0].GetComponent<HingeJoint>() : null;
-            Console.WriteLine($"{f,4} links {links.Length} max |w| {maxW,8:0.0} rad/s  hinge0 {hinge?.angle,8:0.0}  weight {w.transform.position.Z,6:0.00},{w.transform.position.Y,6:0.00}");
+            float reach = Vector3.Distance(w.transform.position, rope.transform.position);
+            Console.WriteLine($"{f,4} links {links.Length} max |w| {maxW,8:0.0} rad/s  hinge0 {hinge?.angle,8:0.0}  weight {w.transform.position.Z,6:0.00},{w.transform.position.Y,6:0.00}  reach {reach,5:0.00} (chain 4.1)");
         }
         return 0;
     }
