@@ -27,7 +27,13 @@ public class clFadeShadow : Behaviour
         if (fader) fader!.FadeIn(false);
     }
 
-    public void RequestfadeOut() => fadeOutWasRequested = true;
+    public void RequestfadeOut()
+    {
+        fadeOutWasRequested = true;
+        // The popup is gone: the fading shadow must not keep catching clicks meant for the screen.
+        var blocker = GetComponent<Collider2D>();
+        if (blocker) blocker!.enabled = false;
+    }
 
     protected override void Update()
     {

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The root of every popup template. The manager sets its identity, depth and result name; each kind
+/// overrides the text and button setters its template supports (the base ignores them all).
+/// </summary>
+public class clPopup : Behaviour
+{
+    public clPopupManager? managerRef;
+    public int popupType;
+    public int popupID;
+    public float zOrder;
+    public string resultNotificationName = "";
+    public clFadeShadow? shadowInstance;
+    public clMenuPositionComponent? pivot;
+
+    public virtual void SetCaption(string text) { }
+    public virtual void SetMessage(string text) { }
+    public virtual void SetButtonAText(string text) { }
+    public virtual void SetButtonBText(string text) { }
+    public virtual void SetButtonCText(string text) { }
+    public virtual void SetButtonDText(string text) { }
+    public virtual void SetButtonANotification(string name) { }
+    public virtual void SetButtonBNotification(string name) { }
+    public virtual void SetButtonCNotification(string name) { }
+    public virtual void SetButtonDNotification(string name) { }
+    public virtual void SetButtonInputBlockerNotification(string name) { }
+    public virtual void SetButtonSelfCancelNotification(string name) { }
+    /// <summary>Called just before the popup is removed.</summary>
+    public virtual void WillCleanup() { }
+
+    /// <summary>How many answer buttons (A, B, ...) the kind has; the keyboard answers through them.</summary>
+    public virtual int mButtonCount => 0;
+
+    public void Cleanup()
+    {
+        WillCleanup();
+        managerRef = null;
+        if (shadowInstance) shadowInstance!.RequestfadeOut();
+    }
+
+    /// <summary>The popup's depth; its panel moves there on its position component's next frame.</summary>
+    public void SetZorder(float value)
+    {
+        zOrder = value;
+        if (!pivot) return;
+        pivot!.showingPosition.Z = value;
+        pivot.hiddenPosition.Z = value;
+    }
+
+    /// <summary>A shadow one unit behind the popup, from the manager's shadow template.</summary>
+    public void AttachShadow()
+    {
+        var template = managerRef ? managerRef!.pShadowPrefab : null;
+        if (template == null) return;
+        var go = Instantiate(template);
+        go.transform.position += new Vector3(0f, 0f, zOrder + 1f);
+        shadowInstance = go.GetComponent<clFadeShadow>();
+    }
+
+    /// <summary>Writes a text into a label when the template linked one.</summary>
+    protected static void mSetText(TextMesh? label, string text)
+    {
+        if (label) label!.text = text;
+    }
+
+    /// <summary>A button posts the name with this popup's identifier, so the manager knows whose answer it is.</summary>
+    protected void mSetButtonNotification(clMenuTouchComponent? button, string name)
+    {
+        if (!button) return;
+        button!.touchUpNotification = name;
+        button.touchNotificationHash = popupID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    protected void mCheckLinks(params Platform.Object?[] links)
+    {
+        bool missing = !pivot;
+        foreach (var l in links) missing |= l == null;
+        if (missing) Debug.Log("ERROR: Null components found on popup: " + name);
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using Game;
+using Platform;
+
+namespace Tests.Menus;
+
+/// <summary>Observes one result name and records what it saw, including whether the popup still existed.</summary>
+public class PopupResultProbe : Behaviour
+{
+    public clPopupManager? manager;
+    public int watchedId;
+    public readonly List<(int result, int entries, bool popupAlive)> seen = new();
+
+    public void NTF_TEST_RESULT(clNotification n)
+    {
+        var data = n.pData!;
+        seen.Add(((int)data[clPopupManager.HASH_RESULT]!, data.Count, manager!.GetPopupInstanceByID(watchedId) != null));
+    }
+}
+
+public class PopupManagerTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public readonly TestHost T = new();
+        public readonly clPopupManager M;
+        public readonly PopupResultProbe Probe;
+
+        public Rig()
+        {
+            var mm = new GameObject("MenuManager").AddComponent<clMenuManager>();
+            var go = new GameObject("PopupManager");
+            go.transform.SetParent(mm.transform);
+            M = go.AddComponent<clPopupManager>();
+            M.pPopupDefinitions = new string[17];
+            M.pPopupDefinitions[clPopupManager.POPUP_ID_OK_A] = "PopupOk";
+            M.pPopupDefinitions[clPopupManager.POPUP_ID_YES_NO_A] = "PopupYesNo";
+            M.pPopupDefinitions[clPopupManager.POPUP_ID_DEBUG_FEATURES] = "PopupDebugFeatures";
+            M.pPopupDefinitions[clPopupManager.POPUP_ID_SKIP_LEVEL] = "PopupSkipLevel";
+            M.pShadowPrefab = AssetStore.Load<Template>("Menus/Popups/PopupShadow");
+            M.Initialize();
+            Probe = new GameObject("Probe").AddComponent<PopupResultProbe>();
+            Probe.manager = M;
+            clNotificationCenter.AddObserver(Probe, "NTF_TEST_RESULT");
+        }
+
+        public int YesNo(string result = "NTF_TEST_RESULT", bool shadow = false) =>
+            M.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", "Sure?", "YES", "NO", result, shadow);
+
+        /// <summary>Presses a popup's button the way its touch component does: its release name with its hash.</summary>
+        public void Press(clMenuTouchComponent b) =>
+            clNotificationCenter.PostNotification(b, b.touchUpNotification,
+                new Hashtable { [clMenuTouchComponent.HASHTABLE_STR] = b.touchNotificationHash, [clMenuTouchComponent.HASHTABLE_STR2] = "" });
+
+        public void Dispose() => T.Dispose();
+    }
+
+    [Fact]
+    public void IdentifiersNeverRepeatAndEachNewPopupStacksOneUnitNearer()
+    {
+        using var r = new Rig();
+        int a = r.M.RequestPopupOK(clPopupManager.POPUP_ID_OK_A, "", "one", "OK", "", false);
+        int b = r.YesNo(shadow: true);
+        Assert.Equal((1, 2), (a, b));
+        var pa = r.M.GetPopupInstanceByID(a)!;
+        var pb = r.M.GetPopupInstanceByID(b)!;
+        Assert.Equal((-6f, -7f), (pa.zOrder, pb.zOrder));
+        Assert.Equal(-7f, pb.pivot!.showingPosition.Z);
+        Assert.Equal(-7f, pb.pivot.hiddenPosition.Z);
+        Assert.Null(pa.shadowInstance);
+        var shadowTemplateZ = Object.Instantiate(r.M.pShadowPrefab!).transform.position.Z;
+        Assert.Equal(shadowTemplateZ - 6f, pb.shadowInstance!.transform.position.Z, 4);
+
+        Assert.Equal(-1, r.M.RequestPopupOK(99, "", "", "", "", false));          // no such type: uses up 3
+        Assert.Contains(r.T.Log.Lines, l => l == "ERROR: Unable to instantiate requested popup of type index: 99");
+        Assert.True(r.M.RequestDismissPopUp(a));                                    // the older one goes
+        int c = r.YesNo();
+        Assert.Equal(4, c);
+        Assert.Equal(-8f, r.M.GetPopupInstanceByID(c)!.zOrder);                    // below the newest still open
+        Assert.True(r.M.RequestDismissPopUp(b));
+        Assert.True(r.M.RequestDismissPopUp(c));
+        Assert.Equal(5, r.YesNo());
+        Assert.Equal(-6f, r.M.GetPopupInstanceByID(5)!.zOrder);
+        Assert.False(r.M.RequestDismissPopUp(-1));
+        Assert.Contains(r.T.Log.Lines, l => l == "WARNING: Attempt to dismiss inexistent popup with id: -1");
+    }
+
+    [Fact]
+    public void AButtonDeliversOneNamedResultWhileThePopupStillExistsAndThenItGoes()
+    {
+        using var r = new Rig();
+        int id = r.YesNo(shadow: true);
+        r.Probe.watchedId = id;
+        var p = (clPopupYesNo)r.M.GetPopupInstanceByID(id)!;
+        var shadow = p.shadowInstance!;
+        r.T.Step();
+        Assert.Equal("NTF_POPUP_BTN_PRESSED_B", p.buttonB!.touchUpNotification);
+        Assert.Equal(id.ToString(), p.buttonB.touchNotificationHash);
+        r.Press(p.buttonB);
+        r.Press(p.buttonB);                                                         // a second press in the same frame
+        Assert.Equal(new[] { (1, 1, true) }, r.Probe.seen);
+        Assert.Contains(r.T.Log.Lines, l => l == "WARNING: Notification for btn B press on popup that was not found. id = " + id);
+        Assert.Empty(r.M.popupList);
+        Assert.True(shadow.fadeOutWasRequested);
+        r.T.Step();
+        Assert.True(p == null);
+        Assert.True(r.T.Host.RunUntil(() => shadow == null, 120));                 // the shadow fades and goes after it
+    }
+
+    [Fact]
+    public void AnEmptyResultNameStillClosesThePopupAndPostsNothing()
+    {
+        using var r = new Rig();
+        int id = r.M.RequestPopupOK(clPopupManager.POPUP_ID_OK_A, "", "note", "OK", "", true);
+        var p = (clPopupOk)r.M.GetPopupInstanceByID(id)!;
+        Assert.Equal("note", p.message!.text);
+        r.Press(p.buttonA!);
+        Assert.Empty(r.M.popupList);
+        Assert.Empty(r.Probe.seen);
+        Assert.DoesNotContain(r.T.Log.Lines, l => l.StartsWith("ERROR") || l.StartsWith("WARNING"));
+    }
+
+    [Fact]
+    public void TheSelfCancelNameYields333()
+    {
+        using var r = new Rig();
+        int id = r.YesNo();
+        r.Probe.watchedId = id;
+        clNotificationCenter.PostNotification(null, clPopupManager.NTF_BTN_CANCEL,
+            new Hashtable { [clMenuTouchComponent.HASHTABLE_STR] = id.ToString() });
+        Assert.Equal(new[] { (333, 1, true) }, r.Probe.seen);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return, 0)]
+    [InlineData(KeyCode.Escape, 1)]
+    [InlineData(KeyCode.Y, 0)]
+    [InlineData(KeyCode.N, 1)]
+    public void KeysAnswerTheQuestionInFront(KeyCode key, int expected)
+    {
+        using var r = new Rig();
+        int back = r.YesNo();
+        int front = r.YesNo();
+        r.Probe.watchedId = front;
+        r.T.Step();
+        Assert.True(r.M.mBlocksInput());
+        r.T.Step(new InputFrame().Hold(key));
+        Assert.Equal(new[] { (expected, 1, true) }, r.Probe.seen);
+        Assert.NotNull(r.M.GetPopupInstanceByID(back));
+        Assert.Null(r.M.GetPopupInstanceByID(front));
+    }
+
+    [Fact]
+    public void EscapeClosesAOneButtonPopupAndTheKeyIsSpentForThatFrame()
+    {
+        using var r = new Rig();
+        r.M.RequestPopupOK(clPopupManager.POPUP_ID_OK_A, "", "note", "OK", "NTF_TEST_RESULT", false);
+        r.T.Step();
+        r.T.Step(new InputFrame().Hold(KeyCode.Escape));
+        Assert.Equal(0, r.Probe.seen.Single().result);
+        Assert.Empty(r.M.popupList);
+        Assert.True(r.M.mBlocksInput());                                            // the screen under it must not see Escape
+        r.T.Step();
+        Assert.False(r.M.mBlocksInput());
+    }
+
+    [Fact]
+    public void TheSkipPopupIgnoresTheCallersTextsAndAsksItsOwnQuestion()
+    {
+        using var r = new Rig();
+        int id = r.M.RequestPopupYesNo(clPopupManager.POPUP_ID_SKIP_LEVEL, "", "", "", "", "NTF_TEST_RESULT", false);
+        var p = (clPopupSkipLevel)r.M.GetPopupInstanceByID(id)!;
+        r.T.Step();
+        Assert.Equal("Skip Level?", p.message!.text);
+        Assert.Equal("SKIP", p.buttonAText!.text);
+        Assert.Equal("NTF_POPUP_BTN_PRESSED_A", p.buttonA!.touchUpNotification);
+        Assert.DoesNotContain(r.T.Log.Lines, l => l.StartsWith("ERROR"));
+    }
+}
