@@ -66,11 +66,11 @@ public class clMenuBlink : Behaviour
         currentState = eBlinkState.BLINKING;
     }
 
-    /// <summary>Stops blinking and leaves the target shown (a blink that ends with its cause, not by count).</summary>
-    public void StopBlink()
+    /// <summary>Stops blinking now, leaving the target shown or hidden (a blink that ends with its cause, not by count).</summary>
+    public void StopBlink(bool show)
     {
         currentState = eBlinkState.IDLE;
-        mShow(true);
+        mShow(show);
     }
 
     private void mRestart()

@@ -28,17 +28,7 @@ public class PopupManagerTests
 
         public Rig()
         {
-            var mm = new GameObject("MenuManager").AddComponent<clMenuManager>();
-            var go = new GameObject("PopupManager");
-            go.transform.SetParent(mm.transform);
-            M = go.AddComponent<clPopupManager>();
-            M.pPopupDefinitions = new string[17];
-            M.pPopupDefinitions[clPopupManager.POPUP_ID_OK_A] = "PopupOk";
-            M.pPopupDefinitions[clPopupManager.POPUP_ID_YES_NO_A] = "PopupYesNo";
-            M.pPopupDefinitions[clPopupManager.POPUP_ID_DEBUG_FEATURES] = "PopupDebugFeatures";
-            M.pPopupDefinitions[clPopupManager.POPUP_ID_SKIP_LEVEL] = "PopupSkipLevel";
-            M.pShadowPrefab = AssetStore.Load<Template>("Menus/Popups/PopupShadow");
-            M.Initialize();
+            M = TestMenus.CreatePopupManager();
             Probe = new GameObject("Probe").AddComponent<PopupResultProbe>();
             Probe.manager = M;
             clNotificationCenter.AddObserver(Probe, "NTF_TEST_RESULT");
