@@ -17,6 +17,30 @@ public class clPopup : Behaviour
     public clFadeShadow? shadowInstance;
     public clMenuPositionComponent? pivot;
 
+    private clMenuTouchComponent[] _buttons = Array.Empty<clMenuTouchComponent>();
+    private bool _armed;
+
+    /// <summary>
+    /// A press or key already held when the popup appears (the flippers' hold, the key that opened it) must not
+    /// answer it when let go: the buttons stay dead until everything is released.
+    /// </summary>
+    protected override void Start()
+    {
+        _buttons = GetComponentsInChildren<clMenuTouchComponent>(true);
+        if (!mInputHeld()) { _armed = true; return; }
+        foreach (var b in _buttons) b.SetInputEnabled(false);
+    }
+
+    protected override void Update()
+    {
+        if (_armed || mInputHeld()) return;
+        _armed = true;
+        foreach (var b in _buttons) if (b) b.SetInputEnabled(true);
+    }
+
+    private static bool mInputHeld() =>
+        Input.GetButton("Fire1") || Input.touchCount > 0 || Input.GetKey(KeyCode.Return) || Input.GetKey(KeyCode.Escape);
+
     public virtual void SetCaption(string text) { }
     public virtual void SetMessage(string text) { }
     public virtual void SetButtonAText(string text) { }

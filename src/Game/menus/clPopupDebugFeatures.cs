@@ -21,7 +21,11 @@ public class clPopupDebugFeatures : clPopup
 
     public override int mButtonCount => 1;
 
-    protected override void Start() => mCheckLinks(caption, message, buttonA, buttonAText, txtLanguage, txtRepeatLevelState);
+    protected override void Start()
+    {
+        base.Start();
+        mCheckLinks(caption, message, buttonA, buttonAText, txtLanguage, txtRepeatLevelState);
+    }
 
     public override void SetCaption(string text) => mSetText(caption, text);
     public override void SetMessage(string text) => mSetText(message, text);
@@ -30,6 +34,7 @@ public class clPopupDebugFeatures : clPopup
 
     protected override void Update()
     {
+        base.Update();
         mSetText(txtLanguage, clLocStrings.mGet(clLocStrings.cLST_COUNTRY));
         mSetText(txtRepeatLevelState, clMaestro.DEBUG_RepeatLevel ? cREPEAT_ON : cREPEAT_OFF);
     }

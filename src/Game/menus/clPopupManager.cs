@@ -55,6 +55,10 @@ public class clPopupManager : Behaviour
     private int _keyUsedFrame = -1;
     private readonly Hashtable _keyData = new();
 
+    /// <summary>The popup manager of the menu manager, or none (a scene without menus).</summary>
+    public static clPopupManager? mOfMenus() =>
+        clMenuManager.instance ? clMenuManager.instance!.pPopupManager as clPopupManager : null;
+
     public void Initialize()
     {
         popupGUID_Generator = 0;

@@ -12,7 +12,11 @@ public class clPopupOk : clPopup
 
     public override int mButtonCount => 1;
 
-    protected override void Start() => mCheckLinks(caption, message, buttonA, buttonAText);
+    protected override void Start()
+    {
+        base.Start();
+        mCheckLinks(caption, message, buttonA, buttonAText);
+    }
 
     public override void SetCaption(string text) => mSetText(caption, text);
     public override void SetMessage(string text) => mSetText(message, text);

@@ -18,7 +18,11 @@ public class clPopupSkipLevel : clPopup
 
     public override int mButtonCount => 2;
 
-    protected override void Start() => mSetText(message, cMESSAGE);
+    protected override void Start()
+    {
+        base.Start();
+        mSetText(message, cMESSAGE);
+    }
 
     public override void SetButtonANotification(string name) => mSetButtonNotification(buttonA, name);
     public override void SetButtonBNotification(string name) => mSetButtonNotification(buttonB, name);

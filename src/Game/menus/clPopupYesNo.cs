@@ -14,7 +14,11 @@ public class clPopupYesNo : clPopup
 
     public override int mButtonCount => 2;
 
-    protected override void Start() => mCheckLinks(caption, message, buttonA, buttonAText, buttonB, buttonBText);
+    protected override void Start()
+    {
+        base.Start();
+        mCheckLinks(caption, message, buttonA, buttonAText, buttonB, buttonBText);
+    }
 
     public override void SetCaption(string text) => mSetText(caption, text);
     public override void SetMessage(string text) => mSetText(message, text);

@@ -89,7 +89,7 @@ public class clInterface : Behaviour
         if (!maestro || !jumper) return;
         if (!_celebration && maestro!.currentState == clMaestro.STATE_IDLE && !jumper!.willDie) PrepareCelebration();
         mUpdateStuckBall();
-        var pm = mPopupManager();
+        var pm = clPopupManager.mOfMenus();
         if (Input.GetKeyDown(KeyCode.R) && !(pm && pm!.mBlocksInput()))
             clNotificationCenter.PostNotification(this, cNTF_GAME_RETRY);
     }
@@ -238,7 +238,7 @@ public class clInterface : Behaviour
         if (n > 2)
         {
             if (txtSkipCounter) txtSkipCounter!.gameObject.SetActive(false);
-            var pm = mPopupManager();
+            var pm = clPopupManager.mOfMenus();
             int id = pm ? pm!.RequestPopupYesNo(clPopupManager.POPUP_ID_SKIP_LEVEL, "", "", "", "", cNTF_SKIP_LEVEL_RESULT, false) : -1;
             if (id < 0)
             {
@@ -250,6 +250,4 @@ public class clInterface : Behaviour
         }
         else if (txtSkipCounter) txtSkipCounter!.text = cSKIP_COUNTER_TEXT + (3 - n);
     }
-
-    private static clPopupManager? mPopupManager() => clMenuManager.instance ? clMenuManager.instance!.pPopupManager as clPopupManager : null;
 }

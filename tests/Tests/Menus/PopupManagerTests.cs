@@ -166,4 +166,21 @@ public class PopupManagerTests
         Assert.Equal("NTF_POPUP_BTN_PRESSED_A", p.buttonA!.touchUpNotification);
         Assert.DoesNotContain(r.T.Log.Lines, l => l.StartsWith("ERROR"));
     }
+
+    [Fact]
+    public void APressHeldWhenThePopupAppearsCannotAnswerItUntilReleased()
+    {
+        using var r = new Rig();
+        var held = new InputFrame { mouseButtons = { [0] = true } };
+        r.T.Step(held);
+        int id = r.YesNo();
+        var p = (clPopupYesNo)r.M.GetPopupInstanceByID(id)!;
+        r.T.Step(held);
+        r.T.Step(held);
+        Assert.False(p.buttonA!.isInputEnabled);
+        Assert.False(p.buttonB!.isInputEnabled);
+        r.T.Step(new InputFrame());
+        Assert.True(p.buttonA.isInputEnabled);
+        Assert.True(p.buttonB.isInputEnabled);
+    }
 }

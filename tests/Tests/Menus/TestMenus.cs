@@ -15,6 +15,7 @@ public static class TestMenus
         pm.pPopupDefinitions = new string[17];
         pm.pPopupDefinitions[clPopupManager.POPUP_ID_OK_A] = "PopupOk";
         pm.pPopupDefinitions[clPopupManager.POPUP_ID_YES_NO_A] = "PopupYesNo";
+        pm.pPopupDefinitions[clPopupManager.POPUP_ID_STATS] = "PopupStats";
         pm.pPopupDefinitions[clPopupManager.POPUP_ID_DEBUG_FEATURES] = "PopupDebugFeatures";
         pm.pPopupDefinitions[clPopupManager.POPUP_ID_SKIP_LEVEL] = "PopupSkipLevel";
         pm.pShadowPrefab = AssetStore.Load<Template>("Menus/Popups/PopupShadow");
