@@ -39,7 +39,9 @@ public class clPopup : Behaviour
     }
 
     private static bool mInputHeld() =>
-        Input.GetButton("Fire1") || Input.touchCount > 0 || Input.GetKey(KeyCode.Return) || Input.GetKey(KeyCode.Escape);
+        Input.GetButton("Fire1") || Input.touchCount > 0
+        || clMenuTouchComponent.mKeyHeld(clMenuTouchComponent.enKeyRole.Default)
+        || clMenuTouchComponent.mKeyHeld(clMenuTouchComponent.enKeyRole.Back);
 
     public virtual void SetCaption(string text) { }
     public virtual void SetMessage(string text) { }
@@ -58,6 +60,9 @@ public class clPopup : Behaviour
 
     /// <summary>How many answer buttons (A, B, ...) the kind has; the keyboard answers through them.</summary>
     public virtual int mButtonCount => 0;
+
+    /// <summary>The button Enter presses (A), when the kind has one.</summary>
+    public virtual clMenuTouchComponent? mDefaultButton => null;
 
     public void Cleanup()
     {

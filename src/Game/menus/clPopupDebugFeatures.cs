@@ -19,6 +19,7 @@ public class clPopupDebugFeatures : clPopup
     public TextMesh? txtCohorts;
     public TextMesh? txtRepeatLevelState;
 
+    public override clMenuTouchComponent? mDefaultButton => buttonA;
     public override int mButtonCount => 1;
 
     protected override void Start()

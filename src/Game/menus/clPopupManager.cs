@@ -8,8 +8,8 @@ namespace Game;
 /// Creates popups from the templates under "Menus/Popups/", stacks them in depth (the newest in front),
 /// gives each an identifier that is never handed out again, and turns a button press into one result
 /// notification to whoever asked, delivered while the popup still exists; the popup then goes.
-/// The keyboard answers the popup in front: Enter its default button, Escape its cancel, Y and N the two
-/// buttons of a question.
+/// The keyboard answers the popup in front: Enter its default button and Escape its cancel (through the
+/// buttons' key roles), Y and N the two buttons of a question.
 /// </summary>
 public class clPopupManager : Behaviour
 {
@@ -50,9 +50,9 @@ public class clPopupManager : Behaviour
     public List<clPopup> popupList = new();
     public int popupGUID_Generator;
 
-    // The frame in which the keyboard last answered a popup: that key press is spent, so a screen under
-    // the popup that was just closed must not act on it too (Escape would close the screen as well).
-    private int _keyUsedFrame = -1;
+    // The frame in which a popup last went: the press or key that closed it is spent, so a screen under it
+    // must not act on it too (Escape would also take the screen back).
+    private int _closedFrame = -1;
     private readonly Hashtable _keyData = new();
 
     /// <summary>The popup manager of the menu manager, or none (a scene without menus).</summary>
@@ -70,8 +70,8 @@ public class clPopupManager : Behaviour
         clNotificationCenter.AddObserver(this, NTF_BTN_CANCEL);
     }
 
-    /// <summary>True while a popup is up, and in the frame a key answered one: input under it is not for the screens.</summary>
-    public bool mBlocksInput() => popupList.Count > 0 || _keyUsedFrame == Time.frameCount;
+    /// <summary>True while a popup is up, and in the frame one went: input under it is not for the screens.</summary>
+    public bool mBlocksInput() => popupList.Count > 0 || _closedFrame == Time.frameCount;
 
     public int RequestPopupOK(int typeID, string caption, string message, string btnText, string resultNotification, bool withShadow)
     {
@@ -187,6 +187,7 @@ public class clPopupManager : Behaviour
             Debug.Log("WARNING: popup was not found in popup list! Instance not destroyed...");
             return;
         }
+        _closedFrame = Time.frameCount;
         p.Cleanup();
         p.transform.SetParent(null);
         Destroy(p.gameObject);
@@ -202,12 +203,13 @@ public class clPopupManager : Behaviour
         int buttons = top.mButtonCount;
         if (buttons == 0) return;
         string? press = null;
-        if (Input.GetKeyDown(KeyCode.Return)) press = NTF_BTN_A;
-        else if (Input.GetKeyDown(KeyCode.Escape)) press = buttons >= 2 ? NTF_BTN_B : NTF_BTN_A;
+        // Enter where button A does not answer it itself: a one-button popup's A answers Escape, and the skip
+        // offer's A takes no key role so that Space, the flippers' key, can never skip a level.
+        if (Input.GetKeyDown(KeyCode.Return) && top.mDefaultButton is { } a && a.keyRole != clMenuTouchComponent.enKeyRole.Default)
+            press = NTF_BTN_A;
         else if (buttons >= 2 && Input.GetKeyDown(KeyCode.Y)) press = NTF_BTN_A;
         else if (buttons >= 2 && Input.GetKeyDown(KeyCode.N)) press = NTF_BTN_B;
         if (press == null) return;
-        _keyUsedFrame = Time.frameCount;
         // The same notification the button posts, so a key and a click take one path.
         _keyData[clMenuTouchComponent.HASHTABLE_STR] = top.popupID.ToString(CultureInfo.InvariantCulture);
         _keyData[clMenuTouchComponent.HASHTABLE_STR2] = "";

@@ -10,6 +10,7 @@ public class clPopupOk : clPopup
     public clMenuTouchComponent? buttonA;
     public TextMesh? buttonAText;
 
+    public override clMenuTouchComponent? mDefaultButton => buttonA;
     public override int mButtonCount => 1;
 
     protected override void Start()

@@ -16,6 +16,7 @@ public class clPopupSkipLevel : clPopup
     public clMenuTouchComponent? buttonA;
     public clMenuTouchComponent? buttonB;
 
+    public override clMenuTouchComponent? mDefaultButton => buttonA;
     public override int mButtonCount => 2;
 
     protected override void Start()

@@ -12,6 +12,7 @@ public class clPopupYesNo : clPopup
     public clMenuTouchComponent? buttonB;
     public TextMesh? buttonBText;
 
+    public override clMenuTouchComponent? mDefaultButton => buttonA;
     public override int mButtonCount => 2;
 
     protected override void Start()

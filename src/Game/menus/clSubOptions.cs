@@ -12,7 +12,7 @@ public class clSubOptions : clSubMenu
 {
     /// <summary>Counted presses (sound, reset tutorial) after which a sound press opens the debug popup.</summary>
     public const int cDEBUG_UNLOCK_COUNT = 7;
-    public const string cCREDIT_CAPTION = "TumbleFlip " + clGameDefs.cVERSION + "  -  made with love by the TumbleFlip team";
+    public const string cCREDIT_CAPTION = "TumbleFlip " + clGameDefs.cVERSION + "\nmade with love by the TumbleFlip team";
     public const string cTUTORIAL_MESSAGE = "the tutorial will show\nnext time you play";
     public const string cBOARD_CAPTION = "YOUR BEST";
 
@@ -75,8 +75,8 @@ public class clSubOptions : clSubMenu
         if (willExit) return;
         willExit = true;
         SpringOutComponents();
-        mMainScreenSpringsInAtOnce();
-        if (clMenuManager.instance) clMenuManager.instance!.RequestMenuIndex(0);
+        clSubMain.imediateSpringIn = true;
+        if (clMenuManager.instance) clMenuManager.instance!.RequestMenuIndex(clMenuManager.SUB_IDX_MAIN_MENU);
     }
 
     public void NTF_BTN_SOUND()

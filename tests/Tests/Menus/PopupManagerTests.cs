@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Game;
 using Platform;
 
@@ -10,6 +11,9 @@ public class PopupResultProbe : Behaviour
     public clPopupManager? manager;
     public int watchedId;
     public readonly List<(int result, int entries, bool popupAlive)> seen = new();
+    public int underPresses;
+
+    public void NTF_TEST_UNDER() => underPresses++;
 
     public void NTF_TEST_RESULT(clNotification n)
     {
@@ -22,7 +26,7 @@ public class PopupManagerTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly TestHost T = new();
+        public readonly TestHost T = new TestHost().ExpectErrors("Unable to instantiate requested popup of type index: 99");
         public readonly clPopupManager M;
         public readonly PopupResultProbe Probe;
 
@@ -126,32 +130,55 @@ public class PopupManagerTests
     [InlineData(KeyCode.Escape, 1)]
     [InlineData(KeyCode.Y, 0)]
     [InlineData(KeyCode.N, 1)]
-    public void KeysAnswerTheQuestionInFront(KeyCode key, int expected)
+    public void KeysAnswerTheQuestionInFrontOnly(KeyCode key, int expected)
     {
         using var r = new Rig();
         int back = r.YesNo();
         int front = r.YesNo();
         r.Probe.watchedId = front;
-        r.T.Step();
+        r.T.Step(new InputFrame());
         Assert.True(r.M.mBlocksInput());
         r.T.Step(new InputFrame().Hold(key));
+        r.T.Step(new InputFrame().Hold(key));
+        r.T.Step(new InputFrame());                                            // Enter and Escape answer when let go
         Assert.Equal(new[] { (expected, 1, true) }, r.Probe.seen);
         Assert.NotNull(r.M.GetPopupInstanceByID(back));
         Assert.Null(r.M.GetPopupInstanceByID(front));
     }
 
-    [Fact]
-    public void EscapeClosesAOneButtonPopupAndTheKeyIsSpentForThatFrame()
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.Return)]
+    public void EnterAndEscapeBothCloseAOneButtonPopupAndTheKeyIsSpentForThatFrame(KeyCode key)
     {
         using var r = new Rig();
         r.M.RequestPopupOK(clPopupManager.POPUP_ID_OK_A, "", "note", "OK", "NTF_TEST_RESULT", false);
-        r.T.Step();
-        r.T.Step(new InputFrame().Hold(KeyCode.Escape));
+        r.T.Step(new InputFrame());
+        bool blockedWhenClosed = false;
+        foreach (var frame in new[] { new InputFrame().Hold(key), new InputFrame() })
+        {
+            r.T.Step(frame);
+            if (r.M.popupList.Count == 0 && !blockedWhenClosed) blockedWhenClosed = r.M.mBlocksInput();
+        }
         Assert.Equal(0, r.Probe.seen.Single().result);
         Assert.Empty(r.M.popupList);
-        Assert.True(r.M.mBlocksInput());                                            // the screen under it must not see Escape
-        r.T.Step();
+        Assert.True(blockedWhenClosed);                                         // the screen under it must not see the key
+        r.T.Step(new InputFrame());
         Assert.False(r.M.mBlocksInput());
+    }
+
+    [Fact]
+    public void SpaceTheFlippersKeyNeverSkipsALevelButEnterDoes()
+    {
+        using var r = new Rig();
+        int id = r.M.RequestPopupYesNo(clPopupManager.POPUP_ID_SKIP_LEVEL, "", "", "", "", "NTF_TEST_RESULT", false);
+        r.Probe.watchedId = id;
+        r.T.Step(new InputFrame());
+        r.T.Step(new InputFrame().Hold(KeyCode.Space));
+        r.T.Step(new InputFrame());
+        Assert.Empty(r.Probe.seen);
+        r.T.Step(new InputFrame().Hold(KeyCode.Return));
+        Assert.Equal(new[] { (0, 1, true) }, r.Probe.seen);
     }
 
     [Fact]
@@ -182,5 +209,66 @@ public class PopupManagerTests
         r.T.Step(new InputFrame());
         Assert.True(p.buttonA.isInputEnabled);
         Assert.True(p.buttonB.isInputEnabled);
+    }
+
+    /// <summary>A mouse click (down one frame, up the next) at a world point, aimed through the menu camera.</summary>
+    private static void Click(TestHost t, Vector3 world)
+    {
+        var at = clGameRefs.pMenuCamera!.pScript!.mWorldToScreen(world);
+        var down = new InputFrame { mousePosition = at, mouseButtons = { [0] = true } };
+        t.Step(down);
+        t.Step(new InputFrame { mousePosition = at });
+    }
+
+    [Fact]
+    public void WhileAPopupIsUpNoClickReachesTheButtonUnderIt()
+    {
+        using var r = new Rig();
+        var under = new GameObject("Under");
+        under.transform.position = new Vector3(0f, 0.3f, 0f);
+        under.AddComponent<BoxCollider2D>().size = new Vector2(3f, 1f);
+        var tc = under.AddComponent<clMenuTouchComponent>();
+        tc.touchEventsEnabled = true;
+        tc.touchUpNotification = "NTF_TEST_UNDER";
+        clNotificationCenter.AddObserver(r.Probe, "NTF_TEST_UNDER");
+        r.T.Step(new InputFrame());
+        Click(r.T, under.transform.position);
+        Assert.Equal(1, r.Probe.underPresses);                                   // it works on its own
+
+        int id = r.YesNo();
+        r.Probe.watchedId = id;
+        var p = (clPopupYesNo)r.M.GetPopupInstanceByID(id)!;
+        r.T.Step(new InputFrame());
+        Click(r.T, under.transform.position);                                    // under the panel
+        Click(r.T, new Vector3(0f, -4f, 0f));                                    // beside it
+        Click(r.T, under.transform.position + new Vector3(1.2f, 0f, 0f));
+        Assert.Equal(1, r.Probe.underPresses);
+        Assert.Empty(r.Probe.seen);
+        Click(r.T, p.buttonB!.transform.position);
+        Assert.Equal(new[] { (1, 1, true) }, r.Probe.seen);
+        r.T.Step(new InputFrame());
+        Click(r.T, under.transform.position);                                    // the popup has gone
+        Assert.Equal(2, r.Probe.underPresses);
+    }
+
+    [Fact]
+    public void EscapeWithNothingToGoBackToAsksQuitAndOnlyYesQuits()
+    {
+        using var r = new Rig();
+        void Tap(KeyCode k) { r.T.Step(new InputFrame().Hold(k)); r.T.Step(new InputFrame().Hold(k)); r.T.Step(new InputFrame()); }
+        r.T.Step(new InputFrame());
+        Tap(KeyCode.Escape);
+        var quit = Assert.IsType<clPopupYesNo>(Assert.Single(r.M.popupList));
+        Assert.Equal("Quit?", quit.message!.text);
+        Assert.False(Application.quitRequested);                                 // the key that asked does not answer
+        Tap(KeyCode.Escape);                                                      // Escape again is "no"
+        Assert.Empty(r.M.popupList);
+        r.T.Step(new InputFrame());
+        Assert.False(Application.quitRequested);
+        Tap(KeyCode.Escape);
+        Assert.Single(r.M.popupList);
+        Tap(KeyCode.Y);
+        Assert.True(Application.quitRequested);
+        Application.ResetQuit();
     }
 }

@@ -8,7 +8,14 @@ public static class TestMenus
 {
     public static clPopupManager CreatePopupManager()
     {
+        var camGo = new GameObject("MenuCamera") { layer = Layers.NameToLayer(clGameDefs.cLAYERMASK_MENU_CAMERA) };
+        camGo.transform.position = new System.Numerics.Vector3(0, 0, -10);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        camGo.AddComponent<clMenuCamera>();
         var mm = new GameObject("MenuManager").AddComponent<clMenuManager>();
+        mm.pMenuCameraObject = cam;
         var go = new GameObject("PopupManager");
         go.transform.SetParent(mm.transform);
         var pm = go.AddComponent<clPopupManager>();

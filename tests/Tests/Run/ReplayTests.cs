@@ -18,7 +18,7 @@ public class ReplayTests
     }
 
     /// <summary>Plays a replay the way the desktop's --headless --replay does and returns the report.</summary>
-    private static JsonDocument PlayHeadless(string replay, string? recordTo = null)
+    private static JsonDocument PlayHeadless(string replay, string? recordTo = null, Action? atEnd = null)
     {
         string save = Path.Combine(Path.GetTempPath(), "tf-replay-" + Guid.NewGuid().ToString("N"));
         string report = Path.Combine(save, "report.json");
@@ -34,12 +34,35 @@ public class ReplayTests
             host.LoadScene("Main");
             host.Run(session.ReplayFrames + 1);
             Assert.True(session.Player!.Finished);
+            atEnd?.Invoke();
             session.Finish();
             Assert.DoesNotContain(log.Lines, l => l.StartsWith("EXCEPTION"));
         }
         var doc = JsonDocument.Parse(File.ReadAllText(report));
         Directory.Delete(save, true);
         return doc;
+    }
+
+    /// <summary>
+    /// From launch, with clicks aimed through the menu camera: three losses on level 3 bring the skip offer,
+    /// its first button ends the run, and the next fly-over and main screen are of level 4.
+    /// </summary>
+    [Fact]
+    public void ThreeLossesBringTheSkipPopupAndItsFirstButtonMovesToTheNextLevel()
+    {
+        string? shownLevel = null;
+        int nextCourse = -1;
+        using var doc = PlayHeadless(FixturePath("SkipLevel03.replay"), atEnd: () =>
+        {
+            shownLevel = (clMenuManager.instance?.pSubMenu as clSubMain)?.txtCurrentLevel?.text;
+            nextCourse = clEngine.Current()?.maestro?.currentLevel ?? -1;
+        });
+        var runs = doc.RootElement.GetProperty("runs");
+        Assert.Equal(new[] { "lose", "lose", "skip" }, runs.EnumerateArray().Select(r => r.GetProperty("outcome").GetString()));
+        Assert.All(runs.EnumerateArray(), r => Assert.Equal(2, r.GetProperty("level").GetInt32()));
+        Assert.Equal(3, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
+        Assert.Equal("Level 4", shownLevel);
+        Assert.Equal(3, nextCourse);
     }
 
     [Theory]

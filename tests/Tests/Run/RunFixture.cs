@@ -17,10 +17,7 @@ public sealed class RunFixture : IDisposable
 
     public RunFixture(float frameTime = 1f / 60f, int level = 0)
     {
-        clGameRefs.mClearForTests();
-        clMaestro.ResetStatics();
-        clEngine.gameIsLive = false;
-        clBgMaster.currentBg = -1;
+        clClassWideState.mResetAll();
         T = new TestHost(new HostOptions { FrameTime = frameTime });
         Profile = new GameObject("ProfileManager").AddComponent<clProfileManager>();
         clGameRefs.pProfileManager = Profile;
@@ -76,8 +73,6 @@ public sealed class RunFixture : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        clGameRefs.mClearForTests();
-        clMaestro.ResetStatics();
-        clEngine.gameIsLive = false;
+        clClassWideState.mResetAll();
     }
 }
