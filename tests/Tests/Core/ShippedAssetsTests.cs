@@ -29,8 +29,10 @@ public class ShippedAssetsTests
         try
         {
             using var t = new TestHost(); // fails the test on any error line
-            // A screen is built by the menu manager under its menu camera; on its own only the camera is missing.
-            if (path.StartsWith("Menus/", StringComparison.Ordinal)) t.ExpectErrors("Camera Found!");
+            // A screen is built by the menu manager under its menu camera, and the run's interface is drawn by
+            // it too; on their own only the camera is missing.
+            if (path.StartsWith("Menus/", StringComparison.Ordinal) || path is "Game/Engine" or "Game/Interface")
+                t.ExpectErrors("Camera Found!");
             var template = AssetStore.Load<Template>(path);
             Assert.NotNull(template);
             if (template!.IsScene) Assert.NotEmpty(t.Host.LoadScene(path["Scenes/".Length..]));
