@@ -10,8 +10,10 @@ namespace ReplayBot;
 /// play them, recorded as replays:
 ///   skip LEVEL OUT      play and lose three times (one hold 150 frames after each launch, for 60 frames: level 2
 ///                       loses by it), then take the skip offer; ends on the next main screen
-///   options OUT         open the options screen from the main screen and stay there
+///   options OUT [PRESS] open the options screen from the main screen and stay there; PRESS names buttons of its
+///                       panel to click then, in order, with a count ("Sound*7,Leaderboard")
 ///   stuck LEVEL OUT     play and hold the flippers up for good: the ball comes to rest on them
+///   win LEVEL OUT       play as a patient player (hold 40 frames once the ball has rested 30) until the run ends
 /// "--width W --height H" after these records for a screen of that size (clicks are aimed for it).
 /// </summary>
 public static class MenuScript
@@ -23,6 +25,14 @@ public static class MenuScript
         string mode = args[0];
         int level = mode == "options" ? 0 : int.Parse(args[1], CultureInfo.InvariantCulture);
         string output = mode == "options" ? args[1] : args[2];
+        var presses = new Queue<string>();
+        if (mode == "options" && args.Length > 2 && !args[2].StartsWith("--", StringComparison.Ordinal))
+            foreach (var item in args[2].Split(','))
+            {
+                var parts = item.Split('*');
+                int n = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1;
+                for (int i = 0; i < n; i++) presses.Enqueue(parts[0]);
+            }
         var clicker = new Clicker();
         bool holdFlippers = mode == "stuck";
         int settleFrames = 0;
@@ -31,21 +41,30 @@ public static class MenuScript
         {
             // The skip ends the third run; the session goes on until the next main screen is live.
             "skip" => r => r.runs.Count >= 3 && RunSession.LivePlayButton() != null && ++settleFrames > 30,
-            "options" => _ => clMenuManager.instance?.pSubMenu is clSubOptions && ++settleFrames > 90,
+            "options" => _ => clMenuManager.instance?.pSubMenu is clSubOptions && presses.Count == 0 && ++settleFrames > 90,
+            "win" => r => r.runs.Count >= 1 && ++settleFrames > 60,
             _ => r => clEngine.Current()?.theInterface is { stuckWarning: true } && ++settleFrames > 60,
         };
         clicker.Target = () =>
         {
             if (mode == "options")
-                return clMenuManager.instance?.pSubMenu is clSubMain m && m.mIsPlayLive() ? m.tcSettingsButtons[clSubMain.cSETTINGS_BTN_SETTINGS] : null;
+            {
+                var sub = clMenuManager.instance?.pSubMenu;
+                if (sub is clSubMain m) return m.mIsPlayLive() ? m.tcSettingsButtons[clSubMain.cSETTINGS_BTN_SETTINGS] : null;
+                if (sub is not clSubOptions o || presses.Count == 0 || clPopupManager.mOfMenus()?.mBlocksInput() == true) return null;
+                return o.transform.Find("MainPivot/Panel/" + presses.Peek())?.GetComponent<clMenuTouchComponent>();
+            }
             if (mode == "skip" && clPopupManager.mOfMenus() is { popupList.Count: > 0 } pm && pm.popupList[^1] is clPopupSkipLevel skip)
                 return skip.buttonA;
-            return mode == "skip" && report.runs.Count >= 3 ? null : RunSession.LivePlayButton();
+            return (mode == "skip" && report.runs.Count >= 3) || (mode == "win" && report.runs.Count >= 1) ? null : RunSession.LivePlayButton();
         };
         int liveFrames = 0;
+        var patient = new RestPolicy(30, 40);
+        clicker.Clicked = () => { if (clMenuManager.instance?.pSubMenu is clSubOptions && presses.Count > 0) presses.Dequeue(); };
         clicker.Hold = () =>
         {
             liveFrames = clEngine.gameIsLive ? liveFrames + 1 : 0;
+            if (mode == "win") return clEngine.Current() is { } e && e.jumper && patient.Hold(e);
             return holdFlippers ? clEngine.gameIsLive : mode == "skip" && liveFrames > 150 && liveFrames <= 210;
         };
 
@@ -81,6 +100,7 @@ public static class MenuScript
     {
         public Func<clMenuTouchComponent?> Target = () => null;
         public Func<bool> Hold = () => false;
+        public Action? Clicked;
         private readonly InputFrame _input = new();
         private int _cooldown;
         private System.Numerics.Vector2 _releaseAt;
@@ -110,6 +130,7 @@ public static class MenuScript
             _input.mousePosition = _releaseAt;
             _input.mouseButtons[0] = true;
             _releasing = true;
+            Clicked?.Invoke();
             return _input;
         }
     }

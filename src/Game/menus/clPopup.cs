@@ -71,13 +71,33 @@ public class clPopup : Behaviour
         if (shadowInstance) shadowInstance!.RequestfadeOut();
     }
 
-    /// <summary>The popup's depth; its panel moves there on its position component's next frame.</summary>
+    /// <summary>Drawing orders per unit of depth: a popup's own orders (0 to 4) sit above everything further back, its shadow 5 below them.</summary>
+    public const int cORDERS_PER_DEPTH = 10;
+
+    /// <summary>
+    /// The popup's depth; its panel moves there on its position component's next frame. Blended drawing goes by
+    /// sorting order before distance, so the popup's artwork and texts are also lifted above the screen's and
+    /// the older popups' by the same depth.
+    /// </summary>
     public void SetZorder(float value)
     {
         zOrder = value;
+        mLiftDrawingOrder(gameObject, mOrderBase(value));
         if (!pivot) return;
         pivot!.showingPosition.Z = value;
         pivot.hiddenPosition.Z = value;
+    }
+
+    private int _liftedBy;
+
+    private static int mOrderBase(float depth) => (int)MathF.Round(-depth) * cORDERS_PER_DEPTH;
+
+    private void mLiftDrawingOrder(GameObject root, int orderBase)
+    {
+        int by = orderBase - _liftedBy;
+        _liftedBy = orderBase;
+        foreach (var r in root.GetComponentsInChildren<SpriteRenderer>(true)) r.sortingOrder += by;
+        foreach (var t in root.GetComponentsInChildren<TextMesh>(true)) t.sortingOrder += by;
     }
 
     /// <summary>A shadow one unit behind the popup, from the manager's shadow template.</summary>
@@ -87,6 +107,8 @@ public class clPopup : Behaviour
         if (template == null) return;
         var go = Instantiate(template);
         go.transform.position += new Vector3(0f, 0f, zOrder + 1f);
+        // Its depth is the older popup's, if any: drawn between that one and this one.
+        foreach (var r in go.GetComponentsInChildren<SpriteRenderer>(true)) r.sortingOrder += mOrderBase(zOrder) - cORDERS_PER_DEPTH / 2;
         shadowInstance = go.GetComponent<clFadeShadow>();
     }
 

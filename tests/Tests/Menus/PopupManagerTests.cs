@@ -64,6 +64,12 @@ public class PopupManagerTests
         Assert.Null(pa.shadowInstance);
         var shadowTemplateZ = Object.Instantiate(r.M.pShadowPrefab!).transform.position.Z;
         Assert.Equal(shadowTemplateZ - 6f, pb.shadowInstance!.transform.position.Z, 4);
+        // Drawn in the same order as they stack: the older popup, the newer one's shadow, the newer popup.
+        static (int min, int max) Orders(Component c) => (c.GetComponentsInChildren<SpriteRenderer>(true).Min(x => x.sortingOrder),
+            c.GetComponentsInChildren<SpriteRenderer>(true).Max(x => x.sortingOrder));
+        Assert.True(Orders(pa).max < Orders(pb.shadowInstance).min);
+        Assert.True(Orders(pb.shadowInstance).max < Orders(pb).min);
+        Assert.True(pb.GetComponentsInChildren<TextMesh>(true).Min(x => x.sortingOrder) > Orders(pa).max);
 
         Assert.Equal(-1, r.M.RequestPopupOK(99, "", "", "", "", false));          // no such type: uses up 3
         Assert.Contains(r.T.Log.Lines, l => l == "ERROR: Unable to instantiate requested popup of type index: 99");
