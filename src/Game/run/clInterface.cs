@@ -59,10 +59,14 @@ public class clInterface : Behaviour
         int level = clProfileLink.Level();
         if (txtCurrentLevel) txtCurrentLevel!.text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtLevelNext) txtLevelNext!.text = (level + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (winPivot) winPivot!.SetActive(false);
-        if (losePivot) losePivot!.SetActive(false);
+        // Woken once now, so that showing a panel mid-run builds nothing (its pop-in starts when it shows).
+        if (winPivot) { winPivot!.SetActive(true); winPivot.SetActive(false); }
+        if (losePivot) { losePivot!.SetActive(true); losePivot.SetActive(false); }
         ResetInfo();
     }
+
+    // The two texts the counter can show, built once.
+    private static readonly string[] SkipCounterTexts = { cSKIP_COUNTER_TEXT + "0", cSKIP_COUNTER_TEXT + "1", cSKIP_COUNTER_TEXT + "2" };
 
     public void ResetInfo()
     {
@@ -248,6 +252,6 @@ public class clInterface : Behaviour
                 clNotificationCenter.PostNotification(this, cNTF_SKIP_LEVEL_RESULT, declined);
             }
         }
-        else if (txtSkipCounter) txtSkipCounter!.text = cSKIP_COUNTER_TEXT + (3 - n);
+        else if (txtSkipCounter) txtSkipCounter!.text = 3 - n is >= 0 and <= 2 ? SkipCounterTexts[3 - n] : cSKIP_COUNTER_TEXT + (3 - n);
     }
 }
