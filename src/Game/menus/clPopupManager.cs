@@ -57,7 +57,7 @@ public class clPopupManager : Behaviour
 
     /// <summary>The popup manager of the menu manager, or none (a scene without menus).</summary>
     public static clPopupManager? mOfMenus() =>
-        clMenuManager.instance ? clMenuManager.instance!.pPopupManager as clPopupManager : null;
+        clMenuManager.instance ? clMenuManager.instance!.pPopupManager : null;
 
     public void Initialize()
     {

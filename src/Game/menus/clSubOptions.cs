@@ -97,7 +97,7 @@ public class clSubOptions : clSubMenu
             if (sm.mGetSoundCapabilities())
             {
                 sm.mPlaySound(clGameDefs.cSOUND_CLICK_TAP);
-                sm.mPlayMusic(clGameDefs.cMUSIC_DEFAULT);
+                if (!sm.mIsMusicOn(clGameDefs.cMUSIC_DEFAULT)) sm.mPlayMusic(clGameDefs.cMUSIC_DEFAULT);
             }
             else
             {

@@ -92,6 +92,23 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void WithoutThePopupsTheSkipOfferIsDeclinedAndTheRunStillEnds()
+    {
+        using var f = new RunFixture(level: 1);
+        clMenuManager.instance!.pPopupManager = null;
+        for (int n = 1; n <= 3; n++)
+        {
+            f.Launch(); f.T.Step();
+            f.Jumper.NotifyEnemyOfContact_Explode();
+            Assert.True(f.RunToGameOver(), "the run waited for an answer no one could give");
+            if (n < 3) f.CreateEngine();
+        }
+        Assert.False(f.Maestro.playerRequestedSkip);
+        Assert.Equal(1, f.Profile.mGetLevel());
+        Assert.Contains(f.T.Log.Lines, l => l.Contains("the skip offer could not be shown"));
+    }
+
+    [Fact]
     public void ARetryShowsNoLosePanelAndRStillRetries()
     {
         using var f = new RunFixture(level: 1);
