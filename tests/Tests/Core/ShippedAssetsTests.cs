@@ -33,12 +33,14 @@ public class ShippedAssetsTests
             // it too; on their own only the camera is missing.
             if (path.StartsWith("Menus/", StringComparison.Ordinal) || path is "Game/Engine" or "Game/Interface")
                 t.ExpectErrors("Camera Found!");
+            // A level is built by the run under its engine; on its own only references into the engine are missing.
+            if (path.StartsWith("Levels/", StringComparison.Ordinal)) t.ExpectErrors("no object at \"/Engine/");
             var template = AssetStore.Load<Template>(path);
             Assert.NotNull(template);
             if (template!.IsScene) Assert.NotEmpty(t.Host.LoadScene(path["Scenes/".Length..]));
             else Platform.Object.Instantiate(template);
             t.Step(3);
-            Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && !l.Contains("Camera Found!"));
+            Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && !l.Contains("Camera Found!") && !l.Contains("no object at \"/Engine/"));
         }
         finally { GameStateReset.All(); }
     }
