@@ -203,8 +203,8 @@ public class clPopupManager : Behaviour
         int buttons = top.mButtonCount;
         if (buttons == 0) return;
         string? press = null;
-        // Enter where button A does not answer it itself: a one-button popup's A answers Escape, and the skip
-        // offer's A takes no key role so that Space, the flippers' key, can never skip a level.
+        // Enter where button A does not answer it itself: a one-button popup's A answers Escape, and a question's
+        // A takes no key role so that Space, the flippers' key, can never skip a level or quit the game.
         if (Input.GetKeyDown(KeyCode.Return) && top.mDefaultButton is { } a && a.keyRole != clMenuTouchComponent.enKeyRole.Default)
             press = NTF_BTN_A;
         else if (buttons >= 2 && Input.GetKeyDown(KeyCode.Y)) press = NTF_BTN_A;

@@ -173,11 +173,13 @@ public class PopupManagerTests
         Assert.False(r.M.mBlocksInput());
     }
 
-    [Fact]
-    public void SpaceTheFlippersKeyNeverSkipsALevelButEnterDoes()
+    [Theory]
+    [InlineData(clPopupManager.POPUP_ID_SKIP_LEVEL)]
+    [InlineData(clPopupManager.POPUP_ID_YES_NO_A)]
+    public void SpaceTheFlippersKeyNeverAnswersAQuestionButEnterDoes(int type)
     {
         using var r = new Rig();
-        int id = r.M.RequestPopupYesNo(clPopupManager.POPUP_ID_SKIP_LEVEL, "", "", "", "", "NTF_TEST_RESULT", false);
+        int id = r.M.RequestPopupYesNo(type, "", "", "", "", "NTF_TEST_RESULT", false);
         r.Probe.watchedId = id;
         r.T.Step(new InputFrame());
         r.T.Step(new InputFrame().Hold(KeyCode.Space));
