@@ -16,7 +16,8 @@ public class clSubOptions : clSubMenu
     public const string cTUTORIAL_MESSAGE = "the tutorial will show\nnext time you play";
     public const string cBOARD_CAPTION = "YOUR BEST";
 
-    private static readonly string[] Observed =
+    /// <summary>The names the screen registers for, in order.</summary>
+    public static readonly string[] Observed =
     {
         "NTF_BTN_SOUND", "NTF_MUSIC_BTN", "NTF_BACK_BTN_PRESSED", "NTF_RESET_TUTORIAL_BTN", "NTF_QUALITY_BTN",
         "NTF_BTN_GAME_CENTER", "NTF_BTN_PRIVACY", "NTF_DBG_LVL_UP", "NTF_DBG_LVL_DN", "NTF_DBG_LVL_UP5",

@@ -153,4 +153,26 @@ public class OptionsScreenTests
         r.Post("NTF_DBG_MAZE_UP");
         Assert.Equal(1, r.Profile.mGetLevel());
     }
+
+    [Theory]
+    [InlineData("Menus/SubMenus/SubOptions", 4)]
+    [InlineData("Menus/Popups/PopupDebugFeatures", 8)]
+    public void EveryButtonOfTheScreenAndTheDebugPopupPostsANameTheScreenObserves(string template, int buttons)
+    {
+        using var r = new Rig();
+        var go = Object.Instantiate(AssetStore.Load<Template>(template)!);
+        var names = go.GetComponentsInChildren<clMenuTouchComponent>(true).Select(b => b.touchUpNotification).ToList();
+        Assert.Equal(buttons, names.Count);
+        // The popup's own close button is set by the popup manager; every other button posts a screen name.
+        Assert.All(names.Where(n => n != ""), n => Assert.Contains(n, clSubOptions.Observed));
+        if (go.GetComponent<clSubOptions>() is { } screen)
+        {
+            Assert.NotNull(screen.srSoundIcon);
+            Assert.NotNull(screen.sprSoundOn);
+            Assert.NotNull(screen.sprSoundOff);
+            Assert.NotNull(screen.txtCredits);
+            Assert.Equal(clMenuTouchComponent.enKeyRole.Back,
+                go.GetComponentsInChildren<clMenuTouchComponent>(true).Single(b => b.touchUpNotification == "NTF_BACK_BTN_PRESSED").keyRole);
+        }
+    }
 }
