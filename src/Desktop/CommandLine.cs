@@ -8,6 +8,8 @@ public sealed class CommandLine
     public bool Headless;
     public bool Autoplay;
     public string? RecordFile, ReplayFile, ReportFile;
+    /// <summary>The news feed's list address (--news), over the one in the news manager's template.</summary>
+    public string? NewsURL;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -37,6 +39,7 @@ public sealed class CommandLine
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--news": c.NewsURL = NextText(); break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
@@ -51,5 +54,6 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
-        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]";
+        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
+        "               [--news URL]";
 }

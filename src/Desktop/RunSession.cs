@@ -35,6 +35,7 @@ public sealed class RunSession : IDisposable
         Autoplay = cl.Autoplay;
         // One session per process in the game; tools and tests run several, each from the state at start.
         ResetProcessState();
+        clNewsManager.sURLOverride = cl.NewsURL;
         if (cl.ReplayFile != null)
         {
             _replay = ReplayFile.Load(cl.ReplayFile);
