@@ -12,6 +12,7 @@ public static class GameStateReset
         clGameData.mClearForTests();
         clGameFx.mResetCoolDowns();
         clGameManager.DEBUG_AutoPlay = false;
+        clNewsManager.sURLOverride = null;
         clEngine.gameIsLive = false;
         Application.SetFocused(true);
     }
