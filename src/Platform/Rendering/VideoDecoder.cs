@@ -114,6 +114,9 @@ public sealed class VideoDecoder : IDisposable
         }
     }
 
+    /// <summary>A decoded frame waits to be taken.</summary>
+    public bool frameReady { get { lock (_gate) return _filled > 0; } }
+
     /// <summary>Copies the oldest decoded frame into <paramref name="dest"/>; false when none is ready yet.</summary>
     public bool TryTakeFrame(byte[] dest)
     {

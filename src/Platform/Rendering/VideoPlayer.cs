@@ -29,6 +29,8 @@ public sealed class VideoPlayer : Behaviour
     /// <summary>Pictures shown since <see cref="Play"/>.</summary>
     public int frameCount { get; private set; }
     public double frameRate => _decoder?.frameRate ?? 0;
+    /// <summary>The next picture is decoded and waiting.</summary>
+    public bool isFrameReady => _decoder?.frameReady ?? false;
 
     /// <summary>Forget that a missing ffmpeg was already reported (tests).</summary>
     public static void ResetReports() => _missingReported = false;
@@ -80,17 +82,18 @@ public sealed class VideoPlayer : Behaviour
         }
         _clock += Time.unscaledDeltaTime;
         float step = (float)(1.0 / d.frameRate);
-        // A long frame skips ahead rather than racing through the pictures it missed.
-        if (_clock > step * 3) _clock = step;
         if (_clock < step && frameCount > 0) return;
         if (d.TryTakeFrame(texture!.rawRgba!))
         {
-            if (frameCount > 0) _clock -= step;
+            // A long frame, or a picture that came late, moves the clip on by one picture rather than racing
+            // through the ones it missed.
+            _clock = frameCount > 0 ? Math.Min(_clock - step, step) : 0;
             texture.Apply();
             frameCount++;
         }
         else if (d.state == VideoDecoder.eState.Failed) Fail(d.error);
         else if (d.state == VideoDecoder.eState.Ended) isPlaying = false;
+        else _clock = Math.Min(_clock, step);
     }
 
     private void Prepare(VideoDecoder d)

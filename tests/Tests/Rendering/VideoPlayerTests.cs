@@ -59,8 +59,17 @@ public sealed class VideoPlayerTests : IDisposable
         return vp;
     }
 
-    // Headless frames run faster than real time; a short pause lets the decoder stay ahead of them.
-    private void StepPaced(int frames) { for (int i = 0; i < frames; i++) { Thread.Sleep(2); _t.Step(); } }
+    // Headless frames run faster than real time: each waits until the decoder has the next picture ready, as it
+    // has in a real-time frame.
+    private void StepPaced(VideoPlayer vp, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            while (!vp.isFrameReady && Stopwatch.GetElapsedTime(start).TotalSeconds < 2) Thread.Sleep(1);
+            _t.Step();
+        }
+    }
 
     private void StepUntil(Func<bool> cond, double seconds = 10)
     {
@@ -92,16 +101,17 @@ public sealed class VideoPlayerTests : IDisposable
 
         // One second at 60 frames a second shows about ten pictures: more than the clip holds, so it looped, and
         // the top half has been green and red again.
+        StepPaced(vp, 6);
         int start = vp.frameCount;
         bool sawGreen = false, redAgain = false;
         for (int i = 0; i < 60; i++)
         {
-            StepPaced(1);
+            StepPaced(vp, 1);
             var top = Dominant(tex.GetPixel(16, 13));
             sawGreen |= top.green;
             redAgain |= sawGreen && top.red;
         }
-        Assert.InRange(vp.frameCount - start, 5, 11);
+        Assert.InRange(vp.frameCount - start, 9, 11);
         Assert.True(sawGreen && redAgain, "the clip did not loop");
         Assert.True(vp.isPlaying);
     }
@@ -112,12 +122,12 @@ public sealed class VideoPlayerTests : IDisposable
         var vp = NewPlayer(MakeClip());
         vp.Play();
         StepUntil(() => vp.frameCount > 2);
-        StepPaced(30);
+        StepPaced(vp, 30);
         int shown = vp.frameCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        StepPaced(60);
+        StepPaced(vp, 60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(vp.frameCount - shown >= 5);
+        Assert.True(vp.frameCount - shown >= 9);
         Assert.Equal(0, allocated);
     }
 
