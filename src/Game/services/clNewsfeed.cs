@@ -27,14 +27,14 @@ public class clNewsfeed : Behaviour
 
     // A press opens the link once; the next press needs the pointer to have been let go.
     private bool _pressHandled;
-
-    /// <summary>Behind the video and its caption (a plain panel when the template gives no picture).</summary>
-    public SpriteRenderer? pFrame;
+    private Collider2D? _hitArea;
 
     protected override void Awake()
     {
         if (pRoot != null) pRoot.SetActive(false);
-        if (pFrame != null && pFrame.sprite == null) mSetKeepingSize(pFrame, Texture2D.whiteTexture);
+        // A hidden tile takes no presses.
+        _hitArea = GetComponent<Collider2D>();
+        if (_hitArea != null) _hitArea.enabled = false;
         // What the surface shows until the first picture, or instead of the video where it cannot play.
         var surface = pVideoPlayer != null ? pVideoPlayer.GetComponent<SpriteRenderer>() : null;
         if (surface != null && surface.sprite == null) mSetKeepingSize(surface, mStill());
@@ -103,6 +103,7 @@ public class clNewsfeed : Behaviour
     private void mShowTile()
     {
         if (pRoot != null) pRoot.SetActive(true);
+        if (_hitArea != null) _hitArea.enabled = true;
         if (pVideoPlayer != null) pVideoPlayer.Play();
         clGameRefs.pNewsManager?.mShow();
         pPrgCtrl = enPrgCtrl.Input;
@@ -127,11 +128,7 @@ public class clNewsfeed : Behaviour
         if (news != null) Application.OpenURL(news.pStoreURL);
     }
 
-    private static Camera? mMenuCamera() => GameObject.Find("MenuCamera")?.GetComponent<Camera>();
+    private static Camera? mMenuCamera() => clGameRefs.pMenuCamera?.pScript?.pCamera;
 
-    private static float mMenuViewWidth()
-    {
-        var cam = mMenuCamera();
-        return cam == null ? 0f : 2f * cam.orthographicSize * cam.aspect;
-    }
+    private static float mMenuViewWidth() => clGameRefs.pMenuCamera?.pScript?.pViewSize.pWidth ?? 0f;
 }

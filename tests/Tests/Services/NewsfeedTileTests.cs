@@ -29,6 +29,7 @@ public sealed class NewsfeedTileTests : IDisposable
         _cam = camGo.AddComponent<Camera>();
         _cam.orthographic = true;
         _cam.orthographicSize = 5;
+        camGo.AddComponent<clMenuCamera>();
 
         var list = new[] { _f.Entry(5, "Alpha", android), _f.Entry(6, "Beta") };
         _f.ServeList(list);
