@@ -131,3 +131,45 @@ public sealed class NewsfeedTileTests : IDisposable
         Assert.True(_f.T.Log.Contains("WARNING: refused to open a link that is not http or https: " + link));
     }
 }
+
+public sealed class NewsfeedInGameTests
+{
+    [Fact]
+    public void The_main_screens_tile_plays_the_served_video_once_the_screen_is_in_and_a_click_on_it_opens_the_store_page()
+    {
+        using var server = new LoopbackServer();
+        var clip = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(Application.dataPath)!, "tools", "NewsServer", "media", "sunset-drop.mp4"));
+        stEntry E(int id, string name) => new() { pAppID = id, pName = name, pURL = server.Url("/v/" + id + ".mp4"), pIOS = "", pAndroid = NewsFixture.cSTORE + id };
+        server.Set(NewsFixture.cLIST, clNewsFiles.mSerializeInfo(new[] { E(clGameDefs.cAPP_ID, "TumbleFlip"), E(41, "Sunset Drop") }));
+        server.Set("/v/41.mp4", clip);
+        var opened = new List<string>();
+        Application.UrlOpener = opened.Add;
+        try
+        {
+            using var g = new Flow.BootedGame();
+            clNewsManager.sURLOverride = server.Url(NewsFixture.cLIST);
+            g.BootToHandOver();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            clSubMain? main = null;
+            clNewsfeed? tile = null;
+            while (main == null || !main.mIsPlayLive() || tile == null || tile.pPrgCtrl != clNewsfeed.enPrgCtrl.Input || tile.pVideoPlayer!.frameCount < 2)
+            {
+                Assert.True(sw.Elapsed.TotalSeconds < 20 && g.Frames < 3000, "the main screen with its tile did not come up");
+                Thread.Sleep(1);
+                g.T.Step(new InputFrame());
+                main = clMenuManager.instance?.pSubMenu as clSubMain;
+                tile ??= main ? main!.GetComponentInChildren<clNewsfeed>() : null;
+            }
+            Assert.Equal(0, server.Count("/v/68.mp4"));
+            Assert.Equal("Sunset Drop", tile.pCaption!.text);
+            Assert.True(tile.pRoot!.activeInHierarchy);
+
+            var at = clGameRefs.pMenuCamera!.pScript!.mWorldToScreen(tile.transform.position);
+            for (int i = 0; i < 3; i++) g.T.Step(Tests.Menus.MenuScene.Mouse(at, true));
+            g.T.Step(Tests.Menus.MenuScene.Mouse(at, false));
+            Assert.Equal(new[] { NewsFixture.cSTORE + "41" }, opened);
+            Assert.False(clEngine.gameIsLive);
+        }
+        finally { Application.UrlOpener = null; }
+    }
+}
