@@ -44,7 +44,9 @@ public static class clNewsDownload
             long? claimed = resp.Content.Headers.ContentLength;
             if (claimed > max) return TooLarge(claimed.Value, max);
             await using var body = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-            await using (var fs = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, cBUFFER, true))
+            // A new file only: whatever sat at the name (a link, say) must not lead the write elsewhere.
+            File.Delete(part);
+            await using (var fs = new FileStream(part, FileMode.CreateNew, FileAccess.Write, FileShare.None, cBUFFER, true))
             {
                 var buf = new byte[cBUFFER];
                 long total = 0;

@@ -52,6 +52,9 @@ public class clNewsManager : Behaviour
     /// <summary>The store link the tile opens.</summary>
     public string pStoreURL = "";
 
+    /// <summary>Keeps an unreadable progress file from being overwritten with defaults.</summary>
+    public readonly clSaveGuard pGuard = new("clNewsfeed");
+
     private CancellationTokenSource? _downloadCancel;
     private int _downloadGen;
     // A completed download of the list waits here until the resolver has read it.
@@ -68,6 +71,7 @@ public class clNewsManager : Behaviour
         pInfoFile = save + cINFO_FILENAME;
         pVideoFile = save + cVIDEO_FILENAME;
         mRemoveStaleParts(save);
+        AtomicFile.RemoveStaleTemp(pDataFile);
         mInitiate();
     }
 
@@ -166,7 +170,7 @@ public class clNewsManager : Behaviour
     {
         try
         {
-            File.Move(aPart, aTarget, true);
+            mMoveOver(aPart, aTarget);
             return null;
         }
         catch (Exception e)
@@ -174,6 +178,14 @@ public class clNewsManager : Behaviour
             mDelete(aPart);
             return e.Message;
         }
+    }
+
+    /// <summary>Renames over a regular file (or none); a directory, FIFO or device in its place is left alone.</summary>
+    private static void mMoveOver(string aFrom, string aTarget)
+    {
+        var kind = FileKinds.Of(aTarget);
+        if (kind is FileKind.Directory or FileKind.Other) throw new IOException("\"" + aTarget + "\" is not a regular file; it is left alone");
+        File.Move(aFrom, aTarget, true);
     }
 
     public void mDownloadFileCallback(int aResult)
@@ -207,7 +219,7 @@ public class clNewsManager : Behaviour
                 if (pending == null) throw new FileNotFoundException("no downloaded list to read");
                 var list = new List<stEntry>();
                 clNewsFiles.mReadInfo(mReadCapped(pending, pMaxInfoBytes), list);
-                File.Move(pending, pInfoFile, true);
+                mMoveOver(pending, pInfoFile);
                 pEntryList = list;
                 pData.mReset();
                 pData.pInfo = true;
@@ -262,7 +274,7 @@ public class clNewsManager : Behaviour
     /// <summary>True when the current entry's video is downloaded and has a store link; sets <see cref="pStoreURL"/>.</summary>
     public bool mCanShow()
     {
-        if (!pData.pVideo || !mIndexInList() || !File.Exists(pVideoFile)) return false;
+        if (!pData.pVideo || !mIndexInList() || FileKinds.Of(pVideoFile) != FileKind.Regular) return false;
         var e = pEntryList[pData.pEntryIdx];
         if (string.IsNullOrEmpty(e.pAndroid)) return false;
         pStoreURL = e.pAndroid;
@@ -296,6 +308,7 @@ public class clNewsManager : Behaviour
         catch (Exception e)
         {
             Debug.Log("clNewsfeed::mLoadData -> Exception: " + e.Message);
+            pGuard.mReadFailed(pDataFile, e);
             return false;
         }
     }
@@ -303,6 +316,7 @@ public class clNewsManager : Behaviour
     /// <summary>Writes "newsdata.dat" whole; the old file stays if the write fails.</summary>
     public bool mSaveData()
     {
+        if (!pGuard.mMaySave()) return false;
         try
         {
             clAtomicFile.mWrite(pDataFile, clNewsFiles.mSerializeData(pData));
@@ -336,7 +350,7 @@ public class clNewsManager : Behaviour
     /// </summary>
     private static byte[] mReadCapped(string aPath, long aMax, bool aLongIsError = true)
     {
-        using var fs = new FileStream(aPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var fs = clSaveGuard.mOpenRead(aPath);
         if (fs.Length > aMax && aLongIsError) throw new InvalidDataException("the file is " + fs.Length + " bytes, over the limit of " + aMax);
         var bytes = new byte[Math.Min(fs.Length, aMax)];
         fs.ReadExactly(bytes);

@@ -1,6 +1,7 @@
 using System.Text;
 using Game;
 using static Game.clNewsManager;
+using Platform;
 using static Game.clNewsManagerDefs;
 
 namespace Tests.Services;
@@ -201,5 +202,44 @@ public sealed class NewsManagerTests : IDisposable
         Assert.Equal((2, "video of Gamma"), (m.pData.pEntryIdx, CachedVideo()));
         Assert.Equal(1, _f.T.Log.Count("NF: DownloadFile."));
         Assert.Empty(_f.PartFiles());
+    }
+}
+
+public sealed class NewsFilesOnDiskTests : IDisposable
+{
+    private readonly NewsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData("newsdata.dat")]
+    [InlineData("newsinfo.dat")]
+    [InlineData("video.mp4")]
+    public void A_FIFO_in_a_news_files_place_never_blocks_the_start_and_is_not_read(string name)
+    {
+        _f.ServeList(_f.Entry(5, "Alpha"));
+        Progress.SaveFileRobustnessTests.MakeFifo(_f.SavePath(name));
+        _f.T.ExpectErrors();
+        var m = _f.NewManager();
+        _f.Settle(m);
+        // A list that cannot be put in place is one the feed cannot use.
+        Assert.Equal(name == "newsinfo.dat" ? clNewsManager.enPrgCtrl.Null : clNewsManager.enPrgCtrl.Ready, m.pPrgCtrl);
+        Assert.Equal(FileKind.Other, FileKinds.Of(_f.SavePath(name == "newsdata.dat" ? name + Game.clSaveGuard.cUNREADABLE_SUFFIX : name)));
+        if (name == "video.mp4") Assert.True(_f.T.Log.Contains("NF: Error: "));
+        if (name == "newsdata.dat") Assert.True(File.Exists(_f.SavePath(name + Game.clSaveGuard.cUNREADABLE_SUFFIX)));
+    }
+
+    [Fact]
+    public void A_link_planted_at_a_part_files_name_does_not_lead_the_download_elsewhere()
+    {
+        _f.ServeList(_f.Entry(5, "Alpha"));
+        string outside = Path.Combine(_f.T.SaveDir, "outside.txt");
+        File.WriteAllText(outside, "keep");
+        var m = _f.NewManager();
+        // Planted after creation (which clears leftover part files); the first download is the list, numbered 1.
+        File.CreateSymbolicLink(_f.InfoFile + ".1" + clNewsManager.cPART_SUFFIX, outside);
+        _f.Settle(m);
+        Assert.Equal("keep", File.ReadAllText(outside));
+        Assert.Single(m.pEntryList);
     }
 }
