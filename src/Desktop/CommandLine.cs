@@ -7,7 +7,7 @@ public sealed class CommandLine
 {
     public bool Headless;
     public bool Autoplay;
-    public string? RecordFile, ReplayFile, ReportFile;
+    public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
     /// <summary>The news feed's list address (--news), over the one in the news manager's template.</summary>
     public string? NewsURL;
     public readonly HostOptions Host = new();
@@ -39,11 +39,14 @@ public sealed class CommandLine
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--level-asset": c.LevelAsset = NextText(); break;
                 case "--news": c.NewsURL = NextText(); break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
+        if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
+            c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
         if (c.Errors.Count == 0) c.CheckOutputs();
         return c;
     }
@@ -64,5 +67,5 @@ public sealed class CommandLine
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
-        "               [--news URL]";
+        "               [--level-asset Levels/PATH] [--news URL]";
 }
