@@ -179,6 +179,30 @@ public sealed class NewsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_list_cut_inside_an_entry_keeps_its_whole_entries_and_says_why()
+    {
+        var bytes = clNewsFiles.mSerializeInfo(new[] { _f.Entry(5, "Alpha"), _f.Entry(6, "Beta") });
+        File.WriteAllBytes(_f.InfoFile, bytes[..^5]);
+        var m = _f.NewManager();
+        Assert.True(_f.T.Log.Contains("clNewsManager::mLoadInfo -> Exception: "));
+        Assert.Equal("Alpha", Assert.Single(m.pEntryList).pName);
+    }
+
+    [Fact]
+    public void The_news_option_of_the_command_line_wins_over_the_templates_address()
+    {
+        var cl = Desktop.CommandLine.Parse(new[] { "--headless", "--news", _f.Server.Url(NewsFixture.cLIST) });
+        Assert.Empty(cl.Errors);
+        using var session = new Desktop.RunSession(cl);
+        _f.ServeList(_f.Entry(5, "Alpha"));
+        var m = _f.NewManager();
+        m.pURLNewsInfo = "";
+        _f.Settle(m);
+        Assert.Equal(1, _f.Server.Count(NewsFixture.cLIST));
+        Assert.True(m.mCanShow());
+    }
+
+    [Fact]
     public void A_short_or_missing_progress_file_keeps_what_was_read_and_a_missing_one_is_written_with_the_defaults()
     {
         File.WriteAllBytes(_f.DataFile, new byte[] { 1, 0, 0, 0, 3, 0, 0, 0, 1 });
