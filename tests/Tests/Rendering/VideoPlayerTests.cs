@@ -131,6 +131,15 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData(320, 180, 320, 180)]
+    [InlineData(3840, 2160, 640, 360)]   // a huge video from the network is decoded small
+    [InlineData(1080, 1920, 360, 640)]
+    [InlineData(100000, 2, 640, 2)]
+    [InlineData(0, 480, 0, 0)]
+    public void Videos_are_decoded_at_their_own_size_scaled_down_to_fit_640(int w, int h, int fw, int fh) =>
+        Assert.Equal((fw, fh), VideoDecoder.FitSize(w, h));
+
     [Fact]
     public void Without_ffmpeg_the_still_stays_and_the_log_says_so_once()
     {
