@@ -116,7 +116,7 @@ public class clNewsfeed : Behaviour
             _pressHandled = false;
             return;
         }
-        if (_pressHandled) return;
+        if (_pressHandled || mScreenLeaving()) return;
         var cam = mMenuCamera();
         if (cam == null) return;
         var world = cam.ScreenToWorldPoint(Input.mousePosition);
@@ -126,6 +126,14 @@ public class clNewsfeed : Behaviour
         var news = clGameRefs.pNewsManager;
         // The engine layer opens only http and https links, and never through a shell.
         if (news != null) Application.OpenURL(news.pStoreURL);
+    }
+
+    // A screen on its way out lingers for half a second; its tile takes no presses then, like its buttons.
+    private bool mScreenLeaving()
+    {
+        var screen = GetComponentInParent<clSubMenu>();
+        var manager = clMenuManager.instance;
+        return screen != null && manager != null && manager.pSubMenu != screen;
     }
 
     private static Camera? mMenuCamera() => clGameRefs.pMenuCamera?.pScript?.pCamera;

@@ -169,6 +169,14 @@ public sealed class NewsfeedInGameTests
             g.T.Step(Tests.Menus.MenuScene.Mouse(at, false));
             Assert.Equal(new[] { NewsFixture.cSTORE + "41" }, opened);
             Assert.False(clEngine.gameIsLive);
+
+            // While the screen leaves, the tile takes no presses.
+            clMenuManager.instance!.RequestClearMenu();
+            for (int i = 0; i < 5 && clMenuManager.instance.pSubMenu != null; i++) g.T.Step(new InputFrame());
+            Assert.Null(clMenuManager.instance.pSubMenu);
+            Assert.True(tile); // still on view, animating out
+            g.T.Step(Tests.Menus.MenuScene.Mouse(at, true));
+            Assert.Single(opened);
         }
         finally { Application.UrlOpener = null; }
     }
