@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Records the news server's promotional clips from this game's own scenes: each one plays a replay (or the demo
 # scene) in the window under a virtual X display, and ffmpeg records three seconds of the display as a small
-# muted H.264 MP4. Needs xvfb-run and ffmpeg (apt-get install xvfb ffmpeg).
+# muted H.264 MP4 (the sibling titles during the run, after the main screen). Needs xvfb-run and ffmpeg (apt-get install xvfb ffmpeg).
 #   bash tools/NewsServer/make-videos.sh
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -18,13 +18,13 @@ clip() { # name delay-seconds game-args...
     pid=$!
     sleep "$delay"
     ffmpeg -hide_banner -loglevel error -y -f x11grab -video_size 960x540 -framerate 15 -i "$DISPLAY+0,0" -t 3 \
-      -vf scale=320:180 -c:v libx264 -preset veryslow -crf 30 -pix_fmt yuv420p -an -movflags +faststart "$out"
+      -vf fps=15,scale=320:180 -c:v libx264 -preset veryslow -crf 30 -pix_fmt yuv420p -an -movflags +faststart "$out"
     kill $pid' _ "$media/$name.mp4" "$delay" "$work/bin" "$work/save-$name" "$@"
 }
 
 replays="$root/tests/Tests/Fixtures/Replays"
 clip tumbleflip 5 --replay "$replays/Level01.replay"
-clip sunset-drop 5 --replay "$replays/Level04.replay"
-clip dusk-run 5 --replay "$replays/Level06.replay"
+clip sunset-drop 13 --replay "$replays/Level04.replay"
+clip dusk-run 13 --replay "$replays/Level06.replay"
 clip ramp-lab 3 --scene Demo
 ls -l "$media"

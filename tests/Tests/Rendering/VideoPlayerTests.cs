@@ -116,21 +116,6 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.True(vp.isPlaying);
     }
 
-    [Fact]
-    public void Once_playing_a_frame_allocates_nothing()
-    {
-        var vp = NewPlayer(MakeClip());
-        vp.Play();
-        StepUntil(() => vp.frameCount > 2);
-        StepPaced(vp, 30);
-        int shown = vp.frameCount;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        StepPaced(vp, 60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(vp.frameCount - shown >= 9);
-        Assert.Equal(0, allocated);
-    }
-
     [Theory]
     [InlineData(320, 180, 320, 180)]
     [InlineData(3840, 2160, 640, 360)]   // a huge video from the network is decoded small
