@@ -254,6 +254,21 @@ public sealed class NewsFilesOnDiskTests : IDisposable
     }
 
     [Fact]
+    public void The_progress_file_is_replaced_whole_or_not_at_all()
+    {
+        var before = clNewsFiles.mSerializeData(new clData { pEntryIdx = 3, pInfo = true });
+        File.WriteAllBytes(_f.DataFile, before);
+        var m = _f.NewManager();
+        // A directory where the new file is first written makes the write fail.
+        Directory.CreateDirectory(_f.DataFile + clAtomicFile.cTEMP_SUFFIX);
+        m.pData.pShown = true;
+        _f.T.ExpectErrors();
+        Assert.False(m.mSaveData());
+        Assert.True(_f.T.Log.Contains("clNewsfeed::mSaveData -> Exception: "));
+        Assert.Equal(before, File.ReadAllBytes(_f.DataFile));
+    }
+
+    [Fact]
     public void A_link_planted_at_a_part_files_name_does_not_lead_the_download_elsewhere()
     {
         _f.ServeList(_f.Entry(5, "Alpha"));
