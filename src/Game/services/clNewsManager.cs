@@ -159,8 +159,8 @@ public class clNewsManager : Behaviour
     private void mCancelDownload()
     {
         if (_downloadCancel == null) return;
+        // Cancelled, not disposed: the transfer may still be winding down on its token.
         _downloadCancel.Cancel();
-        _downloadCancel.Dispose();
         _downloadCancel = null;
         _downloadGen++;
     }
