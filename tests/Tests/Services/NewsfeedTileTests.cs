@@ -70,6 +70,26 @@ public sealed class NewsfeedTileTests : IDisposable
     }
 
     [Fact]
+    public void Without_ffmpeg_the_tile_shows_the_caption_over_a_still_and_the_log_says_so()
+    {
+        VideoDecoder.BinaryFolder = _f.T.SaveDir; // holds no ffmpeg
+        VideoPlayer.ResetReports();
+        try
+        {
+            var (_, tile) = Build();
+            var still = tile.pVideoPlayer!.GetComponent<SpriteRenderer>()!.texture;
+            _f.StepUntil(() => tile.pPrgCtrl == clNewsfeed.enPrgCtrl.Input);
+            _f.T.Step(5);
+            Assert.True(tile.pRoot!.activeInHierarchy);
+            Assert.Equal("Alpha", tile.pCaption!.text);
+            Assert.NotNull(still);
+            Assert.Same(still, tile.pVideoPlayer.GetComponent<SpriteRenderer>()!.texture);
+            Assert.Equal(1, _f.T.Log.Count("VideoPlayer: ffmpeg is not installed"));
+        }
+        finally { VideoDecoder.BinaryFolder = null; }
+    }
+
+    [Fact]
     public void On_a_tall_notch_screen_the_tile_keeps_its_height_and_sits_closer_to_the_edge()
     {
         clMenuCamera.isIphoneX = true;
