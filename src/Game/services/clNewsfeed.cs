@@ -55,7 +55,7 @@ public class clNewsfeed : Behaviour
         if (_still != null) return _still;
         const int w = 64, h = 36;
         var t = new Texture2D(w, h) { name = "NewsfeedStill" };
-        var dark = new Color(0.12f, 0.16f, 0.24f, 1f);
+        var dark = new Color(0.24f, 0.31f, 0.45f, 1f);
         var light = new Color(0.85f, 0.9f, 1f, 1f);
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
