@@ -10,6 +10,8 @@ namespace Game;
 public class clPlayerLook : Behaviour
 {
     public const string cLOOK_NAME = "Look";
+    /// <summary>Posted by the shop when the player selects a ball: the piece waiting at the start changes at once.</summary>
+    public const string cNTF_SHOP_BALL_SELECTED = "NTF_SHOP_BALL_SELECTED";
 
     /// <summary>The piece's own mesh, shown only when no look can be built.</summary>
     public MeshRenderer? ownRenderer;
@@ -25,11 +27,33 @@ public class clPlayerLook : Behaviour
 
     public static string mBallName(int index) => "Ball" + index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
+    private GameObject? _worn;
+
     protected override void Awake()
     {
         if (!ownRenderer) ownRenderer = GetComponent<MeshRenderer>();
         pBallIndex = mSelectedBall(clGameRefs.pProfileManager);
         mWear(pBallIndex);
+    }
+
+    // Not removed at destruction: the center drops dead observers on its next post (and removing during the
+    // shutdown teardown would create a new center).
+    protected override void Start() => clNotificationCenter.AddObserver(this, cNTF_SHOP_BALL_SELECTED);
+
+    /// <summary>The player chose another ball: wear it now (the piece is still waiting at the start).</summary>
+    public void NTF_SHOP_BALL_SELECTED()
+    {
+        int idx = mSelectedBall(clGameRefs.pProfileManager);
+        if (idx == pBallIndex && _worn) return;
+        if (_worn)
+        {
+            _worn!.SetActive(false); // gone from this frame's picture, destroyed at its end
+            Platform.Object.Destroy(_worn);
+        }
+        _worn = null;
+        pLook = null;
+        pBallIndex = idx;
+        mWear(idx);
     }
 
     /// <summary>
@@ -60,6 +84,7 @@ public class clPlayerLook : Behaviour
             return;
         }
         var go = Platform.Object.Instantiate(t, transform);
+        _worn = go;
         go.name = cLOOK_NAME;
         go.transform.localPosition = System.Numerics.Vector3.Zero;
         go.transform.localRotation = System.Numerics.Quaternion.Identity;

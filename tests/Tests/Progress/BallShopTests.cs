@@ -125,6 +125,26 @@ public sealed class BallShopTests : IDisposable
     }
 
     [Fact]
+    public void Selecting_another_ball_redresses_the_waiting_piece()
+    {
+        var pm = NewManager();
+        var player = Object.Instantiate(AssetStore.Load<Template>("Game/Player")!);
+        var look = player.GetComponent<clPlayerLook>()!;
+        _t.Step();
+        Assert.Equal(0, look.pBallIndex);
+        pm.mAddShopTokens(500);
+        Assert.True(pm.mBuyProduct(8, 500));
+        Assert.True(pm.mSelectProduct(8));
+        clNotificationCenter.PostNotification(null, clPlayerLook.cNTF_SHOP_BALL_SELECTED);
+        Assert.Equal(8, look.pBallIndex);
+        _t.Step();
+        var worn = player.GetComponentsInChildren<clBallLook>();
+        Assert.Single(worn);
+        Assert.Same(look.pLook, worn[0]);
+        Assert.Equal(new Color(0xd7 / 255f, 0x26 / 255f, 0x3d / 255f, 1f), look.mTrailColor());
+    }
+
+    [Fact]
     public void The_25_balls_are_looks_only_with_names_and_rising_prices()
     {
         long last = -1;
