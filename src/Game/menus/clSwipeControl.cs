@@ -65,10 +65,11 @@ public class clSwipeControl : Behaviour
     public float poolActiveIndexIntervalAcc;
     public int activeIndex;
     public bool poolActiveIndex;
+    /// <summary>The mask of the layer "SwipeControl", asked alone while a carousel holds the grip.</summary>
+    public int layerMaskSwipeControl;
 
     public static clSwipeControl? lastKnownInstance;
     public static bool swipeControlHasGrip;
-    public static int layerMaskSwipeControl;
 
     private Collider2D? _collider;
 
