@@ -128,8 +128,9 @@ public class SwipeControlTests
             using var h = new SwipeRig(10, vertical, min, max);
             Assert.Equal((expMax, expMin), (h.Swipe.cursorMax, h.Swipe.cursorMin));
         }
-        using var v = new SwipeRig(4, vertical: true);
-        Assert.Equal(new Vector3(0f, -5f, 0f), v.Swipe.blocks[2].originalPosition);
+        // One world at a time: each rig is gone before the next is made.
+        using (var v = new SwipeRig(4, vertical: true))
+            Assert.Equal(new Vector3(0f, -5f, 0f), v.Swipe.blocks[2].originalPosition);
         using var none = new SwipeRig(0);
         Assert.Equal((0f, 0f), (none.Swipe.cursorMax, none.Swipe.cursorMin));
         Assert.Equal(-1, none.Swipe.GetNearestIndex());
