@@ -41,7 +41,16 @@ public sealed class CommandLine
             }
         }
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
+        if (c.Errors.Count == 0) c.CheckOutputs();
         return c;
+    }
+
+    // Where the run will write: refused now, with the usage, when it can never be written.
+    private void CheckOutputs()
+    {
+        if (Host.SaveDir != null && OutputPaths.FolderProblem(Host.SaveDir) is string dir) Errors.Add("--save-dir \"" + Host.SaveDir + "\" " + dir);
+        foreach (var (opt, file) in new[] { ("--record", RecordFile), ("--report", ReportFile), ("--screenshot", Host.ScreenshotFile) })
+            if (file != null && OutputPaths.FileProblem(file) is string why) Errors.Add(opt + " \"" + file + "\" " + why);
     }
 
     private static string FailText(CommandLine c, string opt) { c.Errors.Add("option " + opt + " needs a value"); return ""; }

@@ -34,7 +34,7 @@ public static class FlowBench
         }
         host.Run(120);
         Measure("whole game on the main menu", host, 600);
-        clGameRefs.mClearForTests();
+        clClassWideState.mResetAll();
     }
 
     private static void FlowOnly(string save)
@@ -51,7 +51,7 @@ public static class FlowBench
         // A long fade, called every frame as the flow does, while managed sounds are asked for every frame.
         for (int i = 0; i < 60; i++) { Drive(); host.Step(); }
         Measure("fader + managed sounds + sound pool", host, 600, Drive);
-        clGameRefs.mClearForTests();
+        clClassWideState.mResetAll();
     }
 
     private static void Drive()

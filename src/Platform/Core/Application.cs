@@ -57,8 +57,10 @@ public static class Application
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Application Support", GameFolderName);
+        // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored, as are an empty one.
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, GameFolderName);
+        bool useXdg = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg);
+        return Path.Combine(useXdg ? xdg! : Path.Combine(home, ".local", "share"), GameFolderName);
     }
 
     /// <summary>Raised by the window host when the window gains (true) or loses (false) focus, or is minimised.</summary>
@@ -74,7 +76,10 @@ public static class Application
 
     public static bool quitRequested { get; private set; }
     public static void Quit() => quitRequested = true;
-    public static void ResetQuit() => quitRequested = false;
+    public static void ResetQuit() { quitRequested = false; quitOnEscape = true; }
+
+    /// <summary>The window quits on Escape; a game that uses Escape as its back key clears this and quits itself.</summary>
+    public static bool quitOnEscape { get; set; } = true;
 
     /// <summary>Where links go when no browser is to be started (headless, tests).</summary>
     public static Action<string>? UrlOpener { get; set; }

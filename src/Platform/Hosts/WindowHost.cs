@@ -47,7 +47,9 @@ public sealed class WindowHost : GameHost
         // raylib does not come back from a failed start on Linux without a display, so look first.
         bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!noDisplay) Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), "TumbleFlip");
+        // The screen's size is known only once a window exists, so the first one is kept to a size every X server
+        // takes (a huge one dies with an X error before a word is said), then fitted to the screen below.
+        if (!noDisplay) Raylib.InitWindow(Math.Clamp(options.Width, 64, MaxFirstSize), Math.Clamp(options.Height, 64, MaxFirstSize), "TumbleFlip");
         if (noDisplay || !Raylib.IsWindowReady())
         {
             // No display or no OpenGL 3.3: say so and run nothing rather than draw into a missing context.
@@ -56,14 +58,32 @@ public sealed class WindowHost : GameHost
             _drawer = null!;
             return;
         }
+        FitToScreen(options);
         Raylib.SetWindowMinSize(180, 180);
-        Raylib.SetExitKey(KeyboardKey.Escape); // Esc closes the window like the close button: quit hooks run, saves happen
+        // Esc quits like the close button (quit hooks run, saves happen), unless the game takes it as its back key.
+        Raylib.SetExitKey(KeyboardKey.Null);
         _drawer = new SceneDrawer(AssetStore.Root);
         World.Overlay = _overlay;
         World.Audio = AudioBackends.CreateForWindow();
         World.Input.screenWidth = Raylib.GetScreenWidth();
         World.Input.screenHeight = Raylib.GetScreenHeight();
         BeforeGui += DrawScene;
+    }
+
+    private const int MaxFirstSize = 4096;
+
+    /// <summary>A window asked larger than the screen is made the screen's size, and says so.</summary>
+    private static void FitToScreen(HostOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        if (sw <= 0 || sh <= 0) return;
+        int w = Math.Max(64, options.Width), h = Math.Max(64, options.Height);
+        if (w <= sw && h <= sh) return;
+        int cw = Math.Min(w, sw), ch = Math.Min(h, sh);
+        Debug.Log($"WARNING: the window size {w}x{h} is larger than the screen ({sw}x{sh}); the window is {cw}x{ch}");
+        Raylib.SetWindowSize(cw, ch);
+        Raylib.SetWindowPosition(0, 0);
     }
 
     private void DrawScene()
@@ -98,6 +118,7 @@ public sealed class WindowHost : GameHost
         RunFrame(dt, _input);
         _overlay.Flush();
         if (_showStats) DrawStats();
+        DrawNote();
         bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
         if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
         else if (_f12ThisFrame) SaveScreenshot(null);
@@ -127,6 +148,7 @@ public sealed class WindowHost : GameHost
         // Full screen follows Screen.fullScreen, which F11 flips and game code may set.
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (Application.quitOnEscape && Raylib.IsKeyPressed(KeyboardKey.Escape)) Application.Quit();
         _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
     }
@@ -151,11 +173,18 @@ public sealed class WindowHost : GameHost
         _input.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         _input.scrollDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < KeyMap.Length; i++) _input.keys[(int)KeyMap[i].code] = Raylib.IsKeyDown(KeyMap[i].key);
+        // The first gamepad, read as three more keys: its A and B buttons and its right trigger.
+        bool pad = Raylib.IsGamepadAvailable(0);
+        _input.keys[(int)KeyCode.GamepadA] = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        _input.keys[(int)KeyCode.GamepadB] = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        _input.keys[(int)KeyCode.GamepadRightTrigger] = pad
+            && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
         _input.touches.Clear();
     }
 
     private void SaveScreenshot(string? file)
     {
+        bool isF12 = file == null;
         try
         {
             file ??= Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
@@ -163,14 +192,22 @@ public sealed class WindowHost : GameHost
             var dir = Path.GetDirectoryName(file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
+            // Drawn beside and moved over, like the saves: only a regular file (or nothing) is ever replaced.
+            var kind = FileKinds.Of(file);
+            if (kind is FileKind.Directory or FileKind.Other) throw new IOException($"\"{file}\" is not a regular file; it is left alone");
+            string tmp = file + AtomicFile.TempSuffix + ".png";
+            File.Delete(tmp);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, file);
+            bool ok = Raylib.ExportImage(img, tmp);
             Raylib.UnloadImage(img);
+            if (ok) File.Move(tmp, file, true);
+            else File.Delete(tmp);
             Debug.Log(ok ? "Screenshot saved: " + file : "ERROR: screenshot could not be written: " + file);
+            if (ok && isF12) ShowNote("Screenshot saved: " + Path.GetFileName(file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Debug.Log("WindowHost::SaveScreenshot -> Exception: " + e.Message);
+            Debug.Log("ERROR: the screenshot could not be written: " + e.Message);
         }
     }
 
@@ -192,6 +229,32 @@ public sealed class WindowHost : GameHost
     private void RecordFrameTime(double ms)
     {
         if (_readout.Record(ms, _clock.Elapsed.TotalMilliseconds)) _clock.Restart();
+    }
+
+    // A short line at the bottom of the window (the F12 screenshot's file name), for a few seconds.
+    private byte[] _note = new byte[1];
+    private double _noteUntil;
+
+    private void ShowNote(string text)
+    {
+        _note = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        _noteUntil = Raylib.GetTime() + 2.5;
+    }
+
+    private unsafe void DrawNote()
+    {
+        if (_note[0] == 0 || Raylib.GetTime() > _noteUntil) return;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        fixed (byte* p = _note)
+        {
+            // raylib's bitmap font stays crisp at multiples of 10 px: the largest that fits the window.
+            int size = 30, w = Raylib.MeasureText((sbyte*)p, size);
+            while (size > 10 && w > sw * 0.9f) w = Raylib.MeasureText((sbyte*)p, size -= 10);
+            int x = (sw - w) / 2, y = sh - size * 2 - 4;
+            int pad = Math.Max(6, size / 2);
+            Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2f, w + pad * 2, size + pad), 0.5f, 8, new Raylib_cs.Color(0, 0, 0, 200));
+            Raylib.DrawText((sbyte*)p, x, y, size, Raylib_cs.Color.White);
+        }
     }
 
     private unsafe void DrawStats()
