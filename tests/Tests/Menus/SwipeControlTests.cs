@@ -356,11 +356,13 @@ public class SwipeControlTests
     {
         using (var lone = new SwipeRig(1, withMenuManager: false))
         {
+            lone.T.ExpectErrors("No Menu Camera Found!");
             Assert.True(lone.T.Log.Contains("ERROR: No Menu Camera Found!"));
             lone.Touch(SwipeRig.Pixel(0f, 0f), TouchPhase.Began);
             Assert.False(lone.Swipe.isRollOverStateOn);
         }
         using var r = new SwipeRig(2);
+        r.T.ExpectErrors("Cannot add a null object", "Unable to get swipe control block script");
         Assert.Null(r.Swipe.AppendCustomBlock(null));
         Assert.True(r.T.Log.Contains("ERROR: Cannot add a null object to the swipe control!"));
         Assert.Null(r.Swipe.AppendCustomBlock(new GameObject("Plain")));
