@@ -118,6 +118,14 @@ public class clSwipeControl : Behaviour
         lastKnownInstance = this;
     }
 
+    // The owner of a built menu may put its whole tree on its own layer after creation; the carousel's
+    // collider must stay on its layer, or the query restricted to it would lose the grip every other frame.
+    protected override void Start()
+    {
+        int layer = Layers.NameToLayer(clGameDefs.cLAYERMASK_SWIPE_CONTROL);
+        if (gameObject.layer != layer) gameObject.layer = layer;
+    }
+
     // A carousel switched off or deactivated while held would otherwise keep every button locked.
     protected override void OnDisable() => mLetGo();
 
