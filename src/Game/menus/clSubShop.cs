@@ -67,16 +67,19 @@ public class clSubShop : clSubMenu
         {
             var block = swipe!.AppendBlock();
             if (block == null) continue;
-            clAuxFunctions.mSetLayerRecursively(block.gameObject, gameObject.layer);
             var t = AssetStore.Load<Template>(clPlayerLook.mShopTemplatePath(i));
-            if (t == null) { Debug.Log("ERROR: shop item not found: " + clPlayerLook.mShopTemplatePath(i)); continue; }
-            var go = Platform.Object.Instantiate(t, block.transform);
-            go.transform.localPosition = Vector3.Zero;
-            go.transform.localScale = new Vector3(ballScale, ballScale, ballScale);
-            clAuxFunctions.mSetLayerRecursively(go, gameObject.layer);
-            pItems[i] = go.GetComponent<clShopItem>();
+            if (t == null) Debug.Log("ERROR: shop item not found: " + clPlayerLook.mShopTemplatePath(i));
+            else
+            {
+                var go = Platform.Object.Instantiate(t, block.transform);
+                go.transform.localPosition = Vector3.Zero;
+                go.transform.localScale = new Vector3(ballScale, ballScale, ballScale);
+                pItems[i] = go.GetComponent<clShopItem>();
+            }
+            // Drawn by the menu camera, like the rest of the screen.
+            clAuxFunctions.mSetLayerRecursively(block.gameObject, gameObject.layer);
         }
-        int worn = clPlayerLook.mSelectedBall(clGameRefs.pProfileManager);
+        int worn = clPlayerLook.mSelectedBall(clGameRefs.pProfileManager, log: false);
         swipe!.SnapToBlockIndex(worn);
         swipe.activeIndex = worn;
         pKeyTarget = worn;
@@ -184,7 +187,7 @@ public class clSubShop : clSubMenu
             var item = pItems[idx];
             return item != null && money >= item.pPrice ? enAction.Buy : enAction.CannotAfford;
         }
-        return clPlayerLook.mSelectedBall(profile) == idx ? enAction.Selected : enAction.Select;
+        return clPlayerLook.mSelectedBall(profile, log: false) == idx ? enAction.Selected : enAction.Select;
     }
 
     public void NTF_BTN_SHOP_ACTION()

@@ -58,14 +58,14 @@ public class clPlayerLook : Behaviour
 
     /// <summary>
     /// The profile's selected ball when it is one of the balls and owned; otherwise ball 0, logged (a damaged or
-    /// hand-edited profile must not leave the piece invisible).
+    /// hand-edited profile must not leave the piece invisible). Screens asking every frame pass log false.
     /// </summary>
-    public static int mSelectedBall(clProfileManager? profile)
+    public static int mSelectedBall(clProfileManager? profile, bool log = true)
     {
         if (profile == null || !profile) return 0;
         int idx = profile.mGetShopIndex();
         if (profile.mIsProductOwned(idx)) return idx;
-        Debug.Log("WARNING: selected ball " + idx + " is not an owned ball; ball 0 is used");
+        if (log) Debug.Log("WARNING: selected ball " + idx + " is not an owned ball; ball 0 is used");
         return 0;
     }
 

@@ -95,6 +95,16 @@ internal sealed class ScriptedSession : IDisposable
         Step();
     }
 
+    /// <summary>One notch of the mouse wheel (negative: toward the player, the next ball).</summary>
+    public void Wheel(float delta)
+    {
+        _input.Clear();
+        _input.scrollDelta = delta;
+        Step();
+        _input.Clear();
+        Step();
+    }
+
     public void Key(KeyCode k)
     {
         _input.Clear();
@@ -216,5 +226,45 @@ public class ShopFlowTests
         long second = runs[1].GetProperty("money").GetInt64();
         Assert.Equal(money - item.pPrice + second, doc.RootElement.GetProperty("profile").GetProperty("money").GetInt64());
         Assert.DoesNotContain(s.Log.Lines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal) || l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Short_of_money_the_button_says_so_and_does_nothing_and_the_wheel_steps_one_ball()
+    {
+        using var s = new ScriptedSession();
+        var shop = OpenShop(s);
+        Assert.Equal(0, s.Profile.mGetShopTokens());
+        s.Wheel(-1f);
+        s.StepUntil(() => shop.swipe!.isIdle, 600, "the wheel's step");
+        Assert.Equal(1, shop.swipe!.GetActiveIndex());
+        long price = shop.pItems[1]!.pPrice;
+        Assert.Equal("BUY " + clAuxFunctions.mFormatValue(price), shop.txtAction!.text);
+        Assert.Equal("Not enough coins: " + clAuxFunctions.mFormatValue(price) + " more", shop.txtNote!.text);
+        Assert.False(shop.tcAction!.isInputEnabled);
+        var before = File.ReadAllBytes(s.Profile.pFilePath);
+        s.Click(shop.tcAction.transform.position);
+        Assert.False(s.Profile.mIsProductOwned(1));
+        Assert.Equal(before, File.ReadAllBytes(s.Profile.pFilePath));
+
+        // Exactly enough: the button comes alive and buying leaves nothing.
+        s.Profile.mAddShopTokens(price);
+        s.Step();
+        Assert.True(shop.tcAction.isInputEnabled);
+        Assert.Equal("", shop.txtNote.text);
+        s.Click(shop.tcAction.transform.position);
+        Assert.Equal(0, s.Profile.mGetShopTokens());
+        Assert.Equal("SELECT", shop.txtAction.text);
+
+        // Two quick notches back stop at the first ball; the arrow keys step too.
+        s.Wheel(1f);
+        s.Wheel(1f);
+        s.StepUntil(() => shop.swipe.isIdle, 600, "the steps back");
+        Assert.Equal(0, shop.swipe.GetActiveIndex());
+        Assert.Equal("SELECTED", shop.txtAction.text);
+        s.Key(KeyCode.RightArrow);
+        s.Key(KeyCode.RightArrow);
+        s.StepUntil(() => shop.swipe.isIdle, 600, "the arrow steps");
+        Assert.Equal(2, shop.swipe.GetActiveIndex());
+        Assert.Equal(0, s.Profile.mGetShopIndex());
     }
 }

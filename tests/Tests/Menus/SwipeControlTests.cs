@@ -18,7 +18,8 @@ internal sealed class SwipeRig : IDisposable
     public readonly Camera Cam;
     public readonly clSwipeControl Swipe;
 
-    public SwipeRig(int blocks = 10, bool vertical = false, int hintMin = 0, int hintMax = 0, bool withMenuManager = true)
+    public SwipeRig(int blocks = 10, bool vertical = false, int hintMin = 0, int hintMax = 0, bool withMenuManager = true,
+        Action? beforeCarousel = null)
     {
         GameStateReset.All();
         ResetStatics();
@@ -31,6 +32,7 @@ internal sealed class SwipeRig : IDisposable
         Cam.orthographicSize = 5f;
         if (withMenuManager)
             new GameObject("MenuManager").AddComponent<clMenuManager>().pMenuCameraObject = Cam;
+        beforeCarousel?.Invoke();
 
         var go = new GameObject("Carousel");
         var box = go.AddComponent<BoxCollider2D>();
@@ -242,6 +244,62 @@ public class SwipeControlTests
         r.Touch(SwipeRig.Pixel(-0.5f, 0f), TouchPhase.Stationary);
         Assert.False(SwipeControlHasInputLock());
         Assert.False(swipeControlHasGrip);
+    }
+
+    private static clMenuTouchComponent LockProbeButton(string name, Vector3 at, string up)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<BoxCollider2D>().size = new Vector2(1.5f, 1.5f);
+        var b = go.AddComponent<clMenuTouchComponent>();
+        b.touchEventsEnabled = true;
+        b.soundOnTouchDown = false;
+        b.touchDownNotification = "NTF_SWIPE_DOWN";
+        b.touchUpNotification = up;
+        return b;
+    }
+
+    [Fact]
+    public void While_the_carousel_holds_the_input_no_button_reacts_even_under_the_fingers_path()
+    {
+        foreach (bool mouse in new[] { false, true })
+        {
+            // One button made before the carousel updates and one after it, both in front of it on the finger's way.
+            clMenuTouchComponent? early = null;
+            using var r = new SwipeRig(beforeCarousel: () => early = LockProbeButton("Early", new Vector3(1.5f, 0f, -1f), "NTF_SWIPE_UP"));
+            if (mouse) r.T.World.Input.deviceType = DeviceType.Desktop;
+            var late = LockProbeButton("Late", new Vector3(-1.8f, 0f, -1f), "NTF_SWIPE_UP");
+            var seen = new GameObject("Observer").AddComponent<NotificationProbe>();
+            clNotificationCenter.AddObserver(seen, "NTF_SWIPE_DOWN");
+            clNotificationCenter.AddObserver(seen, "NTF_SWIPE_UP");
+            r.Settle();
+
+            void Press(Vector2 at, bool down)
+            {
+                var f = new InputFrame { mousePosition = at };
+                if (mouse) f.mouseButtons[0] = down;
+                else if (down) f.touches.Add(new Touch { position = at, phase = TouchPhase.Moved });
+                r.T.Step(f);
+            }
+            // From the free middle of the carousel over the right button, back over the left one, lifted there.
+            foreach (var x in new[] { 0f, 0.5f, 1f, 1.5f, 1f, 0f, -1f, -1.8f, -1.8f }) Press(SwipeRig.Pixel(x, 0f), true);
+            Assert.True(SwipeControlHasInputLock());
+            Press(SwipeRig.Pixel(-1.8f, 0f), false);
+            r.Lift();
+            r.Lift();
+            Assert.Empty(seen.Names);
+            Assert.False(early!.isRollOverStateOn || late.isRollOverStateOn);
+
+            // Without the carousel's grip the same button works as ever.
+            r.Settle();
+            Press(SwipeRig.Pixel(-1.8f, 0f), true);
+            Press(SwipeRig.Pixel(-1.8f, 0f), true);
+            if (!mouse) r.Touch(SwipeRig.Pixel(-1.8f, 0f), TouchPhase.Ended);
+            Press(SwipeRig.Pixel(-1.8f, 0f), false);
+            r.Lift();
+            Assert.Equal(new[] { "NTF_SWIPE_DOWN", "NTF_SWIPE_UP" }, seen.Names);
+            Assert.False(SwipeControlHasInputLock());
+        }
     }
 
     [Fact]
