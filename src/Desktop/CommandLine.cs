@@ -7,7 +7,7 @@ public sealed class CommandLine
 {
     public bool Headless;
     public bool Autoplay;
-    public string? RecordFile, ReplayFile, ReportFile;
+    public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -37,10 +37,13 @@ public sealed class CommandLine
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--level-asset": c.LevelAsset = NextText(); break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
+        if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
+            c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
         if (c.Errors.Count == 0) c.CheckOutputs();
         return c;
     }
@@ -60,5 +63,6 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
-        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]";
+        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
+        "               [--level-asset Levels/PATH]";
 }

@@ -11,6 +11,7 @@ public sealed class RunSession : IDisposable
 {
     public const string cKEY_AUTOPLAY = "autoplay";
     public const string cKEY_LEVEL = "level";
+    public const string cKEY_LEVEL_ASSET = "levelAsset";
 
     private readonly CommandLine _cl;
     private readonly ReplayFile? _replay;
@@ -49,6 +50,7 @@ public sealed class RunSession : IDisposable
                 cl.Host.Seed = _replay.seed;
                 Autoplay = _replay.Get(cKEY_AUTOPLAY) == "1";
                 if (int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) StartLevel = level;
+                if (_replay.Get(cKEY_LEVEL_ASSET) is { Length: > 0 } asset && cl.LevelAsset == null) cl.LevelAsset = asset;
                 // A level below 0 has no course: the run could never start, so the replay is refused.
                 if (StartLevel < 0)
                 {
@@ -65,6 +67,7 @@ public sealed class RunSession : IDisposable
             }
         }
         if (cl.ReportFile != null) _report = new RunReport();
+        if (clMaestro.IsLevelAssetPath(cl.LevelAsset)) clMaestro.DEBUG_LevelAsset = cl.LevelAsset;
     }
 
     /// <summary>The temporary save folders of replays: this prefix, the process id, a unique part.</summary>
@@ -115,6 +118,7 @@ public sealed class RunSession : IDisposable
             _recorder = new ReplayRecorder(host, _cl.Host.Seed);
             if (StartLevel is int start) _recorder.File.values[cKEY_LEVEL] = start.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _recorder.File.values[cKEY_AUTOPLAY] = Autoplay ? "1" : "0";
+            if (clMaestro.DEBUG_LevelAsset != null) _recorder.File.values[cKEY_LEVEL_ASSET] = clMaestro.DEBUG_LevelAsset;
         }
         host.FrameEnded += OnFrameEnded;
     }
