@@ -22,14 +22,15 @@ internal sealed class ScriptedSession : IDisposable
     public int Frames;
     private readonly InputFrame _input = new();
 
-    public ScriptedSession(string? recordTo = null)
+    public ScriptedSession(string? levelAsset = null)
     {
         Flow.GameStateReset.All();
         SaveDir = Path.Combine(Path.GetTempPath(), "tf-shop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(SaveDir);
         ReportPath = Path.Combine(SaveDir, "report.json");
-        Cl = CommandLine.Parse(new[] { "--headless", "--save-dir", SaveDir, "--report", ReportPath });
-        Cl.RecordFile = recordTo;
+        var args = new List<string> { "--headless", "--save-dir", SaveDir, "--report", ReportPath };
+        if (levelAsset != null) args.AddRange(new[] { "--level-asset", levelAsset });
+        Cl = CommandLine.Parse(args.ToArray());
         Session = new RunSession(Cl);
         Host = new HeadlessHost(Cl.Host);
         Session.Attach(Host);
@@ -163,14 +164,16 @@ public class ShopFlowTests
     [Fact]
     public void From_launch_a_player_buys_and_selects_a_ball_in_the_shop_and_plays_with_it()
     {
-        using var s = new ScriptedSession();
+        // Every run of this session is on the test course that holds coins of each kind of placement.
+        using var s = new ScriptedSession("Levels/Test/EnemyShowcase");
         // A first run collects what it can; the shop is paid from the profile's money.
         s.StepUntil(() => RunSession.LivePlayButton() != null, 1200, "the main screen's play button going live");
         s.Click(RunSession.LivePlayButton()!.transform.position);
         s.PlayRun();
         long collected = s.Session.Report!.runs[0].money;
-        s.Profile.mAddShopTokens(1000 - s.Profile.mGetShopTokens()); // the run's coins topped up to a known sum
+        Assert.True(collected > 0, "the first run collected no coins");
         long money = s.Profile.mGetShopTokens();
+        Assert.Equal(collected, money);
 
         var shop = OpenShop(s);
         Assert.Equal(0, shop.swipe!.GetActiveIndex());
@@ -223,6 +226,7 @@ public class ShopFlowTests
         var runs = doc.RootElement.GetProperty("runs");
         Assert.Equal(2, runs.GetArrayLength());
         Assert.Equal(collected, runs[0].GetProperty("money").GetInt64());
+        Assert.Equal("win", runs[0].GetProperty("outcome").GetString());
         long second = runs[1].GetProperty("money").GetInt64();
         Assert.Equal(money - item.pPrice + second, doc.RootElement.GetProperty("profile").GetProperty("money").GetInt64());
         Assert.DoesNotContain(s.Log.Lines, l => l.StartsWith("EXCEPTION", StringComparison.Ordinal) || l.StartsWith("ERROR", StringComparison.Ordinal));
