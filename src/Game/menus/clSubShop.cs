@@ -116,10 +116,18 @@ public class clSubShop : clSubMenu
         mRefresh(false);
     }
 
-    /// <summary>The wheel and the arrow keys step one ball; not while the carousel is held.</summary>
+    /// <summary>
+    /// The wheel and the arrow keys step one ball and Enter presses the button (when it is let go, as buttons fire);
+    /// not while the carousel is held. Space stays the flippers' key: it also holds the carousel under the pointer.
+    /// </summary>
     private void mReadDesktopKeys()
     {
         if (Input.deviceType != DeviceType.Desktop || clSwipeControl.SwipeControlHasInputLock()) return;
+        if (Input.GetKeyUp(KeyCode.Return) && tcAction && tcAction!.isInputEnabled)
+        {
+            NTF_BTN_SHOP_ACTION();
+            return;
+        }
         int step = 0;
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.DownArrow)) step++;
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.UpArrow)) step--;
@@ -201,10 +209,7 @@ public class clSubShop : clSubMenu
                 if (profile.mBuyProduct(idx, pItems[idx]!.pPrice)) mPlay(clGameDefs.cSOUND_COIN);
                 break;
             case enAction.Select:
-                if (profile.mSelectProduct(idx))
-                {
-                    clNotificationCenter.PostNotification(this, clPlayerLook.cNTF_SHOP_BALL_SELECTED);
-                }
+                if (profile.mSelectProduct(idx)) clNotificationCenter.PostNotification(this, clPlayerLook.cNTF_SHOP_BALL_SELECTED);
                 break;
         }
         mRefresh(true);

@@ -247,6 +247,7 @@ public class ShopFlowTests
         Assert.False(shop.tcAction!.isInputEnabled);
         var before = File.ReadAllBytes(s.Profile.pFilePath);
         s.Click(shop.tcAction.transform.position);
+        s.Key(KeyCode.Return);
         Assert.False(s.Profile.mIsProductOwned(1));
         Assert.Equal(before, File.ReadAllBytes(s.Profile.pFilePath));
 
@@ -255,7 +256,7 @@ public class ShopFlowTests
         s.Step();
         Assert.True(shop.tcAction.isInputEnabled);
         Assert.Equal("", shop.txtNote.text);
-        s.Click(shop.tcAction.transform.position);
+        s.Key(KeyCode.Return); // Enter presses the button, as a click would
         Assert.Equal(0, s.Profile.mGetShopTokens());
         Assert.Equal("SELECT", shop.txtAction.text);
 
