@@ -8,6 +8,8 @@ public sealed class CommandLine
     public bool Headless;
     public bool Autoplay;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
+    /// <summary>The news feed's list address (--news), over the one in the news manager's template.</summary>
+    public string? NewsURL;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -38,6 +40,7 @@ public sealed class CommandLine
                 case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
+                case "--news": c.NewsURL = NextText(); break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
@@ -64,5 +67,5 @@ public sealed class CommandLine
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
-        "               [--level-asset Levels/PATH]";
+        "               [--level-asset Levels/PATH] [--news URL]";
 }

@@ -75,7 +75,11 @@ public sealed class InputState
     {
         current.CopyTo(previous);
         if (frame != null) frame.CopyTo(current);
-        else HoldTouches();
+        else
+        {
+            HoldTouches();
+            current.scrollDelta = 0f; // a wheel turn is an event of its frame, not something held
+        }
         if (simulateTouchWithMouse) SimulateTouch();
     }
 
