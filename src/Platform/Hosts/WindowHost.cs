@@ -59,6 +59,7 @@ public sealed class WindowHost : GameHost
         Raylib.SetWindowMinSize(180, 180);
         Raylib.SetExitKey(KeyboardKey.Escape); // Esc closes the window like the close button: quit hooks run, saves happen
         _drawer = new SceneDrawer(AssetStore.Root);
+        _overlay.Font = _drawer.Font;
         World.Overlay = _overlay;
         World.Audio = AudioBackends.CreateForWindow();
         World.Input.screenWidth = Raylib.GetScreenWidth();

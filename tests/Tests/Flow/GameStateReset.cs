@@ -14,5 +14,8 @@ public static class GameStateReset
         clGameManager.DEBUG_AutoPlay = false;
         clEngine.gameIsLive = false;
         Application.SetFocused(true);
+        Application.platform = RuntimePlatform.Desktop;
+        clAdSdk.DEBUG_Factory = null;
+        clEmulatedPhone.mReset();
     }
 }

@@ -1,0 +1,225 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// How the emulated phone SDK looks: the banner strip, the house cards of the interstitials and the consent
+/// form, laid out in density-independent units of the screen and drawn on the overlay (rounded shapes from one
+/// soft disc). The layout is also what the SDK hit-tests, so drawing and touching always agree.
+/// </summary>
+public static class clEmulatedAdArt
+{
+    public enum enButton { None, Accept, Decline, Close, Card, Banner }
+
+    // The game's palette: the lilac of the flippers, the teal and the sunny yellow of the courses.
+    public static readonly Color cLILAC = new(0.56f, 0.46f, 0.95f, 1f);
+    public static readonly Color cLILAC_PALE = new(0.93f, 0.91f, 0.99f, 1f);
+    public static readonly Color cINK = new(0.22f, 0.18f, 0.36f, 1f);
+    public static readonly Color cINK_SOFT = new(0.40f, 0.36f, 0.52f, 1f);
+    public static readonly Color cPAPER = new(0.99f, 0.98f, 1f, 1f);
+    public static readonly Color cYELLOW = new(0.96f, 0.84f, 0.30f, 1f);
+    public static readonly Color cTEAL = new(0.27f, 0.78f, 0.62f, 1f);
+
+    /// <summary>One house card: a feature of this game.</summary>
+    public readonly struct stCard(string title, string line, Color sky, Color accent)
+    {
+        public readonly string pTitle = title, pLine = line;
+        public readonly Color pSky = sky, pAccent = accent;
+    }
+
+    public static readonly stCard[] cCARDS =
+    {
+        new("Hold to fly", "Every flipper rises while you hold the screen. Let go and they drop.", new Color(0.45f, 0.38f, 0.80f, 1f), cYELLOW),
+        new("Stuck on a course?", "Fail three times in a row and the game offers to skip the level.", new Color(0.20f, 0.58f, 0.56f, 1f), cLILAC_PALE),
+        new("Grab the coins", "Coins burst out along the course. Roll through them to fill your purse.", new Color(0.93f, 0.52f, 0.47f, 1f), cYELLOW),
+        new("Mind the bombs", "Bombs and zombies share the track. Knock them off before they knock you.", new Color(0.28f, 0.24f, 0.42f, 1f), cTEAL),
+    };
+
+    public static readonly string[] cBANNER_LINES =
+    {
+        "Hold anywhere to raise every flipper",
+        "New colours and skies with every level",
+        "Three misses? Skip the level and roll on",
+    };
+
+    public const string cAD_TAG = "Ad";
+    public const string cCLOSE = "\u00d7";
+    private static readonly string[] cCOUNTDOWN = { "1", "2", "3" };
+
+    private static Texture2D? _disc;
+
+    /// <summary>One density-independent unit in pixels: a 360 × 640 phone is one pixel per unit.</summary>
+    public static float mDp(int w, int h) => MathF.Max(0.5f, MathF.Min(w / 360f, h / 640f));
+
+    // ---- Layout (overlay pixels, origin top left) ----
+
+    public static Rect mBanner(int w, int h)
+    {
+        float bh = 50f * mDp(w, h);
+        return new Rect(0, h - bh, w, bh);
+    }
+
+    public static Rect mFormPanel(int w, int h)
+    {
+        float dp = mDp(w, h);
+        float pw = MathF.Min(w - 32f * dp, 330f * dp), ph = 392f * dp;
+        return new Rect((w - pw) * 0.5f, (h - ph) * 0.5f, pw, ph);
+    }
+
+    public static Rect mButton(enButton b, int w, int h)
+    {
+        float dp = mDp(w, h);
+        switch (b)
+        {
+            case enButton.Accept:
+            case enButton.Decline:
+            {
+                var p = mFormPanel(w, h);
+                float y = p.y + p.height - (b == enButton.Accept ? 134f : 78f) * dp;
+                return new Rect(p.x + 20f * dp, y, p.width - 40f * dp, 46f * dp);
+            }
+            case enButton.Close:
+            {
+                float s = 40f * dp;
+                return new Rect(w - s - 14f * dp, 14f * dp, s, s);
+            }
+            case enButton.Card: return new Rect(0, 0, w, h);
+            case enButton.Banner: return mBanner(w, h);
+            default: return default;
+        }
+    }
+
+    // ---- Drawing ----
+
+    private static Texture2D Disc()
+    {
+        if (_disc != null) return _disc;
+        const int n = 128;
+        var t = new Texture2D(n, n) { name = "AdDisc" };
+        float r = n * 0.5f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return _disc = t;
+    }
+
+    public static void mFill(Rect r, Color c)
+    {
+        GUI.color = c;
+        GUI.DrawTexture(r, Texture2D.whiteTexture);
+    }
+
+    public static void mDisc(Rect r, Color c)
+    {
+        GUI.color = c;
+        GUI.DrawTexture(r, Disc());
+    }
+
+    /// <summary>An opaque rounded rectangle: two crossed bars and a disc in each corner.</summary>
+    public static void mRound(Rect r, float radius, Color c)
+    {
+        radius = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
+        float d = radius * 2f;
+        mFill(new Rect(r.x, r.y + radius, r.width, r.height - d), c);
+        mFill(new Rect(r.x + radius, r.y, r.width - d, r.height), c);
+        mDisc(new Rect(r.x, r.y, d, d), c);
+        mDisc(new Rect(r.xMax - d, r.y, d, d), c);
+        mDisc(new Rect(r.x, r.yMax - d, d, d), c);
+        mDisc(new Rect(r.xMax - d, r.yMax - d, d, d), c);
+    }
+
+    public static void mText(Rect r, string s, float size, Color c, TextAnchor anchor = TextAnchor.MiddleCenter)
+    {
+        GUI.color = c;
+        GUI.Label(r, s, size, anchor);
+    }
+
+    /// <summary>The game's mark: a white ball resting on a yellow flipper, in a lilac tile.</summary>
+    public static void mIcon(Rect r)
+    {
+        mRound(r, r.width * 0.24f, cLILAC);
+        float s = r.width;
+        mRound(new Rect(r.x + s * 0.16f, r.y + s * 0.64f, s * 0.68f, s * 0.14f), s * 0.07f, cYELLOW);
+        mDisc(new Rect(r.x + s * 0.33f, r.y + s * 0.26f, s * 0.36f, s * 0.36f), Color.white);
+    }
+
+    public static void mDrawBanner(int w, int h, int line)
+    {
+        float dp = mDp(w, h);
+        var b = mBanner(w, h);
+        mFill(b, cPAPER);
+        mFill(new Rect(b.x, b.y, b.width, MathF.Max(1f, dp)), new Color(0.85f, 0.82f, 0.93f, 1f));
+        float pad = 8f * dp, icon = b.height - 2f * pad;
+        mIcon(new Rect(pad, b.y + pad, icon, icon));
+        float tx = pad * 2f + icon;
+        mText(new Rect(tx, b.y + 7f * dp, w - tx - 40f * dp, 18f * dp), "TumbleFlip", 15f * dp, cINK, TextAnchor.MiddleLeft);
+        mText(new Rect(tx, b.y + 26f * dp, w - tx - 40f * dp, 16f * dp), cBANNER_LINES[line % cBANNER_LINES.Length], 12f * dp, cINK_SOFT, TextAnchor.MiddleLeft);
+        var tag = new Rect(w - 30f * dp, b.y + 6f * dp, 22f * dp, 14f * dp);
+        mRound(tag, 4f * dp, cYELLOW);
+        mText(tag, cAD_TAG, 10f * dp, cINK);
+    }
+
+    /// <summary>A full-screen house card; the close button is dimmed with the seconds left until it comes alive.</summary>
+    public static void mDrawCard(int w, int h, int card, float secondsToClose)
+    {
+        float dp = mDp(w, h);
+        var c = cCARDS[card % cCARDS.Length];
+        mFill(new Rect(0, 0, w, h), c.pSky);
+        // A soft glow behind the picture.
+        float cx = w * 0.5f, cy = h * 0.38f, glow = 250f * dp;
+        mDisc(new Rect(cx - glow * 0.5f, cy - glow * 0.5f, glow, glow), new Color(1f, 1f, 1f, 0.12f));
+        float ball = 96f * dp;
+        mDisc(new Rect(cx - ball * 0.5f, cy - ball * 0.95f, ball, ball), Color.white);
+        mRound(new Rect(cx - 110f * dp, cy + 12f * dp, 220f * dp, 26f * dp), 13f * dp, c.pAccent);
+
+        mText(new Rect(24f * dp, h * 0.56f, w - 48f * dp, 40f * dp), c.pTitle, 32f * dp, Color.white);
+        mText(new Rect(36f * dp, h * 0.56f + 48f * dp, w - 72f * dp, 64f * dp), c.pLine, 17f * dp, new Color(1f, 1f, 1f, 0.9f), TextAnchor.UpperCenter);
+
+        var play = new Rect(cx - 110f * dp, h * 0.74f, 220f * dp, 52f * dp);
+        mRound(play, 26f * dp, Color.white);
+        mText(play, "Play TumbleFlip", 18f * dp, c.pSky);
+
+        var tag = new Rect(14f * dp, 22f * dp, 28f * dp, 18f * dp);
+        mRound(tag, 5f * dp, cYELLOW);
+        mText(tag, cAD_TAG, 12f * dp, cINK);
+
+        var close = mButton(enButton.Close, w, h);
+        bool alive = secondsToClose <= 0f;
+        mDisc(close, alive ? new Color(1f, 1f, 1f, 0.95f) : new Color(1f, 1f, 1f, 0.35f));
+        string mark = alive ? cCLOSE : cCOUNTDOWN[Math.Clamp((int)MathF.Ceiling(secondsToClose) - 1, 0, cCOUNTDOWN.Length - 1)];
+        mText(close, mark, (alive ? 28f : 20f) * dp, alive ? cINK : Color.white);
+    }
+
+    /// <summary>The consent form over a dimmed screen, worded for GDPR or CCPA.</summary>
+    public static void mDrawForm(int w, int h, enConsentZone zone, enButton pressed)
+    {
+        float dp = mDp(w, h);
+        mFill(new Rect(0, 0, w, h), new Color(0.08f, 0.06f, 0.16f, 0.62f));
+        var p = mFormPanel(w, h);
+        mRound(p, 22f * dp, cPAPER);
+        float icon = 56f * dp;
+        mIcon(new Rect(p.x + (p.width - icon) * 0.5f, p.y + 22f * dp, icon, icon));
+        bool ccpa = zone == enConsentZone.CCPA;
+        mText(new Rect(p.x + 20f * dp, p.y + 88f * dp, p.width - 40f * dp, 30f * dp),
+            ccpa ? "Your privacy choices" : "Your privacy matters", 22f * dp, cINK);
+        mText(new Rect(p.x + 24f * dp, p.y + 128f * dp, p.width - 48f * dp, 120f * dp),
+            ccpa
+                ? "TumbleFlip is free thanks to ads. Our advertising partner may use your device's identifiers to show ads that suit you. You may ask us not to sell that data."
+                : "TumbleFlip is free thanks to ads. With your consent, our advertising partner uses your device's identifiers to show ads that suit you. Without it you still see ads, only less personal ones.",
+            14f * dp, cINK_SOFT, TextAnchor.UpperCenter);
+
+        var accept = mButton(enButton.Accept, w, h);
+        mRound(accept, 23f * dp, pressed == enButton.Accept ? cINK : cLILAC);
+        mText(accept, ccpa ? "Allow" : "Accept", 17f * dp, Color.white);
+        var decline = mButton(enButton.Decline, w, h);
+        mRound(decline, 23f * dp, pressed == enButton.Decline ? new Color(0.84f, 0.80f, 0.96f, 1f) : cLILAC_PALE);
+        mText(decline, ccpa ? "Do not sell my data" : "No, thanks", 17f * dp, cLILAC);
+        mText(new Rect(p.x + 20f * dp, p.yMax - 28f * dp, p.width - 40f * dp, 16f * dp),
+            "Your choice applies to this device", 11f * dp, cINK_SOFT);
+    }
+}
