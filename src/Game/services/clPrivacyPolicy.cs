@@ -13,10 +13,11 @@ public class clPrivacyPolicy : Behaviour
 
     protected override void Start() => clNotificationCenter.AddObserver(this, cNTF_PRIVACY_POLICY);
 
-    // Only while the center still stands: asking for it during the teardown would build a new one.
+    // Not while the application quits: asking for the center during the teardown would build a new one
+    // (and the center drops destroyed observers by itself anyway).
     protected override void OnDestroy()
     {
-        if (GameObject.Find("Notification Center") != null) clNotificationCenter.RemoveObserver(this, cNTF_PRIVACY_POLICY);
+        if (!World.Current.Quitting) clNotificationCenter.RemoveObserver(this, cNTF_PRIVACY_POLICY);
     }
 
     public void NTF_PRIVACY_POLICY()
