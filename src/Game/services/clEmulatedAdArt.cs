@@ -62,7 +62,7 @@ public static class clEmulatedAdArt
     public static Rect mFormPanel(int w, int h)
     {
         float dp = mDp(w, h);
-        float pw = MathF.Min(w - 32f * dp, 330f * dp), ph = 392f * dp;
+        float pw = MathF.Min(w - 32f * dp, 330f * dp), ph = 372f * dp;
         return new Rect((w - pw) * 0.5f, (h - ph) * 0.5f, pw, ph);
     }
 
@@ -139,13 +139,14 @@ public static class clEmulatedAdArt
         GUI.Label(r, s, size, anchor);
     }
 
-    /// <summary>The game's mark: a white ball resting on a yellow flipper, in a lilac tile.</summary>
+    /// <summary>The game's mark: a white ball flying off a yellow flipper and its hinge, in a lilac tile.</summary>
     public static void mIcon(Rect r)
     {
         mRound(r, r.width * 0.24f, cLILAC);
         float s = r.width;
-        mRound(new Rect(r.x + s * 0.16f, r.y + s * 0.64f, s * 0.68f, s * 0.14f), s * 0.07f, cYELLOW);
-        mDisc(new Rect(r.x + s * 0.33f, r.y + s * 0.26f, s * 0.36f, s * 0.36f), Color.white);
+        mRound(new Rect(r.x + s * 0.14f, r.y + s * 0.66f, s * 0.52f, s * 0.13f), s * 0.065f, cYELLOW);
+        mDisc(new Rect(r.x + s * 0.11f, r.y + s * 0.63f, s * 0.19f, s * 0.19f), cINK);
+        mDisc(new Rect(r.x + s * 0.52f, r.y + s * 0.17f, s * 0.32f, s * 0.32f), Color.white);
     }
 
     public static void mDrawBanner(int w, int h, int line)
@@ -173,16 +174,25 @@ public static class clEmulatedAdArt
         // A soft glow behind the picture.
         float cx = w * 0.5f, cy = h * 0.38f, glow = 250f * dp;
         mDisc(new Rect(cx - glow * 0.5f, cy - glow * 0.5f, glow, glow), new Color(1f, 1f, 1f, 0.12f));
-        float ball = 96f * dp;
-        mDisc(new Rect(cx - ball * 0.5f, cy - ball * 0.95f, ball, ball), Color.white);
-        mRound(new Rect(cx - 110f * dp, cy + 12f * dp, 220f * dp, 26f * dp), 13f * dp, c.pAccent);
+        // The ball leaving a flipper, with a trail of dots along its flight.
+        float ball = 84f * dp;
+        var bar = new Rect(cx - 110f * dp, cy + 40f * dp, 170f * dp, 26f * dp);
+        mRound(bar, 13f * dp, c.pAccent);
+        mDisc(new Rect(bar.x - 8f * dp, bar.y - 8f * dp, 42f * dp, 42f * dp), cINK);
+        for (int i = 0; i < 3; i++)
+        {
+            float d = (10f + 4f * i) * dp;
+            float px = cx - 34f * dp + 26f * i * dp, py = cy + 22f * dp - 28f * i * dp;
+            mDisc(new Rect(px - d * 0.5f, py - d * 0.5f, d, d), new Color(1f, 1f, 1f, 0.35f + 0.2f * i));
+        }
+        mDisc(new Rect(cx + 60f * dp - ball * 0.5f, cy - 80f * dp - ball * 0.5f, ball, ball), Color.white);
 
         mText(new Rect(24f * dp, h * 0.56f, w - 48f * dp, 40f * dp), c.pTitle, 32f * dp, Color.white);
         mText(new Rect(36f * dp, h * 0.56f + 48f * dp, w - 72f * dp, 64f * dp), c.pLine, 17f * dp, new Color(1f, 1f, 1f, 0.9f), TextAnchor.UpperCenter);
 
         var play = new Rect(cx - 110f * dp, h * 0.74f, 220f * dp, 52f * dp);
         mRound(play, 26f * dp, Color.white);
-        mText(play, "Play TumbleFlip", 18f * dp, c.pSky);
+        mText(play, "Keep playing", 18f * dp, c.pSky);
 
         var tag = new Rect(14f * dp, 22f * dp, 28f * dp, 18f * dp);
         mRound(tag, 5f * dp, cYELLOW);
@@ -207,7 +217,7 @@ public static class clEmulatedAdArt
         bool ccpa = zone == enConsentZone.CCPA;
         mText(new Rect(p.x + 20f * dp, p.y + 88f * dp, p.width - 40f * dp, 30f * dp),
             ccpa ? "Your privacy choices" : "Your privacy matters", 22f * dp, cINK);
-        mText(new Rect(p.x + 24f * dp, p.y + 128f * dp, p.width - 48f * dp, 120f * dp),
+        mText(new Rect(p.x + 24f * dp, p.y + 128f * dp, p.width - 48f * dp, 100f * dp),
             ccpa
                 ? "TumbleFlip is free thanks to ads. Our advertising partner may use your device's identifiers to show ads that suit you. You may ask us not to sell that data."
                 : "TumbleFlip is free thanks to ads. With your consent, our advertising partner uses your device's identifiers to show ads that suit you. Without it you still see ads, only less personal ones.",
