@@ -16,12 +16,13 @@ public sealed class AdsSessionTests : IDisposable
     /// Runs a headless autoplay session on the command line's platform; each run is ended by the retry key a
     /// second after it goes live, until the report holds `interstitials` of them or `runs` runs are over.
     /// </summary>
-    private static (JsonDocument report, List<string> log) Session(string[] args, int runs, int interstitials, int maxFrames)
+    private static (JsonDocument report, List<string> log) Session(string[] args, int runs, int interstitials, int maxFrames, string? recordTo = null)
     {
         string save = Path.Combine(Path.GetTempPath(), "tf-ads-" + Guid.NewGuid().ToString("N"));
         string reportFile = Path.Combine(save, "report.json");
         var cl = CommandLine.Parse(args.Concat(new[] { "--headless", "--autoplay", "--report", reportFile, "--save-dir", save }).ToArray());
         Assert.Empty(cl.Errors);
+        cl.RecordFile = recordTo;
         int live = 0;
         cl.Host.Script = _ =>
         {
@@ -89,5 +90,54 @@ public sealed class AdsSessionTests : IDisposable
             Assert.DoesNotContain(log, l => l.Contains("ConsentFormListener") || l.StartsWith("Interstitial ") || l.Contains("onInterstitialShowFailed"));
             Assert.Contains("mShouldShowConsentDialog: FALSE", log);
         }
+    }
+
+    [Fact]
+    public void A_recorded_phone_session_replays_to_the_same_consent_and_interstitials()
+    {
+        string rec = Path.Combine(Path.GetTempPath(), "tf-ads-" + Guid.NewGuid().ToString("N") + ".replay");
+        try
+        {
+            string recorded;
+            using (var first = Session(new[] { "--platform", "iphone", "--locale", "en_US" }, runs: 2, interstitials: 5, maxFrames: 6000, rec).report)
+                recorded = first.RootElement.GetProperty("interstitials").ToString();
+            Assert.Contains("\"closed\"", recorded); // the first game over showed one and the tap closed it
+            var file = ReplayFile.Load(rec)!;
+            Assert.Equal(("IPhonePlayer", "en_US", "1"), (file.Get(RunSession.cKEY_PLATFORM), file.Get(RunSession.cKEY_LOCALE), file.Get(RunSession.cKEY_ONLINE)));
+            GameStateReset.All(); // the replay brings its own phone
+
+            string save = Path.Combine(Path.GetTempPath(), "tf-ads-" + Guid.NewGuid().ToString("N"));
+            var cl = CommandLine.Parse(new[] { "--headless", "--replay", rec, "--report", Path.Combine(save, "r.json"), "--save-dir", save });
+            using (var log = new LogCapture())
+            using (var session = new RunSession(cl))
+            {
+                using var host = new HeadlessHost(cl.Host);
+                session.Attach(host);
+                host.LoadScene("Main");
+                host.Run(session.ReplayFrames + 1);
+                Assert.Null(session.Tapper); // the taps are in the recording
+                Assert.True(log.Contains("consentStatus - PERSONALIZED"));
+                Assert.Equal(2, session.Report!.runs.Count);
+                session.Finish();
+            }
+            using var again = JsonDocument.Parse(File.ReadAllText(Path.Combine(save, "r.json")));
+            Assert.Equal(recorded, again.RootElement.GetProperty("interstitials").ToString());
+            Directory.Delete(save, true);
+        }
+        finally { File.Delete(rec); }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--platform", "android", "--locale", "pt_PT" }, null)]
+    [InlineData(new[] { "--platform", "iphone", "--offline" }, null)]
+    [InlineData(new[] { "--platform", "tablet" }, "option --platform needs android, iphone or desktop")]
+    [InlineData(new[] { "--platform", "android", "--locale", "portugal" }, "option --locale needs language_COUNTRY, e.g. pt_PT or en_US")]
+    [InlineData(new[] { "--locale", "pt_PT" }, "--locale and --offline describe the emulated phone; they need --platform android or iphone")]
+    [InlineData(new[] { "--offline" }, "--locale and --offline describe the emulated phone; they need --platform android or iphone")]
+    public void The_phone_options_are_checked(string[] args, string? error)
+    {
+        var cl = CommandLine.Parse(args);
+        if (error == null) Assert.Empty(cl.Errors);
+        else Assert.Contains(error, cl.Errors);
     }
 }
