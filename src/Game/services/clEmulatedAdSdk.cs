@@ -129,6 +129,7 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
     {
         if (_consentListener == null || pForm is not (enForm.Loading or enForm.Loaded)) return;
         pForm = enForm.Showing;
+        Input.pointerCaptured = true;
         Debug.Log(Log + "consent form shown");
         pCallbacks.mPost(_consentListener, enKind.ConsentFormOpened);
     }
@@ -193,6 +194,7 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
             return;
         }
         pInterstitialShowing = true;
+        Input.pointerCaptured = true;
         pInterstitialsShown++;
         _shownAt = Time.unscaledTime;
         _pressed = enButton.None;
@@ -277,13 +279,25 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
         return new Vector2(r.x + r.width * 0.5f, Screen.height - (r.y + r.height * 0.5f));
     }
 
-    // A tap counts when the finger lifts over the button it went down on.
+    // A tap counts when the finger lifts over the button it went down on. While the form or a card is up it
+    // takes every touch, as the SDK's own view does on a phone; the game beneath sees none.
     private void mPointer()
     {
         var m = Input.mousePosition;
         var gui = new Vector2(m.X, Screen.height - m.Y);
-        if (Input.GetMouseButtonDown(0)) _pressed = mHit(gui);
-        if (!Input.GetMouseButtonUp(0)) return;
+        if (Input.RawMouseButtonDown(0)) _pressed = mHit(gui);
+        bool up = Input.RawMouseButtonUp(0);
+        if (up) mTap(gui);
+        // The finger that closed a view stays the view's through the frame it lifts in.
+        Input.pointerCaptured = mModal() || up;
+    }
+
+    private bool mModal() => pForm == enForm.Showing || pInterstitialShowing;
+
+    protected override void OnDisable() => Input.pointerCaptured = false;
+
+    private void mTap(Vector2 gui)
+    {
         var b = _pressed;
         _pressed = enButton.None;
         if (b == enButton.None || mHit(gui) != b) return;

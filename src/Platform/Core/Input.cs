@@ -68,6 +68,8 @@ public sealed class InputState
     public int screenWidth = 540, screenHeight = 960;
     /// <summary>On a handheld, a held left button is reported as touch 0 too (and desktop tests may ask for it).</summary>
     public bool simulateTouchWithMouse;
+    /// <summary>An overlay that owns the screen (a dialog, a full-screen advert) holds the pointer; see <see cref="Input.pointerCaptured"/>.</summary>
+    public bool pointerCaptured;
 
     internal void Apply(InputFrame? frame)
     {
@@ -114,15 +116,24 @@ public static class Input
     private static InputState S => World.Current.Input;
 
     public static Vector3 mousePosition { get { var p = S.current.mousePosition; return new Vector3(p.X, p.Y, 0); } }
-    public static bool GetMouseButton(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b];
-    public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b] && !S.previous.mouseButtons[b];
-    public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !S.current.mouseButtons[b] && S.previous.mouseButtons[b];
+    public static bool GetMouseButton(int b) => !S.pointerCaptured && RawMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => !S.pointerCaptured && RawMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => !S.pointerCaptured && RawMouseButtonUp(b);
+
+    /// <summary>
+    /// While set, the game sees no pointer: no mouse buttons, no touches, no "Fire1" from the mouse, as on a phone
+    /// whose dialog or full-screen advert takes the touches. Whoever set it reads the pointer through the Raw calls.
+    /// </summary>
+    public static bool pointerCaptured { get => S.pointerCaptured; set => S.pointerCaptured = value; }
+    public static bool RawMouseButton(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b];
+    public static bool RawMouseButtonDown(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b] && !S.previous.mouseButtons[b];
+    public static bool RawMouseButtonUp(int b) => b is >= 0 and < 3 && !S.current.mouseButtons[b] && S.previous.mouseButtons[b];
     public static bool GetKey(KeyCode k) => S.current.keys[(int)k];
     public static bool GetKeyDown(KeyCode k) => S.current.keys[(int)k] && !S.previous.keys[(int)k];
     public static bool GetKeyUp(KeyCode k) => !S.current.keys[(int)k] && S.previous.keys[(int)k];
     public static float mouseScrollDelta => S.current.scrollDelta;
 
-    public static int touchCount => S.current.touches.Count;
+    public static int touchCount => S.pointerCaptured ? 0 : S.current.touches.Count;
     public static Touch GetTouch(int i) => S.current.touches[i];
     public static bool touchSupported => S.deviceType == DeviceType.Handheld;
     public static DeviceType deviceType => S.deviceType;
@@ -150,5 +161,5 @@ public static class Input
     };
 
     private static bool Fire1(InputFrame f) =>
-        f.mouseButtons[0] || f.keys[(int)KeyCode.Space] || f.keys[(int)KeyCode.LeftControl];
+        (f.mouseButtons[0] && !S.pointerCaptured) || f.keys[(int)KeyCode.Space] || f.keys[(int)KeyCode.LeftControl];
 }

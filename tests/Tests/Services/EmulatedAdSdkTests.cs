@@ -196,4 +196,31 @@ public sealed class EmulatedAdSdkTests : IDisposable
         Assert.False(Sdk.pBannerShowing);
         Assert.False(_ads.mIsInterstitialLoaded());
     }
+
+    [Fact]
+    public void While_the_form_or_a_card_is_up_the_game_sees_no_pointer_but_keys_still_reach_it()
+    {
+        var t = Phone();
+        _ads.mStart();
+        t.Host.RunUntil(() => Sdk.pForm == clEmulatedAdSdk.enForm.Showing, 120);
+        var held = new InputFrame { mousePosition = new Vector2(20, 20) };
+        held.mouseButtons[0] = true;
+        held.Hold(KeyCode.Space);
+        t.Step(held);
+        Assert.True(Input.RawMouseButton(0));
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(0, Input.touchCount);
+        Assert.True(Input.GetButton("Fire1")); // the keyboard is not the phone's screen
+        t.Step(new InputFrame());
+        Tap(enButton.Accept);
+        Assert.True(Input.pointerCaptured); // through the frame the closing finger lifts in
+        t.Step(held);
+        Assert.False(Input.pointerCaptured);
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(1, Input.touchCount);
+
+        Seconds(1.6f);
+        _ads.mShowInterstitial();
+        Assert.True(Input.pointerCaptured);
+    }
 }
