@@ -290,11 +290,18 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
         if (up) mTap(gui);
         // The finger that closed a view stays the view's through the frame it lifts in.
         Input.pointerCaptured = mModal() || up;
+        // The banner's strip takes the presses that land on it.
+        var b = mBanner(Screen.width, Screen.height);
+        Input.pointerCaptureRegion = pBannerShowing ? new Rect(b.x, Screen.height - b.yMax, b.width, b.height) : default;
     }
 
     private bool mModal() => pForm == enForm.Showing || pInterstitialShowing;
 
-    protected override void OnDisable() => Input.pointerCaptured = false;
+    protected override void OnDisable()
+    {
+        Input.pointerCaptured = false;
+        Input.pointerCaptureRegion = default;
+    }
 
     private void mTap(Vector2 gui)
     {

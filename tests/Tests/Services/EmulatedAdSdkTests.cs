@@ -223,4 +223,29 @@ public sealed class EmulatedAdSdkTests : IDisposable
         _ads.mShowInterstitial();
         Assert.True(Input.pointerCaptured);
     }
+
+    [Fact]
+    public void A_press_on_the_banner_is_the_banner_s_and_one_beside_it_the_game_s()
+    {
+        var t = Phone(locale: "ja_JP");
+        _ads.mStart();
+        Seconds(1f);
+        Assert.True(Sdk.pBannerShowing);
+        var onBanner = new InputFrame { mousePosition = clEmulatedAdSdk.mTapPoint(enButton.Banner) };
+        onBanner.mouseButtons[0] = true;
+        t.Step(onBanner);
+        t.Step(onBanner);
+        Assert.True(Input.RawMouseButton(0));
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(0, Input.touchCount);
+        t.Step(new InputFrame { mousePosition = onBanner.mousePosition });
+        Assert.False(Input.GetMouseButtonUp(0)); // its release too
+        t.Step(new InputFrame());
+
+        var above = new InputFrame { mousePosition = new Vector2(540, 1200) };
+        above.mouseButtons[0] = true;
+        t.Step(above);
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(1, Input.touchCount);
+    }
 }
