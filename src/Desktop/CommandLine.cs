@@ -52,7 +52,7 @@ public sealed class CommandLine
                     break;
                 case "--locale":
                     c.Locale = NextText();
-                    if (c.Locale.Length > 0 && !Game.clEmulatedPhone.mTrySetLocale(c.Locale)) c.Errors.Add("option --locale needs language_COUNTRY, e.g. pt_PT or en_US");
+                    if (c.Locale.Length > 0 && !Game.clEmulatedPhone.mTryParseLocale(c.Locale, out _, out _)) c.Errors.Add("option --locale needs language_COUNTRY, e.g. pt_PT or en_US");
                     break;
                 case "--offline": c.Offline = true; break;
                 default: c.Errors.Add("unknown option " + a); break;
@@ -61,7 +61,16 @@ public sealed class CommandLine
         bool phone = c.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
         if (!phone && (c.Locale != null || c.Offline)) c.Errors.Add("--locale and --offline describe the emulated phone; they need --platform android or iphone");
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
+        if (c.Errors.Count == 0) c.CheckOutputs();
         return c;
+    }
+
+    // Where the run will write: refused now, with the usage, when it can never be written.
+    private void CheckOutputs()
+    {
+        if (Host.SaveDir != null && OutputPaths.FolderProblem(Host.SaveDir) is string dir) Errors.Add("--save-dir \"" + Host.SaveDir + "\" " + dir);
+        foreach (var (opt, file) in new[] { ("--record", RecordFile), ("--report", ReportFile), ("--screenshot", Host.ScreenshotFile) })
+            if (file != null && OutputPaths.FileProblem(file) is string why) Errors.Add(opt + " \"" + file + "\" " + why);
     }
 
     private static string FailText(CommandLine c, string opt) { c.Errors.Add("option " + opt + " needs a value"); return ""; }

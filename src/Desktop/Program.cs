@@ -27,12 +27,16 @@ public static class Program
         if (!SceneLoaded(host, cl)) return 1;
         int frames = cl.Host.Frames >= 0 ? cl.Host.Frames : session.ReplayFrames >= 0 ? session.ReplayFrames : 600;
         host.Run(frames);
-        session.Finish();
-        return 0;
+        return session.Finish() ? 0 : 1;
     }
 
     // A scene that is missing (or has nothing in it) is a failed start, not an empty game that exits 0.
-    private static bool SceneLoaded(GameHost host, CommandLine cl) => host.LoadScene(cl.Host.Scene).Count > 0;
+    private static bool SceneLoaded(GameHost host, CommandLine cl)
+    {
+        if (host.LoadScene(cl.Host.Scene).Count > 0) return true;
+        Console.Error.WriteLine("cannot start: the scene \"" + cl.Host.Scene + "\" is missing or has no objects");
+        return false;
+    }
 
     private static int RunWindow(CommandLine cl)
     {
@@ -43,7 +47,6 @@ public static class Program
         session.Attach(host);
         if (!SceneLoaded(host, cl)) return 1;
         int rc = host.Run();
-        session.Finish();
-        return rc;
+        return session.Finish() ? rc : 1;
     }
 }

@@ -71,17 +71,20 @@ public sealed class RunReport : IDisposable
         return JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true });
     }
 
-    public void Write(string path)
+    /// <summary>Writes the report; false (and an error line) when it could not be written.</summary>
+    public bool Write(string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             clAtomicFile.mWrite(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
+            return true;
         }
         catch (Exception ex)
         {
-            Debug.Log("RunReport::Write -> Exception: " + ex.Message);
+            Debug.Log("ERROR: the report could not be written to \"" + path + "\": " + ex.Message);
+            return false;
         }
     }
 }

@@ -38,6 +38,7 @@ public sealed class RunSession : IDisposable
         Autoplay = cl.Autoplay;
         // One session per process in the game; tools and tests run several, each from the state at start.
         ResetProcessState();
+        RemoveStaleReplaySaves();
         if (cl.ReplayFile != null)
         {
             _replay = ReplayFile.Load(cl.ReplayFile);
@@ -53,12 +54,18 @@ public sealed class RunSession : IDisposable
                 if (int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) StartLevel = level;
                 // The phone it was recorded on, if any.
                 if (Enum.TryParse<RuntimePlatform>(_replay.Get(cKEY_PLATFORM), out var platform)) cl.Host.Platform = platform;
-                if (_replay.Get(cKEY_LOCALE) is string locale) clEmulatedPhone.mTrySetLocale(locale);
+                if (_replay.Get(cKEY_LOCALE) is string locale) cl.Locale = locale;
                 if (_replay.Get(cKEY_ONLINE) is string online) cl.Offline = online == "0";
+                // A level below 0 has no course: the run could never start, so the replay is refused.
+                if (StartLevel < 0)
+                {
+                    Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": level " + StartLevel + " is below 0");
+                    Failed = true;
+                }
                 // A replay must not touch the player's own save.
                 if (cl.Host.SaveDir == null)
                 {
-                    _tempSaveDir = Path.Combine(Path.GetTempPath(), "tumbleflip-replay-" + Guid.NewGuid().ToString("N"));
+                    _tempSaveDir = Path.Combine(Path.GetTempPath(), cREPLAY_SAVE_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
                     Directory.CreateDirectory(_tempSaveDir);
                     cl.Host.SaveDir = _tempSaveDir;
                 }
@@ -66,23 +73,48 @@ public sealed class RunSession : IDisposable
         }
         if (cl.ReportFile != null) _report = new RunReport();
         // On an emulated phone the device bridge answers with the phone's locale and network.
+        if (cl.Locale != null) clEmulatedPhone.mTrySetLocale(cl.Locale);
         clEmulatedPhone.pOnline = !cl.Offline;
         if (IsPhone) clEmulatedPhone.mInstall();
     }
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
+    /// <summary>The temporary save folders of replays: this prefix, the process id, a unique part.</summary>
+    public const string cREPLAY_SAVE_PREFIX = "tumbleflip-replay-";
+
+    /// <summary>Removes the temporary save folders that replays killed before their exit left behind.</summary>
+    public static void RemoveStaleReplaySaves()
+    {
+        string[] dirs;
+        try { dirs = Directory.GetDirectories(Path.GetTempPath(), cREPLAY_SAVE_PREFIX + "*"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var dir in dirs)
+        {
+            var rest = Path.GetFileName(dir)[cREPLAY_SAVE_PREFIX.Length..];
+            int dash = rest.IndexOf('-');
+            // A folder named without a process id comes from before ids were written: nothing can be using it.
+            if (dash > 0 && int.TryParse(rest.AsSpan(0, dash), out int pid) && IsRunning(pid)) continue;
+            DeleteFolder(dir);
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try { using var p = System.Diagnostics.Process.GetProcessById(pid); return !p.HasExited; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
+    }
+
+    private static void DeleteFolder(string dir)
+    {
+        try { Directory.Delete(dir, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log("WARNING: a replay's temporary save folder could not be removed: " + dir + ": " + e.Message); }
+    }
+
     private static readonly bool NoMainScreen = ComponentTypes.Resolve("clMainScreen") == null;
 
     /// <summary>The class-wide state a session starts from, as at process start.</summary>
-    public static void ResetProcessState()
-    {
-        clGameRefs.mClearForTests();
-        clMaestro.ResetStatics();
-        clEngine.gameIsLive = false;
-        clEngine.scrollFactor = clEngine.DEFAULT_SCROLL_FACTOR;
-        clBgMaster.currentBg = -1;
-    }
+    public static void ResetProcessState() => clClassWideState.mResetAll();
 
     /// <summary>Frames a headless replay runs (the whole replay), or -1 when not replaying.</summary>
     public int ReplayFrames => _replay?.frames.Count ?? -1;
@@ -136,17 +168,27 @@ public sealed class RunSession : IDisposable
         return mm == null || mm.pPlayArmed;
     }
 
-    /// <summary>On exit: the recording and the report are written.</summary>
-    public void Finish()
+    /// <summary>On exit: the recording and the report are written, each whatever became of the other. False when one failed (logged).</summary>
+    public bool Finish()
     {
-        if (_recorder != null && _cl.RecordFile != null) _recorder.File.Save(_cl.RecordFile);
-        if (_report != null && _cl.ReportFile != null) _report.Write(_cl.ReportFile);
+        bool ok = true;
+        if (_recorder != null && _cl.RecordFile != null)
+        {
+            try { _recorder.File.Save(_cl.RecordFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Debug.Log("ERROR: the recording could not be written to \"" + _cl.RecordFile + "\": " + e.Message);
+                ok = false;
+            }
+        }
+        if (_report != null && _cl.ReportFile != null) ok &= _report.Write(_cl.ReportFile);
+        return ok;
     }
 
     public void Dispose()
     {
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
         _report?.Dispose();
-        if (_tempSaveDir != null) try { Directory.Delete(_tempSaveDir, true); } catch (IOException) { }
+        if (_tempSaveDir != null) DeleteFolder(_tempSaveDir);
     }
 }

@@ -35,7 +35,7 @@ public static class FlowBench
         }
         host.Run(120);
         Measure("whole game on the main menu", host, 600);
-        clGameRefs.mClearForTests();
+        clClassWideState.mResetAll();
     }
 
     // The same on an emulated Android phone in Portugal: the consent form answered by a tap, the banner up.
@@ -81,7 +81,7 @@ public static class FlowBench
         // A long fade, called every frame as the flow does, while managed sounds are asked for every frame.
         for (int i = 0; i < 60; i++) { Drive(); host.Step(); }
         Measure("fader + managed sounds + sound pool", host, 600, Drive);
-        clGameRefs.mClearForTests();
+        clClassWideState.mResetAll();
     }
 
     private static void Drive()

@@ -74,10 +74,7 @@ public static class RunBench
 
     private static Sample Play(ReplayFile replay)
     {
-        clGameRefs.mClearForTests();
-        clMaestro.ResetStatics();
-        clEngine.gameIsLive = false;
-        clBgMaster.currentBg = -1;
+        clClassWideState.mResetAll();
         string save = Path.Combine(Path.GetTempPath(), "runbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
         int level = int.TryParse(replay.Get("level"), out var l) ? l : 0;

@@ -22,6 +22,9 @@ public class clSoundManager : Behaviour
     public int pLoadStep;
     public bool pPaused;
 
+    /// <summary>Keeps an unreadable settings file from being overwritten with defaults.</summary>
+    public readonly clSaveGuard pGuard = new("clSoundManager");
+
     private Action<bool>? _focusHandler;
 
     protected override void Awake()
@@ -98,6 +101,7 @@ public class clSoundManager : Behaviour
 
     private void mInitiateSettings()
     {
+        AtomicFile.RemoveStaleTemp(pFilePath);
         if (File.Exists(pFilePath)) mLoadData();
         else mSaveData();
     }
@@ -108,22 +112,30 @@ public class clSoundManager : Behaviour
     {
         try
         {
-            using var fs = new FileStream(pFilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            using var r = new BinaryReader(fs);
-            pCapabilities.pMusic.pCanPlay = r.ReadByte() != 0;
-            pCapabilities.pSound.pCanPlay = r.ReadByte() != 0;
+            using var fs = clSaveGuard.mOpenRead(pFilePath);
+            mReadFrom(fs, ref pCapabilities);
             return true;
         }
         catch (Exception e)
         {
             Debug.Log("clSoundManager::mLoadData -> Exception: " + e.Message);
+            pGuard.mReadFailed(pFilePath, e);
             return false;
         }
+    }
+
+    /// <summary>Reads the two switches from a stream; each lands as soon as it is read, so a cut file keeps the first.</summary>
+    public static void mReadFrom(Stream aStream, ref stCapabilities aCaps)
+    {
+        using var r = new BinaryReader(aStream, System.Text.Encoding.UTF8, true);
+        aCaps.pMusic.pCanPlay = r.ReadByte() != 0;
+        aCaps.pSound.pCanPlay = r.ReadByte() != 0;
     }
 
     /// <summary>Writes both switches; the old file stays whole if the write fails.</summary>
     public bool mSaveData()
     {
+        if (!pGuard.mMaySave()) return false;
         try
         {
             Span<byte> bytes = stackalloc byte[2];

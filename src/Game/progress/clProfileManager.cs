@@ -12,11 +12,14 @@ public class clProfileManager : Behaviour
     public string pFilePath = "";
     public clData pData = new();
     public bool pDataExists;
+    /// <summary>Keeps an unreadable profile from being overwritten with defaults.</summary>
+    public readonly clSaveGuard pGuard = new("clProfiles");
 
     protected override void Awake()
     {
         pData = new clData();
         pFilePath = clAuxFunctions.mGetApplicationSavePath() + cDATA_FILENAME;
+        AtomicFile.RemoveStaleTemp(pFilePath);
         if (File.Exists(pFilePath))
         {
             pDataExists = true;
@@ -34,21 +37,48 @@ public class clProfileManager : Behaviour
     {
         try
         {
-            using var fs = new FileStream(pFilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            using var r = new BinaryReader(fs);
-            mRead(r, pData);
-            return true;
+            using var fs = clSaveGuard.mOpenRead(pFilePath);
+            return mReadFrom(fs, pData);
         }
         catch (Exception e)
         {
             Debug.Log("clProfiles::mLoadData -> Exception: " + e.Message);
+            pGuard.mReadFailed(pFilePath, e);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads a record from a stream into d, field by field. A stream that ends first throws EndOfStreamException
+    /// and what was read stays; a level below 0 is read as 0 either way.
+    /// </summary>
+    public static bool mReadFrom(Stream aStream, clData d)
+    {
+        using var r = new BinaryReader(aStream, System.Text.Encoding.UTF8, true);
+        try { mRead(r, d); }
+        finally { mCheckLevels(d); }
+        return true;
+    }
+
+    // A level below 0 has no course: a damaged file, read as the first level.
+    private static void mCheckLevels(clData d)
+    {
+        if (d.pScore.pLevel < 0)
+        {
+            Debug.Log("WARNING: clProfiles: level " + d.pScore.pLevel + " in the profile is below 0; read as 0");
+            d.pScore.pLevel = 0;
+        }
+        if (d.pScore.pBossLevel < 0)
+        {
+            Debug.Log("WARNING: clProfiles: boss level " + d.pScore.pBossLevel + " in the profile is below 0; read as 0");
+            d.pScore.pBossLevel = 0;
         }
     }
 
     /// <summary>Writes the whole record; the old file stays whole if the write fails.</summary>
     public bool mSaveData()
     {
+        if (!pGuard.mMaySave()) return false;
         try
         {
             clAtomicFile.mWrite(pFilePath, mSerialize(pData));
@@ -119,7 +149,10 @@ public class clProfileManager : Behaviour
         d.pIdleData.skippingLevel = r.ReadInt32();
         d.pIdleData.offlineLevel = r.ReadInt32();
         d.pIdleData.targetLevel = r.ReadInt32();
-        d.pIdleData.lastSession = new DateTime(r.ReadInt64(), DateTimeKind.Unspecified);
+        long ticks = r.ReadInt64();
+        // A tick count outside the calendar is a damaged field, not an unreadable file: the default date stays.
+        if (ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks) d.pIdleData.lastSession = new DateTime(ticks, DateTimeKind.Unspecified);
+        else Debug.Log("WARNING: clProfiles: the last session's tick count " + ticks + " is not a date; the default is kept");
     }
 
     // ---- Accessors (memory only unless noted) ----

@@ -111,8 +111,8 @@ public class clEngine : Behaviour
             var profile = clGameRefs.pProfileManager;
             if (profile)
             {
-                profile!.mSetLevel(profile.mGetLevel() + 1);
-                if (maestro!.levelMode == clMaestro.MODE_HARDCODED_LEVELS) profile.mSetBossLevel(profile.mGetBossLevel() + 1);
+                profile!.mSetLevel(NextLevel(profile.mGetLevel()));
+                if (maestro!.levelMode == clMaestro.MODE_HARDCODED_LEVELS) profile.mSetBossLevel(NextLevel(profile.mGetBossLevel()));
             }
         }
 
@@ -125,6 +125,9 @@ public class clEngine : Behaviour
         clRunEvents.RaiseRunOver(this);
         if (clGameRefs.pGameManager) clGameRefs.pGameManager!.mEventPlayerGameOver();
     }
+
+    /// <summary>The level after this one; the largest stays the largest rather than wrapping to a negative one with no course.</summary>
+    public static int NextLevel(int level) => level == int.MaxValue ? level : level + 1;
 
     /// <summary>The engine of the registry, when there is one with its script.</summary>
     public static clEngine? Current()

@@ -15,10 +15,20 @@ public static class clEmulatedPhone
     /// <summary>Takes a locale written language_COUNTRY ("pt_PT", "en_US"); false, and nothing changed, for anything else.</summary>
     public static bool mTrySetLocale(string locale)
     {
+        if (!mTryParseLocale(locale, out var language, out var country)) return false;
+        pLanguage = language;
+        pCountry = country;
+        return true;
+    }
+
+    /// <summary>Reads language_COUNTRY: two or three letters, an underscore, two letters.</summary>
+    public static bool mTryParseLocale(string locale, out string language, out string country)
+    {
+        language = country = "";
         var parts = locale.Split('_');
         if (parts.Length != 2 || !mLetters(parts[0], 2, 3) || !mLetters(parts[1], 2, 2)) return false;
-        pLanguage = parts[0].ToLowerInvariant();
-        pCountry = parts[1].ToUpperInvariant();
+        language = parts[0].ToLowerInvariant();
+        country = parts[1].ToUpperInvariant();
         return true;
     }
 

@@ -27,7 +27,7 @@ public static class TemplateInstantiator
             Debug.Log($"ERROR: {template.path}: template has no objects");
             root = new GameObject(template.name, w, true);
         }
-        else root = BuildNode(template.Roots[0], null, w, pending, new BindContext { source = template.path }, template.path, 0, template.name);
+        else root = BuildNode(template.Roots[0], null, w, pending, new BindContext { source = template.path }, template.path, new List<string> { template.path }, template.name);
         if (parent != null) root.transform.SetParent(parent, false);
         if (position.HasValue) root.transform.position = position.Value;
         if (rotation.HasValue) root.transform.rotation = rotation.Value;
@@ -44,7 +44,7 @@ public static class TemplateInstantiator
         var roots = new List<GameObject>();
         foreach (var node in scene.Roots)
         {
-            var go = BuildNode(node, null, w, pending, ctx, scene.path, 0, "GameObject", isSceneRoot: true);
+            var go = BuildNode(node, null, w, pending, ctx, scene.path, new List<string> { scene.path }, "GameObject", isSceneRoot: true);
             ctx.sceneRoots.TryAdd(go.name, go);
             roots.Add(go);
         }
@@ -66,14 +66,15 @@ public static class TemplateInstantiator
         foreach (var p in pending) FieldBinder.BindObject(p.Target, p.Values, p.Ctx, p.Label, p.Reserved);
     }
 
+    // chain: the templates being built, outermost first; a template already in it would nest itself for ever.
     private static GameObject BuildNode(JsonObject node, Transform? parent, World w, List<Pending> pending, BindContext ctx,
-        string source, int depth, string defaultName, bool isSceneRoot = false)
+        string source, List<string> chain, string defaultName, bool isSceneRoot = false)
     {
         GameObject go;
         string? nested = Str(node, "template");
         if (nested != null)
         {
-            go = BuildNested(nested, parent, w, pending, source, depth);
+            go = BuildNested(nested, parent, w, pending, source, chain);
         }
         else
         {
@@ -89,7 +90,7 @@ public static class TemplateInstantiator
             foreach (var cn in comps.OfType<JsonObject>()) AddComponent(go, cn, pending, ctx, label);
 
         if (node["children"] is JsonArray kids)
-            foreach (var kn in kids.OfType<JsonObject>()) BuildNode(kn, go.transform, w, pending, ctx, source, depth, "GameObject");
+            foreach (var kn in kids.OfType<JsonObject>()) BuildNode(kn, go.transform, w, pending, ctx, source, chain, "GameObject");
 
         if (nested != null && node["overrides"] is JsonArray ovs)
             foreach (var ov in ovs.OfType<JsonObject>()) ApplyOverride(go, ov, w, pending, ctx, label);
@@ -97,12 +98,15 @@ public static class TemplateInstantiator
         return go;
     }
 
-    private static GameObject BuildNested(string path, Transform? parent, World w, List<Pending> pending, string source, int depth)
+    private static GameObject BuildNested(string path, Transform? parent, World w, List<Pending> pending, string source, List<string> chain)
     {
-        var t = depth < MaxNesting ? AssetStore.Load<Template>(path) : null;
-        if (t == null || t.Roots.Count == 0)
+        bool tooDeep = chain.Count > MaxNesting;
+        var t = tooDeep ? null : AssetStore.Load<Template>(path);
+        bool cycle = t != null && chain.Contains(t.path, StringComparer.Ordinal);
+        if (t == null || t.Roots.Count == 0 || cycle)
         {
-            Debug.Log(depth >= MaxNesting ? $"ERROR: {source}: templates nest too deep at \"{path}\""
+            Debug.Log(tooDeep ? $"ERROR: {source}: templates nest too deep at \"{path}\""
+                : cycle ? $"ERROR: {source}: template \"{path}\" nests itself ({string.Join(" > ", chain)} > {t!.path})"
                 : t == null ? $"ERROR: {source}: template not found \"{path}\""
                 : $"ERROR: {source}: template has no objects \"{path}\"");
             var empty = new GameObject(path, w, true);
@@ -110,7 +114,9 @@ public static class TemplateInstantiator
             return empty;
         }
         var innerCtx = new BindContext { source = t.path };
-        return BuildNode(t.Roots[0], parent, w, pending, innerCtx, t.path, depth + 1, t.name);
+        chain.Add(t.path);
+        try { return BuildNode(t.Roots[0], parent, w, pending, innerCtx, t.path, chain, t.name); }
+        finally { chain.RemoveAt(chain.Count - 1); }
     }
 
     private static void AddComponent(GameObject go, JsonObject cn, List<Pending> pending, BindContext ctx, string label)

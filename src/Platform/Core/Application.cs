@@ -57,8 +57,10 @@ public static class Application
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Application Support", GameFolderName);
+        // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored, as are an empty one.
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, GameFolderName);
+        bool useXdg = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg);
+        return Path.Combine(useXdg ? xdg! : Path.Combine(home, ".local", "share"), GameFolderName);
     }
 
     /// <summary>Raised by the window host when the window gains (true) or loses (false) focus, or is minimised.</summary>

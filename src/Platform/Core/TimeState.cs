@@ -11,8 +11,13 @@ public sealed class TimeState
     // Two physics steps per 60 Hz frame: a ball at 30 units/s moves 0.25 units a step, less than a flipper
     // paddle is thick, and the swept pass catches anything faster.
     public float fixedDeltaTime = 1f / 120f;
+    /// <summary>
+    /// The most game time one frame may advance, for the timers and the physics alike: a slow frame slows the
+    /// game down rather than letting the timers run ahead of the ball.
+    /// </summary>
     public float maximumDeltaTime = 1f / 3f;
-    public int maxFixedStepsPerFrame = 8;
+    /// <summary>Fixed steps that cover a frame of the longest delta (a bound, never reached with time left over).</summary>
+    public int maxFixedStepsPerFrame => (int)MathF.Ceiling(maximumDeltaTime / fixedDeltaTime) + 1;
     public int frameCount;
     public int targetFrameRate = 60;
     public float realtimeSinceStartup;
@@ -27,7 +32,7 @@ public sealed class TimeState
         float capped = MathF.Min(realDelta, maximumDeltaTime);
         unscaledDeltaTime = capped;
         unscaledTime += capped;
-        deltaTime = capped * timeScale;
+        deltaTime = MathF.Min(capped * timeScale, maximumDeltaTime);
         time += deltaTime;
         frameCount++;
     }

@@ -234,8 +234,9 @@ public sealed class World
         // Fixed steps.
         float fdt = Time.fixedDeltaTime;
         _fixedAccumulator += Time.deltaTime;
-        int steps = 0;
-        while (_fixedAccumulator >= fdt - 1e-6f && steps < Time.maxFixedStepsPerFrame)
+        // The frame's game time is capped before it gets here, so the steps always catch up with it.
+        int steps = 0, maxSteps = Time.maxFixedStepsPerFrame;
+        while (_fixedAccumulator >= fdt - 1e-6f && steps < maxSteps)
         {
             _fixedAccumulator -= fdt;
             steps++;
@@ -244,7 +245,6 @@ public sealed class World
             Physics?.Step(fdt);
             Time.inFixedStep = false;
         }
-        if (steps == Time.maxFixedStepsPerFrame && _fixedAccumulator > fdt) _fixedAccumulator = 0f;
         Time.fixedAlpha = Math.Clamp(_fixedAccumulator / fdt, 0f, 1f);
         Physics?.AfterFixedSteps(Time.fixedAlpha);
 

@@ -44,6 +44,11 @@ public abstract class GameHost : IDisposable
             Debug.Log($"ERROR: scene not found \"{name}\"");
             return new();
         }
+        if (t.Roots.Count == 0)
+        {
+            Debug.Log($"ERROR: scene \"{name}\" has no objects");
+            return new();
+        }
         return TemplateInstantiator.InstantiateScene(t);
     }
 

@@ -85,56 +85,97 @@ public sealed class ReplayFile
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        // Written beside, then moved over: a crash never leaves half a file.
-        string tmp = path + ".tmp";
-        File.WriteAllText(tmp, sb.ToString());
-        File.Move(tmp, path, true);
+        AtomicFile.Write(path, Encoding.UTF8.GetBytes(sb.ToString()));
     }
 
-    /// <summary>Reads a replay; null (and a log line) when the file is missing or not a replay.</summary>
+    /// <summary>Longest replay read: five hours at 60 frames a second.</summary>
+    public const int MaxFrames = 5 * 60 * 60 * 60;
+    /// <summary>Largest replay file read; a real one folds equal frames and stays far below this.</summary>
+    public const long MaxFileBytes = 64L << 20;
+    /// <summary>Longest time step a frame may carry; a host never steps more than this in one frame.</summary>
+    public const float MaxFrameTime = 1f;
+
+    /// <summary>Reads a replay; null (and a log line) when the file is missing or not a well-formed replay.</summary>
     public static ReplayFile? Load(string path)
     {
         try
         {
+            // Only a regular file: a FIFO would block here, a device would never end.
+            if (FileKinds.Of(path) != FileKind.Regular) throw new IOException($"\"{path}\" is not a regular file");
+            if (new FileInfo(path).Length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
+            return Parse(File.ReadAllText(path), path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            Debug.Log("ReplayFile::Load -> Exception: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Reads a replay from its text; null (and a log line) when it is not a well-formed replay. Never throws.</summary>
+    public static ReplayFile? Parse(string text, string name = "replay")
+    {
+        try
+        {
             var inv = CultureInfo.InvariantCulture;
-            var lines = File.ReadAllLines(path);
+            var lines = text.Split('\n');
             if (lines.Length == 0 || lines[0].Trim() != cMAGIC)
             {
-                Debug.Log("ERROR: not a replay file: " + path);
+                Debug.Log("ERROR: not a replay file: " + name);
                 return null;
             }
             var r = new ReplayFile();
             int i = 1;
+            long declared = -1;
             for (; i < lines.Length; i++)
             {
                 var line = lines[i].Trim();
                 if (line.Length == 0) continue;
                 int sp = line.IndexOf(' ');
                 string key = sp < 0 ? line : line[..sp], val = sp < 0 ? "" : line[(sp + 1)..];
-                if (key == "frames") { i++; break; }
-                if (key == "seed") r.seed = int.Parse(val, inv);
+                if (key == "frames")
+                {
+                    declared = long.Parse(val, NumberStyles.None, inv);
+                    i++;
+                    break;
+                }
+                if (key == "seed") r.seed = int.Parse(val, NumberStyles.AllowLeadingSign, inv);
                 else r.values[key] = val;
             }
+            if (declared < 0) throw new FormatException("no frame count");
+            if (declared > MaxFrames) throw new FormatException($"{declared} frames is more than the {MaxFrames} a replay may hold");
+            // The runs of equal frames are checked and counted before a single frame is allocated.
+            var runs = new List<(int n, ReplayFrame f)>();
+            long held = 0;
             for (; i < lines.Length; i++)
             {
-                var p = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var p = lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
                 if (p.Length == 0) continue;
                 if (p.Length < 7) throw new FormatException("short frame line " + (i + 1));
-                int n = int.Parse(p[0], inv);
+                int n = int.Parse(p[0], NumberStyles.None, inv);
+                if (n < 1) throw new FormatException("a run of no frames on line " + (i + 1));
+                held += n;
+                if (held > declared) throw new FormatException($"the frame lines hold more than the {declared} frames declared");
                 var f = new ReplayFrame
                 {
-                    dt = float.Parse(p[1], inv),
-                    mouse = byte.Parse(p[2], inv),
-                    keys = ulong.Parse(p[3], NumberStyles.HexNumber, inv),
-                    mx = float.Parse(p[4], inv),
-                    my = float.Parse(p[5], inv),
-                    touches = byte.Parse(p[6], inv),
+                    dt = float.Parse(p[1], NumberStyles.Float, inv),
+                    mouse = byte.Parse(p[2], NumberStyles.None, inv),
+                    keys = ulong.Parse(p[3], NumberStyles.AllowHexSpecifier, inv),
+                    mx = float.Parse(p[4], NumberStyles.Float, inv),
+                    my = float.Parse(p[5], NumberStyles.Float, inv),
+                    touches = byte.Parse(p[6], NumberStyles.None, inv),
                 };
-                for (int k = 0; k < n; k++) r.frames.Add(f);
+                if (!float.IsFinite(f.dt) || f.dt < 0f || f.dt > MaxFrameTime)
+                    throw new FormatException($"time step {p[1]} on line {i + 1} is not between 0 and {MaxFrameTime} s");
+                if (!float.IsFinite(f.mx) || !float.IsFinite(f.my)) throw new FormatException("pointer position is not a number on line " + (i + 1));
+                runs.Add((n, f));
             }
+            if (held != declared) throw new FormatException($"{declared} frames declared but the frame lines hold {held}");
+            r.frames.Capacity = (int)declared;
+            foreach (var (n, f) in runs) for (int k = 0; k < n; k++) r.frames.Add(f);
             return r;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
         {
             Debug.Log("ReplayFile::Load -> Exception: " + e.Message);
             return null;

@@ -47,7 +47,9 @@ public sealed class WindowHost : GameHost
         // raylib does not come back from a failed start on Linux without a display, so look first.
         bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!noDisplay) Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), "TumbleFlip");
+        // The screen's size is known only once a window exists, so the first one is kept to a size every X server
+        // takes (a huge one dies with an X error before a word is said), then fitted to the screen below.
+        if (!noDisplay) Raylib.InitWindow(Math.Clamp(options.Width, 64, MaxFirstSize), Math.Clamp(options.Height, 64, MaxFirstSize), "TumbleFlip");
         if (noDisplay || !Raylib.IsWindowReady())
         {
             // No display or no OpenGL 3.3: say so and run nothing rather than draw into a missing context.
@@ -56,6 +58,7 @@ public sealed class WindowHost : GameHost
             _drawer = null!;
             return;
         }
+        FitToScreen(options);
         Raylib.SetWindowMinSize(180, 180);
         Raylib.SetExitKey(KeyboardKey.Escape); // Esc closes the window like the close button: quit hooks run, saves happen
         _drawer = new SceneDrawer(AssetStore.Root);
@@ -65,6 +68,22 @@ public sealed class WindowHost : GameHost
         World.Input.screenWidth = Raylib.GetScreenWidth();
         World.Input.screenHeight = Raylib.GetScreenHeight();
         BeforeGui += DrawScene;
+    }
+
+    private const int MaxFirstSize = 4096;
+
+    /// <summary>A window asked larger than the screen is made the screen's size, and says so.</summary>
+    private static void FitToScreen(HostOptions options)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int sw = Raylib.GetMonitorWidth(monitor), sh = Raylib.GetMonitorHeight(monitor);
+        if (sw <= 0 || sh <= 0) return;
+        int w = Math.Max(64, options.Width), h = Math.Max(64, options.Height);
+        if (w <= sw && h <= sh) return;
+        int cw = Math.Min(w, sw), ch = Math.Min(h, sh);
+        Debug.Log($"WARNING: the window size {w}x{h} is larger than the screen ({sw}x{sh}); the window is {cw}x{ch}");
+        Raylib.SetWindowSize(cw, ch);
+        Raylib.SetWindowPosition(0, 0);
     }
 
     private void DrawScene()
@@ -164,14 +183,21 @@ public sealed class WindowHost : GameHost
             var dir = Path.GetDirectoryName(file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Rlgl.DrawRenderBatchActive();
+            // Drawn beside and moved over, like the saves: only a regular file (or nothing) is ever replaced.
+            var kind = FileKinds.Of(file);
+            if (kind is FileKind.Directory or FileKind.Other) throw new IOException($"\"{file}\" is not a regular file; it is left alone");
+            string tmp = file + AtomicFile.TempSuffix + ".png";
+            File.Delete(tmp);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, file);
+            bool ok = Raylib.ExportImage(img, tmp);
             Raylib.UnloadImage(img);
+            if (ok) File.Move(tmp, file, true);
+            else File.Delete(tmp);
             Debug.Log(ok ? "Screenshot saved: " + file : "ERROR: screenshot could not be written: " + file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Debug.Log("WindowHost::SaveScreenshot -> Exception: " + e.Message);
+            Debug.Log("ERROR: the screenshot could not be written: " + e.Message);
         }
     }
 

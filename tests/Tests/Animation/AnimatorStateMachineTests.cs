@@ -90,6 +90,7 @@ public class AnimatorStateMachineTests
     public void UnknownStateLogsAnErrorOnceAndKeepsPlaying()
     {
         using var t = new TestHost();
+        t.ExpectErrors("has no state");
         var rig = Rig("R", ("Arm", Vector3.Zero));
         var clip = Clip("""{ "length": 1, "loop": true, "interpolation": "Linear", "curves": [ { "path": "Arm", "position": [[0, 0,0,0], [1, 1,0,0]] } ] }""");
         var animator = Animate(rig, Controller(("Go", clip)));
@@ -108,6 +109,7 @@ public class AnimatorStateMachineTests
     public void MissingChildOrControllerOrParameterIsLoggedNotFatal()
     {
         using var t = new TestHost();
+        t.ExpectErrors("ERROR: Animator on");
         var clip = Clip("""{ "length": 1, "curves": [ { "path": "Nope/Arm", "position": [[0, 1,1,1], [1, 1,1,1]] }, { "path": "Arm", "position": [[0, 2,0,0], [1, 2,0,0]] } ] }""", "Partial");
         var rig = Rig("R", ("Arm", Vector3.Zero));
         var animator = Animate(rig, Controller(("S", clip)));
@@ -138,6 +140,7 @@ public class AnimatorStateMachineTests
             File.WriteAllText(Path.Combine(dir, "Animations", "BadKey.json"), """{ "curves": [ { "path": "A", "position": [[0, 1, 2]] } ] }""");
             AssetStore.Root = dir;
             using var t = new TestHost();
+            t.ExpectErrors("could not be read", "has no clip");
 
             var broken = AssetStore.Load<AnimatorController>("Animations/Broken");
             Assert.NotNull(broken);

@@ -13,6 +13,7 @@ public class LegacyAnimationTests
     public void PlaysClipsByNameAndStopsAOneShotOnItsLastPose()
     {
         using var t = new TestHost();
+        t.ExpectErrors("no clip \"Close\"");
         var go = Rig("Chest", ("Lid", Vector3.Zero));
         var anim = go.AddComponent<Platform.Animation>();
         anim.clip = Named("Open", false);

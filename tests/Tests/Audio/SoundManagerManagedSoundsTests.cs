@@ -51,6 +51,7 @@ public sealed class SoundManagerManagedSoundsTests
     public void Numbers_outside_the_table_log_the_error_and_play_nothing(int id)
     {
         using var f = new SoundManagerFixture();
+        f.T.ExpectErrors("Attempt to play invalid managed sound");
         NewGameFx();
         clGameFx.PlayManagedSound(id);
         Assert.True(f.T.Log.Contains("ERROR: Attempt to play invalid managed sound. Have you supplied a clgameDefs const by mistake? value:" + id));

@@ -202,6 +202,7 @@ public class LifecycleTests
     public void AHookThatThrowsIsLoggedAndTheFrameGoesOn()
     {
         using var t = new TestHost(throwHookExceptions: false);
+        t.ExpectErrors("EXCEPTION in Thrower");
         new GameObject("bad").AddComponent<Thrower>();
         var r = Make("good");
         Recorder.Journal.Clear();

@@ -120,6 +120,7 @@ public class TemplateTests
     public void UnknownTypesAndFieldsAreLoggedAndTheRestIsBuilt()
     {
         using var t = new TestHost();
+        t.ExpectErrors("Tests/Broken");
         var tpl = Template.FromJson("""
         { "name": "Broken", "components": [
             { "type": "NoSuchComponent", "x": 1 },
@@ -140,6 +141,7 @@ public class TemplateTests
     public void FixedKeysOfTheWrongKindAreLoggedAndTheTreeStillWakes()
     {
         using var t = new TestHost();
+        t.ExpectErrors("Tests/Odd");
         Wiring.AwakeCounter = 0;
         var go = Object.Instantiate(Template.FromJson("""
         { "name": "Odd", "active": "no", "layer": true,
@@ -185,6 +187,7 @@ public class TemplateTests
     public void AMissingTemplateOrBadJsonIsLoggedNotThrown()
     {
         using var t = new TestHost();
+        t.ExpectErrors("could not be read");
         Assert.Null(AssetStore.Load<Template>("No/Such/Template"));
         WithAssets(t, [
             ("Bad.json", "{ \"name\": "),
@@ -203,6 +206,7 @@ public class TemplateTests
     public void ATemplateWithoutObjectsIsLoggedAndGivesAnEmptyObject(string json)
     {
         using var t = new TestHost();
+        t.ExpectErrors("template has no objects");
         WithAssets(t, [
             ("Hollow.json", json),
             ("Outer.json", """{ "name": "Outer", "children": [ { "template": "Hollow" } ] }""")], () =>
@@ -213,6 +217,36 @@ public class TemplateTests
             var outer = Object.Instantiate(AssetStore.Load<Template>("Outer")!);
             Assert.Equal(1, outer.transform.childCount);
             Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("Hollow") && l.Contains("no objects"));
+        });
+    }
+
+    public static TheoryData<string, string[]> Cycles => new()
+    {
+        // A template nesting itself twice grew as 2^depth until memory ran out.
+        { "itself, twice", new[] { "A.json", """{ "name": "A", "children": [ { "template": "A" }, { "template": "A" } ] }""" } },
+        { "itself, as its root", new[] { "A.json", """{ "template": "A" }""" } },
+        { "through another", new[] {
+            "A.json", """{ "name": "A", "children": [ { "template": "B" } ] }""",
+            "B.json", """{ "name": "B", "children": [ { "template": "A" }, { "template": "A" } ] }""" } },
+        { "three deep", new[] {
+            "A.json", """{ "name": "A", "children": [ { "template": "B" }, { "template": "B" } ] }""",
+            "B.json", """{ "name": "B", "children": [ { "template": "C" }, { "template": "C" } ] }""",
+            "C.json", """{ "name": "C", "children": [ { "template": "A" }, { "template": "A" } ] }""" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cycles))]
+    public void ATemplateThatNestsItselfIsAnErrorTheMomentTheCycleIsSeen(string how, string[] files)
+    {
+        using var t = new TestHost();
+        t.ExpectErrors("nests itself");
+        var pairs = Enumerable.Range(0, files.Length / 2).Select(k => (files[2 * k], files[2 * k + 1])).ToArray();
+        WithAssets(t, pairs, () =>
+        {
+            var root = Object.Instantiate(AssetStore.Load<Template>("A")!);
+            int Count(Transform tr) => 1 + Enumerable.Range(0, tr.childCount).Sum(k => Count(tr.GetChild(k)));
+            Assert.True(Count(root.transform) <= 16, how + ": the tree kept growing");
+            Assert.Contains(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && l.Contains("nests itself"));
         });
     }
 

@@ -181,6 +181,7 @@ public sealed class ParticleEffectTests : IDisposable
     [Fact]
     public void An_invalid_trail_axis_is_logged_every_time_it_is_read()
     {
+        _t.ExpectErrors("localDirectionToUse");
         var trail = Trail(3, 0.5f, 0.1f, axis: 7);
         _t.Step(3);
         Assert.True(_t.Log.Count("The variable 'localDirectionToUse' on the 'ManualTrail' script, located on object Prop, was somehow invalid. Please investigate!") >= 3);

@@ -115,6 +115,7 @@ public class NotificationCenterTests
     public void AFaultyHandlerIsReportedAndTheOthersStillReceive()
     {
         using var t = new TestHost(throwHookExceptions: false);
+        t.ExpectErrors("EXCEPTION in Faulty");
         var bad = Make<Faulty>("bad");
         var good = Make<Listener>("good");
         clNotificationCenter.AddObserver(bad, "NTF_PLAIN");

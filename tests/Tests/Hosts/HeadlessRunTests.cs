@@ -33,22 +33,61 @@ public class HeadlessRunTests
     [InlineData("--screenshot", "a.png", "--at-frame", "0")]
     public void ABadCommandLineIsRefused(params string[] args) => Assert.Equal(2, Desktop.Program.Main(args));
 
-    [Fact]
-    public void AMissingSceneIsAFailedStart()
+    [Theory]
+    [InlineData("NoSuchScene")]
+    [InlineData("Empty")]
+    public void AMissingOrEmptySceneIsAFailedStartThatNamesIt(string scene)
     {
         var dir = Path.Combine(Path.GetTempPath(), "tf-tests", Guid.NewGuid().ToString("N"));
-        try { Assert.Equal(1, Desktop.Program.Main(new[] { "--headless", "--frames", "5", "--scene", "NoSuchScene", "--save-dir", dir })); }
-        finally { Debug.ClearSinks(); try { Directory.Delete(dir, true); } catch (IOException) { } }
+        Directory.CreateDirectory(Path.Combine(dir, "assets", "Scenes"));
+        File.WriteAllText(Path.Combine(dir, "assets", "Scenes", "Empty.json"), """{ "objects": [] }""");
+        string oldRoot = AssetStore.Root;
+        var oldErr = Console.Error;
+        var err = new StringWriter();
+        try
+        {
+            AssetStore.Root = Path.Combine(dir, "assets");
+            Console.SetError(err);
+            Assert.Equal(1, Desktop.Program.Main(new[] { "--headless", "--frames", "5", "--scene", scene, "--save-dir", Path.Combine(dir, "save") }));
+            Assert.Contains("\"" + scene + "\"", err.ToString());
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            AssetStore.Root = oldRoot;
+            Debug.ClearSinks();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     [Fact]
     public void ASaveFolderThatCannotBeMadeIsLoggedNotThrown()
     {
         using var t = new TestHost();
+        t.ExpectErrors("the save folder");
         Application.persistentDataPath = "/dev/null/cannot-be-a-folder";
         var path = Game.clAuxFunctions.mGetApplicationSavePath();
         Assert.Equal("/dev/null/cannot-be-a-folder/", path);
         Assert.True(t.Log.Contains("ERROR: the save folder"));
+    }
+
+    [Theory]
+    [InlineData("relative/data", false)]
+    [InlineData("./data", false)]
+    [InlineData("", false)]
+    [InlineData("/tmp/tf-xdg-data", true)]
+    public void ARelativeXdgDataHomeIsIgnored(string xdg, bool used)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            string expected = used ? Path.Combine(xdg, Application.GameFolderName) : Path.Combine(home, ".local", "share", Application.GameFolderName);
+            Assert.Equal(expected, Application.DefaultSaveFolder());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
 
     [Fact]

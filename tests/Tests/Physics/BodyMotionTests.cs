@@ -316,6 +316,7 @@ public class BodyMotionTests
     public void A_mass_or_drag_that_is_not_a_number_is_refused_and_logged(float bad)
     {
         using var t = new TestHost();
+        t.ExpectErrors("must be a number");
         Ground();
         var ball = Ball("Ball", new Vector3(0f, 3f, 0f), mass: 2f);
         ball.drag = 0.5f;

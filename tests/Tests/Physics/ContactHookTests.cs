@@ -132,6 +132,7 @@ public class ContactHookTests
     public void A_hook_that_throws_is_reported_and_the_step_goes_on()
     {
         using var t = new TestHost(throwHookExceptions: false);
+        t.ExpectErrors("EXCEPTION in Thrower");
         Ground();
         var ball = Ball("Ball", new Vector3(0f, 2f, 0f));
         ball.gameObject.AddComponent<Thrower>();

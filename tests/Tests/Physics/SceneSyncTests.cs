@@ -194,6 +194,7 @@ public class SceneSyncTests
     public void A_position_that_is_not_a_number_is_refused_and_logged()
     {
         using var t = new TestHost();
+        t.ExpectErrors("not a number");
         Ground();
         var ball = Ball("Ball", new Vector3(0f, 0.5f, 0f));
         Simulate(t, 0.5f);

@@ -25,6 +25,7 @@ public class MeshFilterTests
     public void UnknownPrimitiveLogsAnError()
     {
         using var t = new TestHost();
+        t.ExpectErrors("no primitive mesh");
         Platform.Object.Instantiate(Template.FromJson("""{ "components": [ { "type": "MeshFilter", "primitive": "Teapot" } ] }"""));
         Assert.True(t.Log.Contains("no primitive mesh \"Teapot\""));
     }

@@ -9,6 +9,7 @@ public class EnemyPoolTests
     public void SpawnNodesAskThePoolsWhichAreEmptyForNow()
     {
         using var f = new RunFixture(level: 1);
+        f.T.ExpectErrors("Out of bombs cache", "Out of zombies cache", "more enemies at platform than available spawn nodes");
         f.T.Step(); // init: the level exists
         var piece = f.Maestro.platformsArray[0];
         for (int i = 0; i < 2; i++)
@@ -36,6 +37,7 @@ public class EnemyPoolTests
     public void TheDispenserCountsWhatItHandsOutAndLogsMoreDeathsThanSpawns()
     {
         using var f = new RunFixture();
+        f.T.ExpectErrors("enemy type index out of range");
         f.T.Step();
         var d = f.Engine.enemyDispenser!;
         Assert.Equal(-1, d.SpawnEnemy(clEnemyFactory.cENEMY_A));

@@ -71,6 +71,22 @@ public class EngineStateTests
     }
 
     [Fact]
+    public void AWinAtTheLargestLevelKeepsItAndTheNextRunStillHasACourse()
+    {
+        using var f = new RunFixture(level: int.MaxValue);
+        f.Profile.mSetBossLevel(int.MaxValue);
+        f.Launch();
+        f.T.Step(2);
+        f.Jumper.ActivateWinCondition();
+        Assert.True(f.RunToGameOver());
+        Assert.Equal(int.MaxValue, f.Profile.mGetLevel());
+        Assert.Equal(int.MaxValue, f.Profile.mGetBossLevel());
+        f.CreateEngine();
+        f.T.Step();
+        Assert.Single(f.Maestro.platformsArray); // the test host also fails on the "Unable to instantiate" line
+    }
+
+    [Fact]
     public void DebugRepeatKeepsTheLevelAfterAWin()
     {
         using var f = new RunFixture(level: 1);

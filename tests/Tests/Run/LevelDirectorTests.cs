@@ -172,6 +172,7 @@ public class LevelDirectorTests
     public void AMissingLevelTemplateIsLoggedAndLeavesTheLevelEmpty()
     {
         using var f = new RunFixture(level: 2);
+        f.T.ExpectErrors("hardcoded level", "Hardcoded level");
         f.Maestro.prefHardcodedLevels[2] = Template.FromJson("""{ "name": "NoPlatform" }""");
         f.T.Step();
         Assert.True(f.T.Log.Contains("ERROR: Unable to retrieve hardcoded level platform script with index: 2"));
@@ -188,6 +189,7 @@ public class LevelDirectorTests
     public void ABrokenLevelListIsLoggedAndTheEmptyRunStillGoesThroughItsStates(Broken broken, int level, string line)
     {
         using var f = new RunFixture(level: level);
+        f.T.ExpectErrors("hardcoded level", "Hardcoded level");
         var list = f.Maestro.prefHardcodedLevels;
         switch (broken)
         {

@@ -53,6 +53,7 @@ public class PlatformTests
     public void AModSlotOfAnUnknownTypeIsLoggedAndSkipped()
     {
         using var t = new TestHost();
+        t.ExpectErrors("No mod available");
         var p = Piece(0);
         var a = new GameObject("A"); a.transform.SetParent(p.transform); a.transform.position = new Vector3(0, 2, 5);
         p.mods.Add(new stMod { spawnPoint = a.transform, modType = (clModBase.eMod)2 });
@@ -74,6 +75,7 @@ public class PlatformTests
     public void ASpawnNodeWithoutItsParametersIsLoggedAndTheOthersStillPlace()
     {
         using var t = new TestHost();
+        t.ExpectErrors("Out of");
         var p = Piece(0);
         p.maestro = Director(1, 0); // no dispenser: every placement attempt logs that the pools are empty
         Transform Node(string name, bool bomb, bool zombie)

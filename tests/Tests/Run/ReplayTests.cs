@@ -101,6 +101,17 @@ public class ReplayTests
     [InlineData("")]
     [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 2\n3 0.01 x\n")]
     [InlineData("not a replay")]
+    // A frame count no file of this size could hold (today: 2e9 frames allocated, memory runs out).
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 2000000000\n2000000000 0.016666668 0 0 0 0 0\n")]
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 10\n2000000000 0.016666668 0 0 0 0 0\n")]
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 5\n3 0.016666668 0 0 0 0 0\n")]
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 0\n0 0.016666668 0 0 0 0 0\n")]
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\n3 0.016666668 0 0 0 0 0\n")]
+    // Time steps no frame can take.
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 1\n1 NaN 0 0 0 0 0\n")]
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 1\n1 Infinity 0 0 0 0 0\n")]
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 1\n1 -0.01 0 0 0 0 0\n")]
+    [InlineData("TUMBLEFLIP-REPLAY 1\nseed 1\nframes 1\n1 1.5 0 0 0 0 0\n")]
     public void ABrokenReplayIsRefusedWithALogLine(string text)
     {
         string path = Path.Combine(Path.GetTempPath(), "tf-bad-" + Guid.NewGuid().ToString("N") + ".replay");
@@ -115,6 +126,48 @@ public class ReplayTests
             Assert.True(s.Failed);
         }
         finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void AReplayStartingBelowLevelZeroIsRefused()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tf-neg-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(path, "TUMBLEFLIP-REPLAY 1\nseed 1\nlevel -1\nframes 1\n1 0.016666668 0 0 0 0 0\n");
+        try
+        {
+            using var s = new RunSession(CommandLine.Parse(new[] { "--headless", "--replay", path }));
+            Assert.True(s.Failed);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void AFrameCountNoFileCouldHoldIsRefusedBeforeTheFramesAreAllocated()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "tf-huge-" + Guid.NewGuid().ToString("N") + ".replay");
+        File.WriteAllText(path, "TUMBLEFLIP-REPLAY 1\nseed 1\nframes 2000000000\n2000000000 0.016666668 0 0 0 0 0\n");
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.Null(ReplayFile.Load(path));
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20, "the frames were allocated before the count was checked");
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void AReplayThatIsAFifoIsRefusedWithoutBlocking()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = Path.Combine(Path.GetTempPath(), "tf-fifo-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "pipe.replay");
+        try
+        {
+            Tests.Progress.SaveFileRobustnessTests.MakeFifo(path);
+            Assert.Null(Tests.Progress.SaveFileRobustnessTests.WithinOrUnblock(() => ReplayFile.Load(path), path, "reading a replay"));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

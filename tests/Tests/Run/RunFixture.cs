@@ -16,10 +16,7 @@ public sealed class RunFixture : IDisposable
 
     public RunFixture(float frameTime = 1f / 60f, int level = 0)
     {
-        clGameRefs.mClearForTests();
-        clMaestro.ResetStatics();
-        clEngine.gameIsLive = false;
-        clBgMaster.currentBg = -1;
+        clClassWideState.mResetAll();
         T = new TestHost(new HostOptions { FrameTime = frameTime });
         Profile = new GameObject("ProfileManager").AddComponent<clProfileManager>();
         clGameRefs.pProfileManager = Profile;
@@ -74,8 +71,6 @@ public sealed class RunFixture : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        clGameRefs.mClearForTests();
-        clMaestro.ResetStatics();
-        clEngine.gameIsLive = false;
+        clClassWideState.mResetAll();
     }
 }

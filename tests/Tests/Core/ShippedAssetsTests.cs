@@ -1,0 +1,41 @@
+using Platform;
+using Tests.Flow;
+
+namespace Tests.Core;
+
+/// <summary>Every template and scene the game ships builds, wakes and runs its first frames without one error line.</summary>
+public class ShippedAssetsTests
+{
+    // Animation clips and controllers and materials are JSON too, but not object templates.
+    private static readonly string[] NotTemplates = { "Animations/", "Materials/" };
+
+    public static TheoryData<string> Templates()
+    {
+        var data = new TheoryData<string>();
+        string root = AssetStore.Root;
+        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            string path = Path.GetRelativePath(root, file).Replace('\\', '/')[..^".json".Length];
+            if (!NotTemplates.Any(p => path.StartsWith(p, StringComparison.Ordinal))) data.Add(path);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Templates))]
+    public void BuildsAndRunsWithoutAnErrorLine(string path)
+    {
+        GameStateReset.All();
+        try
+        {
+            using var t = new TestHost(); // fails the test on any error line
+            var template = AssetStore.Load<Template>(path);
+            Assert.NotNull(template);
+            if (template!.IsScene) Assert.NotEmpty(t.Host.LoadScene(path["Scenes/".Length..]));
+            else Platform.Object.Instantiate(template);
+            t.Step(3);
+            Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal));
+        }
+        finally { GameStateReset.All(); }
+    }
+}
