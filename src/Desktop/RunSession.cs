@@ -111,8 +111,6 @@ public sealed class RunSession : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log("WARNING: a replay's temporary save folder could not be removed: " + dir + ": " + e.Message); }
     }
 
-    private static readonly bool NoMainScreen = ComponentTypes.Resolve("clMainScreen") == null;
-
     /// <summary>The class-wide state a session starts from, as at process start.</summary>
     public static void ResetProcessState() => clClassWideState.mResetAll();
 
@@ -152,20 +150,17 @@ public sealed class RunSession : IDisposable
             if (StartLevel is int level) p.mSetLevel(level);
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        var gm = clGameRefs.pGameManager;
-        if (gm && gm!.mIsWaitingOnMainMenu() && PlayArmed())
-        {
-            // Until the main screen with its play button exists, a press of the hold button plays.
-            if (Autoplay || (NoMainScreen && Input.GetButtonDown("Fire1"))) gm.mEventMainMenuBtPlay();
-        }
+        // Autoplay presses the main screen's play button as soon as it is live, as a player would.
+        if (Autoplay && LivePlayButton() is { } play) play.mTap();
     }
 
-    // Play is pressable once the main screen has sprung in at the end of the camera's fly-over, as in the
-    // game; a scene without a menu manager has nothing to wait for.
-    private static bool PlayArmed()
+    /// <summary>The main screen's play button while it can be pressed and the flow waits for it, else null.</summary>
+    public static clMenuTouchComponent? LivePlayButton()
     {
-        var mm = clMenuManager.instance;
-        return mm == null || mm.pPlayArmed;
+        var gm = clGameRefs.pGameManager;
+        if (!gm || !gm!.mIsWaitingOnMainMenu()) return null;
+        if (clMenuManager.instance?.pSubMenu is not clSubMain main || !main.mIsPlayLive()) return null;
+        return main.tcBtnPlayGame;
     }
 
     /// <summary>On exit: the recording and the report are written, each whatever became of the other. False when one failed (logged).</summary>

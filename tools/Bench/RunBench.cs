@@ -99,9 +99,9 @@ public static class RunBench
         {
             if (!profileSeen && clGameRefs.pProfileManager) { profileSeen = true; clGameRefs.pProfileManager!.mSetLevel(level); }
             var gm = clGameRefs.pGameManager;
-            // As the desktop does: play once the main screen has sprung in after the camera's fly-over.
-            var mm = clMenuManager.instance;
-            if (autoplay && gm && gm!.mIsWaitingOnMainMenu() && (mm == null || mm.pPlayArmed)) gm.mEventMainMenuBtPlay();
+            // As the desktop does: press play once the main screen's button is live after the camera's fly-over.
+            if (autoplay && gm && gm!.mIsWaitingOnMainMenu() && clMenuManager.instance?.pSubMenu is clSubMain main && main.mIsPlayLive())
+                main.tcBtnPlayGame!.mTap();
         };
         void OnOver(clEngine e) { if (outcome == "none") outcome = e.jumper!.finishedLevel ? "win" : "lose"; }
         clRunEvents.RunOver += OnOver;

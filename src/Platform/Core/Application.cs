@@ -76,7 +76,10 @@ public static class Application
 
     public static bool quitRequested { get; private set; }
     public static void Quit() => quitRequested = true;
-    public static void ResetQuit() => quitRequested = false;
+    public static void ResetQuit() { quitRequested = false; quitOnEscape = true; }
+
+    /// <summary>The window quits on Escape; a game that uses Escape as its back key clears this and quits itself.</summary>
+    public static bool quitOnEscape { get; set; } = true;
 
     /// <summary>Where links go when no browser is to be started (headless, tests).</summary>
     public static Action<string>? UrlOpener { get; set; }

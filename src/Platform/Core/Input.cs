@@ -14,6 +14,8 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    /// <summary>The first gamepad's bottom face button (A / cross), its right face button (B / circle), its right trigger held.</summary>
+    GamepadA, GamepadB, GamepadRightTrigger,
     Count,
 }
 
@@ -155,28 +157,31 @@ public static class Input
     public static bool touchSupported => S.deviceType == DeviceType.Handheld;
     public static DeviceType deviceType => S.deviceType;
 
-    /// <summary>Virtual buttons. "Fire1" is the left mouse button, Space or Left Ctrl.</summary>
+    /// <summary>Virtual buttons. "Fire1" is the left mouse button, Space, Left Ctrl, pad A or the right trigger; "Cancel" Esc or pad B.</summary>
     public static bool GetButton(string name) => name switch
     {
         "Fire1" => Fire1(S.current),
-        "Cancel" => S.current.keys[(int)KeyCode.Escape],
+        "Cancel" => Cancel(S.current),
         _ => false,
     };
 
     public static bool GetButtonDown(string name) => name switch
     {
         "Fire1" => Fire1(S.current) && !Fire1(S.previous),
-        "Cancel" => GetKeyDown(KeyCode.Escape),
+        "Cancel" => Cancel(S.current) && !Cancel(S.previous),
         _ => false,
     };
 
     public static bool GetButtonUp(string name) => name switch
     {
         "Fire1" => !Fire1(S.current) && Fire1(S.previous),
-        "Cancel" => GetKeyUp(KeyCode.Escape),
+        "Cancel" => !Cancel(S.current) && Cancel(S.previous),
         _ => false,
     };
 
     private static bool Fire1(InputFrame f) =>
-        (f.mouseButtons[0] && !S.Blocked) || f.keys[(int)KeyCode.Space] || f.keys[(int)KeyCode.LeftControl];
+        (f.mouseButtons[0] && !S.Blocked) || f.keys[(int)KeyCode.Space] || f.keys[(int)KeyCode.LeftControl]
+        || f.keys[(int)KeyCode.GamepadA] || f.keys[(int)KeyCode.GamepadRightTrigger];
+
+    private static bool Cancel(InputFrame f) => f.keys[(int)KeyCode.Escape] || f.keys[(int)KeyCode.GamepadB];
 }

@@ -60,7 +60,8 @@ public sealed class WindowHost : GameHost
         }
         FitToScreen(options);
         Raylib.SetWindowMinSize(180, 180);
-        Raylib.SetExitKey(KeyboardKey.Escape); // Esc closes the window like the close button: quit hooks run, saves happen
+        // Esc quits like the close button (quit hooks run, saves happen), unless the game takes it as its back key.
+        Raylib.SetExitKey(KeyboardKey.Null);
         _drawer = new SceneDrawer(AssetStore.Root);
         _overlay.Font = _drawer.Font;
         World.Overlay = _overlay;
@@ -118,6 +119,7 @@ public sealed class WindowHost : GameHost
         RunFrame(dt, _input);
         _overlay.Flush();
         if (_showStats) DrawStats();
+        DrawNote();
         bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
         if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
         else if (_f12ThisFrame) SaveScreenshot(null);
@@ -147,6 +149,7 @@ public sealed class WindowHost : GameHost
         // Full screen follows Screen.fullScreen, which F11 flips and game code may set.
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (Application.quitOnEscape && Raylib.IsKeyPressed(KeyboardKey.Escape)) Application.Quit();
         _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
     }
@@ -171,11 +174,18 @@ public sealed class WindowHost : GameHost
         _input.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         _input.scrollDelta = Raylib.GetMouseWheelMove();
         for (int i = 0; i < KeyMap.Length; i++) _input.keys[(int)KeyMap[i].code] = Raylib.IsKeyDown(KeyMap[i].key);
+        // The first gamepad, read as three more keys: its A and B buttons and its right trigger.
+        bool pad = Raylib.IsGamepadAvailable(0);
+        _input.keys[(int)KeyCode.GamepadA] = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        _input.keys[(int)KeyCode.GamepadB] = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+        _input.keys[(int)KeyCode.GamepadRightTrigger] = pad
+            && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
         _input.touches.Clear();
     }
 
     private void SaveScreenshot(string? file)
     {
+        bool isF12 = file == null;
         try
         {
             file ??= Path.Combine(Application.persistentDataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
@@ -194,6 +204,7 @@ public sealed class WindowHost : GameHost
             if (ok) File.Move(tmp, file, true);
             else File.Delete(tmp);
             Debug.Log(ok ? "Screenshot saved: " + file : "ERROR: screenshot could not be written: " + file);
+            if (ok && isF12) ShowNote("Screenshot saved: " + Path.GetFileName(file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -219,6 +230,32 @@ public sealed class WindowHost : GameHost
     private void RecordFrameTime(double ms)
     {
         if (_readout.Record(ms, _clock.Elapsed.TotalMilliseconds)) _clock.Restart();
+    }
+
+    // A short line at the bottom of the window (the F12 screenshot's file name), for a few seconds.
+    private byte[] _note = new byte[1];
+    private double _noteUntil;
+
+    private void ShowNote(string text)
+    {
+        _note = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        _noteUntil = Raylib.GetTime() + 2.5;
+    }
+
+    private unsafe void DrawNote()
+    {
+        if (_note[0] == 0 || Raylib.GetTime() > _noteUntil) return;
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        fixed (byte* p = _note)
+        {
+            // raylib's bitmap font stays crisp at multiples of 10 px: the largest that fits the window.
+            int size = 30, w = Raylib.MeasureText((sbyte*)p, size);
+            while (size > 10 && w > sw * 0.9f) w = Raylib.MeasureText((sbyte*)p, size -= 10);
+            int x = (sw - w) / 2, y = sh - size * 2 - 4;
+            int pad = Math.Max(6, size / 2);
+            Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2f, w + pad * 2, size + pad), 0.5f, 8, new Raylib_cs.Color(0, 0, 0, 200));
+            Raylib.DrawText((sbyte*)p, x, y, size, Raylib_cs.Color.White);
+        }
     }
 
     private unsafe void DrawStats()

@@ -85,6 +85,7 @@ public sealed class BootLoaderTests
         using var g = new BootedGame();
         g.BootToHandOver();
         Assert.NotNull(clGameRefs.pMenuManager);
+        g.Step(3);
         Assert.Equal(0, clGameRefs.pMenuManager!.pScript!.activeSubMenuIndex);
         if (AssetStore.Exists<Template>("Game/Engine"))
         {

@@ -42,7 +42,7 @@ public sealed class GameManagerTests
 
         g.Gm.mEventMainMenuBtPlay();
         Assert.Equal((enPrgCtrl.MainMenu, enMenuCtrl.FadeOut), (g.Gm.pPrgCtrl, g.Gm.pMainMenu));
-        Assert.Equal(-1, clGameRefs.pMenuManager!.pScript!.activeSubMenuIndex);
+        Assert.True(clGameRefs.pMenuManager!.pScript!.requestedClearMenus);
         Assert.False(clGameData.pGame.pRunning);
         Assert.NotNull(sm.pAudio[0].pSource!.clip);
 
@@ -186,7 +186,7 @@ public sealed class GameManagerTests
 
         g.Step();
         Assert.Equal((enPrgCtrl.Null, enResetGame.Idle, enMenuCtrl.Null, enStartSeq.Null), (g.Gm.pPrgCtrl, g.Gm.pResetGame, g.Gm.pMainMenu, g.Gm.pStartSeq));
-        Assert.Equal(0, clGameRefs.pMenuManager!.pScript!.activeSubMenuIndex);
+        Assert.Equal(0, clGameRefs.pMenuManager!.pScript!.requestedMenuIndexBuffer); // the main screen is asked for again
         Assert.Equal(AssetStore.Exists<Template>("Game/Engine"), clGameRefs.pEngine != null);
 
         // The screen stays black until the new level reports ready; then the loop goes round again.

@@ -1,0 +1,139 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The main screen (sub-menu 0), shown between runs over the live level: the title on the first visit, the
+/// player's money and next level, the play button and the interface buttons. It stays hidden until the
+/// gameplay camera's fly-over ends ("NTF_SPRING_IN_SUB_MAIN"), unless it comes back from the options screen.
+/// The play button comes alive only once its panel is nearly in place and nothing is held, so the press that
+/// closed the previous screen cannot start a run.
+/// </summary>
+public class clSubMain : clSubMenu
+{
+    public const int cSETTINGS_BTN_SETTINGS = 0;
+    public const int cSETTINGS_BTN_SHOP = 1;
+    public const int cSETTINGS_BTN_MISSION = 3;
+    public const float cMAIN_PIVOT_DELAY = 0.3f;
+
+    public static bool firstMenuRun = true;
+    public static bool imediateSpringIn;
+
+    public clMenuPositionComponent? pMainPivot;
+    public clMenuPositionComponent? pTopPivot;
+    public clMenuPositionComponent? pivotBottom;
+    public clMenuTouchComponent? tcBtnPlayGame;
+    public GameObject? gameTitle;
+    public clMenuTouchComponent?[] tcSettingsButtons = Array.Empty<clMenuTouchComponent?>();
+    public TextMesh? txtCurrency;
+    public TextMesh? txtCurrentLevel;
+
+    public bool playButtonHasBeenEnabled;
+    public bool springInWasExecuted;
+
+    /// <summary>The class-wide flags as at application start (a new session in the same process).</summary>
+    public static void ResetStatics()
+    {
+        firstMenuRun = true;
+        imediateSpringIn = false;
+    }
+
+    protected override void Start()
+    {
+        if (firstMenuRun)
+        {
+            firstMenuRun = false;
+            if (gameTitle) gameTitle!.SetActive(true);
+            clIOSTools.Impact(clIOSTools.ImpactFeedback.Midium);
+        }
+        else if (gameTitle) gameTitle!.SetActive(false);
+        UpdateTopPivotData();
+        if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(false);
+    }
+
+    public override void SpringInComponents()
+    {
+        if (!imediateSpringIn) return;
+        imediateSpringIn = false;
+        NTF_SPRING_IN_SUB_MAIN();
+    }
+
+    public override void SpringOutComponents()
+    {
+        if (pMainPivot) pMainPivot!.SpringToHiddenPosition(0f);
+        if (pTopPivot) pTopPivot!.SpringToHiddenPosition(0f);
+        if (pivotBottom) pivotBottom!.SpringToHiddenPosition(0f);
+    }
+
+    public override void RegisterObservers()
+    {
+        clNotificationCenter.AddObserver(this, clMainCamera.cNTF_SPRING_IN_SUB_MAIN);
+        clNotificationCenter.AddObserver(this, "NTF_BTN_PLAY");
+        clNotificationCenter.AddObserver(this, "NTF_BTN_SETTINGS");
+    }
+
+    public override void UnRegisterObservers()
+    {
+        clNotificationCenter.RemoveObserver(this, clMainCamera.cNTF_SPRING_IN_SUB_MAIN);
+        clNotificationCenter.RemoveObserver(this, "NTF_BTN_PLAY");
+        clNotificationCenter.RemoveObserver(this, "NTF_BTN_SETTINGS");
+    }
+
+    public void UpdateTopPivotData()
+    {
+        var profile = clGameRefs.pProfileManager;
+        long money = profile ? profile!.mGetShopTokens() : 0;
+        int level = profile ? profile!.mGetLevel() : 0;
+        if (txtCurrency) txtCurrency!.text = clAuxFunctions.mFormatValue(money);
+        if (txtCurrentLevel) txtCurrentLevel!.text = "Level " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void DisableInterfaceButtons() => mSetInterfaceButtons(false);
+    public void EnableInterfaceButtons() => mSetInterfaceButtons(true);
+
+    private void mSetInterfaceButtons(bool state)
+    {
+        for (int i = 0; i < tcSettingsButtons.Length; i++)
+            if (tcSettingsButtons[i]) tcSettingsButtons[i]!.SetInputEnabled(state);
+    }
+
+    /// <summary>The play button is live: pressing it now starts the run.</summary>
+    public bool mIsPlayLive() => playButtonHasBeenEnabled && tcBtnPlayGame && tcBtnPlayGame!.isInputEnabled;
+
+    protected override void Update()
+    {
+        if (playButtonHasBeenEnabled || !springInWasExecuted) return;
+        if (!pMainPivot || !pMainPivot!.IsNearEnough() || mAnyInputHeld()) return;
+        playButtonHasBeenEnabled = true;
+        if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(true);
+    }
+
+    // No finger, no held "Fire1" and (on the desktop) none of the play button's own keys either.
+    private static bool mAnyInputHeld()
+    {
+        if (Input.touchCount > 0) return true;
+        if (Input.deviceType != DeviceType.Desktop) return false;
+        return Input.GetButton("Fire1") || clMenuTouchComponent.mKeyHeld(clMenuTouchComponent.enKeyRole.Default);
+    }
+
+    public void NTF_SPRING_IN_SUB_MAIN()
+    {
+        if (pMainPivot) pMainPivot!.SpringToShowingPosition(cMAIN_PIVOT_DELAY);
+        if (pTopPivot) pTopPivot!.SpringToShowingPosition(0f);
+        if (pivotBottom) pivotBottom!.SpringToShowingPosition(0f);
+        springInWasExecuted = true;
+    }
+
+    public void NTF_BTN_PLAY()
+    {
+        var gm = clGameRefs.pGameManager;
+        if (gm) gm!.mEventMainMenuBtPlay();
+    }
+
+    public void NTF_BTN_SETTINGS()
+    {
+        if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(false);
+        DisableInterfaceButtons();
+        clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_OPTIONS);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Desktop;
+using Game;
+using Platform;
+using Tests.Flow;
+
+namespace Tests.Menus;
+
+public class MainScreenTests
+{
+    private static clSubMain? OnView() => clMenuManager.instance?.pSubMenu as clSubMain;
+
+    /// <summary>Where the menu camera shows an object, in screen pixels: where a player would click it.</summary>
+    private static Vector2 ScreenOf(Component c) => clGameRefs.pMenuCamera!.pScript!.mWorldToScreen(c.transform.position);
+
+    private static InputFrame Mouse(Vector2 at, bool held) => MenuScene.Mouse(at, held);
+
+    private static void Click(BootedGame g, Vector2 at)
+    {
+        for (int i = 0; i < 3; i++) g.T.Step(Mouse(at, true));
+        g.T.Step(Mouse(at, false));
+    }
+
+    private static void StepIdle(BootedGame g, int n = 1) { for (int i = 0; i < n; i++) g.T.Step(new InputFrame()); }
+
+    [Fact]
+    public void The_screen_waits_hidden_through_the_fly_over_then_a_click_on_play_aimed_by_the_menu_camera_starts_the_run()
+    {
+        using var g = new BootedGame();
+        g.BootToHandOver();
+        StepIdle(g, 3);
+        var main = OnView();
+        Assert.NotNull(main);
+        Assert.True(main!.gameTitle!.activeSelf);                     // the first visit shows the title
+        Assert.Equal("Level 1", main.txtCurrentLevel!.text);
+        Assert.Equal("0", main.txtCurrency!.text);
+        var cam = clGameRefs.pMainCamera!.pScript!;
+        var playAt = main.pMainPivot!.hiddenPosition;
+        while (cam.currentState == clMainCamera.eState.FLY_BY || cam.currentState == clMainCamera.eState.IDLE)
+        {
+            Assert.False(main.springInWasExecuted);
+            Assert.Equal(playAt.Y, main.pMainPivot.transform.localPosition.Y, 3);
+            Assert.False(main.tcBtnPlayGame!.isInputEnabled);
+            Assert.True(g.Frames < 900, "the fly-over ends");
+            StepIdle(g);
+        }
+        for (int i = 0; i < 200 && !main.mIsPlayLive(); i++) StepIdle(g);
+        Assert.True(main.mIsPlayLive());
+        Console.WriteLine($"DBG gm {g.Gm.pPrgCtrl} {g.Gm.pMainMenu} frames {g.Frames}");
+        Assert.True(g.Gm.mIsWaitingOnMainMenu(), $"gm {g.Gm.pPrgCtrl} {g.Gm.pMainMenu} frames {g.Frames}");
+
+        // A click beside the button does nothing; one on it starts the run.
+        Click(g, ScreenOf(main.tcBtnPlayGame!) + new Vector2(0, 200));
+        StepIdle(g, 3);
+        Assert.False(clEngine.gameIsLive);
+        Click(g, ScreenOf(main.tcBtnPlayGame!));
+        for (int i = 0; i < 30 && !clEngine.gameIsLive; i++) StepIdle(g);
+        Assert.True(clEngine.gameIsLive);
+        var e = clEngine.Current()!;
+        Assert.Equal(clJumper.ePlayerState.FLYING, e.jumper!.currentState);
+        StepIdle(g, 2);
+        Assert.Equal(clMenuManager.STATE.OFFLINE, clMenuManager.instance!.pCurrentState);
+
+        // Holding raises the flippers; letting go drops them.
+        var flipper = Object.FindObjectOfType<clFlipperHinge>();
+        if (flipper)
+        {
+            g.T.Step(new InputFrame().Hold(KeyCode.Space));
+            Assert.Equal(flipper!.activePosition, flipper.hinge!.spring.targetPosition);
+            StepIdle(g);
+            Assert.Equal(flipper.idlePosition, flipper.hinge.spring.targetPosition);
+        }
+    }
+
+    [Fact]
+    public void The_play_button_stays_dead_while_the_mouse_is_held_and_comes_alive_once_it_is_let_go()
+    {
+        using var g = new BootedGame();
+        g.BootToHandOver();
+        var aside = new Vector2(5, 5);
+        for (int i = 0; i < 900 && !(OnView() is { } m && m.springInWasExecuted && m.pMainPivot!.IsNearEnough()); i++) g.T.Step(Mouse(aside, true));
+        var main = OnView()!;
+        Assert.True(main.pMainPivot!.IsNearEnough());
+        for (int i = 0; i < 60; i++) g.T.Step(Mouse(aside, true));
+        Assert.False(main.playButtonHasBeenEnabled);
+        Assert.False(main.tcBtnPlayGame!.isInputEnabled);
+        g.T.Step(Mouse(aside, false));
+        g.T.Step(Mouse(aside, false));
+        Assert.True(main.mIsPlayLive());
+    }
+
+    [Fact]
+    public void Settings_opens_the_options_screen_and_back_slides_the_main_screen_in_at_once_without_the_title()
+    {
+        using var g = new BootedGame();
+        g.BootToHandOver();
+        for (int i = 0; i < 900 && !(OnView() is { } m && m.mIsPlayLive()); i++) StepIdle(g);
+        var first = OnView()!;
+        var settings = first.tcSettingsButtons[clSubMain.cSETTINGS_BTN_SETTINGS]!;
+        for (int i = 0; i < 120 && !first.pivotBottom!.IsIdle(); i++) StepIdle(g);
+        Click(g, ScreenOf(settings));
+        Assert.False(first.tcBtnPlayGame!.isInputEnabled);
+        Assert.All(first.tcSettingsButtons, b => Assert.True(b == null || !b.isInputEnabled));
+        StepIdle(g, 3);
+        Assert.Equal(clMenuManager.SUB_IDX_OPTIONS, clMenuManager.instance!.activeSubMenuIndex);
+        var options = (clSubOptions)clMenuManager.instance.pSubMenu!;
+
+        // Escape goes back: the options screen's back button takes it, nothing quits.
+        g.T.Step(new InputFrame().Hold(KeyCode.Escape));
+        StepIdle(g);
+        Assert.False(Application.quitRequested);
+        Assert.True(options.willExit);
+        StepIdle(g, 3);
+        var second = OnView()!;
+        Assert.NotSame(first, second);
+        Assert.True(second.springInWasExecuted);                      // at once, no fly-over this time
+        Assert.False(second.gameTitle!.activeSelf);                   // and no title on a second visit
+        Assert.False(clSubMain.imediateSpringIn);
+
+        // On the main screen Escape has nothing to go back to: it quits, as the window always did.
+        g.T.Step(new InputFrame().Hold(KeyCode.Escape));
+        Assert.True(Application.quitRequested);
+        Application.ResetQuit();
+    }
+
+    [Fact]
+    public void A_replay_from_launch_clicks_play_wins_and_the_next_main_screen_shows_level_2()
+    {
+        string save = Path.Combine(Path.GetTempPath(), "tf-main-" + Guid.NewGuid().ToString("N"));
+        var file = ReplayFixture("Level01.replay");
+        var replay = ReplayFile.Load(file)!;
+        Assert.Equal("0", replay.Get(RunSession.cKEY_AUTOPLAY));
+        var cl = CommandLine.Parse(new[] { "--headless", "--replay", file, "--save-dir", save });
+        using (var session = new RunSession(cl))
+        {
+            using var host = new HeadlessHost(cl.Host);
+            session.Attach(host);
+            host.LoadScene("Main");
+            bool sawBlack = false, sawFlyOver = false, clickedOnPlay = false, won = false;
+            int frame = 0;
+            for (; frame < session.ReplayFrames; frame++)
+            {
+                var f = replay.frames[frame];
+                if (f.mouse != 0 && OnView() is { } m && m.mIsPlayLive())
+                {
+                    // The recorded click lands where the menu camera shows the play button.
+                    var at = ScreenOf(m.tcBtnPlayGame!);
+                    clickedOnPlay |= Vector2.Distance(at, new Vector2(f.mx, f.my)) < 40f;
+                }
+                host.Step();
+                sawBlack |= clScreenFader.mTryGetFade(clGameManager.cFADE_DEPTH, out var fade) && fade.pGUI.pAlpha.pCurrent > 0.99f;
+                sawFlyOver |= clGameRefs.pMainCamera?.pScript?.currentState == clMainCamera.eState.FLY_BY;
+                won |= clEngine.Current() is { } e && e.jumper && e.jumper!.finishedLevel;
+            }
+            for (int i = 0; i < 400 && !(OnView() is { } m2 && m2.springInWasExecuted && m2.txtCurrentLevel!.text == "Level 2"); i++) host.Step();
+            Assert.True(sawBlack && sawFlyOver && clickedOnPlay && won, $"black {sawBlack} fly-over {sawFlyOver} click {clickedOnPlay} won {won}");
+            Assert.Equal("Level 2", OnView()!.txtCurrentLevel!.text);
+        }
+        clEngine.gameIsLive = false;
+        try { Directory.Delete(save, true); } catch (IOException) { }
+    }
+
+    private static string ReplayFixture(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var p = Path.Combine(dir.FullName, "tests", "Tests", "Fixtures", "Replays", name);
+            if (File.Exists(p)) return p;
+        }
+        throw new FileNotFoundException(name);
+    }
+}
