@@ -19,6 +19,13 @@ public static class clEmulatedAdArt
     public static readonly Color cPAPER = new(0.99f, 0.98f, 1f, 1f);
     public static readonly Color cYELLOW = new(0.96f, 0.84f, 0.30f, 1f);
     public static readonly Color cTEAL = new(0.27f, 0.78f, 0.62f, 1f);
+    // The menus' own: navy pills with a faint light edge, the green of PLAY and the blue of the tiles.
+    public static readonly Color cNAVY_TOP = Hex("#1b2a4a"), cNAVY_BOTTOM = Hex("#0e1830"), cEDGE = Hex("#ffffff40");
+    public static readonly Color cGREEN_TOP = Hex("#8bea5f"), cGREEN_BOTTOM = Hex("#2f9e3a"), cGREEN_EDGE = Hex("#165a22"), cGREEN_SHADOW = Hex("#165a22c0");
+    public static readonly Color cBLUE_TOP = Hex("#5cc0ff"), cBLUE_BOTTOM = Hex("#2a74d6"), cBLUE_EDGE = Hex("#163f80"), cBLUE_SHADOW = Hex("#163f80c0");
+    public static readonly Color cTEXT_LIGHT = Hex("#dff0ff"), cTEXT_SHADOW = Hex("#000000a0");
+
+    private static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : Color.white;
 
     /// <summary>One house card: a feature of this game.</summary>
     public readonly struct stCard(string title, string line, Color sky, Color accent)
@@ -139,6 +146,73 @@ public static class clEmulatedAdArt
         GUI.Label(r, s, size, anchor);
     }
 
+    /// <summary>A label over its drop shadow, as the menus letter theirs.</summary>
+    public static void mShadowText(Rect r, string s, float size, Color c, Color shadow, TextAnchor anchor = TextAnchor.MiddleCenter)
+    {
+        float d = MathF.Max(1f, size * 0.06f);
+        mText(new Rect(r.x + d, r.y + d, r.width, r.height), s, size, shadow, anchor);
+        mText(r, s, size, c, anchor);
+    }
+
+    private readonly record struct stPanelKey(int w, int h, int radius, Color top, Color bottom, Color outline, int outlineWidth);
+
+    private static readonly Dictionary<stPanelKey, Texture2D> _panels = new();
+    /// <summary>Panels are baked at most this many texels across and drawn scaled up.</summary>
+    private const int cPANEL_TEXELS = 512;
+
+    /// <summary>
+    /// A panel in the menus' manner: a rounded rectangle shaded from top to bottom inside an outline, over a soft
+    /// drop shadow below it. Each size is baked into a texture once and kept.
+    /// </summary>
+    public static void mPanel(Rect r, float radius, Color top, Color bottom, Color outline, float outlineWidth, float shadow = 0f)
+    {
+        if (shadow > 0f) mPanelOnly(new Rect(r.x, r.y + shadow, r.width, r.height), radius, cSHADOW, cSHADOW, default, 0f);
+        mPanelOnly(r, radius, top, bottom, outline, outlineWidth);
+    }
+
+    private static readonly Color cSHADOW = new(0f, 0f, 0f, 1f / 3f);
+
+    private static void mPanelOnly(Rect r, float radius, Color top, Color bottom, Color outline, float outlineWidth)
+    {
+        var key = new stPanelKey((int)r.width, (int)r.height, (int)radius, top, bottom, outline, (int)outlineWidth);
+        if (key.w <= 0 || key.h <= 0) return;
+        if (!_panels.TryGetValue(key, out var tex)) _panels[key] = tex = mBake(key);
+        GUI.color = Color.white;
+        GUI.DrawTexture(r, tex);
+    }
+
+    private static Texture2D mBake(in stPanelKey k)
+    {
+        float scale = MathF.Min(1f, cPANEL_TEXELS / (float)Math.Max(k.w, k.h));
+        int w = Math.Max(2, (int)(k.w * scale)), h = Math.Max(2, (int)(k.h * scale));
+        float radius = MathF.Min(k.radius * scale, MathF.Min(w, h) * 0.5f), ow = k.outlineWidth * scale;
+        var t = new Texture2D(w, h) { name = "AdPanel" };
+        float hx = w * 0.5f, hy = h * 0.5f;
+        for (int y = 0; y < h; y++)
+        {
+            // Rows run bottom-up: the top colour is at the last row.
+            var fill = Color.Lerp(k.bottom, k.top, (y + 0.5f) / h);
+            for (int x = 0; x < w; x++)
+            {
+                float qx = MathF.Abs(x + 0.5f - hx) - (hx - radius), qy = MathF.Abs(y + 0.5f - hy) - (hy - radius);
+                float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
+                float d = outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius; // negative inside
+                float cover = Math.Clamp(0.5f - d, 0f, 1f);
+                var c = fill;
+                if (ow > 0f)
+                {
+                    // The outline is laid over the fill, so a faint one lightens the edge without showing through.
+                    float band = Math.Clamp(d + ow + 0.5f, 0f, 1f) * k.outline.a;
+                    c = new Color(fill.r + (k.outline.r - fill.r) * band, fill.g + (k.outline.g - fill.g) * band,
+                        fill.b + (k.outline.b - fill.b) * band, MathF.Max(fill.a, band));
+                }
+                t.SetPixel(x, y, new Color(c.r, c.g, c.b, c.a * cover));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>The game's mark: a white ball flying off a yellow flipper and its hinge, in a lilac tile.</summary>
     public static void mIcon(Rect r)
     {
@@ -170,7 +244,14 @@ public static class clEmulatedAdArt
     {
         float dp = mDp(w, h);
         var c = cCARDS[card % cCARDS.Length];
-        mFill(new Rect(0, 0, w, h), c.pSky);
+        // The sky lightens toward the top, in bands (opaque, so they never show through each other).
+        const int bands = 32;
+        var light = Color.Lerp(c.pSky, Color.white, 0.25f);
+        for (int i = 0; i < bands; i++)
+        {
+            float y0 = MathF.Floor(h * i / (float)bands), y1 = MathF.Floor(h * (i + 1) / (float)bands);
+            mFill(new Rect(0, y0, w, y1 - y0), Color.Lerp(light, c.pSky, (i + 0.5f) / bands));
+        }
         // A soft glow behind the picture.
         float cx = w * 0.5f, cy = h * 0.38f, glow = 250f * dp;
         mDisc(new Rect(cx - glow * 0.5f, cy - glow * 0.5f, glow, glow), new Color(1f, 1f, 1f, 0.12f));
@@ -187,12 +268,10 @@ public static class clEmulatedAdArt
         }
         mDisc(new Rect(cx + 60f * dp - ball * 0.5f, cy - 80f * dp - ball * 0.5f, ball, ball), Color.white);
 
-        mText(new Rect(24f * dp, h * 0.56f, w - 48f * dp, 40f * dp), c.pTitle, 32f * dp, Color.white);
+        mShadowText(new Rect(24f * dp, h * 0.56f, w - 48f * dp, 40f * dp), c.pTitle, 32f * dp, Color.white, new Color(0f, 0f, 0f, 0.35f));
         mText(new Rect(36f * dp, h * 0.56f + 48f * dp, w - 72f * dp, 64f * dp), c.pLine, 17f * dp, new Color(1f, 1f, 1f, 0.9f), TextAnchor.UpperCenter);
 
-        var play = new Rect(cx - 110f * dp, h * 0.74f, 220f * dp, 52f * dp);
-        mRound(play, 26f * dp, Color.white);
-        mText(play, "Keep playing", 18f * dp, c.pSky);
+        mButtonFace(new Rect(cx - 110f * dp, h * 0.74f, 220f * dp, 56f * dp), dp, "Keep playing", false, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
 
         var tag = new Rect(14f * dp, 22f * dp, 28f * dp, 18f * dp);
         mRound(tag, 5f * dp, cYELLOW);
@@ -200,36 +279,40 @@ public static class clEmulatedAdArt
 
         var close = mButton(enButton.Close, w, h);
         bool alive = secondsToClose <= 0f;
-        mDisc(close, alive ? new Color(1f, 1f, 1f, 0.95f) : new Color(1f, 1f, 1f, 0.35f));
+        if (alive) mPanel(close, close.height * 0.5f, cNAVY_TOP, cNAVY_BOTTOM, Color.white, 2.5f * dp);
+        else mDisc(close, new Color(0f, 0f, 0f, 0.25f));
         string mark = alive ? cCLOSE : cCOUNTDOWN[Math.Clamp((int)MathF.Ceiling(secondsToClose) - 1, 0, cCOUNTDOWN.Length - 1)];
-        mText(close, mark, (alive ? 28f : 20f) * dp, alive ? cINK : Color.white);
+        mText(close, mark, (alive ? 28f : 20f) * dp, alive ? Color.white : new Color(1f, 1f, 1f, 0.8f));
     }
 
-    /// <summary>The consent form over a dimmed screen, worded for GDPR or CCPA.</summary>
+    /// <summary>The consent form over a dimmed screen, worded for GDPR or CCPA, in the menus' manner.</summary>
     public static void mDrawForm(int w, int h, enConsentZone zone, enButton pressed)
     {
         float dp = mDp(w, h);
-        mFill(new Rect(0, 0, w, h), new Color(0.08f, 0.06f, 0.16f, 0.62f));
+        mFill(new Rect(0, 0, w, h), new Color(0.03f, 0.05f, 0.12f, 0.6f));
         var p = mFormPanel(w, h);
-        mRound(p, 22f * dp, cPAPER);
+        mPanel(p, 24f * dp, cNAVY_TOP, cNAVY_BOTTOM, cEDGE, 2.5f * dp, 6f * dp);
         float icon = 56f * dp;
         mIcon(new Rect(p.x + (p.width - icon) * 0.5f, p.y + 22f * dp, icon, icon));
         bool ccpa = zone == enConsentZone.CCPA;
-        mText(new Rect(p.x + 20f * dp, p.y + 88f * dp, p.width - 40f * dp, 30f * dp),
-            ccpa ? "Your privacy choices" : "Your privacy matters", 22f * dp, cINK);
+        mShadowText(new Rect(p.x + 20f * dp, p.y + 88f * dp, p.width - 40f * dp, 30f * dp),
+            ccpa ? "Your privacy choices" : "Your privacy matters", 23f * dp, Color.white, cTEXT_SHADOW);
         mText(new Rect(p.x + 24f * dp, p.y + 128f * dp, p.width - 48f * dp, 100f * dp),
             ccpa
                 ? "TumbleFlip is free thanks to ads. Our advertising partner may use your device's identifiers to show ads that suit you. You may ask us not to sell that data."
                 : "TumbleFlip is free thanks to ads. With your consent, our advertising partner uses your device's identifiers to show ads that suit you. Without it you still see ads, only less personal ones.",
-            14f * dp, cINK_SOFT, TextAnchor.UpperCenter);
+            14f * dp, cTEXT_LIGHT, TextAnchor.UpperCenter);
 
-        var accept = mButton(enButton.Accept, w, h);
-        mRound(accept, 23f * dp, pressed == enButton.Accept ? cINK : cLILAC);
-        mText(accept, ccpa ? "Allow" : "Accept", 17f * dp, Color.white);
-        var decline = mButton(enButton.Decline, w, h);
-        mRound(decline, 23f * dp, pressed == enButton.Decline ? new Color(0.84f, 0.80f, 0.96f, 1f) : cLILAC_PALE);
-        mText(decline, ccpa ? "Do not sell my data" : "No, thanks", 17f * dp, cLILAC);
+        mButtonFace(mButton(enButton.Accept, w, h), dp, ccpa ? "Allow" : "Accept", pressed == enButton.Accept, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
+        mButtonFace(mButton(enButton.Decline, w, h), dp, ccpa ? "Do not sell my data" : "No, thanks", pressed == enButton.Decline, cBLUE_TOP, cBLUE_BOTTOM, cBLUE_EDGE, cBLUE_SHADOW);
         mText(new Rect(p.x + 20f * dp, p.yMax - 28f * dp, p.width - 40f * dp, 16f * dp),
-            "Your choice applies to this device", 11f * dp, cINK_SOFT);
+            "Your choice applies to this device", 11f * dp, new Color(cTEXT_LIGHT.r, cTEXT_LIGHT.g, cTEXT_LIGHT.b, 0.7f));
+    }
+
+    /// <summary>A button like the menus': shaded, outlined, with a shadowed white caption; pressed, its shading turns over.</summary>
+    public static void mButtonFace(Rect r, float dp, string caption, bool pressed, Color top, Color bottom, Color edge, Color captionShadow)
+    {
+        mPanel(r, r.height * 0.5f, pressed ? bottom : top, pressed ? top : bottom, edge, 3f * dp, pressed ? 0f : 4f * dp);
+        mShadowText(r, caption, 18f * dp, Color.white, captionShadow);
     }
 }
