@@ -7,7 +7,7 @@ public sealed class CommandLine
 {
     public bool Headless;
     public bool Autoplay;
-    public string? RecordFile, ReplayFile, ReportFile;
+    public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
     /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
     public string? Locale;
     public bool Offline;
@@ -55,12 +55,15 @@ public sealed class CommandLine
                     if (c.Locale.Length > 0 && !Game.clEmulatedPhone.mTryParseLocale(c.Locale, out _, out _)) c.Errors.Add("option --locale needs language_COUNTRY, e.g. pt_PT or en_US");
                     break;
                 case "--offline": c.Offline = true; break;
+                case "--level-asset": c.LevelAsset = NextText(); break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
         bool phone = c.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
         if (!phone && (c.Locale != null || c.Offline)) c.Errors.Add("--locale and --offline describe the emulated phone; they need --platform android or iphone");
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
+        if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
+            c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
         if (c.Errors.Count == 0) c.CheckOutputs();
         return c;
     }
@@ -81,5 +84,6 @@ public sealed class CommandLine
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
+        "               [--level-asset Levels/PATH]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

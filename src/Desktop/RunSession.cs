@@ -12,6 +12,7 @@ public sealed class RunSession : IDisposable
     public const string cKEY_AUTOPLAY = "autoplay";
     public const string cKEY_LEVEL = "level";
     public const string cKEY_PLATFORM = "platform", cKEY_LOCALE = "locale", cKEY_ONLINE = "online";
+    public const string cKEY_LEVEL_ASSET = "levelAsset";
 
     private readonly CommandLine _cl;
     private readonly ReplayFile? _replay;
@@ -56,6 +57,7 @@ public sealed class RunSession : IDisposable
                 if (Enum.TryParse<RuntimePlatform>(_replay.Get(cKEY_PLATFORM), out var platform)) cl.Host.Platform = platform;
                 if (_replay.Get(cKEY_LOCALE) is string locale) cl.Locale = locale;
                 if (_replay.Get(cKEY_ONLINE) is string online) cl.Offline = online == "0";
+                if (_replay.Get(cKEY_LEVEL_ASSET) is { Length: > 0 } asset && cl.LevelAsset == null) cl.LevelAsset = asset;
                 // A level below 0 has no course: the run could never start, so the replay is refused.
                 if (StartLevel < 0)
                 {
@@ -76,6 +78,7 @@ public sealed class RunSession : IDisposable
         if (cl.Locale != null) clEmulatedPhone.mTrySetLocale(cl.Locale);
         clEmulatedPhone.pOnline = !cl.Offline;
         if (IsPhone) clEmulatedPhone.mInstall();
+        if (clMaestro.IsLevelAssetPath(cl.LevelAsset)) clMaestro.DEBUG_LevelAsset = cl.LevelAsset;
     }
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
@@ -135,6 +138,7 @@ public sealed class RunSession : IDisposable
                 _recorder.File.values[cKEY_LOCALE] = clEmulatedPhone.pLanguage + "_" + clEmulatedPhone.pCountry;
                 _recorder.File.values[cKEY_ONLINE] = clEmulatedPhone.pOnline ? "1" : "0";
             }
+            if (clMaestro.DEBUG_LevelAsset != null) _recorder.File.values[cKEY_LEVEL_ASSET] = clMaestro.DEBUG_LevelAsset;
         }
         host.FrameEnded += OnFrameEnded;
     }

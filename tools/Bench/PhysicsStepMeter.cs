@@ -18,6 +18,8 @@ internal sealed class PhysicsStepMeter : IPhysicsSystem, IPhysicsWrapper
     public IPhysicsSystem Inner => _inner;
     public bool on;
     public long engineBytes, oursBytes;
+    /// <summary>Time spent in the fixed steps (all of them, run or not), for the split of a session's time.</summary>
+    public long stepTicks;
     private long _stepStart, _lockedStart, _inCallbacks;
     private bool _locked;
 
@@ -39,7 +41,9 @@ internal sealed class PhysicsStepMeter : IPhysicsSystem, IPhysicsWrapper
         _locked = false;
         _inCallbacks = 0;
         _stepStart = Bytes();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _inner.Step(dt);
+        stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         long endBytes = Bytes();
         if (!on) return;
         long lockedStart = _locked ? _lockedStart : endBytes;

@@ -8,7 +8,9 @@ namespace Bench;
 /// Plays the committed winning replay of every hand-made level headless (boot, menu, autoplay, the run) and
 /// reports how much faster than real time the session ran (by the clock, and by the process's CPU time), and
 /// what the frames of the run proper (from the launch to game over) allocated on this thread.
-///   dotnet run -c Release --project tools/Bench -- run [REPEATS]
+///   dotnet run -c Release --project tools/Bench -- run [REPEATS] [NAME]
+/// NAME plays only the replays whose file name contains it. RUNBENCH_NO_ENEMIES=1 builds the run's enemy pools
+/// empty: the same course and the same ball without a bomb, zombie or coin, the baseline for what they cost.
 /// </summary>
 public static class RunBench
 {
@@ -23,19 +25,27 @@ public static class RunBench
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
         Platform.Debug.ClearSinks();
         string dir = FindReplays();
-        var files = Directory.GetFiles(dir, "*.replay").OrderBy(f => f).ToArray();
+        string only = args.Length > 1 ? args[1] : "";
+        var files = Directory.GetFiles(dir, "*.replay").Where(f => Path.GetFileName(f).Contains(only, StringComparison.Ordinal)).OrderBy(f => f).ToArray();
         int rc = 0;
         Console.WriteLine($"{"replay",-16} {"frames",7} {"sim s",7} {"wall ms",8} {"x real",8} {"x cpu",8} {"run frames",10} {"run bytes",10} {"B/frame",8}  outcome");
         // One untimed session of every level first: the JIT compiles and tiers up the code of all of them, so
         // what is timed is the steady state and not the compiler sharing the core.
         foreach (var file in files) Play(ReplayFile.Load(file)!);
+        // More untimed sessions when asked: the JIT keeps tiering code up for many sessions of a busy level.
+        int warmup = int.TryParse(Environment.GetEnvironmentVariable("RUNBENCH_WARMUP"), out var w) ? w : 0;
+        for (int k = 0; k < warmup; k++) foreach (var file in files) Play(ReplayFile.Load(file)!);
         foreach (var file in files)
         {
             var replay = ReplayFile.Load(file)!;
             Sample best = default;
+            var speeds = new List<double>();
+            var cpuSpeeds = new List<double>();
             for (int k = 0; k < repeats; k++)
             {
                 var s = Play(replay);
+                speeds.Add(s.simSeconds / (s.wallMs / 1000.0));
+                if (s.cpuMs > 0) cpuSpeeds.Add(s.simSeconds / (s.cpuMs / 1000.0));
                 if (Trace) Console.WriteLine($"  session {k}: {s.wallMs:0.0} ms, {s.cpuMs:0.0} ms of CPU");
                 // The fastest session for the time; the leanest for the bytes.
                 if (k == 0) best = s;
@@ -49,6 +59,11 @@ public static class RunBench
             double x = best.simSeconds / (best.wallMs / 1000.0);
             double xCpu = best.cpuMs > 0 ? best.simSeconds / (best.cpuMs / 1000.0) : 0;
             Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-16} {replay.frames.Count,7} {best.simSeconds,7:0.0} {best.wallMs,8:0.0} {x,8:0} {xCpu,8:0} {best.runFrames,10} {best.runBytes,10} {(best.runFrames > 0 ? best.runBytes / (double)best.runFrames : 0),8:0.0}  {best.outcome}");
+            speeds.Sort();
+            Console.WriteLine($"{"",-16} x real over {repeats} sessions: median {speeds[speeds.Count / 2]:0}, lowest {speeds[0]:0}, highest {speeds[^1]:0}");
+            cpuSpeeds.Sort();
+            if (cpuSpeeds.Count > 0)
+                Console.WriteLine($"{"",-16} x cpu over {cpuSpeeds.Count} sessions: median {cpuSpeeds[cpuSpeeds.Count / 2]:0}, lowest {cpuSpeeds[0]:0}, highest {cpuSpeeds[^1]:0}");
             long ours = best.runBytes - best.engineBytes;
             Console.WriteLine($"{"",-16} our code: {ours} B over {best.runFrames} frames; physics engine: {best.engineBytes} B");
             if (ours != 0) rc = 1;
@@ -67,6 +82,8 @@ public static class RunBench
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException or InvalidOperationException) { return false; }
     }
 
+    private static readonly int[]? Pools = Environment.GetEnvironmentVariable("RUNBENCH_POOLS")?.Split(',').Select(int.Parse).ToArray();
+    private static readonly bool NoEnemies = Environment.GetEnvironmentVariable("RUNBENCH_NO_ENEMIES") == "1" || Pools != null;
     private static readonly bool Trace = Environment.GetEnvironmentVariable("RUNBENCH_TRACE") == "1";
     private static readonly bool List = Environment.GetEnvironmentVariable("RUNBENCH_LIST") == "1";
 
@@ -75,6 +92,8 @@ public static class RunBench
     private static Sample Play(ReplayFile replay)
     {
         clClassWideState.mResetAll();
+        // A test course outside the level list, as the desktop plays it.
+        if (clMaestro.IsLevelAssetPath(replay.Get("levelAsset"))) clMaestro.DEBUG_LevelAsset = replay.Get("levelAsset");
         string save = Path.Combine(Path.GetTempPath(), "runbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
         int level = int.TryParse(replay.Get("level"), out var l) ? l : 0;
@@ -87,7 +106,13 @@ public static class RunBench
         // Where in the frame the bytes went (traced only): up to the animators, to the audio, to the frame's end.
         long mark = 0;
         var marks = new long[3];
-        void Mark(int at) { long b = GC.GetAllocatedBytesForCurrentThread(); marks[at] += b - mark; mark = b; }
+        var ticks = new long[3];
+        long tick = 0;
+        void Mark(int at)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread(); marks[at] += b - mark; mark = b;
+            long t = Stopwatch.GetTimestamp(); ticks[at] += t - tick; tick = t;
+        }
         if (Trace)
         {
             host.World.AfterUpdate += () => Mark(0);
@@ -97,6 +122,9 @@ public static class RunBench
         string outcome = "none";
         host.FrameEnded += _ =>
         {
+            // The baseline: pools emptied before the engine builds them in its first frame.
+            if (NoEnemies && clEngine.Current() is { } fresh && fresh.currentState == clEngine.STATE_INIT && fresh.enemyFactory)
+                fresh.enemyFactory!.enemyTypeCacheCount = Pools ?? new int[fresh.enemyFactory.enemyTypeCacheCount.Length];
             if (!profileSeen && clGameRefs.pProfileManager) { profileSeen = true; clGameRefs.pProfileManager!.mSetLevel(level); }
             var gm = clGameRefs.pGameManager;
             // As the desktop does: press play once the main screen's button is live after the camera's fly-over.
@@ -127,6 +155,7 @@ public static class RunBench
             meter.on = inRun;
             Array.Clear(marks);
             mark = GC.GetAllocatedBytesForCurrentThread();
+            tick = Stopwatch.GetTimestamp();
             host.Step();
             if (Trace) Mark(2);
             if (inRun)
@@ -144,6 +173,8 @@ public static class RunBench
         clRunEvents.RunOver -= OnOver;
         host.Dispose();
         try { Directory.Delete(save, true); } catch (IOException) { }
+        if (Trace) Console.WriteLine($"  frame parts: to the animators {ticks[0] * 1000.0 / Stopwatch.Frequency:0.0} ms, animators to the audio {ticks[1] * 1000.0 / Stopwatch.Frequency:0.0} ms, to the end {ticks[2] * 1000.0 / Stopwatch.Frequency:0.0} ms");
+        if (Trace) Console.WriteLine($"  physics steps: {meter.stepTicks * 1000.0 / Stopwatch.Frequency:0.0} ms of {sw.Elapsed.TotalMilliseconds:0.0} ms");
         return new Sample(sim, sw.Elapsed.TotalMilliseconds, cpuMs, runFrames, runBytes, engineBytes, outcome);
     }
 

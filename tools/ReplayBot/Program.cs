@@ -156,7 +156,10 @@ public static class Program
     {
         string save = Path.Combine(Path.GetTempPath(), "replaybot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
-        var cl = CommandLine.Parse(new[] { "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--save-dir", save });
+        var options = new List<string> { "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--save-dir", save };
+        // A course outside the level list (a test level), by asset path.
+        if (Environment.GetEnvironmentVariable("REPLAYBOT_LEVEL_ASSET") is { Length: > 0 } asset) options.AddRange(new[] { "--level-asset", asset });
+        var cl = CommandLine.Parse(options.ToArray());
         cl.RecordFile = recordTo;
         cl.ReportFile = null;
         var report = new RunReport();

@@ -51,6 +51,8 @@ public static class clGameDefs
     public const string cLAYERMASK_ENEMY = "Enemy";
     public const string cLAYERMASK_LAND_TARGET = "LandTarget";
     public const string cLAYERMASK_MODS = "Mods";
+    /// <summary>Pooled enemies out of play: a layer that collides with nothing.</summary>
+    public const string cLAYERMASK_PARKED = "Parked";
 
     // Template paths and object names
     public const string cPREFAB_PLAYFIELD_PATH = "Playfield";

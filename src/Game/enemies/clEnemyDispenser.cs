@@ -47,6 +47,6 @@ public class clEnemyDispenser : Behaviour
     {
         if (!enemyFactory) return;
         var list = enemyFactory!.enemyArray;
-        for (int i = 0; i < list.Count; i++) if (!list[i].isAvailable) list[i].GoUnder();
+        for (int i = 0; i < enemyFactory.ENEMY_COUNT; i++) if (!list[i].isAvailable) list[i].GoUnder();
     }
 }

@@ -51,6 +51,11 @@ public class clMaestro : Behaviour
     public static int levelRepeatCount;
     public static bool DEBUG_RepeatLevel;
     public static int lastHardcodedLevelIndex = -1;
+    /// <summary>
+    /// Debug: a level template played instead of the hand-made list (a test or showcase course), by asset
+    /// path under "Levels/"; null plays the list.
+    /// </summary>
+    public static string? DEBUG_LevelAsset;
 
     /// <summary>Back to the values at class load (tests and a fresh start in the same process).</summary>
     public static void ResetStatics()
@@ -60,7 +65,13 @@ public class clMaestro : Behaviour
         levelRepeatCount = 0;
         DEBUG_RepeatLevel = false;
         lastHardcodedLevelIndex = -1;
+        DEBUG_LevelAsset = null;
     }
+
+    /// <summary>Whether a path may name a debug level: a template under "Levels/", without climbing out of it.</summary>
+    public static bool IsLevelAssetPath(string? path) =>
+        !string.IsNullOrEmpty(path) && path.StartsWith("Levels/", StringComparison.Ordinal)
+        && !path.Contains("..", StringComparison.Ordinal) && !path.Contains('\\') && !path.Contains(':');
 
     protected override void Start()
     {
@@ -109,6 +120,8 @@ public class clMaestro : Behaviour
     {
         platformsArray = new List<clPlatformBase>(1);
         var template = i >= 0 && i < prefHardcodedLevels.Count ? prefHardcodedLevels[i] : null;
+        if (DEBUG_LevelAsset != null)
+            template = IsLevelAssetPath(DEBUG_LevelAsset) ? AssetStore.Load<Template>(DEBUG_LevelAsset) : null;
         GameObject? level = null;
         if (template != null)
         {

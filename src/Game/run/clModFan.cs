@@ -3,7 +3,7 @@ using Platform;
 
 namespace Game;
 
-/// <summary>A fan: pushes the bodies inside its trigger along its up direction; its blades turn once a second.</summary>
+/// <summary>A fan: pushes the bodies inside its trigger along its up direction, at the same strength everywhere; its blades turn once a second.</summary>
 public class clModFan : clModBase
 {
     public const float cBLADES_DEGREES_PER_SECOND = 360f;
@@ -18,13 +18,7 @@ public class clModFan : clModBase
         if (fanObject) fanObject!.localRotation *= Euler.AngleAxis(cBLADES_DEGREES_PER_SECOND * Time.deltaTime, Vector3.UnitY);
     }
 
-    protected override void OnTriggerStay(Collider other)
-    {
-        // A body's sensors are triggers too: the push goes through its solid collider only, once a step.
-        if (other.isTrigger) return;
-        var body = other.attachedRigidbody;
-        if (body) body!.AddForce(transform.up * fanForce, ForceMode.Force);
-    }
+    public override Vector3 ForceOn(Vector3 bodyPosition) => transform.up * fanForce;
 
     public override void ApplyModSettings() { }
 }

@@ -32,11 +32,5 @@ public class clModMagnet : clModBase
         return len > 1e-6f ? d / len * magnetForce : Vector3.Zero;
     }
 
-    protected override void OnTriggerStay(Collider other)
-    {
-        // A body's sensors are triggers too: the push goes through its solid collider only, once a step.
-        if (other.isTrigger) return;
-        var body = other.attachedRigidbody;
-        if (body) body!.AddForce(ForceAt(body!.position), ForceMode.Force);
-    }
+    public override Vector3 ForceOn(Vector3 bodyPosition) => ForceAt(bodyPosition);
 }

@@ -633,6 +633,8 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         {
             var pb = _bodies[i];
             if (pb.rigidbody is null || pb.body.BodyType != BodyType.Kinematic || pb.colliders.Count == 0) continue;
+            // A body on layers that collide with nothing (objects parked out of play) cannot overlap anything.
+            if (CollidesWithNothing(pb)) continue;
             any = true;
             var list = pb.body.FixtureList;
             pb.body.GetTransform(out var xf);
@@ -667,6 +669,14 @@ internal sealed class PhysicsSystem : IPhysicsSystem
         }
         for (int i = 0; i < _scratchPairs.Count; i++) { EndPair(_scratchPairs[i]); _manualCount--; }
         _scratchPairs.Clear();
+    }
+
+    private static bool CollidesWithNothing(PhysicsBody pb)
+    {
+        var cols = pb.colliders;
+        for (int i = 0; i < cols.Count; i++)
+            if (Physics.GetLayerCollisionMask(cols[i].layer & 31) != 0) return false;
+        return true;
     }
 
     private bool StillOverlapping(ContactPair p)

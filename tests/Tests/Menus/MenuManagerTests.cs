@@ -121,6 +121,7 @@ public class MenuManagerTests
     public void A_template_that_cannot_be_built_from_idle_is_logged_and_tried_again_next_frame()
     {
         using var s = new MenuScene(Two, new[] { "Missing", "" });
+        s.T.ExpectErrors("Sub menu not assigned", "Unable to instantiate requested sub menu");
         s.Initialize();
         Assert.True(s.T.Log.Contains("ERROR: Sub menu not assigned. Check the submenus array on the MenuManager prefab."));
         s.Step(3);
@@ -133,6 +134,7 @@ public class MenuManagerTests
     public void A_screen_without_a_sub_menu_component_is_replaced_through_idle_instead_of_sticking()
     {
         using var s = new MenuScene(Two, new[] { "Plain", "B" });
+        s.T.ExpectErrors("failed to transition out the current subMenu", "Unable to retrieve subMenu component");
         s.Initialize();
         s.Step(3);
         Assert.True(s.T.Log.Contains("Unable to retrieve subMenu component from subMenu prefab: "));

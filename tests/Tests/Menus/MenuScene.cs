@@ -115,8 +115,12 @@ public sealed class MenuScene : IDisposable
 
     public void Dispose()
     {
-        T.Dispose();
-        if (_oldRoot != null) { AssetStore.Root = _oldRoot; AssetStore.ClearCache(); }
-        Flow.GameStateReset.All();
+        // The host's dispose fails a test on unexpected error lines; the asset root goes back whatever it says.
+        try { T.Dispose(); }
+        finally
+        {
+            if (_oldRoot != null) { AssetStore.Root = _oldRoot; AssetStore.ClearCache(); }
+            Flow.GameStateReset.All();
+        }
     }
 }

@@ -7,7 +7,7 @@ namespace Tests.Run;
 
 public class ReplayTests
 {
-    private static string FixturePath(string name)
+    internal static string FixturePath(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -18,7 +18,7 @@ public class ReplayTests
     }
 
     /// <summary>Plays a replay the way the desktop's --headless --replay does and returns the report.</summary>
-    private static JsonDocument PlayHeadless(string replay, string? recordTo = null)
+    internal static JsonDocument PlayHeadless(string replay, string? recordTo = null)
     {
         string save = Path.Combine(Path.GetTempPath(), "tf-replay-" + Guid.NewGuid().ToString("N"));
         string report = Path.Combine(save, "report.json");
