@@ -263,4 +263,23 @@ public sealed class AdManagerTests : IDisposable
         }
         finally { Application.UrlOpener = null; }
     }
+
+    [Theory]
+    [InlineData(true, -0.75f)]
+    [InlineData(false, 0f)]
+    public void The_ads_cover_moves_down_its_own_axis_once_on_a_tall_notch_screen_and_stops_after_a_second(bool notch, float moved)
+    {
+        clMenuCamera.isIphoneX = notch;
+        var cover = new GameObject("Cover");
+        cover.transform.rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, MathF.PI / 2f);
+        var c = new GameObject("AdsCover").AddComponent<clAdsCover>();
+        c.adsCover = cover;
+        var up = cover.transform.up;
+        _t.Step(3);
+        Assert.Equal(notch, !c.enabled);
+        Assert.Equal(moved, System.Numerics.Vector3.Dot(cover.transform.position, up), 4);
+        _t.Step(60);
+        Assert.False(c.enabled);
+        Assert.Equal(moved, System.Numerics.Vector3.Dot(cover.transform.position, up), 4);
+    }
 }
