@@ -219,6 +219,17 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
         pCallbacks.mDeliver();
         mLoadDue();
         mPointer();
+        mKeepMenusAboveBanner();
+    }
+
+    // A phone game lays its menus out above the banner: here the menus' camera is given the screen above the
+    // strip while the banner shows (the level behind still fills the screen, as under a real banner).
+    private void mKeepMenusAboveBanner()
+    {
+        var cam = clGameRefs.pMenuCamera?.pScript?.pCamera;
+        if (cam == null) return;
+        float bottom = pBannerShowing && Screen.height > 0 ? mBanner(Screen.width, Screen.height).height / Screen.height : 0f;
+        if (cam.rect.y != bottom) cam.rect = new Rect(0f, bottom, 1f, 1f - bottom);
     }
 
     // The network fetches that fell due: each ends loaded (online, with a valid key) or failed.
@@ -301,6 +312,8 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
     {
         Input.pointerCaptured = false;
         Input.pointerCaptureRegion = default;
+        var cam = clGameRefs.pMenuCamera?.pScript?.pCamera;
+        if (cam != null) cam.rect = new Rect(0f, 0f, 1f, 1f);
     }
 
     private void mTap(Vector2 gui)

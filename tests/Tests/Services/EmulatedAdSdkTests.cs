@@ -248,4 +248,20 @@ public sealed class EmulatedAdSdkTests : IDisposable
         Assert.True(Input.GetMouseButton(0));
         Assert.Equal(1, Input.touchCount);
     }
+
+    [Fact]
+    public void While_the_banner_shows_the_menus_are_drawn_above_it()
+    {
+        Assert.True(clEmulatedPhone.mTrySetLocale("ja_JP"));
+        clEmulatedPhone.mInstall();
+        _t = new TestHost(new HostOptions { Platform = RuntimePlatform.Android, Width = 1080, Height = 2340 });
+        _t.Host.LoadScene("Main");
+        Assert.True(_t.Host.RunUntil(() => clGameRefs.pAdManager?.pSdk is clEmulatedAdSdk { pBannerShowing: true }, 600));
+        _t.Step();
+        var cam = clGameRefs.pMenuCamera!.pScript!.pCamera!;
+        float strip = mBanner(1080, 2340).height;
+        Assert.Equal(strip / 2340f, cam.rect.y, 4);
+        Assert.Equal(1f, cam.rect.y + cam.rect.height, 4);
+        Assert.InRange(cam.pixelHeight, 2340 - (int)strip - 1, 2340 - (int)strip + 1);
+    }
 }
