@@ -31,12 +31,14 @@ public class ShippedAssetsTests
             using var t = new TestHost(); // fails the test on any error line
             // A screen is built by the menu manager under its menu camera; on its own only the camera is missing.
             if (path.StartsWith("Menus/", StringComparison.Ordinal)) t.ExpectErrors("Camera Found!");
+            // A level is built by the run under its engine; on its own only references into the engine are missing.
+            if (path.StartsWith("Levels/", StringComparison.Ordinal)) t.ExpectErrors("no object at \"/Engine/");
             var template = AssetStore.Load<Template>(path);
             Assert.NotNull(template);
             if (template!.IsScene) Assert.NotEmpty(t.Host.LoadScene(path["Scenes/".Length..]));
             else Platform.Object.Instantiate(template);
             t.Step(3);
-            Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && !l.Contains("Camera Found!"));
+            Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && !l.Contains("Camera Found!") && !l.Contains("no object at \"/Engine/"));
         }
         finally { GameStateReset.All(); }
     }

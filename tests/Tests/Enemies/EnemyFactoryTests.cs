@@ -74,7 +74,7 @@ public class EnemyFactoryTests
     [Fact]
     public void ATemplateWithoutAnEnemyLeavesItsPoolShortAndTheOthersWhole()
     {
-        using var t = new TestHost();
+        using var t = new TestHost().ExpectErrors("Unable to create enemy Type with index: 1");
         var (f, d) = Pools(2, 3, AssetStore.Load<Template>("Levels/Pieces/Block"));
         Assert.True(t.Log.Contains("ERROR: Unable to create enemy Type with index: 1"));
         Assert.Equal(1, t.Log.Count("ERROR: Unable to create enemy Type with index: 1"));
@@ -105,6 +105,7 @@ public class EnemyFactoryTests
     public void TheLevelDirectorPlacesOneEnemyPerNodeAndLogsWhenThePoolsRunDry()
     {
         using var f = new Tests.Run.RunFixture(level: 1);
+        f.T.ExpectErrors("more enemies at platform than available spawn nodes", "Out of bombs cache!");
         f.T.Step(); // init: the level exists and the pools are built
         var piece = f.Maestro.platformsArray[0];
         int bombs = f.Engine.enemyFactory!.enemyTypeCacheCount[clEnemyFactory.cENEMY_A];

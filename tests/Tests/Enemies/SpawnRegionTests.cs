@@ -145,6 +145,7 @@ public class SpawnRegionTests
     public void AnEndlessRegionWithoutAMaximumIsDisabled(clSpawnRegion.eMode mode, int max, string message)
     {
         using var a = new EnemyArena();
+        a.T.ExpectErrors(message);
         var r = Region(a, P(2));
         r.mode = mode; r.maxInstances = max;
         a.T.Step(120);
@@ -157,6 +158,7 @@ public class SpawnRegionTests
     public void ConfigurationErrorsAreEachLoggedAndStopTheRegion()
     {
         using var a = new EnemyArena();
+        a.T.ExpectErrors("for spawnRegion", "on SpawnRegion");
         var rect = Region(a, P(1));
         rect.shape = clSpawnRegion.eShape.RECT; rect.rowCount = 0;
         var empty = Region(a);
@@ -190,6 +192,7 @@ public class SpawnRegionTests
     public void AKillReportedToTheWrongRegionIsRefusedAndTheFactoryShutsRegionsDown()
     {
         using var a = new EnemyArena();
+        a.T.ExpectErrors("notified of enemy kill which belongs to someone else");
         var r1 = Region(a, P(2));
         var r2 = Region(a, P(4));
         a.T.Step(4);
