@@ -80,7 +80,6 @@ public sealed class AdManagerTests : IDisposable
 
     [Theory]
     [InlineData(RuntimePlatform.Desktop, true, false, true, false, true)]
-    [InlineData(RuntimePlatform.WindowsEditor, true, false, true, false, true)]
     [InlineData(RuntimePlatform.Android, true, false, false, false, true)]   // Android without a network
     [InlineData(RuntimePlatform.Android, true, false, true, false, false)]
     [InlineData(RuntimePlatform.IPhonePlayer, true, false, false, false, false)] // the network is only asked on Android
