@@ -154,55 +154,86 @@ public static class clEmulatedAdArt
         mText(r, s, size, c, anchor);
     }
 
+    /// <summary>The panels drawn: each keeps one texture, baked again in place when its size or look changes.</summary>
+    public enum enPanel { None = -1, Form, FormShadow, Accept, AcceptShadow, Decline, DeclineShadow, Keep, KeepShadow, Close, Count }
+
     private readonly record struct stPanelKey(int w, int h, int radius, Color top, Color bottom, Color outline, int outlineWidth);
 
-    private static readonly Dictionary<stPanelKey, Texture2D> _panels = new();
-    /// <summary>Panels are baked at most this many texels across and drawn scaled up.</summary>
+    private sealed class clPanelSlot
+    {
+        public Texture2D? pTexture;
+        public stPanelKey pKey;
+    }
+
+    private static readonly clPanelSlot[] _slots = mSlots();
+    /// <summary>A panel's texture is at most this many texels across; it is drawn scaled to the panel.</summary>
     private const int cPANEL_TEXELS = 512;
+    private static readonly Color cSHADOW = new(0f, 0f, 0f, 1f / 3f);
+
+    private static clPanelSlot[] mSlots()
+    {
+        var s = new clPanelSlot[(int)enPanel.Count];
+        for (int i = 0; i < s.Length; i++) s[i] = new clPanelSlot();
+        return s;
+    }
 
     /// <summary>
     /// A panel in the menus' manner: a rounded rectangle shaded from top to bottom inside an outline, over a soft
-    /// drop shadow below it. Each size is baked into a texture once and kept.
+    /// drop shadow below it (in its own slot).
     /// </summary>
-    public static void mPanel(Rect r, float radius, Color top, Color bottom, Color outline, float outlineWidth, float shadow = 0f)
+    public static void mPanel(enPanel face, Rect r, float radius, Color top, Color bottom, Color outline, float outlineWidth,
+        enPanel shadowSlot = enPanel.None, float shadow = 0f)
     {
-        if (shadow > 0f) mPanelOnly(new Rect(r.x, r.y + shadow, r.width, r.height), radius, cSHADOW, cSHADOW, default, 0f);
-        mPanelOnly(r, radius, top, bottom, outline, outlineWidth);
+        if (shadow > 0f && shadowSlot != enPanel.None)
+            mPanelOnly(shadowSlot, new Rect(r.x, r.y + shadow, r.width, r.height), radius, cSHADOW, cSHADOW, default, 0f);
+        mPanelOnly(face, r, radius, top, bottom, outline, outlineWidth);
     }
 
-    private static readonly Color cSHADOW = new(0f, 0f, 0f, 1f / 3f);
-
-    private static void mPanelOnly(Rect r, float radius, Color top, Color bottom, Color outline, float outlineWidth)
+    // Baked into the slot's own texture, whose texel grid keeps the size of its first bake: a window being resized
+    // re-bakes in place rather than piling up textures.
+    private static void mPanelOnly(enPanel slot, Rect r, float radius, Color top, Color bottom, Color outline, float outlineWidth)
     {
         var key = new stPanelKey((int)r.width, (int)r.height, (int)radius, top, bottom, outline, (int)outlineWidth);
         if (key.w <= 0 || key.h <= 0) return;
-        if (!_panels.TryGetValue(key, out var tex)) _panels[key] = tex = mBake(key);
+        var s = _slots[(int)slot];
+        if (s.pTexture == null)
+        {
+            float scale = MathF.Min(1f, cPANEL_TEXELS / (float)Math.Max(key.w, key.h));
+            s.pTexture = new Texture2D(Math.Max(2, (int)(key.w * scale)), Math.Max(2, (int)(key.h * scale))) { name = "AdPanel" + slot };
+        }
+        if (s.pKey != key)
+        {
+            s.pKey = key;
+            mBake(s.pTexture, key);
+        }
         GUI.color = Color.white;
-        GUI.DrawTexture(r, tex);
+        GUI.DrawTexture(r, s.pTexture);
     }
 
-    private static Texture2D mBake(in stPanelKey k)
+    private static void mBake(Texture2D t, in stPanelKey k)
     {
-        float scale = MathF.Min(1f, cPANEL_TEXELS / (float)Math.Max(k.w, k.h));
-        int w = Math.Max(2, (int)(k.w * scale)), h = Math.Max(2, (int)(k.h * scale));
-        float radius = MathF.Min(k.radius * scale, MathF.Min(w, h) * 0.5f), ow = k.outlineWidth * scale;
-        var t = new Texture2D(w, h) { name = "AdPanel" };
-        float hx = w * 0.5f, hy = h * 0.5f;
-        for (int y = 0; y < h; y++)
+        int tw = t.width, th = t.height;
+        // Texel centres in panel pixels (the grid may stretch), and the width of one texel for the soft edge.
+        float sx = k.w / (float)tw, sy = k.h / (float)th, soft = MathF.Max(1f, MathF.Max(sx, sy));
+        float radius = MathF.Min(k.radius, MathF.Min(k.w, k.h) * 0.5f), ow = k.outlineWidth;
+        float hx = k.w * 0.5f, hy = k.h * 0.5f;
+        for (int y = 0; y < th; y++)
         {
             // Rows run bottom-up: the top colour is at the last row.
-            var fill = Color.Lerp(k.bottom, k.top, (y + 0.5f) / h);
-            for (int x = 0; x < w; x++)
+            var fill = Color.Lerp(k.bottom, k.top, (y + 0.5f) / th);
+            float py = (y + 0.5f) * sy;
+            for (int x = 0; x < tw; x++)
             {
-                float qx = MathF.Abs(x + 0.5f - hx) - (hx - radius), qy = MathF.Abs(y + 0.5f - hy) - (hy - radius);
-                float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
-                float d = outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius; // negative inside
-                float cover = Math.Clamp(0.5f - d, 0f, 1f);
+                float px = (x + 0.5f) * sx;
+                float qx = MathF.Abs(px - hx) - (hx - radius), qy = MathF.Abs(py - hy) - (hy - radius);
+                float mx = MathF.Max(qx, 0f), my = MathF.Max(qy, 0f);
+                float d = MathF.Sqrt(mx * mx + my * my) + MathF.Min(MathF.Max(qx, qy), 0f) - radius; // negative inside
+                float cover = Math.Clamp(0.5f - d / soft, 0f, 1f);
                 var c = fill;
                 if (ow > 0f)
                 {
                     // The outline is laid over the fill, so a faint one lightens the edge without showing through.
-                    float band = Math.Clamp(d + ow + 0.5f, 0f, 1f) * k.outline.a;
+                    float band = Math.Clamp((d + ow) / soft + 0.5f, 0f, 1f) * k.outline.a;
                     c = new Color(fill.r + (k.outline.r - fill.r) * band, fill.g + (k.outline.g - fill.g) * band,
                         fill.b + (k.outline.b - fill.b) * band, MathF.Max(fill.a, band));
                 }
@@ -210,7 +241,6 @@ public static class clEmulatedAdArt
             }
         }
         t.Apply();
-        return t;
     }
 
     /// <summary>The game's mark: a white ball flying off a yellow flipper and its hinge, in a lilac tile.</summary>
@@ -271,7 +301,7 @@ public static class clEmulatedAdArt
         mShadowText(new Rect(24f * dp, h * 0.56f, w - 48f * dp, 40f * dp), c.pTitle, 32f * dp, Color.white, new Color(0f, 0f, 0f, 0.35f));
         mText(new Rect(36f * dp, h * 0.56f + 48f * dp, w - 72f * dp, 64f * dp), c.pLine, 17f * dp, new Color(1f, 1f, 1f, 0.9f), TextAnchor.UpperCenter);
 
-        mButtonFace(new Rect(cx - 110f * dp, h * 0.74f, 220f * dp, 56f * dp), dp, "Keep playing", false, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
+        mButtonFace(enPanel.Keep, new Rect(cx - 110f * dp, h * 0.74f, 220f * dp, 56f * dp), dp, "Keep playing", false, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
 
         var tag = new Rect(14f * dp, 22f * dp, 28f * dp, 18f * dp);
         mRound(tag, 5f * dp, cYELLOW);
@@ -279,7 +309,7 @@ public static class clEmulatedAdArt
 
         var close = mButton(enButton.Close, w, h);
         bool alive = secondsToClose <= 0f;
-        if (alive) mPanel(close, close.height * 0.5f, cNAVY_TOP, cNAVY_BOTTOM, Color.white, 2.5f * dp);
+        if (alive) mPanel(enPanel.Close, close, close.height * 0.5f, cNAVY_TOP, cNAVY_BOTTOM, Color.white, 2.5f * dp);
         else mDisc(close, new Color(0f, 0f, 0f, 0.25f));
         string mark = alive ? cCLOSE : cCOUNTDOWN[Math.Clamp((int)MathF.Ceiling(secondsToClose) - 1, 0, cCOUNTDOWN.Length - 1)];
         mText(close, mark, (alive ? 28f : 20f) * dp, alive ? Color.white : new Color(1f, 1f, 1f, 0.8f));
@@ -291,7 +321,7 @@ public static class clEmulatedAdArt
         float dp = mDp(w, h);
         mFill(new Rect(0, 0, w, h), new Color(0.03f, 0.05f, 0.12f, 0.6f));
         var p = mFormPanel(w, h);
-        mPanel(p, 24f * dp, cNAVY_TOP, cNAVY_BOTTOM, cEDGE, 2.5f * dp, 6f * dp);
+        mPanel(enPanel.Form, p, 24f * dp, cNAVY_TOP, cNAVY_BOTTOM, cEDGE, 2.5f * dp, enPanel.FormShadow, 6f * dp);
         float icon = 56f * dp;
         mIcon(new Rect(p.x + (p.width - icon) * 0.5f, p.y + 22f * dp, icon, icon));
         bool ccpa = zone == enConsentZone.CCPA;
@@ -303,16 +333,17 @@ public static class clEmulatedAdArt
                 : "TumbleFlip is free thanks to ads. With your consent, our advertising partner uses your device's identifiers to show ads that suit you. Without it you still see ads, only less personal ones.",
             14f * dp, cTEXT_LIGHT, TextAnchor.UpperCenter);
 
-        mButtonFace(mButton(enButton.Accept, w, h), dp, ccpa ? "Allow" : "Accept", pressed == enButton.Accept, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
-        mButtonFace(mButton(enButton.Decline, w, h), dp, ccpa ? "Do not sell my data" : "No, thanks", pressed == enButton.Decline, cBLUE_TOP, cBLUE_BOTTOM, cBLUE_EDGE, cBLUE_SHADOW);
+        mButtonFace(enPanel.Accept, mButton(enButton.Accept, w, h), dp, ccpa ? "Allow" : "Accept", pressed == enButton.Accept, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
+        mButtonFace(enPanel.Decline, mButton(enButton.Decline, w, h), dp, ccpa ? "Do not sell my data" : "No, thanks", pressed == enButton.Decline, cBLUE_TOP, cBLUE_BOTTOM, cBLUE_EDGE, cBLUE_SHADOW);
         mText(new Rect(p.x + 20f * dp, p.yMax - 28f * dp, p.width - 40f * dp, 16f * dp),
             "Your choice applies to this device", 11f * dp, new Color(cTEXT_LIGHT.r, cTEXT_LIGHT.g, cTEXT_LIGHT.b, 0.7f));
     }
 
     /// <summary>A button like the menus': shaded, outlined, with a shadowed white caption; pressed, its shading turns over.</summary>
-    public static void mButtonFace(Rect r, float dp, string caption, bool pressed, Color top, Color bottom, Color edge, Color captionShadow)
+    /// <param name="face">the button's slot; its shadow takes the slot after it</param>
+    public static void mButtonFace(enPanel face, Rect r, float dp, string caption, bool pressed, Color top, Color bottom, Color edge, Color captionShadow)
     {
-        mPanel(r, r.height * 0.5f, pressed ? bottom : top, pressed ? top : bottom, edge, 3f * dp, pressed ? 0f : 4f * dp);
+        mPanel(face, r, r.height * 0.5f, pressed ? bottom : top, pressed ? top : bottom, edge, 3f * dp, face + 1, pressed ? 0f : 4f * dp);
         mShadowText(r, caption, 18f * dp, Color.white, captionShadow);
     }
 }

@@ -264,4 +264,36 @@ public sealed class EmulatedAdSdkTests : IDisposable
         Assert.Equal(1f, cam.rect.y + cam.rect.height, 4);
         Assert.InRange(cam.pixelHeight, 2340 - (int)strip - 1, 2340 - (int)strip + 1);
     }
+
+    private sealed class FormPainter : Behaviour
+    {
+        protected override void OnGUI() => mDrawForm(Screen.width, Screen.height, enConsentZone.GDPR, enButton.None);
+    }
+
+    [Fact]
+    public void A_resized_screen_bakes_the_form_s_panels_again_in_their_own_textures_instead_of_new_ones()
+    {
+        _t = new TestHost(new HostOptions { Width = 1080, Height = 2340 });
+        var batch = new OverlayBatch();
+        _t.World.Overlay = batch;
+        new GameObject("Painter").AddComponent<FormPainter>();
+        HashSet<Texture2D> Drawn()
+        {
+            batch.Clear();
+            _t!.Step();
+            var set = new HashSet<Texture2D>();
+            for (int i = 0; i < batch.Count; i++) if (batch[i].texture != null) set.Add(batch[i].texture);
+            return set;
+        }
+        var first = Drawn();
+        var versions = first.ToDictionary(t => t, t => t.version);
+        Assert.Equal(first, Drawn());
+        Assert.All(first, t => Assert.Equal(versions[t], t.version)); // an unchanged screen bakes nothing
+        _t.World.Input.screenWidth = 540;
+        _t.World.Input.screenHeight = 960;
+        var second = Drawn();
+        Assert.Equal(first, second);
+        Assert.Contains(second, t => t.version != versions[t]);
+        batch.Clear();
+    }
 }
