@@ -4,8 +4,9 @@ namespace Game;
 
 /// <summary>
 /// How the emulated phone SDK looks: the banner strip, the house cards of the interstitials and the consent
-/// form, laid out in density-independent units of the screen and drawn on the overlay (rounded shapes from one
-/// soft disc). The layout is also what the SDK hit-tests, so drawing and touching always agree.
+/// form, laid out in density-independent units of the screen and drawn on the overlay: small opaque shapes from
+/// one soft disc, the form's panels and buttons baked in the menus' manner. The layout is also what the SDK
+/// hit-tests, so drawing and touching always agree.
 /// </summary>
 public static class clEmulatedAdArt
 {
