@@ -84,7 +84,7 @@ public sealed class VideoPlayerTests : IDisposable
 
     private static (bool red, bool green, bool blue) Dominant(Color c) => (c.r > 0.6f && c.g < 0.4f, c.g > 0.6f && c.r < 0.4f, c.b > 0.6f && c.r < 0.4f && c.g < 0.4f);
 
-    [Fact]
+    [FfmpegFact]
     public void A_clip_plays_into_the_renderers_texture_upright_at_its_own_frame_rate_and_loops()
     {
         var vp = NewPlayer(MakeClip());
@@ -142,7 +142,7 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Same(still, vp.GetComponent<SpriteRenderer>()!.texture);
     }
 
-    [Theory]
+    [FfmpegTheory]
     [InlineData("garbage")]
     [InlineData("missing")]
     public void A_file_that_is_not_a_video_is_logged_and_leaves_the_still(string kind)

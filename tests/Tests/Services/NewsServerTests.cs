@@ -6,7 +6,7 @@ namespace Tests.Services;
 
 public sealed class NewsServerTests
 {
-    [Fact]
+    [Tests.Rendering.FfmpegFact]
     public async Task The_local_news_server_feeds_a_list_that_skips_this_game_and_a_clip_that_plays()
     {
         using var f = new NewsFixture();

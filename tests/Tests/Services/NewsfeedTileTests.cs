@@ -48,7 +48,7 @@ public sealed class NewsfeedTileTests : IDisposable
 
     private const float cHalfWidth = 5f * 540f / 960f; // half the view's width
 
-    [Fact]
+    [Tests.Rendering.FfmpegFact]
     public void Once_the_video_is_ready_the_tile_takes_its_place_shows_the_caption_and_plays_the_video_once()
     {
         var (news, tile) = Build(video: "served");
@@ -154,7 +154,7 @@ public sealed class NewsfeedTileTests : IDisposable
 
 public sealed class NewsfeedInGameTests
 {
-    [Fact]
+    [Tests.Rendering.FfmpegFact]
     public void The_main_screens_tile_plays_the_served_video_once_the_screen_is_in_and_a_click_on_it_opens_the_store_page()
     {
         using var server = new LoopbackServer();
