@@ -11,6 +11,8 @@ public sealed class CommandLine
     /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
     public string? Locale;
     public bool Offline;
+    /// <summary>The news feed's list address (--news), over the one in the news manager's template.</summary>
+    public string? NewsURL;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -56,6 +58,7 @@ public sealed class CommandLine
                     break;
                 case "--offline": c.Offline = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
+                case "--news": c.NewsURL = NextText(); break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
@@ -84,6 +87,6 @@ public sealed class CommandLine
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
-        "               [--level-asset Levels/PATH]\n" +
+        "               [--level-asset Levels/PATH] [--news URL]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

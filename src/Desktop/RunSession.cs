@@ -40,6 +40,7 @@ public sealed class RunSession : IDisposable
         // One session per process in the game; tools and tests run several, each from the state at start.
         ResetProcessState();
         RemoveStaleReplaySaves();
+        clNewsManager.sURLOverride = cl.NewsURL;
         if (cl.ReplayFile != null)
         {
             _replay = ReplayFile.Load(cl.ReplayFile);

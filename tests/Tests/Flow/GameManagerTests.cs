@@ -145,6 +145,7 @@ public sealed class GameManagerTests
         g.StepUntil(() => g.Gm.pPrgCtrl == enPrgCtrl.Play, 10);
         clGameData.pProperties.pPoints = points;
         clGameData.pProperties.pTokens = tokens;
+        clGameRefs.pNewsManager!.pPrgCtrl = clNewsManager.enPrgCtrl.Idle; // the game over makes it Ready
         g.Gm.mEventPlayerGameOver();
         return ads;
     }
@@ -161,7 +162,7 @@ public sealed class GameManagerTests
         var onDisk = File.ReadAllBytes(Path.Combine(g.T.SaveDir, "profiles.dat"));
         Assert.Equal(40, BitConverter.ToInt32(onDisk, 18));
         Assert.Equal(tokensBefore + 3, BitConverter.ToInt64(onDisk, 30));
-        Assert.True(g.T.Log.Contains("NewsManager: run ended"));
+        Assert.Equal(clNewsManager.enPrgCtrl.Ready, clGameRefs.pNewsManager!.pPrgCtrl); // told the run ended
 
         g.Step(); // no interstitial is due: straight to the reset
         Assert.Equal((enPrgCtrl.Reset, enResetGame.FadeOut, enResetGame.MainMenu), (g.Gm.pPrgCtrl, g.Gm.pResetGame, g.Gm.pResetTarget));
