@@ -261,7 +261,7 @@ public class clMenuManager : Behaviour
         if (t == null) return null;
         var go = Instantiate(t, transform);
         // Everything of a menu draws through the menu camera and only through it.
-        mSetLayer(go.transform, gameObject.layer);
+        clAuxFunctions.mSetLayerRecursively(go, gameObject.layer);
         pSubMenuObject = go;
         pSubMenu = go.GetComponent<clSubMenu>();
         if (pSubMenu != null)
@@ -270,11 +270,5 @@ public class clMenuManager : Behaviour
             pSubMenu.RegisterObservers();
         }
         return go;
-    }
-
-    private static void mSetLayer(Transform t, int layer)
-    {
-        t.gameObject.layer = layer;
-        for (int i = 0; i < t.childCount; i++) mSetLayer(t.GetChild(i), layer);
     }
 }

@@ -83,7 +83,11 @@ public sealed class InputState
     {
         current.CopyTo(previous);
         if (frame != null) frame.CopyTo(current);
-        else HoldTouches();
+        else
+        {
+            HoldTouches();
+            current.scrollDelta = 0f; // a wheel turn is an event of its frame, not something held
+        }
         if (simulateTouchWithMouse) SimulateTouch();
         // A press that lands on an overlay's strip is the overlay's until the frame after it lifts.
         bool down = current.mouseButtons[0], was = previous.mouseButtons[0];

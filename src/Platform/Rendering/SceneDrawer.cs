@@ -44,6 +44,7 @@ public sealed unsafe class SceneDrawer
         _lit.AddProperty("_Color", Vector4.One);
         _lit.AddProperty("_RimColor", new Vector4(1, 1, 1, 0.25f));
         _lit.AddProperty("_FogColor", Vector4.Zero);
+        _lit.AddProperty("_Gloss", Vector4.Zero, isFloat: true);
         _lit.AddProperty("_FogStart", new Vector4(30, 0, 0, 0), isFloat: true);
         _lit.AddProperty("_FogEnd", new Vector4(120, 0, 0, 0), isFloat: true);
         _gradient = ShaderProgram.Load("Gradient", Path.Combine(dir, "Gradient.vs"), Path.Combine(dir, "Gradient.fs"));

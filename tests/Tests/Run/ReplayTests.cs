@@ -183,6 +183,8 @@ public class ReplayTests
         r.frames.Add(ReplayFrame.From(0.0166667f, input));
         r.frames.Add(ReplayFrame.From(1f / 3f, null));
         r.frames.Add(ReplayFrame.From(0.1f + 1e-7f, input));
+        var wheel = new InputFrame { scrollDelta = -1.5f };
+        r.frames.Add(ReplayFrame.From(0.0166667f, wheel));
         string path = Path.Combine(Path.GetTempPath(), "tf-rt-" + Guid.NewGuid().ToString("N") + ".replay");
         r.Save(path);
         try
@@ -195,6 +197,10 @@ public class ReplayTests
             Assert.True(applied.mouseButtons[0]);
             Assert.True(applied.keys[(int)KeyCode.LeftControl]);
             Assert.False(applied.keys[(int)KeyCode.Space]);
+            back.frames[4].ApplyTo(applied);
+            Assert.Equal(-1.5f, applied.scrollDelta);
+            // A frame without a wheel turn keeps the seven fields of older files.
+            Assert.Equal(7, File.ReadAllLines(path).First(l => l.StartsWith("1 0.33333334", StringComparison.Ordinal)).Split(' ').Length);
         }
         finally { File.Delete(path); }
     }
