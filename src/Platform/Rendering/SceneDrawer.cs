@@ -34,6 +34,8 @@ public sealed unsafe class SceneDrawer
     private Camera[] _cams = new Camera[8];
 
     public int drawCalls { get; private set; }
+    /// <summary>The label font, shared with the overlay's text.</summary>
+    internal FontAtlas Font => _font;
 
     public SceneDrawer(string assetsRoot)
     {
