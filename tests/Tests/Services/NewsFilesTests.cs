@@ -89,10 +89,13 @@ public sealed class NewsFilesTests
         catch (EndOfStreamException) { }
     }
 
+    // Fixed, so a failure found here comes back on the next run.
+    private const string Seed = "0000000000068";
+
     [Fact]
     public void Fuzzed_inputs_never_throw_anything_but_a_read_error()
     {
-        Gen.Byte.Array[0, 96].Sample(ReadsOrFailsCleanly, iter: 50_000);
+        Gen.Byte.Array[0, 96].Sample(ReadsOrFailsCleanly, iter: 50_000, seed: Seed);
 
         // Mutations of a valid list reach deep into its entries, where random bytes rarely get.
         var valid = clNewsFiles.mSerializeInfo(new[] { Entry(5, "Alpha"), Entry(68, new string('n', 200)), Entry(6, "Beta") });
@@ -105,7 +108,7 @@ public sealed class NewsFilesTests
             else b = b[..at].Concat(new[] { value }).Concat(b[at..]).ToArray();
             return b;
         });
-        mutated.Sample(ReadsOrFailsCleanly, iter: 50_000);
+        mutated.Sample(ReadsOrFailsCleanly, iter: 50_000, seed: Seed);
     }
 
     [Fact]
@@ -120,7 +123,7 @@ public sealed class NewsFilesTests
             Assert.True(m.mCanShow() == false || m.pStoreURL.Length > 0);
             Assert.NotNull(m.mGetGameTitle());
             Platform.Object.Destroy(m.gameObject);
-        }, iter: 300);
+        }, iter: 300, seed: Seed, threads: 1); // the world is the frame thread's alone: one thread builds managers
         f.T.Step();
     }
 }
