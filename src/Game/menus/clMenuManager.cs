@@ -209,6 +209,10 @@ public class clMenuManager : Behaviour
             pSubMenu.SpringOutComponents();
             pSubMenu.UnRegisterObservers();
         }
+        // The leaving screen lingers half a second: its buttons take no more presses or keys (a back button
+        // would otherwise still answer Escape over the screen coming in).
+        if (pSubMenuObject != null)
+            foreach (var button in pSubMenuObject.GetComponentsInChildren<clMenuTouchComponent>()) button.SetInputEnabled(false);
         pCurrentState = STATE.TRANSITION_OUT;
     }
 

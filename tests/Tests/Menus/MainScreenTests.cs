@@ -117,9 +117,10 @@ public class MainScreenTests
         Assert.False(second.gameTitle!.activeSelf);                   // and no title on a second visit
         Assert.False(clSubMain.imediateSpringIn);
 
-        // On the main screen Escape has nothing to go back to (once the options screen has gone): it asks
-        // whether to quit (only yes quits).
-        StepIdle(g, 40);
+        // On the main screen Escape has nothing to go back to (the options screen, still sliding out, takes no
+        // more keys): it asks whether to quit (only yes quits).
+        StepIdle(g, 2);
+        Assert.True(options.gameObject != null);                      // still there, half a second long
         g.T.Step(new InputFrame().Hold(KeyCode.Escape));
         Assert.False(Application.quitRequested);
         var ask = Assert.IsType<clPopupYesNo>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
