@@ -1,6 +1,6 @@
 #version 330
 // Bright low-poly look: soft hemisphere ambient, a wrapped directional light (faces keep their own tone, the
-// dark side never goes black), a subtle rim toward the camera and distance fog.
+// dark side never goes black), a subtle rim toward the camera, an optional glossy highlight and distance fog.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
@@ -8,6 +8,7 @@ in vec2 fragTexCoord;
 uniform sampler2D texture0;
 uniform vec4 _Color;        // main colour: the material's "_Color" or "_MainColor", whichever was set last
 uniform vec4 _RimColor;     // rgb, a = strength
+uniform float _Gloss;       // strength of the light's highlight (0 = none, the default)
 uniform vec4 _FogColor;     // rgb, a = amount (0 = no fog)
 uniform float _FogStart;
 uniform float _FogEnd;
@@ -35,6 +36,8 @@ void main()
     vec3 v = toEye / max(dist, 1e-4);
     float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
     lit += _RimColor.rgb * rim * _RimColor.a;
+    vec3 h = normalize(v - lightDir);
+    lit += lightColor * pow(max(dot(n, h), 0.0), 48.0) * _Gloss;
 
     float fog = clamp((dist - _FogStart) / max(_FogEnd - _FogStart, 1e-3), 0.0, 1.0) * _FogColor.a;
     lit = mix(lit, _FogColor.rgb, fog);

@@ -10,6 +10,11 @@ public sealed class CommandLine
     /// <summary>Reload the current level whenever its file changes (for level designers).</summary>
     public bool Watch;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
+    /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
+    public string? Locale;
+    public bool Offline;
+    /// <summary>The news feed's list address (--news), over the one in the news manager's template.</summary>
+    public string? NewsURL;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -40,10 +45,28 @@ public sealed class CommandLine
                 case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--watch": c.Watch = true; break;
+                case "--platform":
+                    switch (NextText())
+                    {
+                        case "android": c.Host.Platform = RuntimePlatform.Android; break;
+                        case "iphone": c.Host.Platform = RuntimePlatform.IPhonePlayer; break;
+                        case "desktop": c.Host.Platform = RuntimePlatform.Desktop; break;
+                        case "": break;
+                        default: c.Errors.Add("option --platform needs android, iphone or desktop"); break;
+                    }
+                    break;
+                case "--locale":
+                    c.Locale = NextText();
+                    if (c.Locale.Length > 0 && !Game.clEmulatedPhone.mTryParseLocale(c.Locale, out _, out _)) c.Errors.Add("option --locale needs language_COUNTRY, e.g. pt_PT or en_US");
+                    break;
+                case "--offline": c.Offline = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
+                case "--news": c.NewsURL = NextText(); break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
+        bool phone = c.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+        if (!phone && (c.Locale != null || c.Offline)) c.Errors.Add("--locale and --offline describe the emulated phone; they need --platform android or iphone");
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
             c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
@@ -68,4 +91,7 @@ public sealed class CommandLine
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH]";
+        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
+        "               [--level-asset Levels/PATH] [--news URL]\n" +
+        "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

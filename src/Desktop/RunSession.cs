@@ -11,12 +11,14 @@ public sealed class RunSession : IDisposable
 {
     public const string cKEY_AUTOPLAY = "autoplay";
     public const string cKEY_LEVEL = "level";
+    public const string cKEY_PLATFORM = "platform", cKEY_LOCALE = "locale", cKEY_ONLINE = "online";
     public const string cKEY_LEVEL_ASSET = "levelAsset";
 
     private readonly CommandLine _cl;
     private readonly ReplayFile? _replay;
     private ReplayRecorder? _recorder;
     private ReplayPlayer? _player;
+    private PhoneTapper? _tapper;
     private readonly RunReport? _report;
     private GameHost? _host;
     private bool _profileSeen;
@@ -28,6 +30,7 @@ public sealed class RunSession : IDisposable
     public bool Failed { get; }
     public RunReport? Report => _report;
     public ReplayPlayer? Player => _player;
+    public PhoneTapper? Tapper => _tapper;
 
     /// <summary>Reads the replay (its seed and autoplay win over the command line) before the host is made.</summary>
     public RunSession(CommandLine cl)
@@ -37,6 +40,7 @@ public sealed class RunSession : IDisposable
         // One session per process in the game; tools and tests run several, each from the state at start.
         ResetProcessState();
         RemoveStaleReplaySaves();
+        clNewsManager.sURLOverride = cl.NewsURL;
         if (cl.ReplayFile != null)
         {
             _replay = ReplayFile.Load(cl.ReplayFile);
@@ -50,6 +54,10 @@ public sealed class RunSession : IDisposable
                 cl.Host.Seed = _replay.seed;
                 Autoplay = _replay.Get(cKEY_AUTOPLAY) == "1";
                 if (int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) StartLevel = level;
+                // The phone it was recorded on, if any.
+                if (Enum.TryParse<RuntimePlatform>(_replay.Get(cKEY_PLATFORM), out var platform)) cl.Host.Platform = platform;
+                if (_replay.Get(cKEY_LOCALE) is string locale) cl.Locale = locale;
+                if (_replay.Get(cKEY_ONLINE) is string online) cl.Offline = online == "0";
                 if (_replay.Get(cKEY_LEVEL_ASSET) is { Length: > 0 } asset && cl.LevelAsset == null) cl.LevelAsset = asset;
                 // A level below 0 has no course: the run could never start, so the replay is refused.
                 if (StartLevel < 0)
@@ -67,8 +75,14 @@ public sealed class RunSession : IDisposable
             }
         }
         if (cl.ReportFile != null) _report = new RunReport();
+        // On an emulated phone the device bridge answers with the phone's locale and network.
+        if (cl.Locale != null) clEmulatedPhone.mTrySetLocale(cl.Locale);
+        clEmulatedPhone.pOnline = !cl.Offline;
+        if (IsPhone) clEmulatedPhone.mInstall();
         if (clMaestro.IsLevelAssetPath(cl.LevelAsset)) clMaestro.DEBUG_LevelAsset = cl.LevelAsset;
     }
+
+    private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
     /// <summary>The temporary save folders of replays: this prefix, the process id, a unique part.</summary>
     public const string cREPLAY_SAVE_PREFIX = "tumbleflip-replay-";
@@ -112,12 +126,19 @@ public sealed class RunSession : IDisposable
     {
         _host = host;
         if (_replay != null) _player = new ReplayPlayer(host, _replay);
+        else if (Autoplay && IsPhone) _tapper = new PhoneTapper(host);
         // Recording a replay as it plays writes the same replay again (the recorder sees what the player feeds).
         if (_cl.RecordFile != null)
         {
             _recorder = new ReplayRecorder(host, _cl.Host.Seed);
             if (StartLevel is int start) _recorder.File.values[cKEY_LEVEL] = start.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _recorder.File.values[cKEY_AUTOPLAY] = Autoplay ? "1" : "0";
+            if (IsPhone)
+            {
+                _recorder.File.values[cKEY_PLATFORM] = _cl.Host.Platform.ToString();
+                _recorder.File.values[cKEY_LOCALE] = clEmulatedPhone.pLanguage + "_" + clEmulatedPhone.pCountry;
+                _recorder.File.values[cKEY_ONLINE] = clEmulatedPhone.pOnline ? "1" : "0";
+            }
             if (clMaestro.DEBUG_LevelAsset != null) _recorder.File.values[cKEY_LEVEL_ASSET] = clMaestro.DEBUG_LevelAsset;
         }
         host.FrameEnded += OnFrameEnded;

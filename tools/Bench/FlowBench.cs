@@ -17,6 +17,7 @@ public static class FlowBench
         try
         {
             MenuWait(save);
+            MenuWaitOnPhone(save);
             FlowOnly(save);
         }
         finally { try { Directory.Delete(save, true); } catch (IOException) { } }
@@ -35,6 +36,35 @@ public static class FlowBench
         host.Run(120);
         Measure("whole game on the main menu", host, 600);
         clClassWideState.mResetAll();
+    }
+
+    // The same on an emulated Android phone in Portugal: the consent form answered by a tap, the banner up.
+    private static void MenuWaitOnPhone(string save)
+    {
+        clEmulatedPhone.mTrySetLocale("pt_PT");
+        clEmulatedPhone.mInstall();
+        bool pressed = false;
+        var options = new HostOptions { SaveDir = save, Platform = RuntimePlatform.Android, Width = 1080, Height = 2340 };
+        options.Script = _ =>
+        {
+            if (clGameRefs.pAdManager?.pSdk is not clEmulatedAdSdk sdk || (sdk.pForm != clEmulatedAdSdk.enForm.Showing && !pressed)) return null;
+            var f = new InputFrame { mousePosition = clEmulatedAdSdk.mTapPoint(clEmulatedAdArt.enButton.Accept) };
+            f.mouseButtons[0] = pressed = !pressed;
+            return f;
+        };
+        using var host = new HeadlessHost(options);
+        host.LoadScene("Main");
+        if (!host.RunUntil(() => clGameRefs.pGameManager is { } gm && gm.mIsWaitingOnMainMenu()
+            && clGameRefs.pAdManager?.pSdk is clEmulatedAdSdk { pBannerShowing: true }, 3000))
+        {
+            Console.WriteLine("main menu on a phone: never reached with the banner up");
+            return;
+        }
+        host.Run(120);
+        Measure("whole game on the main menu, emulated phone with its banner", host, 600);
+        clGameRefs.mClearForTests();
+        clEmulatedPhone.mReset();
+        Application.platform = RuntimePlatform.Desktop;
     }
 
     private static void FlowOnly(string save)

@@ -3,7 +3,7 @@ using Platform;
 
 namespace Game;
 
-/// <summary>Class-wide helpers: the save path, the phone test and number formatting.</summary>
+/// <summary>Class-wide helpers: the save path, the phone test, number formatting and layers of built objects.</summary>
 public static class clAuxFunctions
 {
     /// <summary>
@@ -27,4 +27,12 @@ public static class clAuxFunctions
 
     /// <summary>The whole number with thousands grouped by commas ("1,000,000").</summary>
     public static string mFormatValue(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>Puts an object and everything under it on one layer (a built template takes its new owner's camera).</summary>
+    public static void mSetLayerRecursively(GameObject go, int layer)
+    {
+        go.layer = layer;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) mSetLayerRecursively(t.GetChild(i).gameObject, layer);
+    }
 }

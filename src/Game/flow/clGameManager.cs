@@ -258,7 +258,9 @@ public class clGameManager : Behaviour
         if (pInterstitialWait < cGAMEOVER_TIMEOUT_INTERSTITIAL) return;
         pWaitingInterstitial = false;
         Debug.Log("WARNING: GameManager: the interstitial did not close within " + cGAMEOVER_TIMEOUT_INTERSTITIAL + " s; going on");
-        mShowGameResults();
+        // Straight on, not through mShowGameResults: that ignores the close while sub-menu 2 is up, and the
+        // flow would wait for ever.
+        mRequestGameOverMenu();
     }
 
     private void mResetWithTarget(enResetGame aTarget)

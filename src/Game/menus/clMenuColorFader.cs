@@ -3,8 +3,8 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// Fades a sprite's or a text's colour between its faded-out and faded-in colours. (Stand-in until the menu
-/// animations are built: the plain one-way fades only; the loop styles log that they are missing.)
+/// Fades a sprite's or a text's colour between its faded-out and faded-in colours: once, there and back
+/// once, or for ever. Without <see cref="lerpRgb"/> only the alpha moves and the in colour's RGB is kept.
 /// </summary>
 public class clMenuColorFader : Behaviour
 {
@@ -23,6 +23,7 @@ public class clMenuColorFader : Behaviour
     public clInterpolator? interpolator;
     public int loopCount;
     public bool targetIsSprite = true;
+    public bool DEBUG_FADE_OUT_REQUEST, DEBUG_FADE_IN_REQUEST;
 
     protected override void Awake()
     {
@@ -36,7 +37,7 @@ public class clMenuColorFader : Behaviour
             if (textObject == null) Debug.Log("ERROR: No sprite or Textmesh found!");
         }
         interpolator = new clInterpolator(interpolationTime, 0f, 0f, false);
-        if (style != STYLE.STYLE_DEFAULT) Debug.Log("MenuColorFader: loop styles are not built yet; " + name + " fades once");
+        loopCount = 0;
         if (initialState == STATE.STATE_FADE_OUT) { mApply(fadedInColor); previousState = STATE.STATE_FADE_OUT; }
         else if (initialState == STATE.STATE_FADE_IN) mApply(fadedOutColor);
     }
@@ -47,29 +48,50 @@ public class clMenuColorFader : Behaviour
     public void SetFadedOut() { mApply(fadedOutColor); previousState = STATE.STATE_FADE_OUT; }
     public bool IsIdle() => style != STYLE.STYLE_LOOP && currentState == STATE.STATE_IDLE;
 
-    private void mStart(STATE s, bool bypass)
+    /// <summary>A new fade time; the fade under way starts over from its beginning.</summary>
+    public void UpdateInterpolationTime(float seconds)
+    {
+        interpolationTime = seconds;
+        interpolator ??= new clInterpolator(interpolationTime, 0f, 0f, false);
+        interpolator.updateParameters(seconds, 0f, 0f);
+    }
+
+    private void mStart(STATE s, bool bypassLoopCountReset)
     {
         interpolator ??= new clInterpolator(interpolationTime, 0f, 0f, false);
         interpolator.reset();
         interpolator.start();
         currentState = s;
-        if (!bypass) loopCount = 0;
+        if (!bypassLoopCountReset) loopCount = 0;
     }
 
     protected override void Update()
     {
-        if (interpolator == null || (currentState != STATE.STATE_FADE_IN && currentState != STATE.STATE_FADE_OUT)) return;
-        int r = interpolator.process();
+        if (DEBUG_FADE_IN_REQUEST) { DEBUG_FADE_IN_REQUEST = false; FadeIn(false); }
+        if (DEBUG_FADE_OUT_REQUEST) { DEBUG_FADE_OUT_REQUEST = false; FadeOut(false); }
+        if (currentState != STATE.STATE_FADE_IN && currentState != STATE.STATE_FADE_OUT) return;
+        int r = interpolator!.process();
         float t = interpolator.currentIntepolationValue;
         bool fadingOut = currentState == STATE.STATE_FADE_OUT;
         var from = fadingOut ? fadedInColor : fadedOutColor;
         var to = fadingOut ? fadedOutColor : fadedInColor;
-        if (r == clInterpolator.DIR_CHANGED) t = 1f;
-        mApply(lerpRgb ? Color.Lerp(from, to, t) : new Color(fadedInColor.r, fadedInColor.g, fadedInColor.b, from.a + (to.a - from.a) * t));
-        if (r == clInterpolator.DIR_CHANGED)
+        mApply(lerpRgb ? Color.Lerp(from, to, t)
+            : new Color(fadedInColor.r, fadedInColor.g, fadedInColor.b, from.a + (to.a - from.a) * t));
+        if (r != clInterpolator.DIR_CHANGED) return;
+        switch (style)
         {
-            previousState = currentState;
-            currentState = STATE.STATE_IDLE;
+            case STYLE.STYLE_LOOP:
+                mStart(fadingOut ? STATE.STATE_FADE_IN : STATE.STATE_FADE_OUT, false);
+                break;
+            case STYLE.STYLE_LOOP_ONCE:
+                loopCount++;
+                if (loopCount < 2) mStart(fadingOut ? STATE.STATE_FADE_IN : STATE.STATE_FADE_OUT, true);
+                else currentState = STATE.STATE_IDLE;
+                break;
+            default:
+                previousState = currentState;
+                currentState = STATE.STATE_IDLE;
+                break;
         }
     }
 

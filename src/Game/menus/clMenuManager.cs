@@ -29,6 +29,9 @@ public class clMenuManager : Behaviour
     public const int SUB_IDX_SHOP = 5;
     public const int SUB_IDX_MISSIONS = 6;
 
+    public const string cQUIT_QUESTION = "Quit?";
+    public const string cNTF_QUIT_RESULT = "NTF_QUIT_RESULT";
+
     public static clMenuManager? instance;
 
     public STATE pCurrentState = STATE.NOT_INITIALIZED;
@@ -54,6 +57,7 @@ public class clMenuManager : Behaviour
         clNotificationCenter.AddObserver(this, "NTF_GO_MAIN_MENU");
         clNotificationCenter.AddObserver(this, "NTF_CLEAR_ALL_MENUS");
         clNotificationCenter.AddObserver(this, "NTF_NEWSFEED_RESULT");
+        clNotificationCenter.AddObserver(this, cNTF_QUIT_RESULT);
         instance = this;
         // Escape is the menus' back key; with nothing to go back to it quits, as the window always did.
         Application.quitOnEscape = false;
@@ -132,13 +136,21 @@ public class clMenuManager : Behaviour
         }
     }
 
-    // A back button on view takes Escape (it fires when the key is let go); with none, Escape quits.
-    private static void mBackKey()
+    // A back button on view takes Escape (it fires when the key is let go); with none (the main screen, a
+    // run) Escape asks whether to quit. Closing the window still quits at once.
+    private void mBackKey()
     {
         if (Input.deviceType != DeviceType.Desktop || !Input.GetKeyDown(KeyCode.Escape)) return;
         if (clMenuTouchComponent.FrontKeyButton(clMenuTouchComponent.enKeyRole.Back) != null) return;
-        Debug.Log("MenuManager: Escape with nothing to go back to; quitting");
-        Application.Quit();
+        if (pPopupManager == null) { Application.Quit(); return; }
+        if (pPopupManager.mBlocksInput()) return;
+        pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", cQUIT_QUESTION, "YES", "NO", cNTF_QUIT_RESULT, true);
+    }
+
+    /// <summary>The answer to "Quit?": yes (button A) quits.</summary>
+    public void NTF_QUIT_RESULT(clNotification n)
+    {
+        if (n.pData?[clPopupManager.HASH_RESULT] is int r && r == clPopupManager.RESULT_BTN_A) Application.Quit();
     }
 
     private void mInitialize()
@@ -197,10 +209,10 @@ public class clMenuManager : Behaviour
             pSubMenu.SpringOutComponents();
             pSubMenu.UnRegisterObservers();
         }
-        // A screen on its way out takes no more presses or keys (its buttons would still sit in front of the
-        // new screen's for the half second it lingers).
+        // The leaving screen lingers half a second: its buttons take no more presses or keys (a back button
+        // would otherwise still answer Escape over the screen coming in).
         if (pSubMenuObject != null)
-            foreach (var b in pSubMenuObject.GetComponentsInChildren<clMenuTouchComponent>(true)) b.SetInputEnabled(false);
+            foreach (var button in pSubMenuObject.GetComponentsInChildren<clMenuTouchComponent>()) button.SetInputEnabled(false);
         pCurrentState = STATE.TRANSITION_OUT;
     }
 
@@ -261,7 +273,7 @@ public class clMenuManager : Behaviour
         if (t == null) return null;
         var go = Instantiate(t, transform);
         // Everything of a menu draws through the menu camera and only through it.
-        mSetLayer(go.transform, gameObject.layer);
+        clAuxFunctions.mSetLayerRecursively(go, gameObject.layer);
         pSubMenuObject = go;
         pSubMenu = go.GetComponent<clSubMenu>();
         if (pSubMenu != null)
@@ -270,11 +282,5 @@ public class clMenuManager : Behaviour
             pSubMenu.RegisterObservers();
         }
         return go;
-    }
-
-    private static void mSetLayer(Transform t, int layer)
-    {
-        t.gameObject.layer = layer;
-        for (int i = 0; i < t.childCount; i++) mSetLayer(t.GetChild(i), layer);
     }
 }

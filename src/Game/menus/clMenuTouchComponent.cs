@@ -85,7 +85,7 @@ public class clMenuTouchComponent : Behaviour
 
     protected override void Update()
     {
-        if (!isInputEnabled || clSwipeControl.SwipeControlHasInputLock) return;
+        if (!isInputEnabled || clSwipeControl.SwipeControlHasInputLock()) return;
         bool hit = false, hitEnded = false;
 
         if (Input.touchCount > 0 && pCamera != null)

@@ -70,6 +70,7 @@ public class clSubMain : clSubMenu
         clNotificationCenter.AddObserver(this, clMainCamera.cNTF_SPRING_IN_SUB_MAIN);
         clNotificationCenter.AddObserver(this, "NTF_BTN_PLAY");
         clNotificationCenter.AddObserver(this, "NTF_BTN_SETTINGS");
+        clNotificationCenter.AddObserver(this, "NTF_BTN_SHOP");
     }
 
     public override void UnRegisterObservers()
@@ -77,6 +78,7 @@ public class clSubMain : clSubMenu
         clNotificationCenter.RemoveObserver(this, clMainCamera.cNTF_SPRING_IN_SUB_MAIN);
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_PLAY");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_SETTINGS");
+        clNotificationCenter.RemoveObserver(this, "NTF_BTN_SHOP");
     }
 
     public void UpdateTopPivotData()
@@ -135,5 +137,13 @@ public class clSubMain : clSubMenu
         if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(false);
         DisableInterfaceButtons();
         clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_OPTIONS);
+    }
+
+    /// <summary>The shop button: as settings, but to the ball shop.</summary>
+    public void NTF_BTN_SHOP()
+    {
+        if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(false);
+        DisableInterfaceButtons();
+        clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_SHOP);
     }
 }

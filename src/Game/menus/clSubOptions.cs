@@ -1,28 +1,186 @@
+using System.Globalization;
 using Platform;
 
 namespace Game;
 
 /// <summary>
-/// The options screen (sub-menu 1), reached from the main screen's settings button. For now it holds its
-/// panel and the back button; its back press slides the main screen in again at once.
+/// The options screen: one switch for sound and music, reset tutorial, the board of the player's best, back,
+/// and the credit line. Pressing sound and reset tutorial enough times opens the debug popup, whose buttons
+/// post the debug notifications this screen handles while it is registered.
 /// </summary>
 public class clSubOptions : clSubMenu
 {
+    /// <summary>Counted presses (sound, reset tutorial) after which a sound press opens the debug popup.</summary>
+    public const int cDEBUG_UNLOCK_COUNT = 7;
+    public const string cCREDIT_CAPTION = "TumbleFlip " + clGameDefs.cVERSION + "\nmade with love by the TumbleFlip team";
+    public const string cTUTORIAL_MESSAGE = "the tutorial will show\nnext time you play";
+    public const string cBOARD_CAPTION = "YOUR BEST";
+
+    /// <summary>The names the screen registers for, in order.</summary>
+    public static readonly string[] Observed =
+    {
+        "NTF_BTN_SOUND", "NTF_MUSIC_BTN", "NTF_BACK_BTN_PRESSED", "NTF_RESET_TUTORIAL_BTN", "NTF_QUALITY_BTN",
+        "NTF_BTN_GAME_CENTER", "NTF_BTN_PRIVACY", "NTF_DBG_LVL_UP", "NTF_DBG_LVL_DN", "NTF_DBG_LVL_UP5",
+        "NTF_DBG_LVL_DN5", "NTF_DBG_MONEY1000", "NTF_DBG_MONEY10K", "NTF_DBG_CHAR_UNLOCK", "NTF_DBG_LANG",
+        "NTF_DBG_COHORTS", "NTF_DBG_NEXT_MISSION", "NTF_DBG_MAZE_UP", "NTF_DBG_MAZE_DN", "NTF_DBG_REPEAT_LEVEL",
+        "NTF_DBG_THEME",
+    };
+
+    public int pCheatCount;
     public clMenuPositionComponent? pMainPivot;
+    public SpriteRenderer? srSoundIcon;
+    public Sprite? sprSoundOn, sprSoundOff;
+    public SpriteRenderer? btnQuality;
+    public TextMesh? txtCredits;
+    public TextMesh? txtLocTitle, txtLocLanguageButton;
+    public GameObject? btnPrivacy, btnGameCenter;
     public bool willExit;
+
+    protected override void Start()
+    {
+        pCheatCount = 0;
+        if (txtCredits) txtCredits!.text = cCREDIT_CAPTION;
+        UpdateSoundVisualState();
+        // The desktop has no platform board: the button stays and opens the game's own board.
+        if (btnGameCenter) btnGameCenter!.SetActive(true);
+    }
 
     public override void SpringInComponents() { if (pMainPivot) pMainPivot!.SpringToShowingPosition(0f); }
     public override void SpringOutComponents() { if (pMainPivot) pMainPivot!.SpringToHiddenPosition(0f); }
 
-    public override void RegisterObservers() => clNotificationCenter.AddObserver(this, "NTF_BACK_BTN_PRESSED");
-    public override void UnRegisterObservers() => clNotificationCenter.RemoveObserver(this, "NTF_BACK_BTN_PRESSED");
+    public override void RegisterObservers()
+    {
+        foreach (var n in Observed) clNotificationCenter.AddObserver(this, n);
+    }
+
+    public override void UnRegisterObservers()
+    {
+        foreach (var n in Observed) clNotificationCenter.RemoveObserver(this, n);
+    }
+
+    public void UpdateSoundVisualState()
+    {
+        var sm = clGameRefs.pSoundManager;
+        bool on = sm == null || sm.mGetSoundCapabilities();
+        if (srSoundIcon) srSoundIcon!.sprite = on ? sprSoundOn : sprSoundOff;
+    }
+
+    public void UpdateMenuLanguage()
+    {
+        var ui = clEngine.Current()?.theInterface;
+        if (ui) ui!.UpdateTopPivotData();
+    }
 
     public void NTF_BACK_BTN_PRESSED()
     {
         if (willExit) return;
         willExit = true;
-        if (pMainPivot) pMainPivot!.SpringToHiddenPosition(0f);
+        SpringOutComponents();
         clSubMain.imediateSpringIn = true;
-        clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_MAIN_MENU);
+        if (clMenuManager.instance) clMenuManager.instance!.RequestMenuIndex(clMenuManager.SUB_IDX_MAIN_MENU);
     }
+
+    public void NTF_BTN_SOUND()
+    {
+        if (willExit) return;
+        pCheatCount++;
+        if (pCheatCount == cDEBUG_UNLOCK_COUNT)
+        {
+            pCheatCount = 0;
+            clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_DEBUG_FEATURES, "", "DEBUG", "CLOSE", "", true);
+        }
+        var sm = clGameRefs.pSoundManager;
+        if (sm != null)
+        {
+            sm.mSetSoundCapabilities(true);
+            // One switch for both: music follows sound even if an old settings file had them apart.
+            if (sm.mGetMusicCapabilities() != sm.mGetSoundCapabilities()) sm.mSetMusicCapabilities(true);
+            if (sm.mGetSoundCapabilities())
+            {
+                sm.mPlaySound(clGameDefs.cSOUND_CLICK_TAP);
+                if (!sm.mIsMusicOn(clGameDefs.cMUSIC_DEFAULT)) sm.mPlayMusic(clGameDefs.cMUSIC_DEFAULT);
+            }
+            else
+            {
+                sm.mStopSound();
+                // Sound off means silence: the menu music stops too.
+                sm.mStopMusic();
+            }
+        }
+        UpdateSoundVisualState();
+    }
+
+    public void NTF_RESET_TUTORIAL_BTN()
+    {
+        if (willExit) return;
+        pCheatCount++;
+        var p = clGameRefs.pProfileManager;
+        if (p)
+        {
+            p!.mSetTutorial(true);
+            p.mSaveData();
+        }
+        clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_OK_A, "", cTUTORIAL_MESSAGE,
+            clLocStrings.mGet(clLocStrings.cLST_POPUP_BTN_OK), "", true);
+    }
+
+    /// <summary>The leaderboard button: the game's own board of the player's best level and money.</summary>
+    public void NTF_BTN_GAME_CENTER()
+    {
+        pCheatCount = 0;
+        var p = clGameRefs.pProfileManager;
+        int level = p ? p!.mGetLevel() + 1 : 1;
+        long money = p ? p!.mGetShopTokens() : 0;
+        clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_STATS, cBOARD_CAPTION,
+            "Level " + level.ToString(CultureInfo.InvariantCulture) + "\n" + clAuxFunctions.mFormatValue(money) + " coins",
+            "CLOSE", "", true);
+    }
+
+    public void NTF_QUALITY_BTN() { }
+    public void NTF_BTN_PRIVACY() { }
+
+    public void NTF_DBG_MONEY1000() => clGameRefs.pProfileManager?.mAddShopTokens(1000);
+    public void NTF_DBG_MONEY10K() => clGameRefs.pProfileManager?.mAddShopTokens(1000000);
+
+    public void NTF_DBG_LANG()
+    {
+        int idx = clGameData.pLocalization.pLanguageIdx + 1;
+        if (idx > clGameData.cLANGUAGE_LAST_IDX) idx = 0;
+        clGameData.pLocalization.pLanguageIdx = idx;
+        clGameRefs.pProfileManager?.mSetPrefsLanguage(idx);
+        UpdateMenuLanguage();
+    }
+
+    public void NTF_DBG_MAZE_UP()
+    {
+        var p = clGameRefs.pProfileManager;
+        if (!p) return;
+        p!.mSetLevel(p.mGetLevel() + 1);
+        p.mSaveData();
+    }
+
+    public void NTF_DBG_MAZE_DN()
+    {
+        var p = clGameRefs.pProfileManager;
+        if (!p || p!.mGetLevel() <= 0) return;
+        p.mSetLevel(p.mGetLevel() - 1);
+        p.mSaveData();
+    }
+
+    public void NTF_DBG_REPEAT_LEVEL() => clMaestro.DEBUG_RepeatLevel = !clMaestro.DEBUG_RepeatLevel;
+
+    public void NTF_DBG_THEME()
+    {
+        if (clThemeManager.instance) clThemeManager.instance!.NextTheme();
+    }
+
+    public void NTF_DBG_LVL_UP() { }
+    public void NTF_DBG_LVL_DN() { }
+    public void NTF_DBG_LVL_UP5() { }
+    public void NTF_DBG_LVL_DN5() { }
+    public void NTF_DBG_CHAR_UNLOCK() { }
+    public void NTF_DBG_COHORTS() { }
+    public void NTF_DBG_NEXT_MISSION() { }
+
+    private static void mMainScreenSpringsInAtOnce() { }
 }

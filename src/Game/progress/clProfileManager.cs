@@ -181,5 +181,36 @@ public class clProfileManager : Behaviour
     public long mGetShopTokens() => pData.pShop.pTokens;
     public void mAddShopTokens(long aValue) => pData.pShop.pTokens += aValue;
     public int mGetShopIndex() => pData.pShop.pIndex;
+
+    // ---- The ball shop (each change saves at once, so a purchase survives a crash) ----
+
+    /// <summary>Whether the player owns item aIdx; item 0 is the free ball everybody has.</summary>
+    public bool mIsProductOwned(int aIdx)
+    {
+        if (aIdx == 0) return true;
+        var owned = pData.pShop.pProduct;
+        return aIdx > 0 && aIdx < clGameDefs.cNUMBER_PRODUCTS && owned != null && aIdx < owned.Length && owned[aIdx];
+    }
+
+    /// <summary>Buys item aIdx for aPrice: spends the money and sets its flag, then saves. False (nothing changed)
+    /// for an unknown or owned item, a negative price or too little money.</summary>
+    public bool mBuyProduct(int aIdx, long aPrice)
+    {
+        if (aIdx < 0 || aIdx >= clGameDefs.cNUMBER_PRODUCTS || mIsProductOwned(aIdx) || aPrice < 0 || pData.pShop.pTokens < aPrice) return false;
+        pData.pShop.pProduct ??= new bool[clGameDefs.cNUMBER_PRODUCTS];
+        pData.pShop.pTokens -= aPrice;
+        pData.pShop.pProduct[aIdx] = true;
+        mSaveData();
+        return true;
+    }
+
+    /// <summary>Selects an owned item as the player's ball and saves; false (nothing changed) for one not owned.</summary>
+    public bool mSelectProduct(int aIdx)
+    {
+        if (!mIsProductOwned(aIdx)) return false;
+        pData.pShop.pIndex = aIdx;
+        mSaveData();
+        return true;
+    }
     public bool mGetNoAds() => pData.pStore.pNoAds;
 }

@@ -5,52 +5,101 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// The in-run overlay: the level line, the win and lose panels and the failures left before the skip offer.
-/// It hangs in front of the gameplay camera. Until the popups exist, the skip offer is a panel of its own
-/// answered with Y or N, and R stands in for the retry button.
+/// The in-run overlay, drawn by the menu camera: the top bar (this level and the next, the money of the run counting up, the progress
+/// gauge) with its retry button, the win panel with the confetti and the lose panel with the failures left
+/// before the skip offer, which it opens as a popup on the third failure in a row.
+/// A ball that has come to rest away from the start and the cup makes the retry button blink and shake:
+/// nothing else would ever end such a run.
 /// </summary>
 public class clInterface : Behaviour
 {
     public const string cSKIP_COUNTER_TEXT = "Fails to enable skip: ";
-    public const float cDISTANCE = 8f;
+    public const string cNTF_SKIP_LEVEL_RESULT = "NTF_SKIP_LEVEL_RESULT";
+    public const string cNTF_GAME_RETRY = "NTF_GAME_RETRY";
+    /// <summary>Seconds a ball must rest, away from the start and the cup, before the retry button calls for attention.</summary>
+    public const float cSTUCK_SECONDS = 3f;
+    /// <summary>Moving less than this from where it came to rest still counts as resting (a ball rocking on a rim).</summary>
+    public const float cSTUCK_RADIUS = 0.25f;
+    public const float cSTUCK_MIN_FROM_START = 1f;
+    public const float cSTUCK_MIN_FROM_CUP = 1.5f;
 
-    public GameObject? topRoot;
+    public clMenuPositionComponent? pivotTop;
     public TextMesh? txtCurrentLevel;
+    public TextMesh? txtLevelNext;
+    public TextMesh? txtGold;
+    public clMenuGauge? gaugeProgress;
+    public TextMesh? txtInfo;
+    public GameObject? infoRoot;
     public GameObject? winPivot;
     public GameObject? losePivot;
     public TextMesh? txtSkipCounter;
-    public GameObject? skipPrompt;
+    public clMenuBlink? retryBlink;
+    public clMenuShaker? retryShaker;
     public clMaestro? maestro;
     public clJumper? jumper;
+    public int goldBuffer;
     public bool shown;
+    /// <summary>The retry button is calling for attention over a stuck ball.</summary>
+    public bool stuckWarning;
+    public float stuckElapsedTime;
 
-    private readonly Hashtable _result = new();
+    private Vector3 _restPoint;
+    private Transform? _cup;
+    private bool _cupLooked;
+    private float _bestProgress;
     private GameObject? _celebration;
     private ParticleSystem[] _celebrationSystems = Array.Empty<ParticleSystem>();
     private clAutoDestructParticleSystem? _celebrationTimer;
 
     protected override void Start()
     {
-        if (winPivot) winPivot!.SetActive(false);
-        if (losePivot) losePivot!.SetActive(false);
-        if (skipPrompt) skipPrompt!.SetActive(false);
-        if (topRoot) topRoot!.SetActive(false);
-        if (txtCurrentLevel) txtCurrentLevel!.text = "Level " + (clProfileLink.Level() + 1);
+        if (gaugeProgress) gaugeProgress!.SetValue(0f);
+        if (txtGold) txtGold!.text = "0";
+        goldBuffer = 0;
+        int level = clProfileLink.Level();
+        if (txtCurrentLevel) txtCurrentLevel!.text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtLevelNext) txtLevelNext!.text = (level + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Woken once now, so that showing a panel mid-run builds nothing (its pop-in starts when it shows).
+        if (winPivot) { winPivot!.SetActive(true); winPivot.SetActive(false); }
+        if (losePivot) { losePivot!.SetActive(true); losePivot.SetActive(false); }
+        ResetInfo();
+    }
+
+    // The two texts the counter can show, built once.
+    private static readonly string[] SkipCounterTexts = { cSKIP_COUNTER_TEXT + "0", cSKIP_COUNTER_TEXT + "1", cSKIP_COUNTER_TEXT + "2" };
+
+    public void ResetInfo()
+    {
+        if (infoRoot) infoRoot!.SetActive(false);
+        if (txtInfo) txtInfo!.text = "";
     }
 
     public void Show()
     {
         shown = true;
-        if (topRoot) topRoot!.SetActive(true);
+        if (pivotTop) pivotTop!.SpringToShowingPosition(0f);
     }
 
     public void Hide()
     {
         shown = false;
-        if (topRoot) topRoot!.SetActive(false);
+        if (pivotTop) pivotTop!.SpringToHiddenPosition(0f);
+        mStopStuckWarning();
     }
 
     protected override void Update()
+    {
+        UpdateTopPivotData();
+        if (!maestro || !jumper) return;
+        if (!_celebration && maestro!.currentState == clMaestro.STATE_IDLE && !jumper!.willDie) PrepareCelebration();
+        mUpdateStuckBall();
+        var pm = clPopupManager.mOfMenus();
+        if (Input.GetKeyDown(KeyCode.R) && !(pm && pm!.mBlocksInput()))
+            clNotificationCenter.PostNotification(this, cNTF_GAME_RETRY);
+    }
+
+    /// <summary>Refreshes the top bar: the money counts up by a tenth of the gap per frame until the level is won.</summary>
+    public void UpdateTopPivotData()
     {
         if (!maestro || !jumper)
         {
@@ -58,27 +107,75 @@ public class clInterface : Behaviour
             if (e) { maestro = e!.maestro; jumper = e.jumper; }
             return;
         }
-        if (!_celebration && maestro!.currentState == clMaestro.STATE_IDLE && !jumper!.willDie) PrepareCelebration();
-        if (skipPrompt && skipPrompt!.activeSelf)
+        if (!jumper!.finishedLevel && goldBuffer < jumper.collectedGold)
         {
-            if (Input.GetKeyDown(KeyCode.Y)) Answer(0);
-            else if (Input.GetKeyDown(KeyCode.N)) Answer(1);
+            int gap = jumper.collectedGold - goldBuffer;
+            goldBuffer += gap < 10 ? 1 : gap / 10;
+            if (txtGold) txtGold!.text = goldBuffer.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        else if (Input.GetKeyDown(KeyCode.R)) clNotificationCenter.PostNotification(this, "NTF_GAME_RETRY");
+        if (gaugeProgress) gaugeProgress!.SetValue(MathF.Max(maestro!.stageProgress, mCourseProgress()));
     }
 
-    private void Answer(int result)
+    /// <summary>
+    /// How far along the course the piece has come, from its start toward the cup (the best reached this run):
+    /// the level director leaves its own progress at 0, and a gauge that never moves says nothing.
+    /// </summary>
+    private float mCourseProgress()
     {
-        skipPrompt!.SetActive(false);
-        _result["result"] = result;
-        clNotificationCenter.PostNotification(this, "NTF_SKIP_LEVEL_RESULT", _result);
+        var start = maestro!.playerStartPos;
+        var cup = mCup();
+        if (!start || !cup || !jumper) return _bestProgress;
+        float span = cup!.position.Z - start!.position.Z;
+        if (MathF.Abs(span) < 1e-3f) return _bestProgress;
+        float p = (jumper!.transform.position.Z - start.position.Z) / span;
+        if (p > _bestProgress) _bestProgress = MathF.Min(p, 1f);
+        return _bestProgress;
     }
 
-    protected override void LateUpdate()
+    private Transform? mCup()
     {
-        var cam = clGameRefs.pMainCamera?.pTransform;
-        if (cam == null || !cam) return;
-        transform.SetPositionAndRotation(cam.position + cam.forward * cDISTANCE, cam.rotation);
+        if (!_cupLooked && maestro!.currentState == clMaestro.STATE_IDLE)
+        {
+            _cupLooked = true;
+            var go = GameObject.FindWithTag(clGameDefs.cTAG_LANDING_TARGET);
+            _cup = go ? go!.transform : null;
+        }
+        return _cup;
+    }
+
+    /// <summary>
+    /// The soft-lock rule: a ball in play that stays within a small radius for three seconds, away from the
+    /// start and the cup, starts the retry button blinking and shaking until the player retries or it moves.
+    /// </summary>
+    private void mUpdateStuckBall()
+    {
+        bool inPlay = clEngine.gameIsLive && jumper!.currentState == clJumper.ePlayerState.FLYING && !jumper!.willDie;
+        if (!inPlay) { stuckElapsedTime = 0f; mStopStuckWarning(); return; }
+        var pos = jumper!.transform.position;
+        if (Vector3.Distance(pos, _restPoint) > cSTUCK_RADIUS)
+        {
+            _restPoint = pos;
+            stuckElapsedTime = 0f;
+            mStopStuckWarning();
+            return;
+        }
+        stuckElapsedTime += Time.deltaTime;
+        if (stuckWarning || stuckElapsedTime < cSTUCK_SECONDS) return;
+        var start = maestro!.playerStartPos;
+        var cup = mCup();
+        if (start && Vector3.Distance(pos, start!.position) < cSTUCK_MIN_FROM_START) return;
+        if (cup && Vector3.Distance(pos, cup!.position) < cSTUCK_MIN_FROM_CUP) return;
+        stuckWarning = true;
+        if (retryBlink) retryBlink!.Blink();
+        if (retryShaker) retryShaker!.StartShaking();
+    }
+
+    private void mStopStuckWarning()
+    {
+        if (!stuckWarning) return;
+        stuckWarning = false;
+        if (retryBlink) retryBlink!.StopBlink(false);
+        if (retryShaker) retryShaker!.StopShaking();
     }
 
     /// <summary>Offset from the piece at which the win's confetti goes off (above the cup, in view).</summary>
@@ -145,8 +242,16 @@ public class clInterface : Behaviour
         if (n > 2)
         {
             if (txtSkipCounter) txtSkipCounter!.gameObject.SetActive(false);
-            if (skipPrompt) skipPrompt!.SetActive(true);
+            var pm = clPopupManager.mOfMenus();
+            int id = pm ? pm!.RequestPopupYesNo(clPopupManager.POPUP_ID_SKIP_LEVEL, "", "", "", "", cNTF_SKIP_LEVEL_RESULT, false) : -1;
+            if (id < 0)
+            {
+                // Without the popup the level director would wait for an answer for ever: the offer is declined.
+                Debug.Log("WARNING: the skip offer could not be shown; the level is played again");
+                var declined = new Hashtable { [clPopupManager.HASH_RESULT] = clPopupManager.RESULT_BTN_B };
+                clNotificationCenter.PostNotification(this, cNTF_SKIP_LEVEL_RESULT, declined);
+            }
         }
-        else if (txtSkipCounter) txtSkipCounter!.text = cSKIP_COUNTER_TEXT + (3 - n);
+        else if (txtSkipCounter) txtSkipCounter!.text = 3 - n is >= 0 and <= 2 ? SkipCounterTexts[3 - n] : cSKIP_COUNTER_TEXT + (3 - n);
     }
 }

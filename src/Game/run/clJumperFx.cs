@@ -119,12 +119,13 @@ public class clJumperFx : Behaviour
         if (sm) sm!.mPlaySound(sound);
     }
 
-    /// <summary>The trail takes the ball's colour of the current theme, fading out along its length.</summary>
+    /// <summary>The trail takes the ball's colour (its own trail colour, or the theme's), fading out along its length.</summary>
     private void mTintTrail()
     {
         if (_line == null) return;
+        var look = GetComponent<clPlayerLook>();
         var r = GetComponent<MeshRenderer>();
-        var c = r != null && r.sharedMaterial != null ? r.sharedMaterial.GetColor("_Color") : Color.white;
+        var c = look ? look!.mTrailColor() : r != null && r.sharedMaterial != null ? r.sharedMaterial.GetColor("_Color") : Color.white;
         _line.startColor = new Color(c.r, c.g, c.b, trailAlpha);
         _line.endColor = new Color(c.r, c.g, c.b, 0f);
     }

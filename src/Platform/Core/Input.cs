@@ -70,13 +70,29 @@ public sealed class InputState
     public int screenWidth = 540, screenHeight = 960;
     /// <summary>On a handheld, a held left button is reported as touch 0 too (and desktop tests may ask for it).</summary>
     public bool simulateTouchWithMouse;
+    /// <summary>An overlay that owns the screen (a dialog, a full-screen advert) holds the pointer; see <see cref="Input.pointerCaptured"/>.</summary>
+    public bool pointerCaptured;
+    /// <summary>A strip an overlay owns (a banner), in pointer coordinates; see <see cref="Input.pointerCaptureRegion"/>.</summary>
+    public Rect captureRegion;
+    /// <summary>The left button went down inside <see cref="captureRegion"/> and has not been released a frame yet.</summary>
+    internal bool regionPress;
+
+    internal bool Blocked => pointerCaptured || regionPress;
 
     internal void Apply(InputFrame? frame)
     {
         current.CopyTo(previous);
         if (frame != null) frame.CopyTo(current);
-        else HoldTouches();
+        else
+        {
+            HoldTouches();
+            current.scrollDelta = 0f; // a wheel turn is an event of its frame, not something held
+        }
         if (simulateTouchWithMouse) SimulateTouch();
+        // A press that lands on an overlay's strip is the overlay's until the frame after it lifts.
+        bool down = current.mouseButtons[0], was = previous.mouseButtons[0];
+        if (down && !was) regionPress = captureRegion.width > 0f && captureRegion.Contains(current.mousePosition);
+        else if (!down && !was) regionPress = false;
     }
 
     // No new frame means nothing changed: fingers that were down stay down, still; lifted ones are gone.
@@ -116,15 +132,31 @@ public static class Input
     private static InputState S => World.Current.Input;
 
     public static Vector3 mousePosition { get { var p = S.current.mousePosition; return new Vector3(p.X, p.Y, 0); } }
-    public static bool GetMouseButton(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b];
-    public static bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b] && !S.previous.mouseButtons[b];
-    public static bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !S.current.mouseButtons[b] && S.previous.mouseButtons[b];
+    public static bool GetMouseButton(int b) => !S.Blocked && RawMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => !S.Blocked && RawMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => !S.Blocked && RawMouseButtonUp(b);
+
+    /// <summary>
+    /// While set, the game sees no pointer: no mouse buttons, no touches, no "Fire1" from the mouse, as on a phone
+    /// whose dialog or full-screen advert takes the touches. Whoever set it reads the pointer through the Raw calls.
+    /// </summary>
+    public static bool pointerCaptured { get => S.pointerCaptured; set => S.pointerCaptured = value; }
+
+    /// <summary>
+    /// A strip of the screen an overlay owns (a banner), in pointer coordinates (origin bottom left); empty for
+    /// none. A press that begins inside it is hidden from the game, like <see cref="pointerCaptured"/>, until it
+    /// has been released.
+    /// </summary>
+    public static Rect pointerCaptureRegion { get => S.captureRegion; set => S.captureRegion = value; }
+    public static bool RawMouseButton(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b];
+    public static bool RawMouseButtonDown(int b) => b is >= 0 and < 3 && S.current.mouseButtons[b] && !S.previous.mouseButtons[b];
+    public static bool RawMouseButtonUp(int b) => b is >= 0 and < 3 && !S.current.mouseButtons[b] && S.previous.mouseButtons[b];
     public static bool GetKey(KeyCode k) => S.current.keys[(int)k];
     public static bool GetKeyDown(KeyCode k) => S.current.keys[(int)k] && !S.previous.keys[(int)k];
     public static bool GetKeyUp(KeyCode k) => !S.current.keys[(int)k] && S.previous.keys[(int)k];
     public static float mouseScrollDelta => S.current.scrollDelta;
 
-    public static int touchCount => S.current.touches.Count;
+    public static int touchCount => S.Blocked ? 0 : S.current.touches.Count;
     public static Touch GetTouch(int i) => S.current.touches[i];
     public static bool touchSupported => S.deviceType == DeviceType.Handheld;
     public static DeviceType deviceType => S.deviceType;
@@ -152,7 +184,7 @@ public static class Input
     };
 
     private static bool Fire1(InputFrame f) =>
-        f.mouseButtons[0] || f.keys[(int)KeyCode.Space] || f.keys[(int)KeyCode.LeftControl]
+        (f.mouseButtons[0] && !S.Blocked) || f.keys[(int)KeyCode.Space] || f.keys[(int)KeyCode.LeftControl]
         || f.keys[(int)KeyCode.GamepadA] || f.keys[(int)KeyCode.GamepadRightTrigger];
 
     private static bool Cancel(InputFrame f) => f.keys[(int)KeyCode.Escape] || f.keys[(int)KeyCode.GamepadB];

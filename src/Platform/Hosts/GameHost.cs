@@ -25,6 +25,10 @@ public abstract class GameHost : IDisposable
         World.Input.screenWidth = options.Width;
         World.Input.screenHeight = options.Height;
         Application.platform = options.Platform;
+        // An emulated phone is a handheld: the left button stands for the finger.
+        bool phone = options.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+        World.Input.deviceType = phone ? DeviceType.Handheld : DeviceType.Desktop;
+        World.Input.simulateTouchWithMouse = phone;
         Application.ResetQuit();
         if (options.SaveDir != null) Application.persistentDataPath = Path.GetFullPath(options.SaveDir);
         Random.InitState(options.Seed);

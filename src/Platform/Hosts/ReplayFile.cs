@@ -14,10 +14,12 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
     public float mx, my;
     /// <summary>Fingers on the screen (all at the pointer's position).</summary>
     public byte touches;
+    /// <summary>The mouse wheel's turn in this frame.</summary>
+    public float scroll;
 
-    public readonly bool Equals(ReplayFrame o) => dt == o.dt && mouse == o.mouse && keys == o.keys && mx == o.mx && my == o.my && touches == o.touches;
+    public readonly bool Equals(ReplayFrame o) => dt == o.dt && mouse == o.mouse && keys == o.keys && mx == o.mx && my == o.my && touches == o.touches && scroll == o.scroll;
     public override readonly bool Equals(object? obj) => obj is ReplayFrame f && Equals(f);
-    public override readonly int GetHashCode() => HashCode.Combine(dt, mouse, keys, mx, my, touches);
+    public override readonly int GetHashCode() => HashCode.Combine(dt, mouse, keys, mx, my, touches, scroll);
 
     public static ReplayFrame From(float dt, InputFrame? input)
     {
@@ -28,6 +30,7 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
         f.mx = input.mousePosition.X;
         f.my = input.mousePosition.Y;
         f.touches = (byte)Math.Min(input.touches.Count, 255);
+        f.scroll = input.scrollDelta;
         return f;
     }
 
@@ -38,6 +41,7 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
         for (int b = 0; b < 3; b++) input.mouseButtons[b] = (mouse & (1 << b)) != 0;
         for (int k = 0; k < input.keys.Length && k < 64; k++) input.keys[k] = (keys & (1UL << k)) != 0;
         input.mousePosition = new System.Numerics.Vector2(mx, my);
+        input.scrollDelta = scroll;
         for (int t = 0; t < touches; t++) input.touches.Add(new Touch { fingerId = t, position = input.mousePosition, phase = TouchPhase.Stationary });
     }
 }
@@ -49,7 +53,8 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
 ///   seed 1
 ///   key value            (any number of these)
 ///   frames N
-///   count dt mouse keys(hex) mx my touches   (one line per run of equal frames)
+///   count dt mouse keys(hex) mx my touches [scroll]   (one line per run of equal frames; the wheel's turn
+///                                                     only in frames that have one, so older files read alike)
 /// Time steps are written so that they read back bit for bit.
 /// </summary>
 public sealed class ReplayFile
@@ -80,7 +85,9 @@ public sealed class ReplayFile
               .Append(f.keys.ToString("x", inv)).Append(' ')
               .Append(f.mx.ToString("R", inv)).Append(' ')
               .Append(f.my.ToString("R", inv)).Append(' ')
-              .Append(f.touches.ToString(inv)).Append('\n');
+              .Append(f.touches.ToString(inv));
+            if (f.scroll != 0f) sb.Append(' ').Append(f.scroll.ToString("R", inv));
+            sb.Append('\n');
             i += n;
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -164,10 +171,11 @@ public sealed class ReplayFile
                     mx = float.Parse(p[4], NumberStyles.Float, inv),
                     my = float.Parse(p[5], NumberStyles.Float, inv),
                     touches = byte.Parse(p[6], NumberStyles.None, inv),
+                    scroll = p.Length > 7 ? float.Parse(p[7], NumberStyles.Float, inv) : 0f,
                 };
                 if (!float.IsFinite(f.dt) || f.dt < 0f || f.dt > MaxFrameTime)
                     throw new FormatException($"time step {p[1]} on line {i + 1} is not between 0 and {MaxFrameTime} s");
-                if (!float.IsFinite(f.mx) || !float.IsFinite(f.my)) throw new FormatException("pointer position is not a number on line " + (i + 1));
+                if (!float.IsFinite(f.mx) || !float.IsFinite(f.my) || !float.IsFinite(f.scroll)) throw new FormatException("pointer position is not a number on line " + (i + 1));
                 runs.Add((n, f));
             }
             if (held != declared) throw new FormatException($"{declared} frames declared but the frame lines hold {held}");

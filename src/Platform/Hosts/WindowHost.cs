@@ -63,6 +63,7 @@ public sealed class WindowHost : GameHost
         // Esc quits like the close button (quit hooks run, saves happen), unless the game takes it as its back key.
         Raylib.SetExitKey(KeyboardKey.Null);
         _drawer = new SceneDrawer(AssetStore.Root);
+        _overlay.Font = _drawer.Font;
         World.Overlay = _overlay;
         World.Audio = AudioBackends.CreateForWindow();
         World.Input.screenWidth = Raylib.GetScreenWidth();

@@ -4,6 +4,9 @@ namespace Platform;
 public interface IOverlay
 {
     void DrawTexture(Rect screenRect, Texture2D texture, Color tint, int depth);
+
+    /// <summary>Text of the label font, size pixels high, wrapped at the rectangle's width and placed in it by the anchor.</summary>
+    void DrawText(Rect screenRect, string text, float size, TextAnchor anchor, Color tint, int depth) { }
 }
 
 /// <summary>The immediate-mode overlay as components use it during OnGUI.</summary>
@@ -18,6 +21,10 @@ public static class GUI
     public static int ScreenHeight => World.Current.Input.screenHeight;
 
     public static void DrawTexture(Rect r, Texture2D texture) => World.Current.Overlay?.DrawTexture(r, texture, color, depth);
+
+    /// <summary>A label in the current colour: size is the line height in pixels; long lines wrap at the rectangle's width.</summary>
+    public static void Label(Rect r, string text, float size, TextAnchor anchor = TextAnchor.MiddleCenter) =>
+        World.Current.Overlay?.DrawText(r, text, size, anchor, color, depth);
 }
 
 /// <summary>Screen facts.</summary>

@@ -15,20 +15,37 @@ public sealed class OverlayBatch : IOverlay
         public Color tint;
         public int depth;
         public int sequence;
+        /// <summary>Set for a label (then texture is null).</summary>
+        public string? text;
+        public float size;
+        public TextAnchor anchor;
     }
 
     private Command[] _commands = new Command[64];
     private int _count;
 
     public int Count => _count;
+    /// <summary>The font labels are drawn with; without one, labels are dropped.</summary>
+    internal FontAtlas? Font { get; set; }
     public Command this[int i] => _commands[i];
 
     public void DrawTexture(Rect screenRect, Texture2D texture, Color tint, int depth)
     {
         if (texture == null) return;
+        Add(new Command { rect = screenRect, texture = texture, tint = tint, depth = depth });
+    }
+
+    public void DrawText(Rect screenRect, string text, float size, TextAnchor anchor, Color tint, int depth)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        Add(new Command { rect = screenRect, text = text, size = size, anchor = anchor, tint = tint, depth = depth, texture = null! });
+    }
+
+    private void Add(Command c)
+    {
         if (_count == _commands.Length) Array.Resize(ref _commands, _count * 2);
-        _commands[_count] = new Command { rect = screenRect, texture = texture, tint = tint, depth = depth, sequence = _count };
-        _count++;
+        c.sequence = _count;
+        _commands[_count++] = c;
     }
 
     /// <summary>Puts the commands in drawing order: higher depth first, then call order (insertion sort: a handful per frame, already nearly sorted).</summary>
@@ -52,6 +69,12 @@ public sealed class OverlayBatch : IOverlay
         for (int i = 0; i < _count; i++)
         {
             ref var c = ref _commands[i];
+            if (c.text != null)
+            {
+                Font?.DrawScreen(c.text, c.rect, c.size, c.anchor, RlColor.From(c.tint));
+                c.text = null;
+                continue;
+            }
             var tex = GpuTexture.Get(c.texture);
             // CPU textures keep their bottom row first; a negative source height flips them upright.
             var src = new Rectangle(0, 0, tex.Width, -tex.Height);
@@ -65,7 +88,7 @@ public sealed class OverlayBatch : IOverlay
     /// <summary>Drops this frame's commands without drawing (headless use).</summary>
     public void Clear()
     {
-        for (int i = 0; i < _count; i++) _commands[i].texture = null!;
+        for (int i = 0; i < _count; i++) { _commands[i].texture = null!; _commands[i].text = null; }
         _count = 0;
     }
 }

@@ -34,6 +34,8 @@ public sealed unsafe class SceneDrawer
     private Camera[] _cams = new Camera[8];
 
     public int drawCalls { get; private set; }
+    /// <summary>The label font, shared with the overlay's text.</summary>
+    internal FontAtlas Font => _font;
 
     public SceneDrawer(string assetsRoot)
     {
@@ -42,6 +44,7 @@ public sealed unsafe class SceneDrawer
         _lit.AddProperty("_Color", Vector4.One);
         _lit.AddProperty("_RimColor", new Vector4(1, 1, 1, 0.25f));
         _lit.AddProperty("_FogColor", Vector4.Zero);
+        _lit.AddProperty("_Gloss", Vector4.Zero, isFloat: true);
         _lit.AddProperty("_FogStart", new Vector4(30, 0, 0, 0), isFloat: true);
         _lit.AddProperty("_FogEnd", new Vector4(120, 0, 0, 0), isFloat: true);
         _gradient = ShaderProgram.Load("Gradient", Path.Combine(dir, "Gradient.vs"), Path.Combine(dir, "Gradient.fs"));

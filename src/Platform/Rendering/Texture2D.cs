@@ -14,15 +14,40 @@ public class Texture2D : Object
     public object? gpuHandle;
     public int version { get; private set; }
 
-    public Texture2D(int width, int height)
+    /// <summary>
+    /// 8-bit RGBA bytes, bottom row first, that replace <see cref="pixels"/> when set: images rewritten every
+    /// frame (video) fill these and are uploaded as they are, with no conversion.
+    /// </summary>
+    public readonly byte[]? rawRgba;
+
+    public Texture2D(int width, int height) : this(width, height, false) { }
+
+    /// <summary>With <paramref name="raw"/> the pixels are kept as RGBA bytes in <see cref="rawRgba"/> only.</summary>
+    public Texture2D(int width, int height, bool raw)
     {
         this.width = width;
         this.height = height;
-        pixels = new Color[width * height];
+        if (raw)
+        {
+            rawRgba = new byte[width * height * 4];
+            pixels = Array.Empty<Color>();
+        }
+        else pixels = new Color[width * height];
     }
 
-    public void SetPixel(int x, int y, Color c) => pixels[y * width + x] = c;
-    public Color GetPixel(int x, int y) => pixels[y * width + x];
+    public void SetPixel(int x, int y, Color c)
+    {
+        if (rawRgba == null) { pixels[y * width + x] = c; return; }
+        int i = (y * width + x) * 4;
+        rawRgba[i] = RlColor.Channel(c.r); rawRgba[i + 1] = RlColor.Channel(c.g); rawRgba[i + 2] = RlColor.Channel(c.b); rawRgba[i + 3] = RlColor.Channel(c.a);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        if (rawRgba == null) return pixels[y * width + x];
+        int i = (y * width + x) * 4;
+        return Color.FromBytes(rawRgba[i], rawRgba[i + 1], rawRgba[i + 2], rawRgba[i + 3]);
+    }
     public void Apply() => version++;
 
     private static Texture2D? _white, _black;

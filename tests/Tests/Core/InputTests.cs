@@ -88,4 +88,14 @@ public class InputTests
         Assert.True(Input.GetButton("Fire1"));
         Assert.False(Input.GetButtonDown("Fire1"));
     }
+
+    [Fact]
+    public void AWheelTurnLastsOneFrameEvenWithoutANewFrame()
+    {
+        using var t = new TestHost();
+        t.Step(new InputFrame { scrollDelta = -1f });
+        Assert.Equal(-1f, Input.mouseScrollDelta);
+        t.Step();
+        Assert.Equal(0f, Input.mouseScrollDelta);
+    }
 }

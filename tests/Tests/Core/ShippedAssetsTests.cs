@@ -29,8 +29,10 @@ public class ShippedAssetsTests
         try
         {
             using var t = new TestHost(); // fails the test on any error line
-            // A screen is built by the menu manager under its menu camera; on its own only the camera is missing.
-            if (path.StartsWith("Menus/", StringComparison.Ordinal)) t.ExpectErrors("Camera Found!");
+            // A screen is built by the menu manager under its menu camera, and the run's interface is drawn by
+            // it too; on their own only the camera is missing.
+            if (path.StartsWith("Menus/", StringComparison.Ordinal) || path is "Game/Engine" or "Game/Interface")
+                t.ExpectErrors("Camera Found!");
             // A level is built by the run under its engine; on its own only references into the engine are missing.
             if (path.StartsWith("Levels/", StringComparison.Ordinal)) t.ExpectErrors("no object at \"/Engine/");
             var template = AssetStore.Load<Template>(path);

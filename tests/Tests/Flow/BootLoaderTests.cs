@@ -42,7 +42,7 @@ public sealed class BootLoaderTests
         Assert.NotNull(GameObject.Find("/Splash"));
         g.Step();
         Assert.Null(GameObject.Find("/Splash"));
-        Assert.True(g.T.Log.Contains("AdManager: started"));
+        Assert.True(g.T.Log.Contains("consent information asked for")); // the ad manager has started
     }
 
     [Fact]

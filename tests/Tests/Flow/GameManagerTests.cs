@@ -1,5 +1,6 @@
 using Game;
 using Platform;
+using Tests.Services;
 using static Game.clGameManager;
 
 namespace Tests.Flow;
@@ -135,15 +136,18 @@ public sealed class GameManagerTests
     }
 
     /// <summary>Boots, plays, and ends the run with a score and tokens.</summary>
-    private static void PlayAndEnd(BootedGame g, int points, int tokens, bool interstitial = false)
+    private static FakeAdSdk PlayAndEnd(BootedGame g, int points, int tokens, bool interstitial = false)
     {
+        var ads = FakeAdSdk.Install();
+        ads.interstitialLoaded = interstitial;
         g.BootToMainMenu();
-        clGameRefs.pAdManager!.DEBUG_InterstitialLoaded = interstitial;
         g.Gm.mPressPlay();
         g.StepUntil(() => g.Gm.pPrgCtrl == enPrgCtrl.Play, 10);
         clGameData.pProperties.pPoints = points;
         clGameData.pProperties.pTokens = tokens;
+        clGameRefs.pNewsManager!.pPrgCtrl = clNewsManager.enPrgCtrl.Idle; // the game over makes it Ready
         g.Gm.mEventPlayerGameOver();
+        return ads;
     }
 
     [Fact]
@@ -158,7 +162,7 @@ public sealed class GameManagerTests
         var onDisk = File.ReadAllBytes(Path.Combine(g.T.SaveDir, "profiles.dat"));
         Assert.Equal(40, BitConverter.ToInt32(onDisk, 18));
         Assert.Equal(tokensBefore + 3, BitConverter.ToInt64(onDisk, 30));
-        Assert.True(g.T.Log.Contains("NewsManager: run ended"));
+        Assert.Equal(clNewsManager.enPrgCtrl.Ready, clGameRefs.pNewsManager!.pPrgCtrl); // told the run ended
 
         g.Step(); // no interstitial is due: straight to the reset
         Assert.Equal((enPrgCtrl.Reset, enResetGame.FadeOut, enResetGame.MainMenu), (g.Gm.pPrgCtrl, g.Gm.pResetGame, g.Gm.pResetTarget));
@@ -199,13 +203,13 @@ public sealed class GameManagerTests
     public void A_due_interstitial_is_shown_and_its_close_leads_to_the_reset()
     {
         using var g = new BootedGame();
-        PlayAndEnd(g, 1, 0, interstitial: true);
+        var sdk = PlayAndEnd(g, 1, 0, interstitial: true);
         var ads = clGameRefs.pAdManager!;
         Assert.True(File.Exists(Path.Combine(g.T.SaveDir, "profiles.dat")));
-        Assert.False(g.T.Log.Contains("AdManager: interstitial shown")); // the profile is saved first
+        Assert.DoesNotContain("show", sdk.calls); // the profile is saved first
         g.Step();
         Assert.Equal(enPrgCtrl.Idle, g.Gm.pPrgCtrl);
-        Assert.True(g.T.Log.Contains("AdManager: interstitial shown"));
+        Assert.Contains("show", sdk.calls);
         g.Step(120);
         Assert.Equal(enPrgCtrl.Idle, g.Gm.pPrgCtrl);
         ads.onInterstitialClosed();

@@ -1,4 +1,5 @@
 using Game;
+using Platform;
 
 namespace Tests.Flow;
 
@@ -8,5 +9,9 @@ namespace Tests.Flow;
 /// </summary>
 public static class GameStateReset
 {
-    public static void All() => clClassWideState.mResetAll();
+    public static void All()
+    {
+        clClassWideState.mResetAll();
+        Application.platform = RuntimePlatform.Desktop;
+    }
 }

@@ -21,6 +21,9 @@ public class ClassWideStateTests
         clGameData.pLocalization.pCountry = "FR";
         clGameRefs.pEngine = new clGenericHolder<clEngine>();
         clGameManager.DEBUG_AutoPlay = true;
+        clEmulatedPhone.pCountry = "JP";
+        clEmulatedPhone.pOnline = false;
+        clAdSdk.DEBUG_Factory = _ => null!;
     }
 
     private static void AssertClean()
@@ -38,6 +41,8 @@ public class ClassWideStateTests
         Assert.Null(clGameData.pLocalization.pCountry);
         Assert.Null(clGameRefs.pEngine);
         Assert.False(clGameManager.DEBUG_AutoPlay);
+        Assert.Equal((clEmulatedPhone.cDEFAULT_COUNTRY, true), (clEmulatedPhone.pCountry, clEmulatedPhone.pOnline));
+        Assert.Null(clAdSdk.DEBUG_Factory);
     }
 
     // The desktop session and the tests' own reset reach the same list, so neither can leak what the other clears.

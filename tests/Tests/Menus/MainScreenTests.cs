@@ -117,10 +117,14 @@ public class MainScreenTests
         Assert.False(second.gameTitle!.activeSelf);                   // and no title on a second visit
         Assert.False(clSubMain.imediateSpringIn);
 
-        // On the main screen Escape has nothing to go back to: it quits, as the window always did.
+        // On the main screen Escape has nothing to go back to (the options screen, still sliding out, takes no
+        // more keys): it asks whether to quit (only yes quits).
+        StepIdle(g, 2);
+        Assert.True(options.gameObject != null);                      // still there, half a second long
         g.T.Step(new InputFrame().Hold(KeyCode.Escape));
-        Assert.True(Application.quitRequested);
-        Application.ResetQuit();
+        Assert.False(Application.quitRequested);
+        var ask = Assert.IsType<clPopupYesNo>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
+        Assert.Equal(clMenuManager.cQUIT_QUESTION, ask.message!.text);
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public sealed class RunFixture : IDisposable
     public TestHost T { get; }
     public clProfileManager Profile { get; }
     public clMainCamera Camera { get; }
+    public clPopupManager Popups { get; }
     public clEngine Engine { get; private set; } = null!;
 
     public RunFixture(float frameTime = 1f / 60f, int level = 0)
@@ -23,6 +24,7 @@ public sealed class RunFixture : IDisposable
         Profile.mSetLevel(level);
         var cam = Platform.Object.Instantiate(AssetStore.Load<Template>("Game/MainCamera")!);
         Camera = cam.GetComponent<clMainCamera>()!;
+        Popups = Tests.Menus.TestMenus.CreatePopupManager();
         CreateEngine();
     }
 

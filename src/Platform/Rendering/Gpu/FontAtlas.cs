@@ -133,6 +133,78 @@ internal sealed unsafe class FontAtlas
         }
     }
 
+    /// <summary>
+    /// Draws screen text for the overlay (pixels, origin top left): size is the line height, lines wrap at the
+    /// rectangle's width on spaces (or at an explicit line break) and the block is placed in it by the anchor.
+    /// Glyph by glyph, so a frame's labels allocate nothing.
+    /// </summary>
+    public void DrawScreen(string s, Rect r, float size, TextAnchor anchor, Raylib_cs.Color tint)
+    {
+        if (string.IsNullOrEmpty(s) || !valid || size <= 0f) return;
+        float scale = size / font.BaseSize;
+        float step = size * 1.2f;
+        int lines = 0;
+        float maxW = 0f;
+        for (int start = 0; start < s.Length; lines++)
+        {
+            start = LineEnd(s, start, r.width, scale, out float w);
+            maxW = MathF.Max(maxW, w);
+        }
+        float blockH = size + (lines - 1) * step;
+        float top = anchor switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => r.y + (r.height - blockH) * 0.5f,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.y + r.height - blockH,
+            _ => r.y,
+        };
+        for (int start = 0; start < s.Length;)
+        {
+            int next = LineEnd(s, start, r.width, scale, out float w);
+            float pen = anchor switch
+            {
+                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => r.x + (r.width - w) * 0.5f,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.x + r.width - w,
+                _ => r.x,
+            };
+            int end = next;
+            while (end > start && (s[end - 1] == ' ' || s[end - 1] == '\n' || s[end - 1] == '\r')) end--;
+            for (int i = start; i < end; i++)
+            {
+                char c = s[i];
+                if (c == '\r') continue;
+                int gi = Glyph(c);
+                if (c != ' ') Raylib.DrawTextCodepoint(font, font.Glyphs[gi].Value, new Vector2(MathF.Round(pen), MathF.Round(top)), size, tint);
+                pen += Advance(gi, scale);
+            }
+            top += step;
+            start = next;
+        }
+    }
+
+    /// <summary>Where the line that begins at start ends (the index after it) and its width without trailing blanks.</summary>
+    private int LineEnd(string s, int start, float maxW, float scale, out float width)
+    {
+        float w = 0f, wAtBreak = 0f;
+        int breakAt = -1;
+        for (int i = start; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '\n') { width = w; return i + 1; }
+            if (c == '\r') continue;
+            if (c == ' ') { breakAt = i; wAtBreak = w; }
+            float a = Advance(Glyph(c), scale);
+            if (c != ' ' && w + a > maxW && i > start)
+            {
+                if (breakAt >= start) { width = wAtBreak; return breakAt + 1; }
+                width = w;
+                return i; // one word wider than the box: cut it
+            }
+            w += a;
+        }
+        width = w;
+        return s.Length;
+    }
+
     private static void Vertex(bool face, in Matrix4x4 world, Vector3 origin, Vector3 right, Vector3 up, Vector3 scale, float x, float y, float z, float u, float v)
     {
         Vector3 p = face ? origin + right * (x * scale.X) + up * (y * scale.Y) : Vector3.Transform(new Vector3(x, y, z), world);

@@ -12,17 +12,23 @@ internal sealed class GpuTexture
         if (t.gpuHandle is GpuTexture g && g.version == t.version) return g.texture;
         g = t.gpuHandle as GpuTexture ?? new GpuTexture();
         int n = t.width * t.height;
-        if (g._staging.Length != n * 4) g._staging = new byte[n * 4];
-        var px = t.pixels;
-        for (int i = 0; i < n; i++)
+        byte[] bytes;
+        if (t.rawRgba != null) bytes = t.rawRgba;
+        else
         {
-            var c = px[i];
-            g._staging[i * 4] = RlColor.Channel(c.r);
-            g._staging[i * 4 + 1] = RlColor.Channel(c.g);
-            g._staging[i * 4 + 2] = RlColor.Channel(c.b);
-            g._staging[i * 4 + 3] = RlColor.Channel(c.a);
+            if (g._staging.Length != n * 4) g._staging = new byte[n * 4];
+            var px = t.pixels;
+            for (int i = 0; i < n; i++)
+            {
+                var c = px[i];
+                g._staging[i * 4] = RlColor.Channel(c.r);
+                g._staging[i * 4 + 1] = RlColor.Channel(c.g);
+                g._staging[i * 4 + 2] = RlColor.Channel(c.b);
+                g._staging[i * 4 + 3] = RlColor.Channel(c.a);
+            }
+            bytes = g._staging;
         }
-        fixed (byte* p = g._staging)
+        fixed (byte* p = bytes)
         {
             if (g.texture.Id != 0 && g.texture.Width == t.width && g.texture.Height == t.height)
                 Raylib_cs.Raylib.UpdateTexture(g.texture, p);

@@ -1,0 +1,30 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The skip-level question: its texts are its template's own (the caller's texts are ignored); A skips,
+/// B plays the level again.
+/// </summary>
+public class clPopupSkipLevel : clPopup
+{
+    public const string cMESSAGE = "Skip Level?";
+
+    public TextMesh? message;
+    public TextMesh? buttonAText;
+    public TextMesh? buttonBText;
+    public clMenuTouchComponent? buttonA;
+    public clMenuTouchComponent? buttonB;
+
+    public override clMenuTouchComponent? mDefaultButton => buttonA;
+    public override int mButtonCount => 2;
+
+    protected override void Start()
+    {
+        base.Start();
+        mSetText(message, cMESSAGE);
+    }
+
+    public override void SetButtonANotification(string name) => mSetButtonNotification(buttonA, name);
+    public override void SetButtonBNotification(string name) => mSetButtonNotification(buttonB, name);
+}
