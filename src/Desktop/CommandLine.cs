@@ -90,8 +90,6 @@ public sealed class CommandLine
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
-        "               [--level-asset Levels/PATH]";
-        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
         "               [--level-asset Levels/PATH] [--news URL]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }
