@@ -220,6 +220,9 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Frames the recorded click holds the mouse button on PLAY.</summary>
+    public const int cCLICK_FRAMES = 4;
+
     public sealed record Result(string outcome, int frames, int profileLevel);
 
     /// <summary>One session from boot until the first run is over (or a time limit), the policy holding the button.</summary>
@@ -236,11 +239,23 @@ public static class Program
         var report = new RunReport();
         using var session = new RunSession(cl) { StartLevel = level };
         var input = new InputFrame();
+        // The session starts from launch: the player clicks PLAY with the mouse once the button is live
+        // (aimed through the menu camera), then plays with Space.
+        var clickAt = Vector2.Zero;
+        int click = 0; // 0: not yet; 1..cCLICK_FRAMES: the button held; after: released, the pointer stays
         cl.Host.Script = _ =>
         {
             input.Clear();
+            if (click == 0 && RunSession.LivePlayButton() is { } play && clGameRefs.pMenuCamera?.pScript is { } mc)
+            {
+                clickAt = mc.mWorldToScreen(play.transform.position);
+                click = 1;
+            }
+            else if (click > 0 && click <= cCLICK_FRAMES) click++;
+            input.mousePosition = clickAt;
+            input.mouseButtons[0] = click >= 1 && click <= cCLICK_FRAMES;
             var e = clEngine.Current();
-            if (e && e!.jumper) input.keys[(int)KeyCode.Space] = policy.Hold(e);
+            if (e && e!.jumper && clEngine.gameIsLive) input.keys[(int)KeyCode.Space] = policy.Hold(e);
             return input;
         };
         using var host = new HeadlessHost(cl.Host);
