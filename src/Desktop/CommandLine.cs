@@ -7,6 +7,8 @@ public sealed class CommandLine
 {
     public bool Headless;
     public bool Autoplay;
+    /// <summary>Reload the current level whenever its file changes (for level designers).</summary>
+    public bool Watch;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
     /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
     public string? Locale;
@@ -42,6 +44,7 @@ public sealed class CommandLine
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
+                case "--watch": c.Watch = true; break;
                 case "--platform":
                     switch (NextText())
                     {
@@ -86,7 +89,7 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
-        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay]\n" +
+        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH] [--news URL]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

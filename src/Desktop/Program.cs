@@ -45,6 +45,8 @@ public static class Program
         using var host = new WindowHost(cl.Host);
         if (host.Failed) return 1;
         session.Attach(host);
+        using var watcher = cl.Watch ? new LevelWatcher() : null;
+        watcher?.Attach(host);
         if (!SceneLoaded(host, cl)) return 1;
         int rc = host.Run();
         return session.Finish() ? rc : 1;

@@ -18,9 +18,13 @@ public static class Program
     {
         Debug.ClearSinks();
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        if (args.Length >= 1 && args[0] == "check") return CheckAll(args);
+        if (args.Length >= 1 && args[0] == "throw") return ThrowBench.Run(args);
+        if (args.Length >= 1 && args[0] == "rope") return RopeBench.Run();
         if (args.Length < 2) { Console.Error.WriteLine("usage: probe LEVEL [HOLDS] | search LEVEL OUT [TRIES]"); return 2; }
         if (args[0] == "hinge") return HingeCheck(args);
         if (args[0] == "jitter") return Jitter(args[1]);
+        if (args[0] == "check") return CheckAll(args);
         if (args[0] is "skip" or "options" or "stuck" or "win") return MenuScript.Run(args);
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
         switch (args[0])
@@ -45,6 +49,23 @@ public static class Program
                     if (r.outcome == "win") wins++; else if (r.outcome == "lose") loses++;
                 }
                 Console.WriteLine($"level {level}: {wins} won, {loses} lost, {n - wins - loses} unfinished of {n}");
+                return 0;
+            }
+            case "check-one":
+            {
+                // One level's grades (a line the "check" command reads), and its replay when a folder is given.
+                var grid = LevelChecker.PlayGrid(level, LevelChecker.Waits, LevelChecker.Holds);
+                var rand = LevelChecker.PlayRandom(level, LevelChecker.cRANDOM_TRIES);
+                var pick = LevelChecker.Pick(grid);
+                string rec = "none";
+                if (pick != null && args.Length > 2)
+                {
+                    string file = Path.Combine(args[2], $"Level{level + 1:00}.replay");
+                    var check = Simulate(level, pick.policy.Fresh(), file, trace: false);
+                    rec = check.outcome;
+                }
+                string cells = string.Concat(grid.Select(g => g.outcome == "win" ? "W" : g.outcome == "lose" ? "L" : "."));
+                Console.WriteLine($"RESULT {level} {grid.Count(g => g.outcome == "win")} {grid.Count} {rand.Count(g => g.outcome == "win")} {rand.Count} {(pick?.policy.ToString() ?? "none").Replace(' ', '_')} {rec} {cells}");
                 return 0;
             }
             case "campaign":
@@ -92,6 +113,58 @@ public static class Program
             }
         }
         return 2;
+    }
+
+    /// <summary>
+    /// check [FIRST LAST] [--docs FILE] [--replays DIR]: grades every level (or levels FIRST..LAST, counted from 1)
+    /// in parallel processes, prints the table, writes it into FILE between its markers and records a winning
+    /// replay per level into DIR.
+    /// </summary>
+    private static int CheckAll(string[] args)
+    {
+        var rest = args.Skip(1).ToList();
+        string? docs = Option(rest, "--docs"), replays = Option(rest, "--replays");
+        int first = 1, last = global::Levels.LevelCatalog.All.Count;
+        if (rest.Count >= 2) { first = int.Parse(rest[0], CultureInfo.InvariantCulture); last = int.Parse(rest[1], CultureInfo.InvariantCulture); }
+        var lines = new string?[last + 1];
+        string self = Environment.ProcessPath!;
+        var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(Program).Assembly.Location } : Array.Empty<string>();
+        Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, n =>
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in selfArgs) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("check-one");
+            psi.ArgumentList.Add((n - 1).ToString(CultureInfo.InvariantCulture));
+            if (replays != null) psi.ArgumentList.Add(replays);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            lines[n] = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+        });
+        var rows = new List<(int, string, int, int, int, int)>();
+        int failed = 0;
+        for (int n = first; n <= last; n++)
+        {
+            var f = (lines[n] ?? "RESULT 0 0 0 0 0 none none -").Split(' ');
+            int g = int.Parse(f[2], CultureInfo.InvariantCulture), gt = int.Parse(f[3], CultureInfo.InvariantCulture);
+            int r = int.Parse(f[4], CultureInfo.InvariantCulture), rt = int.Parse(f[5], CultureInfo.InvariantCulture);
+            if (g == 0) failed++;
+            Console.WriteLine($"level {n,2}: grid {g,2}/{gt} random {r,2}/{rt}  replay {f[6]} -> {f[7]}  {f[8]}");
+            rows.Add((n - 1, global::Levels.LevelCatalog.All[n - 1].idea, g, gt, r, rt));
+        }
+        string table = LevelChecker.Table(rows);
+        Console.Write(table);
+        if (docs != null) File.WriteAllText(docs, LevelChecker.ReplaceTable(File.ReadAllText(docs), table));
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static string? Option(List<string> args, string name)
+    {
+        int i = args.IndexOf(name);
+        if (i < 0 || i + 1 >= args.Count) return null;
+        string v = args[i + 1];
+        args.RemoveRange(i, 2);
+        return v;
     }
 
     /// <summary>A hinge flipper alone: its angle and paddle tip over time, resting then held.</summary>
@@ -147,6 +220,9 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Frames the recorded click holds the mouse button on PLAY.</summary>
+    public const int cCLICK_FRAMES = 4;
+
     public sealed record Result(string outcome, int frames, int profileLevel);
 
     /// <summary>One session from boot until the first run is over (or a time limit), the policy holding the button.</summary>
@@ -163,11 +239,23 @@ public static class Program
         var report = new RunReport();
         using var session = new RunSession(cl) { StartLevel = level };
         var input = new InputFrame();
+        // The session starts from launch: the player clicks PLAY with the mouse once the button is live
+        // (aimed through the menu camera), then plays with Space.
+        var clickAt = Vector2.Zero;
+        int click = 0; // 0: not yet; 1..cCLICK_FRAMES: the button held; after: released, the pointer stays
         cl.Host.Script = _ =>
         {
             input.Clear();
+            if (click == 0 && RunSession.LivePlayButton() is { } play && clGameRefs.pMenuCamera?.pScript is { } mc)
+            {
+                clickAt = mc.mWorldToScreen(play.transform.position);
+                click = 1;
+            }
+            else if (click > 0 && click <= cCLICK_FRAMES) click++;
+            input.mousePosition = clickAt;
+            input.mouseButtons[0] = click >= 1 && click <= cCLICK_FRAMES;
             var e = clEngine.Current();
-            if (e && e!.jumper) input.keys[(int)KeyCode.Space] = policy.Hold(e);
+            if (e && e!.jumper && clEngine.gameIsLive) input.keys[(int)KeyCode.Space] = policy.Hold(e);
             return input;
         };
         using var host = new HeadlessHost(cl.Host);
@@ -184,6 +272,13 @@ public static class Program
                 var rb = e.jumper!.rb!;
                 var hinge = Platform.Object.FindObjectOfType<HingeJoint>();
                 string h = hinge ? $" hinge {hinge!.angle,6:0.0}" : "";
+                var cup = GameObject.FindWithTag(clGameDefs.cTAG_LANDING_TARGET);
+                if (cup) h += $" cup {cup!.transform.position.Z,6:0.00},{cup.transform.position.Y,5:0.00}";
+                if (Platform.Object.FindObjectOfType<clRopeAttachment>() is { } wgt)
+                    h += $" w{(wgt.wasMadeUnkinematic ? "!" : "")} {wgt.transform.position.Z,6:0.00},{wgt.transform.position.Y,5:0.00}";
+                var fac = e.enemyFactory;
+                if (fac) foreach (var en in fac!.enemyArray)
+                    if (en && en.gameObject.activeInHierarchy && en.currentState > 0 && en.factoryType != clEnemyFactory.cENEMY_COIN) h += $" e{en.factoryType} {en.transform.position.Z,6:0.00},{en.transform.position.Y,5:0.00}";
                 Console.WriteLine($"{f,5} {e.jumper.currentState,-22} z {rb.position.Z,7:0.00} y {rb.position.Y,7:0.00}  v {rb.velocity.Z,6:0.00},{rb.velocity.Y,6:0.00} hold {(input.keys[(int)KeyCode.Space] ? 1 : 0)}{h}");
             }
         }

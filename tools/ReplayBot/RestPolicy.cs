@@ -5,6 +5,7 @@ namespace ReplayBot;
 /// <summary>Holds for a while each time the ball has come to rest, as a patient player does.</summary>
 public sealed class RestPolicy(int restFrames, int holdFrames) : IPolicy
 {
+    public readonly int restFrames = restFrames, holdFrames = holdFrames;
     private int _still, _holding;
     public bool Hold(clEngine e)
     {

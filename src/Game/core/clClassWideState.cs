@@ -6,7 +6,8 @@ namespace Game;
 /// The one place that puts the game's class-wide state back to what it is at process start: the registry,
 /// the process-wide data, the level director's counters, the engine's run-wide values, the background
 /// master's choice, the bomb numbering, the effect cool-downs, the main screen's first-visit flag, the menu camera's notch flag,
-/// the debug switches, the news address given on the command line and the emulated phone. The desktop session,
+/// the obstacle randomisers' shared draws, the debug switches, the news address given on the command line and the
+/// emulated phone. The desktop session,
 /// the tests and the benchmarks all start from here, so a state added to a class belongs in this list too.
 /// </summary>
 public static class clClassWideState
@@ -24,6 +25,7 @@ public static class clClassWideState
         clGameManager.DEBUG_AutoPlay = false;
         clSubMain.ResetStatics();
         clMenuCamera.isIphoneX = false;
+        clLevelColliderRandomizer.ResetStatics();
         clNewsManager.sURLOverride = null;
         Application.SetFocused(true);
         clAdSdk.DEBUG_Factory = null;

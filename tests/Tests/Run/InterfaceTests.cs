@@ -18,7 +18,7 @@ public class InterfaceTests
         Assert.NotNull(e.theInterface);
         Assert.NotNull(e.tutorialPivot);
         Assert.NotNull(e.revivePivot);
-        Assert.Equal(6, e.maestro!.prefHardcodedLevels.Count);
+        Assert.Equal(global::Levels.LevelCatalog.All.Count, e.maestro!.prefHardcodedLevels.Count);
         Assert.Equal(2, e.maestro.modPrefabs.Count);
         Assert.NotNull(e.maestro.modPrefabs[(int)clModBase.eMod.FAN].Roots[0]);
         var ui = e.theInterface!;

@@ -136,7 +136,7 @@ public class LevelDirectorTests
     [Fact]
     public void BeyondTheListAnAcceptedSkipDrawsANewLevel()
     {
-        using var f = new RunFixture(level: 20);
+        using var f = new RunFixture(level: 45);
         f.T.Step();
         int first = clMaestro.lastHardcodedLevelIndex;
         clMaestro.levelRepeatCount = 2;

@@ -65,13 +65,15 @@ public class ReplayTests
         Assert.Equal(3, nextCourse);
     }
 
+    public static TheoryData<string, int> LevelReplays()
+    {
+        var d = new TheoryData<string, int>();
+        for (int i = 0; i < global::Levels.LevelCatalog.All.Count; i++) d.Add($"Level{i + 1:00}.replay", i);
+        return d;
+    }
+
     [Theory]
-    [InlineData("Level01.replay", 0)]
-    [InlineData("Level02.replay", 1)]
-    [InlineData("Level03.replay", 2)]
-    [InlineData("Level04.replay", 3)]
-    [InlineData("Level05.replay", 4)]
-    [InlineData("Level06.replay", 5)]
+    [MemberData(nameof(LevelReplays))]
     public void EveryHandMadeLevelIsWonByItsReplay(string file, int level)
     {
         var replay = ReplayFile.Load(FixturePath(file))!;
