@@ -5,6 +5,8 @@ namespace Desktop;
 /// <summary>The desktop executable's options.</summary>
 public sealed class CommandLine
 {
+    /// <summary>True when --width or --height was given: a replay then plays at that size, not its own.</summary>
+    public bool SizeGiven;
     public bool Headless;
     public bool Autoplay;
     /// <summary>Reload the current level whenever its file changes (for level designers).</summary>
@@ -38,8 +40,8 @@ public sealed class CommandLine
                 case "--scene": c.Host.Scene = NextText(); break;
                 case "--screenshot": c.Host.ScreenshotFile = NextText(); break;
                 case "--at-frame": c.Host.ScreenshotFrame = NextPositive(); break;
-                case "--width": c.Host.Width = NextPositive(); break;
-                case "--height": c.Host.Height = NextPositive(); break;
+                case "--width": c.Host.Width = NextPositive(); c.SizeGiven = true; break;
+                case "--height": c.Host.Height = NextPositive(); c.SizeGiven = true; break;
                 case "--record": c.RecordFile = NextText(); break;
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;

@@ -13,6 +13,7 @@ public sealed class RunSession : IDisposable
     public const string cKEY_LEVEL = "level";
     public const string cKEY_PLATFORM = "platform", cKEY_LOCALE = "locale", cKEY_ONLINE = "online";
     public const string cKEY_LEVEL_ASSET = "levelAsset";
+    public const string cKEY_WIDTH = "width", cKEY_HEIGHT = "height";
 
     private readonly CommandLine _cl;
     private readonly ReplayFile? _replay;
@@ -59,6 +60,9 @@ public sealed class RunSession : IDisposable
                 if (_replay.Get(cKEY_LOCALE) is string locale) cl.Locale = locale;
                 if (_replay.Get(cKEY_ONLINE) is string online) cl.Offline = online == "0";
                 if (_replay.Get(cKEY_LEVEL_ASSET) is { Length: > 0 } asset && cl.LevelAsset == null) cl.LevelAsset = asset;
+                // Menu clicks are recorded in pixels: a replay plays at the size it was recorded at, unless told.
+                if (!cl.SizeGiven && int.TryParse(_replay.Get(cKEY_WIDTH), out int w) && int.TryParse(_replay.Get(cKEY_HEIGHT), out int h) && w > 0 && h > 0)
+                    (cl.Host.Width, cl.Host.Height) = (w, h);
                 // A level below 0 has no course: the run could never start, so the replay is refused.
                 if (StartLevel < 0)
                 {
@@ -133,6 +137,8 @@ public sealed class RunSession : IDisposable
             _recorder = new ReplayRecorder(host, _cl.Host.Seed);
             if (StartLevel is int start) _recorder.File.values[cKEY_LEVEL] = start.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _recorder.File.values[cKEY_AUTOPLAY] = Autoplay ? "1" : "0";
+            _recorder.File.values[cKEY_WIDTH] = _cl.Host.Width.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _recorder.File.values[cKEY_HEIGHT] = _cl.Host.Height.ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (IsPhone)
             {
                 _recorder.File.values[cKEY_PLATFORM] = _cl.Host.Platform.ToString();

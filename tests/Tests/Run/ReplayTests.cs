@@ -105,6 +105,35 @@ public class ReplayTests
         finally { File.Delete(copy); }
     }
 
+    [Theory]
+    [InlineData(new string[0], 1280, 720)]                                 // the size it was recorded at
+    [InlineData(new[] { "--width", "540", "--height", "960" }, 540, 960)] // unless the command line says
+    public void AReplayPlaysAtTheWindowSizeItWasRecordedAt(string[] size, int width, int height)
+    {
+        // The menu clicks of a replay are pixels: Level02's replay, moved to a wide window, carries its size.
+        var wide = ReplayFile.Load(FixturePath("Level02.replay"))!;
+        wide.values[RunSession.cKEY_WIDTH] = "1280";
+        wide.values[RunSession.cKEY_HEIGHT] = "720";
+        string dir = Path.Combine(Path.GetTempPath(), "tf-size-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "wide.replay");
+            wide.Save(file);
+            var cl = CommandLine.Parse(new[] { "--headless", "--replay", file, "--save-dir", dir }.Concat(size).ToArray());
+            using var session = new RunSession(cl);
+            Assert.Equal((width, height), (cl.Host.Width, cl.Host.Height));
+
+            // And a recording writes the size it was made at.
+            string again = Path.Combine(dir, "again.replay");
+            cl.RecordFile = again;
+            using (var host = new HeadlessHost(cl.Host)) { session.Attach(host); host.LoadScene("Main"); host.Run(2); session.Finish(); }
+            var rec = ReplayFile.Load(again)!;
+            Assert.Equal((width.ToString(), height.ToString()), (rec.Get(RunSession.cKEY_WIDTH), rec.Get(RunSession.cKEY_HEIGHT)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void WithoutItsHoldsTheSameReplayDoesNotWin()
     {
