@@ -164,6 +164,48 @@ public class MainScreenTests
         try { Directory.Delete(save, true); } catch (IOException) { }
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.None)]    // the popup's own button, clicked
+    public void Missions_opens_the_goals_popup_and_closing_it_by_key_or_click_leaves_the_main_screen_waiting(KeyCode key)
+    {
+        using var g = new BootedGame();
+        g.BootToHandOver();
+        for (int i = 0; i < 900 && !(OnView() is { } m && m.mIsPlayLive()); i++) StepIdle(g);
+        var main = OnView()!;
+        for (int i = 0; i < 120 && !main.pivotBottom!.IsIdle(); i++) StepIdle(g);
+        Click(g, ScreenOf(main.tcSettingsButtons[clSubMain.cSETTINGS_BTN_MISSION]!));
+        StepIdle(g);
+        var pm = clPopupManager.mOfMenus()!;
+        var popup = Assert.IsType<clPopupOk>(Assert.Single(pm.popupList));
+        Assert.Equal(clSubMain.cMISSIONS_CAPTION, popup.caption!.text);
+        Assert.Equal("Beat level 1\nCoins: 0 / 100", popup.message!.text);
+        StepIdle(g, 30);
+        if (key == KeyCode.None) Click(g, ScreenOf(popup.mDefaultButton!));
+        else
+        {
+            for (int i = 0; i < 3; i++) g.T.Step(new InputFrame().Hold(key));
+            StepIdle(g);
+        }
+        StepIdle(g, 30);
+        Assert.Empty(pm.popupList);
+        Assert.False(clEngine.gameIsLive);                            // Enter answered the popup, not PLAY under it
+        Assert.Same(main, OnView());
+        Assert.True(main.mIsPlayLive());
+        Assert.False(Application.quitRequested);
+    }
+
+    [Theory]
+    [InlineData(0, 0L, "Beat level 1\nCoins: 0 / 100")]
+    [InlineData(4, 99L, "Beat level 5\nCoins: 99 / 100")]
+    [InlineData(9, 100L, "Beat level 10\nCoins: 100 / 200")]
+    [InlineData(0, 12345L, "Beat level 1\nCoins: 12,345 / 12,400")]
+    public void The_missions_goals_are_the_next_level_and_the_next_hundred_coins(int level, long money, string expected)
+    {
+        Assert.Equal(expected, clSubMain.mMissionsText(level, money));
+    }
+
     private static string ReplayFixture(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
