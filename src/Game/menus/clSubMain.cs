@@ -16,6 +16,8 @@ public class clSubMain : clSubMenu
     public const int cSETTINGS_BTN_MISSION = 3;
     public const float cMAIN_PIVOT_DELAY = 0.3f;
     public const string cMISSIONS_CAPTION = "MISSIONS";
+    /// <summary>As on the board of the player's best, the other popup of this kind.</summary>
+    public const string cMISSIONS_BUTTON = "CLOSE";
     /// <summary>The coin goal is the next whole step of this many coins above the player's money.</summary>
     public const long cMISSION_COIN_STEP = 100;
 
@@ -159,7 +161,7 @@ public class clSubMain : clSubMenu
         var pm = clPopupManager.mOfMenus();
         if (pm == null || pm.mBlocksInput()) return;
         pm.RequestPopupOK(clPopupManager.POPUP_ID_STATS, cMISSIONS_CAPTION, mMissionsText(clGameRefs.pProfileManager),
-            clLocStrings.mGet(clLocStrings.cLST_POPUP_BTN_OK), "", true);
+            cMISSIONS_BUTTON, "", true);
     }
 
     public static string mMissionsText(clProfileManager? profile) =>
