@@ -206,6 +206,43 @@ public class MainScreenTests
         Assert.Equal(expected, clSubMain.mMissionsText(level, money));
     }
 
+    [Theory]
+    [InlineData("N")]
+    [InlineData("Escape")]
+    [InlineData("click NO")]
+    public void Quit_asked_in_a_run_freezes_the_ball_until_it_is_answered_no_and_the_run_goes_on(string answer)
+    {
+        using var g = new BootedGame();
+        g.BootToHandOver();
+        for (int i = 0; i < 900 && !(OnView() is { } m && m.mIsPlayLive()); i++) StepIdle(g);
+        Click(g, ScreenOf(OnView()!.tcBtnPlayGame!));
+        for (int i = 0; i < 30 && !clEngine.gameIsLive; i++) StepIdle(g);
+        StepIdle(g, 20);
+        var ball = clEngine.Current()!.jumper!.transform;
+        g.T.Step(new InputFrame().Hold(KeyCode.Escape));
+        StepIdle(g);
+        var ask = Assert.IsType<clPopupYesNo>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
+        Assert.True(clMenuManager.instance!.pausedForQuit);
+        var at = ball.position;
+        StepIdle(g, 60);
+        Assert.Equal(at, ball.position);
+        Assert.True(clEngine.gameIsLive);
+        switch (answer)
+        {
+            case "click NO": Click(g, ScreenOf(ask.buttonB!)); break;
+            default:
+                var key = answer == "N" ? KeyCode.N : KeyCode.Escape;
+                for (int i = 0; i < 3; i++) g.T.Step(new InputFrame().Hold(key));
+                break;
+        }
+        StepIdle(g, 30);
+        Assert.Empty(clPopupManager.mOfMenus()!.popupList);
+        Assert.False(Application.quitRequested);
+        Assert.False(clMenuManager.instance.pausedForQuit);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.NotEqual(at, ball.position);
+    }
+
     private static string ReplayFixture(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
