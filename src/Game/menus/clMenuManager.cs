@@ -46,6 +46,9 @@ public class clMenuManager : Behaviour
     public bool requestedClearMenus;
     public bool requestedDisableMenuCamera;
     public float cameraDisableRequestElapsedTime;
+    /// <summary>The run is frozen while "Quit?" waits for an answer (the ball must not fall while the player reads it).</summary>
+    public bool pausedForQuit;
+    private int _quitPopupID = -1;
     public stIdleStateTasks idleTasks;
 
     /// <summary>The scene object of the active sub-menu (it may lack a sub-menu component).</summary>
@@ -67,6 +70,7 @@ public class clMenuManager : Behaviour
     // observer is dropped by the center on the next post anyway.
     protected override void OnDestroy()
     {
+        mResumeAfterQuit();
         if (instance != this) return;
         instance = null;
         Application.quitOnEscape = true;
@@ -123,6 +127,9 @@ public class clMenuManager : Behaviour
     protected override void Update()
     {
         mBackKey();
+        // The question went without an answer (cleared with the scene's popups): the run goes on.
+        if (pausedForQuit && (pPopupManager == null || !pPopupManager.popupList.Exists(p => p && p.popupID == _quitPopupID)))
+            mResumeAfterQuit();
         switch (pCurrentState)
         {
             case STATE.INITIALIZE: mInitialize(); break;
@@ -144,12 +151,26 @@ public class clMenuManager : Behaviour
         if (clMenuTouchComponent.FrontKeyButton(clMenuTouchComponent.enKeyRole.Back) != null) return;
         if (pPopupManager == null) { Application.Quit(); return; }
         if (pPopupManager.mBlocksInput()) return;
-        pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", cQUIT_QUESTION, "YES", "NO", cNTF_QUIT_RESULT, true);
+        _quitPopupID = pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", cQUIT_QUESTION, "YES", "NO", cNTF_QUIT_RESULT, true);
+        if (_quitPopupID >= 0 && clEngine.gameIsLive)
+        {
+            pausedForQuit = true;
+            Time.timeScale = 0f;
+        }
+    }
+
+    private void mResumeAfterQuit()
+    {
+        if (!pausedForQuit) return;
+        pausedForQuit = false;
+        _quitPopupID = -1;
+        Time.timeScale = 1f;
     }
 
     /// <summary>The answer to "Quit?": yes (button A) quits.</summary>
     public void NTF_QUIT_RESULT(clNotification n)
     {
+        mResumeAfterQuit();
         if (n.pData?[clPopupManager.HASH_RESULT] is int r && r == clPopupManager.RESULT_BTN_A) Application.Quit();
     }
 

@@ -45,6 +45,9 @@ public class clMenuTouchComponent : Behaviour
     public enKeyRole keyRole = enKeyRole.None;
     /// <summary>The current press came from this button's key.</summary>
     public bool requestWasByKey;
+    /// <summary>The role's keys have been let go since a popup last covered this button: only then may they press
+    /// it (the Enter that closed a popup must not also press the screen's button under it).</summary>
+    public bool keyArmed = true;
 
     public Collider2D? pCollider;
     private readonly Hashtable _data = new();
@@ -85,7 +88,11 @@ public class clMenuTouchComponent : Behaviour
 
     protected override void Update()
     {
-        if (!isInputEnabled || clSwipeControl.SwipeControlHasInputLock()) return;
+        if (!isInputEnabled) return;
+        bool keyHeld = keyRole != enKeyRole.None && mKeyHeld(keyRole);
+        if (mCoveredByPopup()) keyArmed = false;
+        else if (!keyHeld) keyArmed = true;
+        if (clSwipeControl.SwipeControlHasInputLock()) return;
         bool hit = false, hitEnded = false;
 
         if (Input.touchCount > 0 && pCamera != null)
@@ -108,7 +115,7 @@ public class clMenuTouchComponent : Behaviour
                 lastTouchPosition = p;
             }
         }
-        if (Input.deviceType == DeviceType.Desktop && keyRole != enKeyRole.None && mKeyHeld(keyRole) && FrontKeyButton(keyRole) == this)
+        if (Input.deviceType == DeviceType.Desktop && keyHeld && keyArmed && FrontKeyButton(keyRole) == this)
         {
             hit = true;
             requestWasByKey = true;
@@ -190,6 +197,18 @@ public class clMenuTouchComponent : Behaviour
     }
 
     // ---- Desktop keys ----
+
+    private clPopup? _ownPopup;
+    private bool _ownPopupKnown;
+
+    // A popup is up (or went this frame) and this button is not on one: the popup answers the keys.
+    private bool mCoveredByPopup()
+    {
+        var pm = clPopupManager.mOfMenus();
+        if (pm == null || !pm.mBlocksInput()) return false;
+        if (!_ownPopupKnown) { _ownPopup = GetComponentInParent<clPopup>(); _ownPopupKnown = true; }
+        return _ownPopup == null;
+    }
 
     /// <summary>Whether the keys of a role are held this frame.</summary>
     public static bool mKeyHeld(enKeyRole role) => role switch

@@ -15,6 +15,11 @@ public class clSubMain : clSubMenu
     public const int cSETTINGS_BTN_SHOP = 1;
     public const int cSETTINGS_BTN_MISSION = 3;
     public const float cMAIN_PIVOT_DELAY = 0.3f;
+    public const string cMISSIONS_CAPTION = "MISSIONS";
+    /// <summary>As on the board of the player's best, the other popup of this kind.</summary>
+    public const string cMISSIONS_BUTTON = "CLOSE";
+    /// <summary>The coin goal is the next whole step of this many coins above the player's money.</summary>
+    public const long cMISSION_COIN_STEP = 100;
 
     public static bool firstMenuRun = true;
     public static bool imediateSpringIn;
@@ -71,6 +76,7 @@ public class clSubMain : clSubMenu
         clNotificationCenter.AddObserver(this, "NTF_BTN_PLAY");
         clNotificationCenter.AddObserver(this, "NTF_BTN_SETTINGS");
         clNotificationCenter.AddObserver(this, "NTF_BTN_SHOP");
+        clNotificationCenter.AddObserver(this, "NTF_BTN_MISSIONS");
     }
 
     public override void UnRegisterObservers()
@@ -79,6 +85,7 @@ public class clSubMain : clSubMenu
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_PLAY");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_SETTINGS");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_SHOP");
+        clNotificationCenter.RemoveObserver(this, "NTF_BTN_MISSIONS");
     }
 
     public void UpdateTopPivotData()
@@ -145,5 +152,28 @@ public class clSubMain : clSubMenu
         if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(false);
         DisableInterfaceButtons();
         clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_SHOP);
+    }
+
+    /// <summary>The missions button. The game keeps no mission list of its own, so the popup names the two goals
+    /// the profile can measure: the next level to beat and the next hundred coins to collect (\"Coins: 40 / 100\").</summary>
+    public void NTF_BTN_MISSIONS()
+    {
+        var pm = clPopupManager.mOfMenus();
+        if (pm == null || pm.mBlocksInput()) return;
+        pm.RequestPopupOK(clPopupManager.POPUP_ID_STATS, cMISSIONS_CAPTION, mMissionsText(clGameRefs.pProfileManager),
+            cMISSIONS_BUTTON, "", true);
+    }
+
+    public static string mMissionsText(clProfileManager? profile) =>
+        profile ? mMissionsText(profile!.mGetLevel(), profile.mGetShopTokens()) : mMissionsText(0, 0);
+
+    /// <summary>The goals for a player on level index aLevel (0 is level 1) with aMoney coins.</summary>
+    public static string mMissionsText(int aLevel, long aMoney)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        int level = Math.Max(0, aLevel) + 1;
+        long money = Math.Max(0, aMoney);
+        long target = (money / cMISSION_COIN_STEP + 1) * cMISSION_COIN_STEP;
+        return "Beat level " + level.ToString(inv) + "\nCoins: " + clAuxFunctions.mFormatValue(money) + " / " + clAuxFunctions.mFormatValue(target);
     }
 }

@@ -164,6 +164,85 @@ public class MainScreenTests
         try { Directory.Delete(save, true); } catch (IOException) { }
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.None)]    // the popup's own button, clicked
+    public void Missions_opens_the_goals_popup_and_closing_it_by_key_or_click_leaves_the_main_screen_waiting(KeyCode key)
+    {
+        using var g = new BootedGame();
+        g.BootToHandOver();
+        for (int i = 0; i < 900 && !(OnView() is { } m && m.mIsPlayLive()); i++) StepIdle(g);
+        var main = OnView()!;
+        for (int i = 0; i < 120 && !main.pivotBottom!.IsIdle(); i++) StepIdle(g);
+        Click(g, ScreenOf(main.tcSettingsButtons[clSubMain.cSETTINGS_BTN_MISSION]!));
+        StepIdle(g);
+        var pm = clPopupManager.mOfMenus()!;
+        var popup = Assert.IsType<clPopupOk>(Assert.Single(pm.popupList));
+        Assert.Equal(clSubMain.cMISSIONS_CAPTION, popup.caption!.text);
+        Assert.Equal("Beat level 1\nCoins: 0 / 100", popup.message!.text);
+        StepIdle(g, 30);
+        if (key == KeyCode.None) Click(g, ScreenOf(popup.mDefaultButton!));
+        else
+        {
+            for (int i = 0; i < 3; i++) g.T.Step(new InputFrame().Hold(key));
+            StepIdle(g);
+        }
+        StepIdle(g, 30);
+        Assert.Empty(pm.popupList);
+        Assert.False(clEngine.gameIsLive);                            // Enter answered the popup, not PLAY under it
+        Assert.Same(main, OnView());
+        Assert.True(main.mIsPlayLive());
+        Assert.False(Application.quitRequested);
+    }
+
+    [Theory]
+    [InlineData(0, 0L, "Beat level 1\nCoins: 0 / 100")]
+    [InlineData(4, 99L, "Beat level 5\nCoins: 99 / 100")]
+    [InlineData(9, 100L, "Beat level 10\nCoins: 100 / 200")]
+    [InlineData(0, 12345L, "Beat level 1\nCoins: 12,345 / 12,400")]
+    public void The_missions_goals_are_the_next_level_and_the_next_hundred_coins(int level, long money, string expected)
+    {
+        Assert.Equal(expected, clSubMain.mMissionsText(level, money));
+    }
+
+    [Theory]
+    [InlineData("N")]
+    [InlineData("Escape")]
+    [InlineData("click NO")]
+    public void Quit_asked_in_a_run_freezes_the_ball_until_it_is_answered_no_and_the_run_goes_on(string answer)
+    {
+        using var g = new BootedGame();
+        g.BootToHandOver();
+        for (int i = 0; i < 900 && !(OnView() is { } m && m.mIsPlayLive()); i++) StepIdle(g);
+        Click(g, ScreenOf(OnView()!.tcBtnPlayGame!));
+        for (int i = 0; i < 30 && !clEngine.gameIsLive; i++) StepIdle(g);
+        StepIdle(g, 20);
+        var ball = clEngine.Current()!.jumper!.transform;
+        g.T.Step(new InputFrame().Hold(KeyCode.Escape));
+        StepIdle(g);
+        var ask = Assert.IsType<clPopupYesNo>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
+        Assert.True(clMenuManager.instance!.pausedForQuit);
+        var at = ball.position;
+        StepIdle(g, 60);
+        Assert.Equal(at, ball.position);
+        Assert.True(clEngine.gameIsLive);
+        switch (answer)
+        {
+            case "click NO": Click(g, ScreenOf(ask.buttonB!)); break;
+            default:
+                var key = answer == "N" ? KeyCode.N : KeyCode.Escape;
+                for (int i = 0; i < 3; i++) g.T.Step(new InputFrame().Hold(key));
+                break;
+        }
+        StepIdle(g, 30);
+        Assert.Empty(clPopupManager.mOfMenus()!.popupList);
+        Assert.False(Application.quitRequested);
+        Assert.False(clMenuManager.instance.pausedForQuit);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.NotEqual(at, ball.position);
+    }
+
     private static string ReplayFixture(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
