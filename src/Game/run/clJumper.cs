@@ -170,6 +170,8 @@ public class clJumper : Behaviour
     /// <summary>The hold test: true when the player is not holding.</summary>
     public static bool VerifyNoInput()
     {
+        // A finger or the mouse dragging the shop's carousel is not a hold: the course's flippers behind it stay down.
+        if (clSwipeControl.SwipeControlHasInputLock()) return true;
         if (Input.deviceType == DeviceType.Desktop) return !Input.GetButton("Fire1");
         return Input.touchCount == 0;
     }

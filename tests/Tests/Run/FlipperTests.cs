@@ -31,6 +31,30 @@ public class FlipperTests
     }
 
     [Fact]
+    public void AHoldThatDragsTheCarouselDoesNotRaiseTheFlippers()
+    {
+        using var r = new Tests.Menus.SwipeRig();
+        r.T.World.Input.deviceType = DeviceType.Desktop;
+        var flipper = new GameObject("Flipper").AddComponent<clFlipper>();
+        flipper.activePivot = new System.Numerics.Vector3(40, 0, 0);
+        r.Settle();
+        InputFrame Mouse(float x, float y) { var f = new InputFrame { mousePosition = Tests.Menus.SwipeRig.Pixel(x, y) }; f.mouseButtons[0] = true; return f; }
+
+        // The mouse held on the carousel and dragged along it: the course behind stays still.
+        foreach (var x in new[] { 0f, 0.5f, 1f, 1.5f }) r.T.Step(Mouse(x, 0f));
+        Assert.True(clSwipeControl.SwipeControlHasInputLock());
+        Assert.Equal(0f, flipper.interpolationValue);
+        r.T.Step(new InputFrame());
+        r.Settle();
+
+        // Held anywhere else, it is a hold as ever.
+        r.T.Step(Mouse(0f, 4f));
+        r.T.Step(Mouse(0f, 4f));
+        Assert.False(clSwipeControl.SwipeControlHasInputLock());
+        Assert.True(flipper.interpolationValue > 0f);
+    }
+
+    [Fact]
     public void TheFlipperBodyTurnsBetweenItsRestAndRaisedOrientations()
     {
         using var t = new TestHost();
