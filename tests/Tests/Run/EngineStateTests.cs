@@ -52,6 +52,20 @@ public class EngineStateTests
     }
 
     [Fact]
+    public void TheFirstLevelsInstructionsStayHiddenBehindTheMainScreenAndFadeInOnceTheBallIsLaunched()
+    {
+        using var f = new RunFixture(level: 0);
+        f.T.Step(30);                                   // waiting: the main screen is over the course
+        var text = f.Engine.tutorialPivot!.GetComponent<TextMesh>()!;
+        Assert.Equal(0f, text.color.a);
+        Assert.Equal(0f, text.shadowColor.a);
+        f.Launch();
+        f.T.Step(60);                                   // a second of the run: wholly in
+        Assert.Equal(1f, text.color.a);
+        Assert.True(text.shadowColor.a > 0f);
+    }
+
+    [Fact]
     public void AWinRaisesLevelAndBossLevelByOne_ALossDoesNot()
     {
         using var f = new RunFixture(level: 2);
