@@ -13,10 +13,9 @@ public static class FirstLevels
         // What falls short rolls back into the cradle: this level can only be won.
         l.Ramp(sz, sy, 13.4, 1.4);
         l.Cup(15.1, 1.4);
-        // Coins: a row on the start ledge that every run collects, so the first level shows what they are,
-        // then the throw's line down into the cup.
-        l.Coins("CoinRow", 0.2, 4.5);
-        l.CoinTrail((11.6, 3.8), (13.9, 4.9), (15.9, 3.9));
+        // Coins: two on the ramp down that every run collects, so the first level shows what they are, then
+        // the throw's line down into the cup.
+        l.CoinTrail((4.6, 3.8), (5.8, 3.3), (11.6, 3.8), (13.9, 4.9), (15.9, 3.9));
         // Two short lines over the middle of what the camera shows while the ball waits in the cradle, so a
         // portrait screen shows them whole.
         l.Hint("HOLD to raise the flipper\nand throw the ball into the cup", 11.2, 6.0, size: 0.11, name: "Hint");

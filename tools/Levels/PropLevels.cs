@@ -125,6 +125,10 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3);
         // A platform shuttles over the gap: land on it while it is under the throw and roll on to the cup.
         Mover(l, "Ferry", new[] { (18.0, 0.6), (22.0, 0.6) }, speed: 0.5, backAndForth: true, () => l.Block(-2.5, 2.5, 0.0, depth: 0.5));
+        // A bomb rides the platform's far end; when the platform turns back it rolls off onto the embers under
+        // the gap and burns out, and until then it stands in the way of a ball landing on the platform.
+        l.Bomb(20.0, 1.1);
+        l.Add("DeathFloor", 20.0, -3.0, Level.Vec(2, Level.R(0.5), Level.R(8.0)), name: "Embers");
         Landing(l, 24.5, 28.0, 0.6);
         l.CoinTrail(PlainArc);
         return End(l, "land on the moving platform.");
@@ -196,6 +200,8 @@ public static class PropLevels
             l.Wall(12.0, 2.6, 3.8, thick: 0.5);
         });
         Landing(l, 17.0, 22.0, 1.2);
+        // A zombie on the landing, as on level 24: a throw that comes down short of it is stopped.
+        l.Zombie(18.6, 1.2, new JObj().Set("startMeshRotation", Level.Vec(0, 90, 0)));
         l.CoinTrail(HingeArc);
         l.CoinTrail(HingeFull);
         return End(l, "randomised posts; read them and pick the throw.");
@@ -219,6 +225,10 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3, hinge: true);
         // A cup with a low back wall, alone over the gap: a short hold falls short, a full hold flies over.
         Props.LowCup(l, 17.3, 0.6);
+        // Numbered bombs stacked on a pillar under the low line: the hold must be long enough to clear them, and
+        // still short enough for the low cup.
+        l.Block(11.7, 12.3, 2.6, depth: 5.0);
+        l.Bomb(12.0, 3.1, numbered: true);
         // The low line a low cup wants; a full hold flies over them.
         l.CoinTrail(HingeShort);
         return End(l, "a low cup; hold just long enough.");
@@ -244,6 +254,13 @@ public static class PropLevels
         // Two spinners turning against each other.
         Spinner(l, 12.5, 7.3, rate: 70, length: 4.5);
         Spinner(l, 18.0, 6.6, rate: -50, length: 4.5, startAngle: 90);
+        // Numbered bombs in a trough under the spinners: a ball a bar knocks down is stopped among them.
+        l.Block(12.5, 16.5, 2.0);
+        l.Wall(12.3, 1.5, 2.8);
+        l.Wall(16.7, 1.5, 2.8);
+        l.Bomb(13.5, 2.6, numbered: true);
+        l.Bomb(14.5, 2.6, numbered: true);
+        l.Bomb(15.5, 2.6, numbered: true);
         Landing(l, 21.0, 24.0, 1.2);
         l.CoinTrail(PlainArc);
         return End(l, "two spinners turning against each other.");
@@ -338,6 +355,10 @@ public static class PropLevels
         // A spinner over a moving platform.
         Spinner(l, 14.0, 7.2, rate: 60, length: 4.5);
         Mover(l, "Ferry", new[] { (18.0, 0.6), (22.0, 0.6) }, speed: 0.5, backAndForth: true, () => l.Block(-2.5, 2.5, 0.0, depth: 0.5));
+        // A zombie walks back along the platform and off its end onto the embers under the gap: while it is
+        // still aboard, a ball landing on the platform runs into it.
+        l.Zombie(20.0, 0.6, new JObj().Set("startMeshRotation", Level.Vec(0, 180, 0)).Set("desiredMoveVector", Level.Vec(0, 0, Level.R(-0.04))).Set("initialAnim", "WALK"));
+        l.Add("DeathFloor", 20.0, -3.0, Level.Vec(2, Level.R(0.5), Level.R(8.0)), name: "Embers");
         Landing(l, 24.5, 28.0, 0.6);
         l.CoinTrail(PlainArc);
         return End(l, "past the spinner onto the moving platform.");
@@ -349,6 +370,9 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3, hinge: true);
         // The finale: a low cup riding back and forth; the right hold at the right moment.
         Mover(l, "CupRide", new[] { (15.5, 0.6), (20.5, 0.6) }, speed: 0.8, backAndForth: true, () => Props.LowCup(l, 0, 0));
+        // A numbered bomb on a pillar under the throw: a hold too short to clear it knocks the ball back.
+        l.Block(11.7, 12.3, 2.6, depth: 5.0);
+        l.Bomb(12.0, 3.1, numbered: true);
         l.CoinTrail(HingeArc);
         l.CoinTrail((16.1, 5.9), (17.7, 4.3));
         return End(l, "a moving low cup; the right hold at the right moment.");
