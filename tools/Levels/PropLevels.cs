@@ -125,9 +125,9 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3);
         // A platform shuttles over the gap: land on it while it is under the throw and roll on to the cup.
         Mover(l, "Ferry", new[] { (18.0, 0.6), (22.0, 0.6) }, speed: 0.5, backAndForth: true, () => l.Block(-2.5, 2.5, 0.0, depth: 0.5));
-        // A bomb rides the platform's far end; when the platform turns back it rolls off onto the embers under
-        // the gap and burns out, and until then it stands in the way of a ball landing on the platform.
-        l.Bomb(20.0, 1.1);
+        // A bomb rides in the platform's middle, rocking as it turns: land beyond it. One knocked off falls onto
+        // the embers under the gap and burns out there.
+        l.Bomb(18.0, 1.1);
         l.Add("DeathFloor", 20.0, -3.0, Level.Vec(2, Level.R(0.5), Level.R(8.0)), name: "Embers");
         Landing(l, 24.5, 28.0, 0.6);
         l.CoinTrail(PlainArc);
