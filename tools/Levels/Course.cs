@@ -30,8 +30,11 @@ public static class Course
     /// </summary>
     public static readonly (double z, double y)[] HingeArc = { (11.1, 4.2), (12.8, 5.6), (14.4, 6.1) };
 
-    /// <summary>The far half of a full hold's throw: a hold of 12 frames comes down short of these, so they pay a better throw.</summary>
-    public static readonly (double z, double y)[] HingeFull = { (16.3, 5.8), (17.9, 4.1) };
+    /// <summary>
+    /// The far half of a full hold's throw, just outside its curve: the lower line of a 12-frame hold passes
+    /// more than a coin's reach (1.05) under these, so they pay a better throw.
+    /// </summary>
+    public static readonly (double z, double y)[] HingeFull = { (15.6, 6.8), (17.2, 5.7) };
 
     /// <summary>A hinge throw of a 10-frame hold, the low line a low cup wants.</summary>
     public static readonly (double z, double y)[] HingeShort = { (11.0, 3.7), (12.7, 4.6), (14.3, 4.3), (15.9, 3.0) };
