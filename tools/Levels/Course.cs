@@ -18,6 +18,31 @@ public static class Course
         else l.Ramp(3.0, top, to.z, to.y);
     }
 
+    /// <summary>Where a plain flipper's throw from the first cradle flies (the same whatever the hold): four coins on it.</summary>
+    public static readonly (double z, double y)[] PlainArc = { (11.0, 3.3), (13.3, 4.7), (15.6, 5.0), (17.8, 4.3) };
+
+    /// <summary>The same throw's line on to where it comes down past the gap.</summary>
+    public static readonly (double z, double y)[] PlainArcLong = { (11.0, 3.3), (13.3, 4.7), (15.6, 5.0), (17.8, 4.3), (19.6, 3.0) };
+
+    /// <summary>
+    /// The first half of a hinge flipper's throw from the first cradle, where every hold of 12 frames or more
+    /// passes (a shorter hold flies lower and misses the last).
+    /// </summary>
+    public static readonly (double z, double y)[] HingeArc = { (11.1, 4.2), (12.8, 5.6), (14.4, 6.1) };
+
+    /// <summary>
+    /// The far half of a full hold's throw, just outside its curve: the lower line of a 12-frame hold passes
+    /// more than a coin's reach (1.05) under these, so they pay a better throw.
+    /// </summary>
+    public static readonly (double z, double y)[] HingeFull = { (15.6, 6.8), (17.2, 5.7) };
+
+    /// <summary>A hinge throw of a 10-frame hold, the low line a low cup wants.</summary>
+    public static readonly (double z, double y)[] HingeShort = { (11.0, 3.7), (12.7, 4.6), (14.3, 4.3), (15.9, 3.0) };
+
+    /// <summary>An arc moved by (dz, dy): the same throw from a cradle placed elsewhere.</summary>
+    public static (double z, double y)[] Shift((double z, double y)[] arc, double dz, double dy) =>
+        arc.Select(p => (p.z + dz, p.y + dy)).ToArray();
+
     /// <summary>The decorations behind the start ledge; every level offers the same three.</summary>
     public static void StartProps(Level l)
     {

@@ -162,6 +162,24 @@ public sealed class Level
     /// <summary>Coins: a ready-made spawn region (CoinRow, CoinArc, CoinFountain) with its first coin at (z, y).</summary>
     public JObj Coins(string template, double z, double y) => Add(template, z, y, name: NextName("Coins"));
 
+    /// <summary>Still coins at the given points (z, y) of the current group: a spawn region written in place, for a throw's line.</summary>
+    public JObj CoinTrail(params (double z, double y)[] points)
+    {
+        string n = NextName("Coins");
+        var refs = new List<object?>();
+        var node = new JObj().Set("name", n).Set("position", Vec(0, 0, 0))
+            .Set("components", Vec(new JObj().Set("type", "clSpawnRegion").Set("spawnPoints", refs)));
+        var list = new List<object?>();
+        for (int i = 0; i < points.Length; i++)
+        {
+            list.Add(new JObj().Set("name", "P" + i).Set("position", Vec(0, R(Round(points[i].y, 3)), R(Round(points[i].z, 3)))));
+            refs.Add(Ref(n + "/P" + i));
+        }
+        node["children"] = list;
+        _into.Add(node);
+        return node;
+    }
+
     public JObj Hint(string text, double z, double y, double size = 0.14, string name = "Hint", bool active = false)
     {
         var node = new JObj().Set("name", name).Set("active", active).Set("position", Vec(R(1.5), R(y), R(z)))

@@ -20,10 +20,14 @@ public static class PropLevels
         return l.Write(note: "Level " + int.Parse(l.name[5..], System.Globalization.CultureInfo.InvariantCulture) + ": " + note);
     }
 
-    /// <summary>A floor from z0 to z1 with its top at top, then a short ramp down to the cup. Returns the cup's z.</summary>
-    public static double Landing(Level l, double z0, double z1, double top)
+    /// <summary>
+    /// A floor from z0 to z1 with its top at top, then a short ramp down to the cup. Returns the cup's z. A row
+    /// of coins on the floor's far end leads the ball (and the eye) to the cup.
+    /// </summary>
+    public static double Landing(Level l, double z0, double z1, double top, bool coins = true)
     {
         l.Block(z0, z1, top);
+        if (coins) l.Coins("CoinRow", Math.Max(z0 + 0.4, z1 - 2.6), top + 0.5);
         l.Ramp(z1, top, z1 + 1.6, top - 0.6);
         l.Cup(z1 + 3.2, top - 1.6);
         return z1 + 3.2;
@@ -50,6 +54,7 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3);
         // The cup rides back and forth across the landing: throw when it is coming under the ball.
         Mover(l, "CupRide", new[] { (19.0, 0.0), (24.0, 0.0) }, speed: 0.7, backAndForth: true, () => l.Cup(0, 0));
+        l.CoinTrail(PlainArcLong);
         return End(l, "the cup moves; throw when it comes under the ball.");
     }
 
@@ -60,6 +65,7 @@ public static class PropLevels
         // A spinner turns over the throw's path; it lets the ball by only when its bar has turned aside.
         Spinner(l, 15.0, 7.5, rate: 60, length: 5.0);
         Landing(l, 19.0, 23.0, 1.2);
+        l.CoinTrail(PlainArc);
         return End(l, "a spinner in the way; throw when its bar has turned aside.");
     }
 
@@ -69,6 +75,7 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3);
         // The cup floats: it bobs up and down on the water, and a throw meets it only at the right height.
         Float(l, "Buoy", 22.5, 0.2, range: 1.4, swing: 1.4, () => l.Cup(0, 0));
+        l.CoinTrail(PlainArcLong);
         return End(l, "a bobbing landing; the cup rises and sinks on the water.");
     }
 
@@ -79,6 +86,7 @@ public static class PropLevels
         // A heavy weight swings on its rope across the flight; time the throw to pass behind it.
         Rope(l, 15.0, 9.5, pendulum: true, angle: 50);
         Landing(l, 18.0, 23.0, 1.2);
+        l.CoinTrail(PlainArc);
         return End(l, "a weight swings on a rope across the throw.");
     }
 
@@ -89,6 +97,8 @@ public static class PropLevels
         // A tap is too short to throw; a long hold keeps the drawbridge up, and the ball drops into the moat.
         Drawbridge(l, 20.0, 1.0, fallRate: 0.2);
         Landing(l, 20.0, 24.0, 1.15);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "a drawbridge stands up while you hold; let go in time.");
     }
 
@@ -104,6 +114,8 @@ public static class PropLevels
             l.Wall(15.5, 1.0, 4.5, thick: 0.5);
         });
         Landing(l, 16.5, 22.0, 1.2);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "a randomised post; throw low under it or high over it.");
     }
 
@@ -113,7 +125,12 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3);
         // A platform shuttles over the gap: land on it while it is under the throw and roll on to the cup.
         Mover(l, "Ferry", new[] { (18.0, 0.6), (22.0, 0.6) }, speed: 0.5, backAndForth: true, () => l.Block(-2.5, 2.5, 0.0, depth: 0.5));
+        // A bomb rides in the platform's middle, rocking as it turns: land beyond it. One knocked off falls onto
+        // the embers under the gap and burns out there.
+        l.Bomb(18.0, 1.1);
+        l.Add("DeathFloor", 20.0, -3.0, Level.Vec(2, Level.R(0.5), Level.R(8.0)), name: "Embers");
         Landing(l, 24.5, 28.0, 0.6);
+        l.CoinTrail(PlainArc);
         return End(l, "land on the moving platform.");
     }
 
@@ -130,6 +147,9 @@ public static class PropLevels
         Drawbridge(l, 32.5, 1.2, fallRate: 0.2);
         Landing(l, 32.5, 35.5, 1.35);
         l.DeathZone(24.5, 29.0, -4.0);
+        // Each throw's line: the first onto the second cradle, the second over the moat.
+        l.CoinTrail(PlainArc[..3]);
+        l.CoinTrail((20.8, 3.0), (23.1, 4.5), (25.3, 5.0), (27.6, 4.3));
         return End(l, "a bomb in the second cradle, then the drawbridge; let go between and in time.");
     }
 
@@ -140,6 +160,7 @@ public static class PropLevels
         // A faster spinner over a longer gap.
         Spinner(l, 15.0, 7.3, rate: 110, length: 5.0);
         Landing(l, 20.5, 23.5, 1.2);
+        l.CoinTrail(PlainArc);
         return End(l, "a fast spinner over the gap.");
     }
 
@@ -150,6 +171,8 @@ public static class PropLevels
         // A raft bobs in the gap; the ball must land on it and roll over it to the cup.
         Float(l, "Raft", 21.0, 0.8, range: 1.0, swing: 1.1, () => l.Block(-2.0, 2.0, 0.0, depth: 0.6));
         Landing(l, 23.5, 26.0, 0.4);
+        l.CoinTrail(PlainArcLong);
+        l.CoinTrail((25.2, 1.2));
         return End(l, "land on the bobbing raft.");
     }
 
@@ -160,6 +183,7 @@ public static class PropLevels
         // A swinging weight and a moving cup: two clocks to read.
         Rope(l, 14.0, 9.5, pendulum: true, angle: 45);
         Mover(l, "CupRide", new[] { (19.0, 0.0), (24.0, 0.0) }, speed: 0.7, backAndForth: true, () => l.Cup(0, 0));
+        l.CoinTrail(PlainArcLong);
         return End(l, "a swinging weight and a moving cup.");
     }
 
@@ -176,6 +200,10 @@ public static class PropLevels
             l.Wall(12.0, 2.6, 3.8, thick: 0.5);
         });
         Landing(l, 17.0, 22.0, 1.2);
+        // A zombie on the landing, as on level 24: a throw that comes down short of it is stopped.
+        l.Zombie(18.6, 1.2, new JObj().Set("startMeshRotation", Level.Vec(0, 90, 0)));
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "randomised posts; read them and pick the throw.");
     }
 
@@ -186,6 +214,8 @@ public static class PropLevels
         // A repelling magnet guards the cup: only a throw of the right length drops in before it pushes away.
         l.Mod("MAGNET", 24.0, 5.5, null, ("magnetForce", 10), ("magnetRadius", Level.R(3.0)), ("magnetRepel", true));
         Landing(l, 16.0, 20.0, 1.2);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "a magnet pushes the ball away from the cup.");
     }
 
@@ -195,6 +225,12 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3, hinge: true);
         // A cup with a low back wall, alone over the gap: a short hold falls short, a full hold flies over.
         Props.LowCup(l, 17.3, 0.6);
+        // Numbered bombs stacked on a pillar under the low line: the hold must be long enough to clear them, and
+        // still short enough for the low cup.
+        l.Block(11.7, 12.3, 2.6, depth: 5.0);
+        l.Bomb(12.0, 3.1, numbered: true);
+        // The low line a low cup wants; a full hold flies over them.
+        l.CoinTrail(HingeShort);
         return End(l, "a low cup; hold just long enough.");
     }
 
@@ -206,6 +242,8 @@ public static class PropLevels
         Spinner(l, 14.5, 8.8, rate: 60, length: 5.0);
         Drawbridge(l, 21.0, 1.0, fallRate: 0.2);
         Landing(l, 21.0, 24.0, 1.15);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "a spinner, then the drawbridge.");
     }
 
@@ -216,7 +254,15 @@ public static class PropLevels
         // Two spinners turning against each other.
         Spinner(l, 12.5, 7.3, rate: 70, length: 4.5);
         Spinner(l, 18.0, 6.6, rate: -50, length: 4.5, startAngle: 90);
+        // Numbered bombs in a trough under the spinners: a ball a bar knocks down is stopped among them.
+        l.Block(12.5, 16.5, 2.0);
+        l.Wall(12.3, 1.5, 2.8);
+        l.Wall(16.7, 1.5, 2.8);
+        l.Bomb(13.5, 2.6, numbered: true);
+        l.Bomb(14.5, 2.6, numbered: true);
+        l.Bomb(15.5, 2.6, numbered: true);
         Landing(l, 21.0, 24.0, 1.2);
+        l.CoinTrail(PlainArc);
         return End(l, "two spinners turning against each other.");
     }
 
@@ -226,6 +272,7 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3);
         // The cup moves faster, over a longer run.
         Mover(l, "CupRide", new[] { (17.0, 0.0), (25.0, 0.0) }, speed: 1.0, backAndForth: true, () => l.Cup(0, 0));
+        l.CoinTrail(PlainArcLong);
         return End(l, "a fast moving cup.");
     }
 
@@ -238,6 +285,8 @@ public static class PropLevels
         l.Wall(14.2, -1.0, 7.0);
         l.Mod("FAN", 12.6, -1.0, 12, ("fanForce", 12));
         Mover(l, "CupRide", new[] { (17.5, -0.5), (24.0, -0.5) }, speed: 0.8, backAndForth: true, () => l.Cup(0, 0));
+        // Up the fan's column of air and over the wall.
+        l.CoinTrail((12.2, 4.2), (13.5, 6.3), (13.8, 8.9), (14.7, 10.8), (15.9, 7.6), (17.0, 4.1));
         return End(l, "over the fan's wall onto a moving cup.");
     }
 
@@ -249,6 +298,8 @@ public static class PropLevels
         Rope(l, 14.0, 9.5, pendulum: true, angle: 45);
         Drawbridge(l, 20.0, 1.0, fallRate: 0.2);
         Landing(l, 20.0, 24.0, 1.15);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "the swinging weight and the drawbridge.");
     }
 
@@ -258,6 +309,9 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3, hinge: true);
         // The low cup floats: the right hold at the right moment.
         Float(l, "Buoy", 17.8, 0.6, range: 0.9, swing: 1.2, () => Props.LowCup(l, 0, 0));
+        // The line of a 12-frame hold, which the low cup wants; a full hold flies over its far half.
+        l.CoinTrail(HingeArc);
+        l.CoinTrail((16.1, 4.8), (17.4, 3.3));
         return End(l, "a bobbing low cup.");
     }
 
@@ -273,6 +327,8 @@ public static class PropLevels
         });
         Spinner(l, 19.0, 6.6, rate: 70, length: 4.0);
         Landing(l, 18.0, 23.0, 1.2);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "a randomised post and a spinner.");
     }
 
@@ -286,6 +342,9 @@ public static class PropLevels
         l.Block(15.0, 17.1, 2.0, depth: 5.0);
         l.Ramp(sz2, sy2, 24.0, 3.0);
         Props.LowCup(l, 30.8, 1.2);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
+        l.CoinTrail((22.1, 4.5), (24.7, 6.5), (27.2, 6.0), (28.9, 4.3));
         return End(l, "two hinge flippers, then a low cup.");
     }
 
@@ -296,7 +355,12 @@ public static class PropLevels
         // A spinner over a moving platform.
         Spinner(l, 14.0, 7.2, rate: 60, length: 4.5);
         Mover(l, "Ferry", new[] { (18.0, 0.6), (22.0, 0.6) }, speed: 0.5, backAndForth: true, () => l.Block(-2.5, 2.5, 0.0, depth: 0.5));
+        // A zombie walks back along the platform and off its end onto the embers under the gap: while it is
+        // still aboard, a ball landing on the platform runs into it.
+        l.Zombie(20.0, 0.6, new JObj().Set("startMeshRotation", Level.Vec(0, 180, 0)).Set("desiredMoveVector", Level.Vec(0, 0, Level.R(-0.04))).Set("initialAnim", "WALK"));
+        l.Add("DeathFloor", 20.0, -3.0, Level.Vec(2, Level.R(0.5), Level.R(8.0)), name: "Embers");
         Landing(l, 24.5, 28.0, 0.6);
+        l.CoinTrail(PlainArc);
         return End(l, "past the spinner onto the moving platform.");
     }
 
@@ -306,6 +370,11 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3, hinge: true);
         // The finale: a low cup riding back and forth; the right hold at the right moment.
         Mover(l, "CupRide", new[] { (15.5, 0.6), (20.5, 0.6) }, speed: 0.8, backAndForth: true, () => Props.LowCup(l, 0, 0));
+        // A numbered bomb on a pillar under the throw: a hold too short to clear it knocks the ball back.
+        l.Block(11.7, 12.3, 2.6, depth: 5.0);
+        l.Bomb(12.0, 3.1, numbered: true);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail((16.1, 5.9), (17.7, 4.3));
         return End(l, "a moving low cup; the right hold at the right moment.");
     }
 
@@ -317,7 +386,7 @@ public static class PropLevels
         // that easy line. Either throw lands on the long floor.
         l.Coins("CoinArc", 11.6, 5.3);
         l.Coins("CoinRow", 11.0, 3.7);
-        Landing(l, 16.5, 22.0, 1.2);
+        Landing(l, 16.5, 22.0, 1.2, coins: false);
         l.Coins("CoinRow", 21.0, 1.7);
         return End(l, "coins: collect them on the way; the low ones want a short hold.");
     }
@@ -334,6 +403,8 @@ public static class PropLevels
         l.Bomb(14.5, 2.6, numbered: true);
         l.Bomb(15.5, 2.6, numbered: true);
         Landing(l, 17.5, 22.0, 1.2);
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "numbered bombs in a trough: throw over them.");
     }
 
@@ -345,6 +416,8 @@ public static class PropLevels
         // flies over it.
         Landing(l, 16.5, 22.0, 1.2);
         l.Zombie(18.4, 1.2, new JObj().Set("startMeshRotation", Level.Vec(0, 90, 0)));
+        l.CoinTrail(HingeArc);
+        l.CoinTrail(HingeFull);
         return End(l, "a zombie stands on the landing: throw over it.");
     }
 
@@ -358,6 +431,7 @@ public static class PropLevels
         Landing(l, 18.0, 24.0, 1.2);
         l.Bomb(20.6, 1.8);
         l.DeathZone(10.0, 17.9, -4.0);
+        l.CoinTrail(PlainArc);
         return End(l, "the swinging weight knocks the bomb off the landing.");
     }
 }

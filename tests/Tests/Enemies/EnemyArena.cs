@@ -19,7 +19,10 @@ public sealed class EnemyArena : IDisposable
     {
         F = new Tests.Run.RunFixture(level: level);
         clGameFx.mResetCoolDowns();
-        if (launch) F.Launch(); else F.WaitReady();
+        F.WaitReady();
+        // The level's own coins would take pool slots before the test's: its spawn regions are switched off before they fire.
+        while (Platform.Object.FindObjectOfType<clSpawnRegion>() is { } region) region.gameObject.SetActive(false);
+        if (launch) F.Launch();
         Floor("ArenaFloor", new Vector3(0, cFLOOR_Y - 0.5f, cFLOOR_Z), new Vector3(2, 1, 40));
     }
 
