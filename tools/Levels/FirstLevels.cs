@@ -16,9 +16,10 @@ public static class FirstLevels
         // Coins: two on the ramp down that every run collects, so the first level shows what they are, then
         // the throw's line down into the cup.
         l.CoinTrail((4.6, 3.8), (5.8, 3.3), (11.6, 3.8), (13.9, 4.9), (15.9, 3.9));
-        // Two short lines over the middle of what the camera shows while the ball waits in the cradle, so a
-        // portrait screen shows them whole.
-        l.Hint("HOLD to raise the flipper\nand throw the ball into the cup", 11.2, 6.0, size: 0.11, name: "Hint");
+        // The goal, in two short lines over the middle of what the camera shows while the ball waits in the cradle,
+        // low enough to stay clear of the top bar on a tall phone; the controls are the engine's tutorial text under
+        // the course, so the two do not say the same thing twice.
+        l.Hint("Throw the ball\ninto the cup", 9.8, 4.2, size: 0.11, name: "Hint");
         l.tutorial = "Hint";
         StartProps(l);
         return l.Write(note: "Level 1: hold to raise the flipper and throw the ball into the cup.");
