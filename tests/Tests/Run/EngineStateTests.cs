@@ -65,6 +65,19 @@ public class EngineStateTests
         Assert.True(text.shadowColor.a > 0f);
     }
 
+    [Theory]
+    [InlineData(DeviceType.Desktop, "Hold the mouse button,\nSpace or Ctrl\nto raise the flippers")]
+    [InlineData(DeviceType.Handheld, "Hold a finger\non the screen\nto raise the flippers")]
+    public void TheFirstLevelsInstructionsNameTheInputOfTheDevice(DeviceType device, string words)
+    {
+        using var t = new TestHost();
+        t.World.Input.deviceType = device;
+        var tutorial = Platform.Object.Instantiate(AssetStore.Load<Template>("Game/Tutorial")!);
+        tutorial.SetActive(true);
+        t.Step();
+        Assert.Equal(words, tutorial.GetComponent<TextMesh>()!.text);
+    }
+
     [Fact]
     public void AWinRaisesLevelAndBossLevelByOne_ALossDoesNot()
     {
