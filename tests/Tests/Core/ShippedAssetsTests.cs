@@ -40,7 +40,7 @@ public class ShippedAssetsTests
             if (template!.IsScene) Assert.NotEmpty(t.Host.LoadScene(path["Scenes/".Length..]));
             else Platform.Object.Instantiate(template);
             t.Step(3);
-            Assert.DoesNotContain(t.Log.Lines, l => l.StartsWith("ERROR: ", StringComparison.Ordinal) && !l.Contains("Camera Found!") && !l.Contains("no object at \"/Engine/"));
+            Assert.Empty(t.UnexpectedErrors());
         }
         finally { GameStateReset.All(); }
     }
