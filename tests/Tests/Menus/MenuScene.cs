@@ -39,8 +39,6 @@ public sealed class MenuScene : IDisposable
     public MenuScene(Dictionary<string, string>? subMenus = null, string[]? names = null)
     {
         Flow.GameStateReset.All();
-        clSubMain.ResetStatics();
-        clMenuCamera.isIphoneX = false;
         T = new TestHost();
         ComponentTypes.Register(typeof(MenuScene).Assembly);
         if (subMenus != null)

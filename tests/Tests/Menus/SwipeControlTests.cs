@@ -22,7 +22,6 @@ internal sealed class SwipeRig : IDisposable
         Action? beforeCarousel = null)
     {
         GameStateReset.All();
-        ResetStatics();
         T = new TestHost();
         T.World.Input.deviceType = DeviceType.Handheld;
         var camGo = new GameObject("MenuCamera");
@@ -44,12 +43,6 @@ internal sealed class SwipeRig : IDisposable
         Swipe.hintMinIndex = hintMin;
         Swipe.hintMaxIndex = hintMax;
         for (int i = 0; i < blocks; i++) Swipe.AppendBlock();
-    }
-
-    public static void ResetStatics()
-    {
-        lastKnownInstance = null;
-        swipeControlHasGrip = false;
     }
 
     public static Vector2 Pixel(float x, float y) => new(270f + x * PixelsPerUnit, 480f + y * PixelsPerUnit);
@@ -93,7 +86,6 @@ internal sealed class SwipeRig : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        ResetStatics();
         GameStateReset.All();
     }
 }
