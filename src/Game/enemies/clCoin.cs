@@ -120,8 +120,13 @@ public class clCoin : clEnemyBase
         if (currentState == STATE_IDLE) currentState = STATE_DELIVER_PAYLOAD;
     }
 
+    /// <summary>
+    /// Removed without paying; a parked coin is not in play and a collected one is the ball's (its payment in
+    /// the next pass stands), so neither is killed again.
+    /// </summary>
     public override float NotifyTakeDamage(float damage)
     {
+        if (isAvailable || currentState == STATE_LIMBO || hasBeenCollected) return 0f;
         Kill();
         return 0f;
     }

@@ -66,6 +66,7 @@ public class clEnemy_B : clEnemyBase
 
     /// <summary>The template's linear drag: it gives a walker its pace. A follower's speed is set outright, without it.</summary>
     private float _walkerDrag;
+    private bool _noTargetReported;
 
     protected override void Awake()
     {
@@ -100,6 +101,7 @@ public class clEnemy_B : clEnemyBase
         if (rb) rb!.drag = parameters.isFollower ? 0f : _walkerDrag;
         lastPos = position;
         hasBeenLive = false;
+        _noTargetReported = false;
         isRunning = false;
         zombieParams = parameters;
         desiredMoveVector = parameters.desiredMoveVector;
@@ -196,7 +198,13 @@ public class clEnemy_B : clEnemyBase
                 break;
             case STATE_FALLING_TO_DEATH:
                 CrossFade(cANIMATION_FALL);
-                if (rb) rb!.constraints = RigidbodyConstraints.None;
+                if (rb)
+                {
+                    rb!.constraints = RigidbodyConstraints.None;
+                    // Leaving the walk put the body to sleep: without its push nothing else would wake it, and
+                    // it would hang in the air below the kill height instead of falling.
+                    rb.WakeUp();
+                }
                 break;
             case STATE_SLEEPING:
                 PlayRandomAnim_Idle();
@@ -295,7 +303,14 @@ public class clEnemy_B : clEnemyBase
 
     private void Follow(float dt)
     {
-        if (!followTarget) return;
+        if (!followTarget)
+        {
+            // A template fault: said once, and the follower stands where it is.
+            if (!_noTargetReported) Debug.Log("ERROR: follower without a followTarget: " + name);
+            _noTargetReported = true;
+            desiredMoveVector = Vector3.Zero;
+            return;
+        }
         var t = followTarget!.position;
         var p = BodyPosition;
         var flat = t - p;
@@ -361,7 +376,9 @@ public class clEnemy_B : clEnemyBase
     }
 
     public override float NotifyTakeDamage(float damage) => 0f;
-    public override void KillFX() { }
+
+    /// <summary>It stays where it died, but its push goes: the physics step would otherwise add it for ever.</summary>
+    public override void KillFX() => desiredMoveVector = Vector3.Zero;
     public override void GoUnder() { }
     public override void PauseAnimations() { }
     public override void UnPauseAnimations() { }

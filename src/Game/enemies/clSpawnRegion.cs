@@ -111,6 +111,12 @@ public class clSpawnRegion : Behaviour
             currentState = eState.STOPPED;
             return;
         }
+        if (startupStateAfterInit == eState.INIT_FRAME_DELAY)
+        {
+            // It would run this again every frame, registering each time and never spawning.
+            Report("ERROR: startupStateAfterInit cannot be INIT_FRAME_DELAY on spawnRegion");
+            return;
+        }
         currentState = startupStateAfterInit;
         var engine = clEngine.Current();
         enemyFactory = engine ? engine!.enemyFactory : null;

@@ -164,9 +164,11 @@ public class clPopupManager : Behaviour
 
     private void mButtonPressed(clNotification n, int result, string letter)
     {
+        // A missing or non-numeric identifier names no popup: the not-found warning below, nothing else.
         int id = -1;
-        if (n.pData?[clMenuTouchComponent.HASHTABLE_STR] is string s)
-            int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out id);
+        if (n.pData?[clMenuTouchComponent.HASHTABLE_STR] is string s
+            && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed))
+            id = parsed;
         var p = GetPopupInstanceByID(id);
         if (p == null)
         {

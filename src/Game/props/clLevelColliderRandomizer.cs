@@ -39,7 +39,8 @@ public class clLevelColliderRandomizer : Behaviour
         {
             currentLevel = level;
             for (int i = 0; i < cRANDOM_ARRAY_LENGTH; i++) randomArray[i] = Platform.Random.value < 0.5f;
-            randomPickedOutIndex = Platform.Random.Range(0, objects.Length);
+            // An empty list has no index to draw: 0, and the stream of draws is left as it was.
+            randomPickedOutIndex = objects.Length > 0 ? Platform.Random.Range(0, objects.Length) : 0;
         }
         switch (mode)
         {

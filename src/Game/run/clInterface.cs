@@ -218,19 +218,23 @@ public class clInterface : Behaviour
         _celebration.SetActive(false);
     }
 
-    /// <summary>Instantiates "Particles/PAR_" + name under the engine's scene object at the position; it removes itself.</summary>
-    public void mFireParticle(string name, Vector3 position)
+    /// <summary>
+    /// Instantiates "Particles/PAR_" + name under the engine's scene object at the position (it removes itself);
+    /// nothing, and no object, when there is no such template.
+    /// </summary>
+    public GameObject? mFireParticle(string name, Vector3 position)
     {
-        var template = AssetStore.Load<Template>(clGameDefs.cPREFAB_PARTICLE_PATH + name);
+        var template = string.IsNullOrEmpty(name) ? null : AssetStore.Load<Template>(clGameDefs.cPREFAB_PARTICLE_PATH + name);
         if (template == null)
         {
             Debug.Log("WARNING: no particle " + name);
-            return;
+            return null;
         }
         var engine = clEngine.Current();
         var go = Instantiate(template, engine ? engine!.transform : null);
         go.name = name;
         go.transform.position = position;
+        return go;
     }
 
     public void LevelFailedEvent(bool failIsRetry)
@@ -247,7 +251,7 @@ public class clInterface : Behaviour
             if (id < 0)
             {
                 // Without the popup the level director would wait for an answer for ever: the offer is declined.
-                Debug.Log("WARNING: the skip offer could not be shown; the level is played again");
+                Debug.Log("ERROR: the skip offer could not be shown; the level is played again");
                 var declined = new Hashtable { [clPopupManager.HASH_RESULT] = clPopupManager.RESULT_BTN_B };
                 clNotificationCenter.PostNotification(this, cNTF_SKIP_LEVEL_RESULT, declined);
             }

@@ -102,6 +102,29 @@ public class CoinTests
     }
 
     [Fact]
+    public void DamageToACollectedOrParkedCoinIsIgnored()
+    {
+        using var a = new EnemyArena();
+        // Collected by the ball, then met by the sensor in the same step: it still pays.
+        var coin = a.Coin(At);
+        int count = a.Dispenser.enemyCount;
+        coin.hasBeenCollected = true;                                               // what the ball's contact does
+        coin.currentState = clCoin.STATE_DELIVER_PAYLOAD;
+        coin.NotifyTakeDamage(1f);
+        Assert.False(coin.isAvailable);
+        a.T.Step(2);
+        Assert.Equal(clCoin.cDEFAULT_GOLD_COIN_VALUE, a.F.Jumper.collectedGold);
+        Assert.Equal(count - 1, a.Dispenser.enemyCount);
+        // Parked: counted off once only.
+        Assert.True(coin.isAvailable);
+        coin.NotifyTakeDamage(1f);
+        coin.NotifyTakeDamage(1f);
+        Assert.Equal(count - 1, a.Dispenser.enemyCount);
+        Assert.Equal(clEnemyBase.STATE_LIMBO, coin.currentState);
+        Assert.DoesNotContain(a.T.Log.Lines, l => l.Contains("bellow zero"));
+    }
+
+    [Fact]
     public void TheRunsMoneyIsCreditedToTheProfileWhenTheRunEnds()
     {
         using var a = new EnemyArena();

@@ -86,6 +86,29 @@ public class EnemyFactoryTests
     }
 
     [Fact]
+    public void AShortPoolBeforeAnotherNeverHandsOutTheNextTypesEnemies()
+    {
+        using var t = new TestHost().ExpectErrors("Unable to create enemy Type with index: 1");
+        var go = new GameObject("Factory");
+        var f = go.AddComponent<clEnemyFactory>();
+        f.enemyPrefabs = new List<Template?> { AssetStore.Load<Template>("Game/Enemies/Coin"), AssetStore.Load<Template>("Levels/Pieces/Block"),
+            AssetStore.Load<Template>("Game/Enemies/Zombie") };
+        f.enemyTypeCacheCount = new[] { 1, 3, 3 };
+        f.Init();
+        var d = go.AddComponent<clEnemyDispenser>();
+        d.Init();
+        d.enemyFactory = f;
+        foreach (var e in f.enemyArray) { e.enemyDispenser = d; e.enemyFactory = f; }
+
+        Assert.Equal(-1, d.SpawnEnemy(1));                                        // a bomb request is not a zombie
+        Assert.All(Enumerable.Range(0, 3).Select(_ => d.SpawnEnemy(2)), i => Assert.IsType<clEnemy_B>(f.enemyArray[i]));
+        Assert.Equal(-1, d.SpawnEnemy(2));
+        Assert.Equal(-1, d.SpawnEnemy(1));
+        Assert.IsType<clCoin>(f.enemyArray[d.SpawnEnemy(0)]);
+        Assert.All(f.enemyArray, e => Assert.Equal(Array.IndexOf(f.enemyArray, e), e.id));
+    }
+
+    [Fact]
     public void TheDispenserLogsMoreDeathsThanSpawnsAndKeepsCountingAfterAHalt()
     {
         using var t = new TestHost();

@@ -173,6 +173,21 @@ public class SpawnRegionTests
         Assert.Empty(LiveCoins(a));
     }
 
+    [Fact]
+    public void ARegionToldToStartInItsFrameDelayAgainIsStoppedNotRegisteredEveryFrame()
+    {
+        using var a = new EnemyArena();
+        a.T.ExpectErrors("startupStateAfterInit cannot be INIT_FRAME_DELAY");
+        int before = a.Factory.spawnRegions!.Count;
+        var r = Region(a, P(2));
+        r.startupStateAfterInit = clSpawnRegion.eState.INIT_FRAME_DELAY;
+        a.T.Step(10);
+        Assert.Equal(clSpawnRegion.eState.STOPPED, r.currentState);
+        Assert.Equal(before, a.Factory.spawnRegions!.Count);
+        Assert.Equal(1, a.T.Log.Count("ERROR: startupStateAfterInit cannot be INIT_FRAME_DELAY on spawnRegion (Region)"));
+        Assert.Empty(LiveCoins(a));
+    }
+
     [Theory]
     [InlineData(4, false)]
     [InlineData(5, true)]

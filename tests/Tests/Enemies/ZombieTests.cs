@@ -93,6 +93,24 @@ public class ZombieTests
     }
 
     [Fact]
+    public void AFollowerWithoutATargetIsReportedOnceStandsStillAndTheEnemiesAfterItAreStillProcessed()
+    {
+        using var a = new EnemyArena();
+        a.T.ExpectErrors("follower without a followTarget");
+        var lost = a.Zombie(At, p => p.isFollower = true);
+        var felled = a.Zombie(At + new Vector3(0, 0, 6f));
+        Assert.True(lost.id < felled.id);
+        a.T.Step(10);
+        felled.RequestState(clEnemy_B.STATE_ROLL_TO_DEATH);
+        var at = lost.rb!.position;
+        Assert.True(a.T.Host.RunUntil(() => felled.isAvailable, 180), "the pass stopped at the follower");
+        Assert.Equal(clEnemy_B.STATE_FOLLOW_TARGET, lost.currentState);
+        Assert.Equal(Vector3.Zero, lost.desiredMoveVector);
+        Assert.True(Vector3.Distance(at, lost.rb.position) < 0.05f);
+        Assert.Equal(1, a.T.Log.Count("ERROR: follower without a followTarget: " + lost.name));
+    }
+
+    [Fact]
     public void AFollowerStopsAndIdlesWhenThePlayerIsAboutToLose()
     {
         using var a = new EnemyArena();
@@ -153,6 +171,23 @@ public class ZombieTests
         Assert.Equal(clEnemy_B.cSTALLED_HOLD, z.animationEvaluationElapsedTime, 2);
         Assert.Equal(1f, z.pAnimator.speed);
         GC.KeepAlive(wall);
+    }
+
+    [Fact]
+    public void AWalkerThatWalksOffTheEdgeFallsWithoutItsPushAndLiesParkedWithout()
+    {
+        using var a = new EnemyArena();
+        var z = a.Zombie(At + new Vector3(0, 0, 19f), p => p.desiredMoveVector = new Vector3(0, 0, 0.06f));
+        Assert.True(a.T.Host.RunUntil(() => z.currentState == clEnemy_B.STATE_FALLING_TO_DEATH, 600), "the walker never walked off");
+        Assert.Equal(Vector3.Zero, z.desiredMoveVector);
+        float along = z.rb!.velocity.Z;
+        a.T.Step(20);
+        Assert.True(z.rb.velocity.Z <= along + 0.01f, "pushed on while falling: " + along + " -> " + z.rb.velocity.Z);
+        Assert.True(a.T.Host.RunUntil(() => z.currentState == clEnemyBase.STATE_LIMBO, 600), "not killed: " + z.currentState + " at " + z.rb.position + " v " + z.rb.velocity + " kin " + z.rb.isKinematic);
+        Assert.Equal(Vector3.Zero, z.desiredMoveVector);
+        var at = z.rb.position;
+        a.T.Step(60);
+        Assert.True(Vector3.Distance(at, z.rb.position) < 0.01f, "a dead faller still moves: " + at + " -> " + z.rb.position);
     }
 
     [Theory]

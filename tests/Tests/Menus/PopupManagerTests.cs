@@ -107,6 +107,42 @@ public class PopupManagerTests
         Assert.True(r.T.Host.RunUntil(() => shadow == null, 120));                 // the shadow fades and goes after it
     }
 
+    [Theory]
+    [InlineData("no data")]
+    [InlineData("no entry")]
+    [InlineData("")]
+    [InlineData("abc")]
+    [InlineData("99999999999")]
+    public void APressWithAMissingOrNonNumericIdFindsNoPopupAndLeavesThemAllOpen(string dataStr)
+    {
+        using var r = new Rig();
+        int id = r.YesNo();
+        r.Probe.watchedId = id;
+        Hashtable? data = dataStr switch
+        {
+            "no data" => null,
+            "no entry" => new Hashtable { [clMenuTouchComponent.HASHTABLE_STR2] = "" },
+            _ => new Hashtable { [clMenuTouchComponent.HASHTABLE_STR] = dataStr },
+        };
+        clNotificationCenter.PostNotification(null, clPopupManager.NTF_BTN_A, data);
+        Assert.Contains(r.T.Log.Lines, l => l == "WARNING: Notification for btn A press on popup that was not found. id = -1");
+        Assert.Empty(r.Probe.seen);
+        Assert.Single(r.M.popupList);
+    }
+
+    [Fact]
+    public void APopupWithoutAPivotTakesItsDepthAndIsReportedAtItsStart()
+    {
+        using var t = new TestHost().ExpectErrors("Null components found on popup: Bare");
+        var go = new GameObject("Bare");
+        var p = go.AddComponent<clPopupOk>();
+        p.SetZorder(-6f);
+        Assert.Equal(-6f, p.zOrder);
+        Assert.Null(p.pivot);
+        t.Step();
+        Assert.Contains(t.Log.Lines, l => l == "ERROR: Null components found on popup: Bare");
+    }
+
     [Fact]
     public void AnEmptyResultNameStillClosesThePopupAndPostsNothing()
     {

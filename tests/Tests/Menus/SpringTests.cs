@@ -92,6 +92,28 @@ public class SpringTests
         Time.timeScale = 1f;
     }
 
+    [Fact]
+    public void Without_a_camera_a_panel_uses_its_configured_positions_unscaled()
+    {
+        using var t = new TestHost(new HostOptions { Width = 500, Height = 1000 }).ExpectErrors("No menu Camera Found!");
+        var go = new GameObject("Panel");
+        go.AddComponent<clSpring2D>();
+        go.SetActive(false);
+        var p = go.AddComponent<clMenuPositionComponent>();
+        p.useWorldPosition = true;
+        p.showingPosition = new Vector3(3, 1, 2);
+        p.hiddenPosition = new Vector3(-4, -8, 0);
+        go.SetActive(true);
+        Assert.Null(p.pCamera);
+        Assert.Contains(t.Log.Lines, l => l == "ERROR: No menu Camera Found!");
+        Assert.Equal((3f, -4f), (p.pOriginalShowingOffset, p.pOriginalHiddingOffset));
+        Assert.Equal((new Vector2(3, 1), new Vector2(-4, -8)), (p.pWorkingShowingPosition, p.pWorkingHiddenPosition));
+        Assert.Equal(new Vector3(3, 1, 2), go.transform.localPosition);
+        p.SpringToHiddenPosition(0f);
+        t.Step(600);
+        Assert.Equal(new Vector3(-4, -8, 2), go.transform.localPosition);
+    }
+
     [Theory]
     [InlineData(0.46f, true)]
     [InlineData(0.5f, true)]

@@ -309,6 +309,19 @@ public class SwipeControlTests
         Assert.True(SwipeControlHasInputLock());
         r.Swipe.gameObject.SetActive(false);
         Assert.False(SwipeControlHasInputLock());
+
+        // Destroyed while held, with a newer carousel on a screen switched off: that one runs no frames to let go.
+        r.Swipe.gameObject.SetActive(true);
+        r.Touch(SwipeRig.Pixel(-0.5f, 0f), TouchPhase.Stationary);
+        Assert.True(SwipeControlHasInputLock());
+        var newer = new GameObject("Newer");
+        newer.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+        newer.AddComponent<clSwipeControl>();
+        newer.SetActive(false);
+        Assert.NotNull(lastKnownInstance);
+        Object.Destroy(r.Swipe.gameObject);
+        r.Touch(SwipeRig.Pixel(-0.5f, 0f), TouchPhase.Stationary);
+        Assert.False(SwipeControlHasInputLock());
     }
 
     [Fact]

@@ -341,6 +341,36 @@ public class RandomizerTests
         finally { clLevelColliderRandomizer.ResetStatics(); clGameRefs.mClearForTests(); }
     }
 
+    [Theory]
+    [InlineData(clLevelColliderRandomizer.eActivationMode.JUST_ONE)]
+    [InlineData(clLevelColliderRandomizer.eActivationMode.ALL_BUT_ONE)]
+    [InlineData(clLevelColliderRandomizer.eActivationMode.ALL_RANDOM)]
+    public void AnEmptyListFirstInALevelPicksZeroWithoutADraw(clLevelColliderRandomizer.eActivationMode mode)
+    {
+        using var t = new TestHost();
+        clLevelColliderRandomizer.ResetStatics();
+        try
+        {
+            AtLevel(2);
+            Platform.Random.InitState(7);
+            for (int i = 0; i < clLevelColliderRandomizer.cRANDOM_ARRAY_LENGTH; i++) _ = Platform.Random.value;
+            float next = Platform.Random.value;                                     // what follows the fifty flips
+            Platform.Random.InitState(7);
+            clLevelColliderRandomizer.randomPickedOutIndex = 5;
+            var r = Randomizer(mode, 0);
+            t.Step();
+            Assert.False(r.enabled);
+            Assert.Equal(0, clLevelColliderRandomizer.randomPickedOutIndex);
+            Assert.Equal(next, Platform.Random.value);
+            // The next randomiser of the level takes the same draws and an index within its own list.
+            var after = Randomizer(clLevelColliderRandomizer.eActivationMode.JUST_ONE, 3, "N");
+            t.Step();
+            Assert.Equal(1, after.objectsToActivate.Count(o => o.activeSelf));
+            Assert.True(after.objectsToActivate[0].activeSelf);
+        }
+        finally { clLevelColliderRandomizer.ResetStatics(); clGameRefs.mClearForTests(); Platform.Random.InitState(1); }
+    }
+
     [Fact]
     public void AListOfFiftyLogsAndLeavesTheEntriesBeyondTheDrawsOff()
     {

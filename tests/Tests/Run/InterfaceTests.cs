@@ -91,11 +91,25 @@ public class InterfaceTests
         Assert.Equal(1, f.Profile.mGetLevel());
     }
 
-    [Fact]
-    public void WithoutThePopupsTheSkipOfferIsDeclinedAndTheRunStillEnds()
+    [Theory]
+    [InlineData("no popup manager")]
+    [InlineData("type beyond the list")]
+    [InlineData("empty name")]
+    [InlineData("missing template")]
+    public void WhenTheSkipPopupCannotBeMadeTheOfferIsDeclinedAndTheRunStillEnds(string how)
     {
         using var f = new RunFixture(level: 1);
-        clMenuManager.instance!.pPopupManager = null;
+        f.T.ExpectErrors("the skip offer could not be shown", "Unable to instantiate requested popup of type index: 16");
+        var pm = f.Popups;
+        switch (how)
+        {
+            case "no popup manager": clMenuManager.instance!.pPopupManager = null; break;
+            case "type beyond the list": pm.pPopupDefinitions = pm.pPopupDefinitions[..clPopupManager.POPUP_ID_SKIP_LEVEL]; break;
+            case "empty name": pm.pPopupDefinitions[clPopupManager.POPUP_ID_SKIP_LEVEL] = ""; break;
+            case "missing template": pm.pPopupDefinitions[clPopupManager.POPUP_ID_SKIP_LEVEL] = "NoSuchPopup"; break;
+        }
+        var results = new GameObject("SkipResults").AddComponent<SkipResultProbe>();
+        clNotificationCenter.AddObserver(results, clInterface.cNTF_SKIP_LEVEL_RESULT);
         for (int n = 1; n <= 3; n++)
         {
             f.Launch(); f.T.Step();
@@ -103,9 +117,31 @@ public class InterfaceTests
             Assert.True(f.RunToGameOver(), "the run waited for an answer no one could give");
             if (n < 3) f.CreateEngine();
         }
+        Assert.Equal(new[] { clPopupManager.RESULT_BTN_B }, results.seen);        // one declined skip
         Assert.False(f.Maestro.playerRequestedSkip);
         Assert.Equal(1, f.Profile.mGetLevel());
-        Assert.Contains(f.T.Log.Lines, l => l.Contains("the skip offer could not be shown"));
+        Assert.Single(f.T.Log.Lines, l => l == "ERROR: the skip offer could not be shown; the level is played again");
+        if (how != "no popup manager")
+            Assert.Contains(f.T.Log.Lines, l => l == "ERROR: Unable to instantiate requested popup of type index: 16");
+    }
+
+    public sealed class SkipResultProbe : Behaviour
+    {
+        public readonly List<int> seen = new();
+        public void NTF_SKIP_LEVEL_RESULT(clNotification n) => seen.Add((int)n.pData![clPopupManager.HASH_RESULT]!);
+    }
+
+    [Fact]
+    public void AParticleWithoutATemplateIsNothingAndNoObject()
+    {
+        using var f = new RunFixture(level: 0);
+        f.Launch(); f.T.Step();
+        var ui = f.Engine.theInterface!;
+        int before = f.Engine.transform.childCount;
+        Assert.Null(ui.mFireParticle("NoSuchEffect", new Vector3(0, 3, 0)));
+        Assert.Null(ui.mFireParticle("", Vector3.Zero));
+        Assert.Equal(before, f.Engine.transform.childCount);
+        Assert.NotNull(ui.mFireParticle(clGameDefs.cPARTICLE_CONFETTI_CELEBRATION, new Vector3(0, 3, 0)));
     }
 
     [Fact]

@@ -31,7 +31,12 @@ public sealed class RunFixture : IDisposable
     /// <summary>A fresh engine, as the flow builds one for every run.</summary>
     public clEngine CreateEngine(Action<clEngine>? configure = null)
     {
-        if (clGameRefs.pEngine?.pObject is { } old) Platform.Object.Destroy(old);
+        if (clGameRefs.pEngine?.pObject is { } old)
+        {
+            // It goes at the end of the next frame: until then its name must not catch the new run's references.
+            old.name = "Engine (ended)";
+            Platform.Object.Destroy(old);
+        }
         Camera.ResetForNewRound();
         var go = Platform.Object.Instantiate(AssetStore.Load<Template>("Game/Engine")!);
         go.name = "Engine";
