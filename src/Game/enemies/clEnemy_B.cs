@@ -39,8 +39,8 @@ public class clEnemy_B : clEnemyBase
 
     public readonly int cANIMATION_IDLE_1 = Animator.StringToHash("Base Layer.StandIdle");
     public readonly int cANIMATION_IDLE_2 = Animator.StringToHash("Base Layer.MOB_Stand_Relaxed_Fgt_v1_IP");
-    // The third idle is the look-around state, so that the three idles differ.
-    public readonly int cANIMATION_IDLE_3 = Animator.StringToHash("Base Layer.StandIdleLook");
+    // The third idle names the same state as the second: a zombie picking the third idle looks relaxed too.
+    public readonly int cANIMATION_IDLE_3 = Animator.StringToHash("Base Layer.MOB_Stand_Relaxed_Fgt_v1_IP");
     public readonly int cANIMATION_RUN = Animator.StringToHash("Base Layer.RunForward");
     public readonly int cANIMATION_WALK = Animator.StringToHash("Base Layer.WalkFWD");
     public readonly int cANIMATION_FALL = Animator.StringToHash("Base Layer.Falling");
