@@ -157,6 +157,49 @@ public sealed class NewsManagerTests : IDisposable
         Assert.Equal((0, true, true), (m.pData.pEntryIdx, m.pData.pInfo, m.pData.pVideo));
     }
 
+    [Theory]
+    [InlineData("missing", 0)]
+    [InlineData("empty", 0)]
+    [InlineData("cut", 1)]    // the list ends inside its second entry: only the first is read
+    [InlineData("whole", 2)]  // an index past the end of a good list
+    [InlineData("whole", -3)] // a damaged index
+    public void A_start_owing_a_video_with_no_entry_at_the_index_resets_saves_and_asks_for_the_list(string list, int index)
+    {
+        var entries = new[] { _f.Entry(5, "Alpha"), _f.Entry(6, "Beta") };
+        var bytes = clNewsFiles.mSerializeInfo(entries);
+        if (list != "missing") File.WriteAllBytes(_f.InfoFile, list switch { "empty" => Array.Empty<byte>(), "cut" => bytes[..^5], _ => bytes });
+        File.WriteAllBytes(_f.DataFile, clNewsFiles.mSerializeData(new clData { pEntryIdx = index, pInfo = true }));
+        // The new list does not come, so what the start saved is what stays.
+        _f.Server.Set(NewsFixture.cLIST, new LoopbackServer.Route(404, Array.Empty<byte>()));
+        var m = _f.NewManager();
+        _f.Settle(m);
+        Assert.Equal(1, _f.Server.Count(NewsFixture.cLIST));
+        Assert.DoesNotContain(_f.Server.Requests, p => p.StartsWith("/v/", StringComparison.Ordinal));
+        var saved = NewsFixture.ReadData(_f.DataFile);
+        Assert.Equal((0, false, false, false), (saved.pEntryIdx, saved.pInfo, saved.pVideo, saved.pShown));
+        Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
+        Assert.False(m.mCanShow());
+    }
+
+    [Fact]
+    public void A_video_download_for_an_index_outside_the_list_is_refused_and_the_feed_is_ready()
+    {
+        var list = new[] { _f.Entry(5, "Alpha") };
+        _f.ServeList(list);
+        _f.Cache(list, "Alpha", new clData { pEntryIdx = 0, pInfo = true, pVideo = true });
+        var m = _f.NewManager();
+        _f.T.Step();
+        Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
+        m.pData.pEntryIdx = 7;
+        m.pDownType = enDownType.Video;
+        m.pPrgCtrl = enPrgCtrl.Download;
+        _f.T.Step(3);
+        Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
+        Assert.Empty(_f.Server.Requests);
+        Assert.True(_f.T.Log.Contains("NF: Error: no entry 7 in the list of 1 to download a video for"));
+        Assert.True(_f.T.Log.Contains("NF: DownloadFile.Error"));
+    }
+
     [Fact]
     public void An_empty_list_waits_in_Analize_until_a_game_over_and_the_next_start_asks_for_the_list_again()
     {
@@ -246,10 +289,10 @@ public sealed class NewsFilesOnDiskTests : IDisposable
         _f.T.ExpectErrors();
         var m = _f.NewManager();
         _f.Settle(m);
-        // A list that cannot be put in place is one the feed cannot use.
-        Assert.Equal(name == "newsinfo.dat" ? clNewsManager.enPrgCtrl.Null : clNewsManager.enPrgCtrl.Ready, m.pPrgCtrl);
+        // A list or video that cannot be put in place is a failed download.
+        Assert.Equal(clNewsManager.enPrgCtrl.Ready, m.pPrgCtrl);
         Assert.Equal(FileKind.Other, FileKinds.Of(_f.SavePath(name == "newsdata.dat" ? name + Game.clSaveGuard.cUNREADABLE_SUFFIX : name)));
-        if (name == "video.mp4") Assert.True(_f.T.Log.Contains("NF: Error: "));
+        if (name != "newsdata.dat") Assert.True(_f.T.Log.Contains("NF: Error: "));
         if (name == "newsdata.dat") Assert.True(File.Exists(_f.SavePath(name + Game.clSaveGuard.cUNREADABLE_SUFFIX)));
     }
 
