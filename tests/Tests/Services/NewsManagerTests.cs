@@ -136,16 +136,23 @@ public sealed class NewsManagerTests : IDisposable
         Assert.Equal(0, _f.Server.Count(NewsFixture.cLIST));
     }
 
-    [Fact]
-    public void A_ready_video_at_start_is_ready_at_once_and_an_index_outside_the_list_fetches_the_list_anew()
+    /// <summary>A manager that starts with Alpha's video cached and ready: no download.</summary>
+    private clNewsManager ReadyWithAlpha(stEntry[] list)
     {
-        var list = new[] { _f.Entry(5, "Alpha") };
         _f.ServeList(list);
         _f.Cache(list, "Alpha", new clData { pEntryIdx = 0, pInfo = true, pVideo = true });
         var m = _f.NewManager();
         _f.T.Step();
         Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
         Assert.Empty(_f.Server.Requests);
+        return m;
+    }
+
+    [Fact]
+    public void A_ready_video_at_start_is_ready_at_once_and_an_index_outside_the_list_fetches_the_list_anew()
+    {
+        var list = new[] { _f.Entry(5, "Alpha") };
+        var m = ReadyWithAlpha(list);
         Assert.True(m.mCanShow());
         Object.Destroy(m.gameObject);
         _f.T.Step();
@@ -158,17 +165,19 @@ public sealed class NewsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing", 0)]
-    [InlineData("empty", 0)]
-    [InlineData("cut", 1)]    // the list ends inside its second entry: only the first is read
-    [InlineData("whole", 2)]  // an index past the end of a good list
-    [InlineData("whole", -3)] // a damaged index
-    public void A_start_owing_a_video_with_no_entry_at_the_index_resets_saves_and_asks_for_the_list(string list, int index)
+    [InlineData("missing", 0, false)]
+    [InlineData("empty", 0, false)]
+    [InlineData("cut", 1, false)]    // the list ends inside its second entry: only the first is read
+    [InlineData("whole", 2, false)]  // an index past the end of a good list
+    [InlineData("whole", -3, false)] // a damaged index
+    [InlineData("whole", 2, true)]   // a video said ready for an entry that is not there
+    public void A_start_with_no_entry_at_the_index_resets_saves_and_asks_for_the_list(string list, int index, bool video)
     {
         var entries = new[] { _f.Entry(5, "Alpha"), _f.Entry(6, "Beta") };
         var bytes = clNewsFiles.mSerializeInfo(entries);
         if (list != "missing") File.WriteAllBytes(_f.InfoFile, list switch { "empty" => Array.Empty<byte>(), "cut" => bytes[..^5], _ => bytes });
-        File.WriteAllBytes(_f.DataFile, clNewsFiles.mSerializeData(new clData { pEntryIdx = index, pInfo = true }));
+        File.WriteAllBytes(_f.DataFile, clNewsFiles.mSerializeData(new clData { pEntryIdx = index, pInfo = true, pVideo = video }));
+        if (video) File.WriteAllBytes(_f.VideoFile, NewsFixture.VideoOf("Gamma"));
         // The new list does not come, so what the start saved is what stays.
         _f.Server.Set(NewsFixture.cLIST, new LoopbackServer.Route(404, Array.Empty<byte>()));
         var m = _f.NewManager();
@@ -184,12 +193,7 @@ public sealed class NewsManagerTests : IDisposable
     [Fact]
     public void A_video_download_for_an_index_outside_the_list_is_refused_and_the_feed_is_ready()
     {
-        var list = new[] { _f.Entry(5, "Alpha") };
-        _f.ServeList(list);
-        _f.Cache(list, "Alpha", new clData { pEntryIdx = 0, pInfo = true, pVideo = true });
-        var m = _f.NewManager();
-        _f.T.Step();
-        Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
+        var m = ReadyWithAlpha(new[] { _f.Entry(5, "Alpha") });
         m.pData.pEntryIdx = 7;
         m.pDownType = enDownType.Video;
         m.pPrgCtrl = enPrgCtrl.Download;
