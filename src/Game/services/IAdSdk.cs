@@ -22,8 +22,11 @@ public interface IAdSdk
 
     // ---- Advertising ----
     void mConfigure(in stAdSdkSettings settings);
-    /// <summary>Starts the SDK for the ad types (<see cref="clAdSdk"/> flags); a null consent states plainly that consent is given.</summary>
-    void mInitialize(string appKey, int adTypes, clConsent? consent);
+    /// <summary>
+    /// Starts the SDK for the ad types (<see cref="clAdSdk"/> flags) with the consent object, or, without one,
+    /// with the plain statement <paramref name="hasConsent"/>.
+    /// </summary>
+    void mInitialize(string appKey, int adTypes, clConsent? consent, bool hasConsent);
     /// <summary>The listener of banners, interstitials and rewarded videos.</summary>
     void mSetAdListener(IAdSdkListener listener);
     void mShowBannerBottom();

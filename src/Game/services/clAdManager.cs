@@ -41,6 +41,8 @@ public class clAdManager : Behaviour, IAdSdkListener
     public IAdSdk pSdk = null!;
     /// <summary>Stands in for the local clock (tests).</summary>
     public Func<DateTime>? pClock;
+    /// <summary>The window's clock: the gap between interstitials must not follow a clock or daylight-saving change.</summary>
+    public clSteadyClock pSteadyClock = new();
 
     public static event Action<enInterstitialEvent>? InterstitialEvent;
 
@@ -51,9 +53,9 @@ public class clAdManager : Behaviour, IAdSdkListener
         pSdk.mRequestTrackingAuthorization(this);
     }
 
-    /// <summary>The local date-time: the wall clock, or the host's own clock when headless.</summary>
+    /// <summary>The local date-time, on a clock that only moves forward: the host's own clock when headless, else a steady one.</summary>
     public DateTime mNow() =>
-        pClock != null ? pClock() : Application.isHeadless ? cHEADLESS_EPOCH.AddSeconds(Time.realtimeSinceStartup) : DateTime.Now;
+        pClock != null ? pClock() : Application.isHeadless ? cHEADLESS_EPOCH.AddSeconds(Time.realtimeSinceStartup) : pSteadyClock.mNow();
 
     public void mStart()
     {
@@ -82,7 +84,8 @@ public class clAdManager : Behaviour, IAdSdkListener
             pAutoCacheRewardedVideo = true,
             pUseSafeArea = true,
         });
-        pSdk.mInitialize(appKey, cAD_TYPES, isConsent ? currentConsent : null);
+        // Without a consent object (its information failed, or the form gave none) nothing says the player agreed.
+        pSdk.mInitialize(appKey, cAD_TYPES, isConsent ? currentConsent : null, hasConsent: false);
         pSdk.mSetAdListener(this);
         // The banner shows whatever the profile's no-ads flag says; that flag only stops interstitials.
         pSdk.mShowBannerBottom();
@@ -92,11 +95,22 @@ public class clAdManager : Behaviour, IAdSdkListener
     /// <summary>True when no interstitial may be shown.</summary>
     public bool mNoAds()
     {
-        if (Application.platform == RuntimePlatform.Android && !clAndroidTools.mIsConnected()) return true;
+        if (Application.platform == RuntimePlatform.Android && !mIsConnected()) return true;
         if (!clAuxFunctions.mIsMobile()) return true;
         if (!cENABLED) return true;
         var profile = clGameRefs.pProfileManager;
         return profile != null && profile.mGetNoAds();
+    }
+
+    // The flow asks this every frame of its game-over step: a plugin that throws must not stop the flow there.
+    private static bool mIsConnected()
+    {
+        try { return clAndroidTools.mIsConnected(); }
+        catch (Exception e)
+        {
+            Debug.Log("clAdManager::mNoAds -> Exception: " + e.Message);
+            return false;
+        }
     }
 
     /// <summary>The game-over evaluation: whether an interstitial is due. The counter is reset only when one closes.</summary>

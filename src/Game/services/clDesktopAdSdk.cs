@@ -40,8 +40,8 @@ public class clDesktopAdSdk : Behaviour, IAdSdk
 
     public void mConfigure(in stAdSdkSettings settings) => Debug.Log(cLOG + "configured");
 
-    public void mInitialize(string appKey, int adTypes, clConsent? consent) =>
-        Debug.Log(cLOG + "initialised for ad types " + adTypes + (consent != null ? " with consent " + consent.mStatusName() : " with consent given"));
+    public void mInitialize(string appKey, int adTypes, clConsent? consent, bool hasConsent) =>
+        Debug.Log(cLOG + "initialised for ad types " + adTypes + (consent != null ? " with consent " + consent.mStatusName() : (hasConsent ? " with consent given" : " with consent not given")));
 
     public void mSetAdListener(IAdSdkListener listener)
     {

@@ -156,12 +156,12 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
         Debug.Log(Log + "configured: smart banners " + s.pSmartBanners + ", auto-load interstitials " + s.pAutoCacheInterstitial
             + ", auto-load rewarded videos " + s.pAutoCacheRewardedVideo + ", safe area " + s.pUseSafeArea);
 
-    public void mInitialize(string appKey, int adTypes, clConsent? consent)
+    public void mInitialize(string appKey, int adTypes, clConsent? consent, bool hasConsent)
     {
         _validKey = mIsValidAppKey(appKey);
         _adTypes = adTypes;
         pInitialized = true;
-        Debug.Log(Log + "initialised for ad types " + adTypes + (consent != null ? " with consent " + consent.mStatusName() : " with consent given")
+        Debug.Log(Log + "initialised for ad types " + adTypes + (consent != null ? " with consent " + consent.mStatusName() : (hasConsent ? " with consent given" : " with consent not given"))
             + (_validKey ? "" : "; the app key is malformed, no ad will load"));
         float now = Time.unscaledTime;
         if ((adTypes & clAdSdk.cBANNER) != 0) _bannerLoadAt = now + cBANNER_LOAD_DELAY;

@@ -86,17 +86,26 @@ public class clNewsManager : Behaviour
     protected override void Start()
     {
         if (!pData.pInfo) mDownload(enDownType.Info);
-        else if (!pData.pVideo) mDownload(enDownType.Video);
+        else if (!pData.pVideo)
+        {
+            // An empty, missing or cut list, or a damaged index, has no entry to take a video from.
+            if (mIndexInList()) mDownload(enDownType.Video);
+            else mRestartWithList();
+        }
         else if (pData.pShown) mEndGameRun();
         else
         {
             pPrgCtrl = enPrgCtrl.Ready;
-            if (!mIndexInList())
-            {
-                pData.mReset();
-                mDownload(enDownType.Info);
-            }
+            if (!mIndexInList()) mRestartWithList();
         }
+    }
+
+    /// <summary>Back to the first entry with nothing downloaded, saved, and the list asked for anew.</summary>
+    private void mRestartWithList()
+    {
+        pData.mReset();
+        mSaveData();
+        mDownload(enDownType.Info);
     }
 
     protected override void Update()
@@ -119,9 +128,13 @@ public class clNewsManager : Behaviour
 
     private void mStartDownload()
     {
-        // An entry list with nothing at the index (a list that held no entries) has no video to fetch: the list is
-        // asked for again instead.
-        if (pDownType == enDownType.Video && !mIndexInList()) pDownType = enDownType.Info;
+        // No entry at the index, no video to fetch: refused as a failed download, so nothing is shown.
+        if (pDownType == enDownType.Video && !mIndexInList())
+        {
+            Debug.Log("NF: Error: no entry " + pData.pEntryIdx + " in the list of " + pEntryList.Count + " to download a video for");
+            mDownloadFileCallback(cRESULT_ERROR_MISC);
+            return;
+        }
         if (pDownType == enDownType.Video)
             StartCoroutine(mDownloadFile(pEntryList[pData.pEntryIdx].pURL, pVideoFile, pMaxVideoBytes));
         else
@@ -219,7 +232,13 @@ public class clNewsManager : Behaviour
                 if (pending == null) throw new FileNotFoundException("no downloaded list to read");
                 var list = new List<stEntry>();
                 clNewsFiles.mReadInfo(mReadCapped(pending, pMaxInfoBytes), list);
-                mMoveOver(pending, pInfoFile);
+                // A list that cannot be put in place failed to download; the old list and progress stay.
+                if (mPutInPlace(pending, pInfoFile) is string error)
+                {
+                    Debug.Log("NF: Error: " + error);
+                    mDownloadFileCallback(cRESULT_ERROR_MISC);
+                    return;
+                }
                 pEntryList = list;
                 pData.mReset();
                 pData.pInfo = true;

@@ -65,6 +65,33 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(expected, got);
     }
 
+    [Theory]
+    [InlineData(-1.0, 50.0, true)]  // the clocks go back an hour (daylight saving ends): 52 s have still passed
+    [InlineData(1.0, 5.0, false)]   // the clock is set an hour ahead: only 7 s have passed
+    [InlineData(0.0, 50.0, true)]
+    public void In_the_window_the_gap_between_interstitials_is_measured_on_a_clock_that_does_not_jump(double wallJumpHours, double seconds, bool requested)
+    {
+        var wall = new DateTime(2026, 10, 25, 2, 30, 0);
+        double steady = 100;
+        _ads.pClock = null;
+        _ads.pSteadyClock = new clSteadyClock(() => wall, () => steady);
+        Application.isHeadless = false;
+        try
+        {
+            _ads.mStart();
+            _ads.onInterstitialClosed();
+            void Later(double s) { steady += s; wall = wall.AddSeconds(s); }
+            Later(1); _ads.mAvaliate();
+            Later(1); _ads.mAvaliate();
+            Assert.False(_ads.pRequest.pInterstitial);
+            wall = wall.AddHours(wallJumpHours);
+            Later(seconds);
+            _ads.mAvaliate();
+            Assert.Equal(requested, _ads.pRequest.pInterstitial);
+        }
+        finally { Application.isHeadless = true; }
+    }
+
     [Fact]
     public void Not_enabled_nothing_starts_and_no_interstitial_is_ever_loaded()
     {
@@ -104,6 +131,30 @@ public sealed class AdManagerTests : IDisposable
             Assert.Equal(!expected, _ads.mIsInterstitialLoaded());
         }
         finally { Application.isEditor = false; }
+    }
+
+    internal sealed class ThrowingPlugin : clAndroidTools.IPlugin
+    {
+        public bool mIsConnected() => throw new InvalidOperationException("bridge gone");
+        public string mGetLocaleLanguageCode() => "en";
+        public string mGetLocaleCountryCode() => "US";
+    }
+
+    [Fact]
+    public void A_connection_query_that_throws_on_Android_is_logged_and_counts_as_no_connection()
+    {
+        Application.platform = RuntimePlatform.Android;
+        clAndroidTools.Plugin = new ThrowingPlugin();
+        try
+        {
+            _sdk.interstitialLoaded = true;
+            Assert.True(_ads.mNoAds());
+            Assert.False(_ads.mIsInterstitialLoaded());
+            _ads.mShowInterstitial();
+            Assert.DoesNotContain("show", _sdk.calls);
+            Assert.True(_t.Log.Contains("clAdManager::mNoAds -> Exception: bridge gone"));
+        }
+        finally { clAndroidTools.Plugin = null; }
     }
 
     [Theory]
@@ -163,7 +214,8 @@ public sealed class AdManagerTests : IDisposable
     {
         _ads.onConsentFormError(new clConsentError(2, "offline"));
         Assert.True(_t.Log.Contains("ConsentFormListener - onConsentFormError, reason - offline"));
-        Assert.Null(_sdk.initConsent); // no consent object: the plain statement that consent is given
+        Assert.Null(_sdk.initConsent); // no consent object: the plain statement that consent is not given
+        Assert.False(_sdk.initHasConsent);
         Assert.True(_ads.pInitialized);
     }
 
@@ -201,6 +253,24 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(new[] { "onFailedToUpdateConsentInfo", "onFailedToUpdateConsentInfo Reason: because", line }, lines);
         Assert.True(_t.Log.Contains("mShouldShowConsentDialog: UNKNOWN"));
         Assert.True(_ads.pInitialized);
+    }
+
+    [Theory]
+    [InlineData("info failed")]
+    [InlineData("form missing")]
+    [InlineData("form closed empty")]
+    public void Without_a_consent_object_the_SDK_is_told_consent_is_not_given(string how)
+    {
+        _ads.mStart();
+        switch (how)
+        {
+            case "info failed": _ads.onFailedToUpdateConsentInfo(new clConsentError(clConsentError.cNETWORKING, "offline")); break;
+            case "form missing": _ads.onConsentFormLoaded(); break;
+            case "form closed empty": _ads.onConsentFormClosed(null); break;
+        }
+        Assert.True(_ads.pInitialized);
+        Assert.Null(_sdk.initConsent);
+        Assert.False(_sdk.initHasConsent);
     }
 
     [Fact]

@@ -167,7 +167,7 @@ public sealed class EmulatedAdSdkTests : IDisposable
         Seconds(2f);
         Assert.True(t.Log.Contains("onFailedToUpdateConsentInfo - NETWORKING - HTTP errors, parse request/response "));
         Assert.True(_ads.pInitialized); // the decision runs on: no form without the information
-        Assert.True(t.Log.Contains("with consent given"));
+        Assert.True(t.Log.Contains("with consent not given")); // no consent object says the player agreed
         Assert.False(Sdk.pBannerShowing);
         Assert.True(t.Log.Contains("Interstitial failed"));
         Assert.True(_ads.mNoAds());

@@ -12,6 +12,8 @@ public sealed class FakeAdSdk : IAdSdk, IAdConsentForm
     public bool interstitialLoaded;
     public bool makesForm = true;
     public clConsent? initConsent;
+    /// <summary>The plain statement passed with no consent object.</summary>
+    public bool? initHasConsent;
     public int initCount;
 
     public string pName => "fake";
@@ -33,7 +35,13 @@ public sealed class FakeAdSdk : IAdSdk, IAdConsentForm
     public void mShowAsDialog() => calls.Add("form show");
     public void mRequestTrackingAuthorization(IAdSdkListener listener) => calls.Add("tracking");
     public void mConfigure(in stAdSdkSettings settings) => calls.Add("configure");
-    public void mInitialize(string appKey, int adTypes, clConsent? consent) { calls.Add("initialize"); initCount++; initConsent = consent; }
+    public void mInitialize(string appKey, int adTypes, clConsent? consent, bool hasConsent)
+    {
+        calls.Add("initialize");
+        initCount++;
+        initConsent = consent;
+        initHasConsent = hasConsent;
+    }
     public void mSetAdListener(IAdSdkListener listener) => calls.Add("listener");
     public void mShowBannerBottom() => calls.Add("banner");
     public bool mIsInterstitialLoaded() => interstitialLoaded;

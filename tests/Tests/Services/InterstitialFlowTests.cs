@@ -39,6 +39,28 @@ public sealed class InterstitialFlowTests
     }
 
     [Fact]
+    public void A_connection_query_that_throws_at_game_over_does_not_hold_the_flow()
+    {
+        using var g = new BootedGame();
+        var sdk = FakeAdSdk.Install();
+        sdk.interstitialLoaded = true;
+        g.BootToMainMenu();
+        g.Gm.mPressPlay();
+        g.StepUntil(() => g.Gm.pPrgCtrl == enPrgCtrl.Play, 10);
+        Application.platform = RuntimePlatform.Android;
+        clAndroidTools.Plugin = new AdManagerTests.ThrowingPlugin();
+        try
+        {
+            g.Gm.mEventPlayerGameOver();
+            g.Step(2);
+            Assert.Equal((enPrgCtrl.Reset, enResetGame.FadeOut), (g.Gm.pPrgCtrl, g.Gm.pResetGame));
+            Assert.DoesNotContain("show", sdk.calls);
+            Assert.Equal(1, g.T.Log.Count("clAdManager::mNoAds -> Exception: bridge gone"));
+        }
+        finally { clAndroidTools.Plugin = null; }
+    }
+
+    [Fact]
     public void The_time_out_ends_the_wait_even_while_sub_menu_2_is_active()
     {
         using var g = new BootedGame();

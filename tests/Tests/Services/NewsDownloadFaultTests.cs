@@ -23,6 +23,7 @@ public sealed class NewsDownloadFaultTests : IDisposable
         // fault, what is downloaded ("list" or "video"), the start of the logged error
         { "404", "list", "NF: Error: HTTP 404" },
         { "500", "video", "NF: Error: HTTP 500" },
+        { "302", "video", "NF: Error: HTTP 302" }, // a redirect with nowhere to go: its body is no video
         { "reset", "list", "NF: Error: " },
         { "reset", "video", "NF: Error: " },
         { "silent", "list", "NF: Error: no complete answer within 0.3 s" },
@@ -36,6 +37,7 @@ public sealed class NewsDownloadFaultTests : IDisposable
     {
         "404" => new Route(404, "gone"u8.ToArray()),
         "500" => new Route(500, "oops"u8.ToArray()),
+        "302" => new Route(302, "moved"u8.ToArray()),
         "reset" => new Route(200, new byte[4096], eMode.ResetMidBody),
         "silent" => new Route(200, Array.Empty<byte>(), eMode.NeverAnswer),
         "oversize" => new Route(200, Oversize),
@@ -83,6 +85,49 @@ public sealed class NewsDownloadFaultTests : IDisposable
         Assert.True(g.T.Log.Contains("NF: Error: no news server is set"));
         Assert.True(g.T.Log.Contains("NF: DownloadFile.Error"));
         Assert.False(m.mCanShow());
+    }
+
+    [Theory]
+    [InlineData("video.mp4")]        // a directory where the video goes
+    [InlineData("video.mp4.1.part")] // a directory where the transfer is written
+    [InlineData("newsinfo.dat")]     // a directory where the list goes
+    public void A_download_that_cannot_be_written_is_a_download_error_and_the_feed_does_not_wait(string blocked)
+    {
+        var list = new[] { _f.Entry(5, "Alpha") };
+        _f.ServeList(list);
+        bool video = blocked.StartsWith("video", StringComparison.Ordinal);
+        if (video) File.WriteAllBytes(_f.InfoFile, clNewsFiles.mSerializeInfo(list));
+        File.WriteAllBytes(_f.DataFile, clNewsFiles.mSerializeData(new clData { pInfo = video }));
+        var m = _f.NewManager();
+        // After creation, which clears leftover part files; the first download is numbered 1.
+        Directory.CreateDirectory(_f.SavePath(blocked));
+        _f.Settle(m);
+        Assert.True(_f.T.Log.Contains("NF: Error: "), string.Join("\n", _f.T.Log.Lines));
+        Assert.True(_f.T.Log.Contains("NF: DownloadFile.Error"));
+        Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
+        Assert.Equal((0, video, false), (m.pData.pEntryIdx, m.pData.pInfo, m.pData.pVideo));
+        Assert.False(m.mCanShow());
+        Assert.Empty(_f.PartFiles());
+        _f.T.Step(5);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/v/Alpha.mp4")]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("/v/Alpha.mp4")]
+    public void A_video_address_in_the_list_that_is_not_http_or_https_is_a_download_error(string url)
+    {
+        var entry = _f.Entry(5, "Alpha");
+        entry.pURL = url;
+        _f.Server.Set(NewsFixture.cLIST, clNewsFiles.mSerializeInfo(new[] { entry }));
+        var m = _f.NewManager();
+        _f.Settle(m);
+        Assert.True(_f.T.Log.Contains("NF: Error: not an http or https address: " + url));
+        Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
+        Assert.Equal(new[] { NewsFixture.cLIST }, _f.Server.Requests);
+        Assert.False(File.Exists(_f.VideoFile));
+        Assert.False(m.pData.pVideo);
     }
 
     [Theory]

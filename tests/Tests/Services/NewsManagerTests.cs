@@ -136,16 +136,23 @@ public sealed class NewsManagerTests : IDisposable
         Assert.Equal(0, _f.Server.Count(NewsFixture.cLIST));
     }
 
-    [Fact]
-    public void A_ready_video_at_start_is_ready_at_once_and_an_index_outside_the_list_fetches_the_list_anew()
+    /// <summary>A manager that starts with Alpha's video cached and ready: no download.</summary>
+    private clNewsManager ReadyWithAlpha(stEntry[] list)
     {
-        var list = new[] { _f.Entry(5, "Alpha") };
         _f.ServeList(list);
         _f.Cache(list, "Alpha", new clData { pEntryIdx = 0, pInfo = true, pVideo = true });
         var m = _f.NewManager();
         _f.T.Step();
         Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
         Assert.Empty(_f.Server.Requests);
+        return m;
+    }
+
+    [Fact]
+    public void A_ready_video_at_start_is_ready_at_once_and_an_index_outside_the_list_fetches_the_list_anew()
+    {
+        var list = new[] { _f.Entry(5, "Alpha") };
+        var m = ReadyWithAlpha(list);
         Assert.True(m.mCanShow());
         Object.Destroy(m.gameObject);
         _f.T.Step();
@@ -155,6 +162,46 @@ public sealed class NewsManagerTests : IDisposable
         _f.Settle(m);
         Assert.Equal(1, _f.Server.Count(NewsFixture.cLIST));
         Assert.Equal((0, true, true), (m.pData.pEntryIdx, m.pData.pInfo, m.pData.pVideo));
+    }
+
+    [Theory]
+    [InlineData("missing", 0, false)]
+    [InlineData("empty", 0, false)]
+    [InlineData("cut", 1, false)]    // the list ends inside its second entry: only the first is read
+    [InlineData("whole", 2, false)]  // an index past the end of a good list
+    [InlineData("whole", -3, false)] // a damaged index
+    [InlineData("whole", 2, true)]   // a video said ready for an entry that is not there
+    public void A_start_with_no_entry_at_the_index_resets_saves_and_asks_for_the_list(string list, int index, bool video)
+    {
+        var entries = new[] { _f.Entry(5, "Alpha"), _f.Entry(6, "Beta") };
+        var bytes = clNewsFiles.mSerializeInfo(entries);
+        if (list != "missing") File.WriteAllBytes(_f.InfoFile, list switch { "empty" => Array.Empty<byte>(), "cut" => bytes[..^5], _ => bytes });
+        File.WriteAllBytes(_f.DataFile, clNewsFiles.mSerializeData(new clData { pEntryIdx = index, pInfo = true, pVideo = video }));
+        if (video) File.WriteAllBytes(_f.VideoFile, NewsFixture.VideoOf("Gamma"));
+        // The new list does not come, so what the start saved is what stays.
+        _f.Server.Set(NewsFixture.cLIST, new LoopbackServer.Route(404, Array.Empty<byte>()));
+        var m = _f.NewManager();
+        _f.Settle(m);
+        Assert.Equal(1, _f.Server.Count(NewsFixture.cLIST));
+        Assert.DoesNotContain(_f.Server.Requests, p => p.StartsWith("/v/", StringComparison.Ordinal));
+        var saved = NewsFixture.ReadData(_f.DataFile);
+        Assert.Equal((0, false, false, false), (saved.pEntryIdx, saved.pInfo, saved.pVideo, saved.pShown));
+        Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
+        Assert.False(m.mCanShow());
+    }
+
+    [Fact]
+    public void A_video_download_for_an_index_outside_the_list_is_refused_and_the_feed_is_ready()
+    {
+        var m = ReadyWithAlpha(new[] { _f.Entry(5, "Alpha") });
+        m.pData.pEntryIdx = 7;
+        m.pDownType = enDownType.Video;
+        m.pPrgCtrl = enPrgCtrl.Download;
+        _f.T.Step(3);
+        Assert.Equal(enPrgCtrl.Ready, m.pPrgCtrl);
+        Assert.Empty(_f.Server.Requests);
+        Assert.True(_f.T.Log.Contains("NF: Error: no entry 7 in the list of 1 to download a video for"));
+        Assert.True(_f.T.Log.Contains("NF: DownloadFile.Error"));
     }
 
     [Fact]
@@ -246,10 +293,10 @@ public sealed class NewsFilesOnDiskTests : IDisposable
         _f.T.ExpectErrors();
         var m = _f.NewManager();
         _f.Settle(m);
-        // A list that cannot be put in place is one the feed cannot use.
-        Assert.Equal(name == "newsinfo.dat" ? clNewsManager.enPrgCtrl.Null : clNewsManager.enPrgCtrl.Ready, m.pPrgCtrl);
+        // A list or video that cannot be put in place is a failed download.
+        Assert.Equal(clNewsManager.enPrgCtrl.Ready, m.pPrgCtrl);
         Assert.Equal(FileKind.Other, FileKinds.Of(_f.SavePath(name == "newsdata.dat" ? name + Game.clSaveGuard.cUNREADABLE_SUFFIX : name)));
-        if (name == "video.mp4") Assert.True(_f.T.Log.Contains("NF: Error: "));
+        if (name != "newsdata.dat") Assert.True(_f.T.Log.Contains("NF: Error: "));
         if (name == "newsdata.dat") Assert.True(File.Exists(_f.SavePath(name + Game.clSaveGuard.cUNREADABLE_SUFFIX)));
     }
 
