@@ -40,7 +40,7 @@ static class GameMusic
         "A4/4 C5/2 F5/2", "G5/4 B4/4", "A4/2 C5/2 D5/2 F5/2", "G5/2 A5/2 B5/2 D6/2",
         // Turnaround: the theme on top
         "C6/2 G5/1 E5/1 G5/2 C6/2", "B5/2 D6/1 B5/1 G5/4", "A5/2 C6/1 A5/1 E5/2 G5/2", "F5/3 G5/1 A5/2 C6/2",
-        "D6/2 C6/1 A5/1 F5/2 A5/2", "G5/2 B5/1 D6/1 B5/4", "A5/2 F5/2 G5/2 B5/2", "D6/2 B5/1 G5/1 F5/2 D5/2",
+        "D6/2 C6/1 A5/1 F5/2 A5/2", "G5/2 B5/1 D6/1 B5/4", "A5/2 F5/2 A5/2 C6/2", "D6/2 B5/1 G5/1 F5/2 D5/2",
     };
 
     // Eighth-note bass figures as semitones above the root: a pulse for the theme, a syncopated one for the variation.
@@ -147,18 +147,18 @@ static class GameMusic
         lead.Process(new Echo(song.BeatSamples * 3 / 4, 0.3, 0.25, 3000));
         arp.Process(new Echo(song.BeatSamples * 3 / 4, 0.25, 0.3, 2500));
 
-        var bus = new StereoBus(song);
-        bus.Add(padL, 0.5, -0.7, 0.5);
-        bus.Add(padR, 0.5, 0.7, 0.5);
-        bus.Add(bass, 0.8, 0, 0);
-        bus.Add(stabs, 0.8, 0.4, 0.25);
-        bus.Add(arp, 0.8, -0.45, 0.3);
-        bus.Add(lead, 0.9, -0.1, 0.3);
-        bus.Add(kick, 0.75, 0, 0);
-        bus.Add(snare, 0.75, 0.05, 0.25);
-        bus.Add(hats, 0.75, 0.3, 0.05);
-        bus.Add(shaker, 0.6, -0.35, 0.1);
-        bus.Add(crash, 0.7, 0.2, 0.2);
-        return bus.Render(new Reverb(room: 0.55, damping: 0.5), wet: 1.0);
+        var bus = new StereoBus(song, "01_Game");
+        bus.Add("padL", padL, 0.5, -0.7, 0.5);
+        bus.Add("padR", padR, 0.5, 0.7, 0.5);
+        bus.Add("bass", bass, 0.5, 0, 0);
+        bus.Add("stabs", stabs, 2.2, 0.4, 0.25);
+        bus.Add("arp", arp, 1.8, -0.45, 0.3);
+        bus.Add("lead", lead, 0.82, -0.1, 0.3);
+        bus.Add("kick", kick, 0.9, 0, 0);
+        bus.Add("snare", snare, 1.5, 0.05, 0.25);
+        bus.Add("hats", hats, 1.5, 0.3, 0.05);
+        bus.Add("shaker", shaker, 1.5, -0.35, 0.1);
+        bus.Add("crash", crash, 0.7, 0.2, 0.2);
+        return bus.Render(new Reverb(room: 0.55, damping: 0.5), wet: 1.6);
     }
 }

@@ -110,15 +110,15 @@ static class MenuMusic
         box.Process(new Echo(song.BeatSamples * 3 / 4, 0.35, 0.35, 2500));
         lead.Process(new Echo(song.BeatSamples * 3 / 4, 0.25, 0.2, 2500));
 
-        var bus = new StereoBus(song);
-        bus.Add(padL, 0.7, -0.75, 0.6);
-        bus.Add(padR, 0.7, 0.75, 0.6);
-        bus.Add(bass, 0.8, 0, 0.05);
-        bus.Add(keys, 0.8, -0.35, 0.4);
-        bus.Add(box, 0.7, 0.45, 0.5);
-        bus.Add(lead, 0.8, 0.1, 0.45);
-        bus.Add(kick, 0.6, 0, 0);
-        bus.Add(perc, 0.6, 0.25, 0.3);
-        return bus.Render(new Reverb(room: 0.75, damping: 0.55, preDelaySeconds: 0.03), wet: 1.2);
+        var bus = new StereoBus(song, "00_Default");
+        bus.Add("padL", padL, 0.66, -0.75, 0.6);
+        bus.Add("padR", padR, 0.66, 0.75, 0.6);
+        bus.Add("bass", bass, 0.55, 0, 0.05);
+        bus.Add("keys", keys, 0.95, -0.35, 0.4);
+        bus.Add("box", box, 1.4, 0.45, 0.5);
+        bus.Add("lead", lead, 0.72, 0.1, 0.45);
+        bus.Add("kick", kick, 0.6, 0, 0);
+        bus.Add("perc", perc, 1.6, 0.25, 0.3);
+        return bus.Render(new Reverb(room: 0.75, damping: 0.55, preDelaySeconds: 0.03), wet: 1.5);
     }
 }

@@ -3,7 +3,8 @@ using Platform;
 namespace SoundGen;
 
 /// <summary>
-/// Picture of one music piece for a quick look: a waveform strip of each channel on top and a
+/// Picture of one music piece for a quick look: a waveform strip of each channel on top (levels
+/// in dB, -48 dBFS in the middle to 0 dBFS at the edges) and a
 /// spectrogram below (time left to right, 40 Hz at the bottom to 20 kHz at the top on a log
 /// scale, brightness in dB). Green ticks mark where the sections begin; clipped samples show red.
 /// </summary>
@@ -43,7 +44,7 @@ static class Preview
                 max = Math.Max(max, s);
             }
             bool clipped = max >= 32767 || min <= -32768;
-            int yTop = mid - max * (WaveHeight / 2 - 2) / 32768, yBottom = mid - min * (WaveHeight / 2 - 2) / 32768;
+            int yTop = mid - Scale(max), yBottom = mid + Scale(-min);
             for (int y = top; y < top + WaveHeight; y++)
             {
                 bool on = y >= yTop && y <= yBottom;
@@ -52,6 +53,14 @@ static class Preview
             }
             Set(rgb, x, mid, 70, 70, 80);
         }
+    }
+
+    /// <summary>Height of a sample level on a dB scale, 0 dBFS at the strip's edge and -48 dBFS at its middle, so quiet music still shows its shape.</summary>
+    static int Scale(int level)
+    {
+        if (level <= 0) return 0;
+        double db = Synth.GainToDb(level / 32768.0);
+        return (int)Math.Round(Math.Clamp((db + 48) / 48, 0, 1) * (WaveHeight / 2 - 2));
     }
 
     static void DrawSpectrogram(byte[] rgb, AudioClip clip, int top)

@@ -5,27 +5,26 @@ namespace SoundGen;
 /// prints per file its length, peaks, integrated loudness and loop seam, checks the limits, and
 /// writes a spectrogram of each music piece to docs/sound. Output is deterministic: every noise
 /// source has a fixed seed, and the same run always writes the same bytes.
-/// Usage: dotnet run --project tools/SoundGen [-- --root DIR]
+/// Usage: dotnet run --project tools/SoundGen [-- --root DIR] [--parts (each music part's loudness, to balance a mix)]
 /// </summary>
 static class Program
 {
     static int Main(string[] args)
     {
         string root = FindRepositoryRoot();
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
-                case "--root": root = args[i + 1]; break;
+                case "--root" when i + 1 < args.Length: root = args[++i]; break;
+                case "--parts": StereoBus.ShowParts = true; break;
                 default: Console.Error.WriteLine("unknown option " + args[i]); return 2;
             }
         }
 
         // Clips are independent; render them side by side, report in catalogue order.
         var rendered = new Rendered[Catalog.All.Count];
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         Parallel.For(0, rendered.Length, i => rendered[i] = Catalog.Build(Catalog.All[i]));
-        Console.Error.WriteLine($"rendered in {clock.Elapsed.TotalSeconds:F1} s");
 
         int failures = 0;
         var effectLoudness = new List<double>();
@@ -45,6 +44,7 @@ static class Program
             if (!clip.IsLoop) effectLoudness.Add(report.Lufs);
             else
             {
+                Console.WriteLine($"  coded at {r.FileBytes.Length * 8.0 / report.Seconds / 1000:F0} kbit/s, signal to coding noise {r.CodecSnrDb(decoded):F1} dB");
                 string picture = Path.Combine(root, "docs", "sound", clip.Name + ".png");
                 Preview.Write(picture, decoded, clip);
             }
