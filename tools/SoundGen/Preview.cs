@@ -86,7 +86,8 @@ static class Preview
                 double hz = LowHz * Math.Pow(HighHz / LowHz, (double)(SpecHeight - 1 - y) / (SpecHeight - 1));
                 int bin = Math.Clamp((int)Math.Round(hz * Window / clip.frequency), 1, Window / 2 - 1);
                 double magnitude = Math.Sqrt(re[bin] * re[bin] + im[bin] * im[bin]) / (Window / 4.0);
-                double level = Math.Clamp((Synth.GainToDb(magnitude) + 100) / 90, 0, 1);
+                // In 3 dB steps: as readable, and the picture stays small in the repository.
+                double level = Math.Round(Math.Clamp((Synth.GainToDb(magnitude) + 100) / 90, 0, 1) * 30) / 30;
                 Heat(level, out byte r, out byte g, out byte b);
                 Set(rgb, x, top + y, r, g, b);
             }
