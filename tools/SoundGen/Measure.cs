@@ -12,6 +12,8 @@ sealed class Measure
     public double TruePeakDb { get; private init; }
     public double Lufs { get; private init; }
     public int Bytes { get; private init; }
+    /// <summary>Energy-weighted mean frequency: how bright a clip is, one figure to tell the effects apart by.</summary>
+    public double CentroidHz { get; private init; }
     /// <summary>
     /// For a loop: the step from the last sample to the first, divided by the largest step
     /// between neighbouring samples inside the file (worst channel). Below 1 means the wrap is no
@@ -54,6 +56,7 @@ sealed class Measure
             TruePeakDb = Loudness.TruePeakDb(channels, clip.IsLoop),
             Lufs = Loudness.Integrated(channels, decoded.frequency),
             Bytes = bytes,
+            CentroidHz = Centroid(channels, decoded.frequency),
             Seam = seam,
             SeamLu = seamLu,
         };
@@ -82,9 +85,37 @@ sealed class Measure
         return m;
     }
 
-    public const string Header = "file                          ch   kHz  length s  peak dBFS  true dBTP    LUFS  seam step  seam LU    KiB";
+    /// <summary>Mean frequency over 2048-sample frames, each weighted by its energy.</summary>
+    static double Centroid(float[][] channels, int rate)
+    {
+        const int window = 2048;
+        var re = new double[window];
+        var im = new double[window];
+        double weighted = 0, total = 0;
+        int n = channels[0].Length;
+        for (int start = 0; start < Math.Max(n, 1); start += window / 2)
+        {
+            for (int i = 0; i < window; i++)
+            {
+                double sum = 0;
+                if (start + i < n) foreach (var ch in channels) sum += ch[start + i];
+                re[i] = sum * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (window - 1)));
+                im[i] = 0;
+            }
+            Fft.Transform(re, im);
+            for (int bin = 1; bin < window / 2; bin++)
+            {
+                double power = re[bin] * re[bin] + im[bin] * im[bin];
+                weighted += power * bin * rate / (double)window;
+                total += power;
+            }
+        }
+        return total > 0 ? weighted / total : 0;
+    }
+
+    public const string Header = "file                          ch   kHz  length s  peak dBFS  true dBTP    LUFS  centre Hz  seam step  seam LU    KiB";
 
     public string Line(string name) =>
-        $"{name,-28} {Channels,3} {Rate / 1000.0,5:F1} {Seconds,9:F3} {PeakDb,10:F1} {TruePeakDb,10:F1} {Lufs,7:F1} " +
+        $"{name,-28} {Channels,3} {Rate / 1000.0,5:F1} {Seconds,9:F3} {PeakDb,10:F1} {TruePeakDb,10:F1} {Lufs,7:F1} {CentroidHz,10:F0} " +
         $"{(double.IsNaN(Seam) ? "-" : Seam.ToString("F3")),10} {(double.IsNaN(SeamLu) ? "-" : (SeamLu >= 0 ? "+" : "") + SeamLu.ToString("F1")),8} {Bytes / 1024.0,6:F0}";
 }
