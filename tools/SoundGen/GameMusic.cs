@@ -52,6 +52,9 @@ static class GameMusic
     {
         var song = new Song(Bpm, Bars);
         var rng = new Rng(3001);
+        // A player's touch: each repeated hit a little louder or softer, so the pattern does not sound stamped.
+        var touch = new Rng(3002);
+        double Touch() => touch.Range(0.88, 1.12);
         Track padL = song.NewTrack(), padR = song.NewTrack(), bass = song.NewTrack(), stabs = song.NewTrack(),
             arp = song.NewTrack(), lead = song.NewTrack(), kick = song.NewTrack(), snare = song.NewTrack(),
             hats = song.NewTrack(), shaker = song.NewTrack(), crash = song.NewTrack();
@@ -72,7 +75,7 @@ static class GameMusic
             if (!isBreak)
                 foreach (int midi in chord)
                     for (int offbeat = 0; offbeat < 4; offbeat++)
-                        Instruments.Pluck(stabs, song.At(bar, offbeat + 0.5), MidiToHz(midi + 12), 0.08, 0.07);
+                        Instruments.Pluck(stabs, song.At(bar, offbeat + 0.5), MidiToHz(midi + 12), 0.08 * Touch(), 0.07);
 
             // Sixteenth arpeggio in the variation, the break's build and the turnaround.
             if (section == 1 || section == 3 || (isBreak && inSection >= 4))
@@ -80,7 +83,7 @@ static class GameMusic
                 int[] tones = { chord[0] + 12, chord[1] + 12, chord[2] + 12, chord[0] + 24 };
                 double level = isBreak ? 0.05 + 0.02 * (inSection - 4) : 0.07;
                 for (int step = 0; step < 16; step++)
-                    Instruments.Pluck(arp, song.At(bar, step * 0.25), MidiToHz(tones[ArpPattern[step % 8]]), level * (step % 4 == 0 ? 1.2 : 1), 0.06);
+                    Instruments.Pluck(arp, song.At(bar, step * 0.25), MidiToHz(tones[ArpPattern[step % 8]]), level * (step % 4 == 0 ? 1.2 : 1) * Touch(), 0.06);
             }
 
             // Bass.
@@ -122,10 +125,10 @@ static class GameMusic
                     if (isBreak && sixteenth % 2 == 1) continue;
                     double amp = sixteenth == 2 ? 0.1 : 0.04;
                     if (section == 1 && sixteenth == 2) Instruments.OpenHat(hats, song.At(bar, beat + 0.5), 0.05, rng);
-                    else Instruments.Hat(hats, song.At(bar, beat + sixteenth * 0.25), amp, rng);
+                    else Instruments.Hat(hats, song.At(bar, beat + sixteenth * 0.25), amp * Touch(), rng);
                 }
                 if (isBreak || section == 3)
-                    Instruments.Shaker(shaker, song.At(bar, beat + 0.5), 0.08, rng);
+                    Instruments.Shaker(shaker, song.At(bar, beat + 0.5), 0.08 * Touch(), rng);
             }
             // The kick comes back with a syncopated push in the variation.
             if (section == 1 && inSection % 2 == 1) Instruments.Kick(kick, song.At(bar, 3.5), 0.4, rng);

@@ -50,6 +50,9 @@ static class MenuMusic
     {
         var song = new Song(Bpm, Bars);
         var rng = new Rng(2001);
+        // A player's touch: each repeated note a little louder or softer, so the patterns do not sound stamped.
+        var touch = new Rng(2002);
+        double Touch() => touch.Range(0.9, 1.1);
         Track padL = song.NewTrack(), padR = song.NewTrack(), bass = song.NewTrack(), keys = song.NewTrack(),
             box = song.NewTrack(), lead = song.NewTrack(), kick = song.NewTrack(), perc = song.NewTrack();
         double eighth = song.Seconds(0.5);
@@ -69,7 +72,7 @@ static class MenuMusic
                 if (isBreak && step % 2 == 1) continue;
                 double accent = step % 2 == 0 ? 1.0 : 0.75;
                 Instruments.Keys(keys, song.At(bar, step * 0.5), eighth * (isBreak ? 1.8 : 0.9),
-                    MidiToHz(chord[KeysPattern[step]] + 12), (isBreak ? 0.12 : 0.16) * accent);
+                    MidiToHz(chord[KeysPattern[step]] + 12), (isBreak ? 0.12 : 0.16) * accent * Touch());
             }
 
             // Music box on the off-beats in the variation and the turnaround; its own phrase in the break.
@@ -78,7 +81,7 @@ static class MenuMusic
                     Instruments.Bell(box, song.At(bar, note.At * 0.5), MidiToHz(note.Midi), 0.22, 0.45);
             else if (section != 0)
                 for (int beat = 0; beat < 4; beat++)
-                    Instruments.Bell(box, song.At(bar, beat + 0.5), MidiToHz(chord[(beat + bar) % chord.Length] + 24), 0.07, 0.3);
+                    Instruments.Bell(box, song.At(bar, beat + 0.5), MidiToHz(chord[(beat + bar) % chord.Length] + 24), 0.07 * Touch(), 0.3);
 
             // Bass: root and fifth in half notes; held whole notes in the break.
             double rootHz = MidiToHz(root);
@@ -103,7 +106,7 @@ static class MenuMusic
             }
             if (section != 0 && (!isBreak || bar == Sections[3] - 1) || section == 0 && bar >= 4)
                 for (int step = 0; step < 8; step++)
-                    Instruments.Shaker(perc, song.At(bar, step * 0.5), step % 2 == 1 ? 0.08 : 0.04, rng);
+                    Instruments.Shaker(perc, song.At(bar, step * 0.5), (step % 2 == 1 ? 0.08 : 0.04) * Touch(), rng);
         }
 
         keys.Process(new Echo(song.BeatSamples * 3 / 4, 0.2, 0.15, 2500));
