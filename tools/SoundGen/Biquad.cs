@@ -6,7 +6,7 @@ namespace SoundGen;
 /// </summary>
 sealed class Biquad : IProcessor
 {
-    public enum Kind { LowPass, HighPass, BandPass }
+    public enum Kind { LowPass, HighPass, BandPass, Fixed }
 
     readonly Kind kind;
     readonly double q;
@@ -17,7 +17,7 @@ sealed class Biquad : IProcessor
     {
         this.kind = kind;
         this.q = q;
-        Tune(hz);
+        if (kind != Kind.Fixed) Tune(hz);
     }
 
     public static Biquad LowPass(double hz, double q = 0.7071) => new(Kind.LowPass, hz, q);
@@ -25,8 +25,13 @@ sealed class Biquad : IProcessor
     /// <summary>Band pass with 0 dB gain at the centre frequency.</summary>
     public static Biquad BandPass(double hz, double q = 0.7071) => new(Kind.BandPass, hz, q);
 
+    /// <summary>A fixed filter from its normalised coefficients (a0 = 1); it cannot be retuned.</summary>
+    public static Biquad FromCoefficients(double b0, double b1, double b2, double a1, double a2) =>
+        new(Kind.Fixed, 1000, 0.7071) { b0 = b0, b1 = b1, b2 = b2, a1 = a1, a2 = a2 };
+
     public void Tune(double hz)
     {
+        if (kind == Kind.Fixed) throw new InvalidOperationException("a fixed filter cannot be retuned");
         hz = Math.Clamp(hz, 10, Synth.SampleRate * 0.45);
         double w = 2 * Math.PI * hz / Synth.SampleRate;
         double cos = Math.Cos(w);

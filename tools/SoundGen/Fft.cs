@@ -1,6 +1,6 @@
 namespace SoundGen;
 
-/// <summary>In-place iterative radix-2 FFT; only the spectrogram in the PNG preview needs it.</summary>
+/// <summary>In-place iterative radix-2 FFT, for the spectrograms and the brightness figure in the table.</summary>
 static class Fft
 {
     public static void Transform(double[] re, double[] im)

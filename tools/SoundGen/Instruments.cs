@@ -13,17 +13,58 @@ static class Instruments
 
     /// <summary>
     /// Sustained chord tone: three slightly detuned warm sines. The detuning gives a light
-    /// chorus shimmer without a modulated delay line.
+    /// chorus shimmer without a modulated delay line; with two tracks the flat voice goes to the
+    /// first and the sharp one to the second, so panned apart they make the pad wide.
     /// </summary>
-    public static void Pad(Track t, long start, double seconds, double midi, double amp, Rng rng)
+    public static void Pad(Track t, long start, double seconds, double midi, double amp, Rng rng, Track? other = null,
+        double attack = 0.35, double release = 0.8)
     {
-        const double attack = 0.35, release = 0.8;
         foreach (double cents in new[] { -7.0, 0.0, 7.0 })
         {
             double hz = MidiToHz(midi + cents / 100);
-            Tone(t, start, seconds + release, _ => hz, x => AttackRelease(x, attack, seconds, release),
-                amp / 3, Warm, RandomPhase(rng));
+            Track target = cents > 0 && other != null ? other : t;
+            double share = other != null && cents == 0 ? 0.5 : 1;
+            Tone(target, start, seconds + release, _ => hz, x => AttackRelease(x, attack, seconds, release),
+                amp / 3 * share, Warm, RandomPhase(rng));
+            if (share < 1) Tone(other!, start, seconds + release, _ => hz, x => AttackRelease(x, attack, seconds, release),
+                amp / 3 * share, Warm, RandomPhase(rng));
         }
+    }
+
+    /// <summary>
+    /// Electric-piano-like key: a sine with a bright tine partial that fades first, and a slow
+    /// tremolo; rounder than the bell, for broken chords.
+    /// </summary>
+    public static void Keys(Track t, long start, double seconds, double hz, double amp)
+    {
+        double length = seconds + 0.4;
+        Tone(t, start, length, _ => hz,
+            x => AttackRelease(x, 0.004, seconds, 0.4) * (0.55 + 0.45 * Math.Exp(-x / 0.5)) * (1 + 0.08 * Math.Sin(2 * Math.PI * 4.5 * x)),
+            amp, new[] { 1, 0.25, 0.06 });
+        Tone(t, start, Math.Min(length, 0.6), _ => hz * 4, x => AttackDecay(x, 0.001, 0.05), amp * 0.12);
+    }
+
+    /// <summary>Hand clap: three quick noise bursts then a short tail, band-passed around 1.5 kHz.</summary>
+    public static void Clap(Track t, long start, double amp, Rng rng)
+    {
+        foreach (double at in new[] { 0.0, 0.011, 0.022 })
+            Noise(t, start + Samples(at), 0.02, x => AttackDecay(x, 0.0005, 0.004), amp * 0.7, rng, Biquad.BandPass(1500, 1.2));
+        Noise(t, start + Samples(0.03), 0.25, x => AttackDecay(x, 0.001, 0.05), amp, rng, Biquad.BandPass(1300, 0.9));
+    }
+
+    /// <summary>Open hat: like the closed one, longer and a little lower.</summary>
+    public static void OpenHat(Track t, long start, double amp, Rng rng) =>
+        Noise(t, start, 0.9, x => AttackDecay(x, 0.001, 0.12), amp, rng, Biquad.HighPass(6500));
+
+    /// <summary>Soft crash: long high-passed noise, marking the top of a section.</summary>
+    public static void Crash(Track t, long start, double amp, Rng rng) =>
+        Noise(t, start, 3.0, x => AttackDecay(x, 0.002, 0.6), amp, rng, Biquad.HighPass(4500, 0.6));
+
+    /// <summary>Rim click: a very short, high wooden knock.</summary>
+    public static void Rim(Track t, long start, double amp, Rng rng)
+    {
+        Tone(t, start, 0.06, _ => 1700, x => AttackDecay(x, 0.0005, 0.008), amp * 0.6);
+        Noise(t, start, 0.03, x => AttackDecay(x, 0.0003, 0.004), amp * 0.5, rng, Biquad.BandPass(2500, 1.5));
     }
 
     /// <summary>Struck bell / music box: the octave and twelfth fade faster than the fundamental.</summary>

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace SoundGen;
 
-/// <summary>Minimal PNG writer (8-bit RGB, no filtering) for the preview images.</summary>
+/// <summary>Minimal PNG writer (8-bit RGB) for the preview images; each row is stored as its difference from the row above, which compresses the spectrogram's horizontal bands well.</summary>
 static class PngEncoder
 {
     static readonly uint[] CrcTable = BuildCrcTable();
@@ -24,10 +24,13 @@ static class PngEncoder
         using var compressed = new MemoryStream();
         using (var z = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
         {
+            var row = new byte[width * 3];
             for (int y = 0; y < height; y++)
             {
-                z.WriteByte(0); // filter type "none"
-                z.Write(rgb, y * width * 3, width * 3);
+                z.WriteByte(2); // filter type "up"
+                for (int i = 0; i < row.Length; i++)
+                    row[i] = (byte)(rgb[y * row.Length + i] - (y > 0 ? rgb[(y - 1) * row.Length + i] : 0));
+                z.Write(row);
             }
         }
         WriteChunk(file, "IDAT", compressed.ToArray());

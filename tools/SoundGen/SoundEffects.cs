@@ -11,13 +11,16 @@ static class SoundEffects
 {
     static Track OneShot(double seconds) => new(Samples(seconds), loop: false);
 
-    /// <summary>Soft UI tap: a short mid sine with a faint higher tick, no noise hiss.</summary>
+    /// <summary>
+    /// Soft UI tap: a short wooden "tock" (a quickly settling mid tone with a brighter knock on
+    /// top), long enough to be heard at the effects' loudness without a hard transient.
+    /// </summary>
     public static Track ClickTap()
     {
-        var t = OneShot(0.04);
+        var t = OneShot(0.1);
         var rng = new Rng(1001);
-        Tone(t, 0, 0.04, x => 1100 - 250 * (1 - Math.Exp(-x / 0.01)), x => AttackDecay(x, 0.0006, 0.006), 1.0);
-        Tone(t, 0, 0.02, _ => 2600, x => AttackDecay(x, 0.0004, 0.0025), 0.3);
+        Tone(t, 0, 0.1, x => 1000 + 300 * Math.Exp(-x / 0.006), x => AttackDecay(x, 0.0008, 0.03), 1.0, new[] { 1, 0.2 });
+        Tone(t, 0, 0.04, _ => 2700, x => AttackDecay(x, 0.0005, 0.006), 0.35);
         Noise(t, 0, 0.015, x => AttackDecay(x, 0.0003, 0.0015), 0.25, rng, Biquad.BandPass(3500, 1.0));
         return t;
     }
@@ -28,9 +31,9 @@ static class SoundEffects
     /// </summary>
     public static Track Haptic(int strength)
     {
-        double seconds = 0.06 + 0.03 * strength;      // 60, 90, 120 ms
+        double seconds = 0.08 + 0.03 * strength;      // 80, 110, 140 ms
         double baseHz = 160 - 35 * strength;         // 160, 125, 90 Hz
-        double decay = 0.015 + 0.01 * strength;      // 15, 25, 35 ms
+        double decay = 0.02 + 0.01 * strength;       // 20, 30, 40 ms
         var t = OneShot(seconds);
         var rng = new Rng(1100 + (ulong)strength);
         Tone(t, 0, seconds, x => baseHz * (1 + 0.6 * Math.Exp(-x / 0.01)), x => AttackDecay(x, 0.002, decay), 1.0,
@@ -108,14 +111,14 @@ static class SoundEffects
     /// <summary>Latch: a small click, then the heavier clack of the bolt landing.</summary>
     public static Track Latch()
     {
-        var t = OneShot(0.12);
+        var t = OneShot(0.16);
         var rng = new Rng(1008);
         Noise(t, 0, 0.02, x => AttackDecay(x, 0.0003, 0.003), 0.5, rng, Biquad.BandPass(3000, 2));
         Tone(t, 0, 0.05, _ => 1900, x => AttackDecay(x, 0.0005, 0.008), 0.25);
         long clack = Samples(0.045);
         Noise(t, clack, 0.04, x => AttackDecay(x, 0.0003, 0.006), 1.0, rng, Biquad.BandPass(1800, 1.5));
-        Tone(t, clack, 0.07, _ => 1200, x => AttackDecay(x, 0.0005, 0.015), 0.35);
-        Tone(t, clack, 0.075, x => 260 + 40 * Math.Exp(-x / 0.005), x => AttackDecay(x, 0.001, 0.02), 0.5);
+        Tone(t, clack, 0.11, _ => 1200, x => AttackDecay(x, 0.0005, 0.025), 0.35);
+        Tone(t, clack, 0.11, x => 260 + 40 * Math.Exp(-x / 0.005), x => AttackDecay(x, 0.001, 0.03), 0.5);
         return t;
     }
 

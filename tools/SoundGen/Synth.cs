@@ -6,9 +6,23 @@ namespace SoundGen;
 /// </summary>
 static class Synth
 {
-    /// <summary>All files, effects and music, are written at this rate: mono 22.05 kHz keeps them small.</summary>
-    public const int SampleRate = 22050;
+    /// <summary>All files, effects and music, are written at this rate: the full band desktop speakers and headphones play.</summary>
+    public const int SampleRate = 44100;
     const double Tau = 2 * Math.PI;
+    const int SineTableSize = 4096;
+    // One cycle plus a guard point, read with linear interpolation (error below -130 dB): much
+    // faster than Math.Sin for the millions of partial samples a minute of music needs.
+    static readonly double[] SineTable = Enumerable.Range(0, SineTableSize + 1).Select(i => Math.Sin(Tau * i / SineTableSize)).ToArray();
+
+    /// <summary>Sine of a phase given in cycles.</summary>
+    public static double SinCycles(double cycles)
+    {
+        cycles -= Math.Floor(cycles);
+        double x = cycles * SineTableSize;
+        int i = (int)x;
+        double a = SineTable[i];
+        return a + (x - i) * (SineTable[i + 1] - a);
+    }
 
     /// <summary>Plain sine.</summary>
     public static readonly double[] Sine = { 1 };
@@ -47,6 +61,7 @@ static class Synth
         partials ??= Sine;
         int n = Samples(seconds);
         const double dt = 1.0 / SampleRate;
+        double cycles = phase / Tau;
         for (int i = 0; i < n; i++)
         {
             double t = i * dt;
@@ -55,10 +70,11 @@ static class Synth
             for (int k = 0; k < partials.Length; k++)
             {
                 if (partials[k] == 0 || (k + 1) * f > SampleRate * 0.42) continue;
-                s += partials[k] * Math.Sin((k + 1) * phase);
+                s += partials[k] * SinCycles((k + 1) * cycles);
             }
             track.Add(start + i, amp * envelope(t) * EndTaper(i, n) * s);
-            phase += Tau * f * dt;
+            cycles += f * dt;
+            if (cycles >= 1 << 20) cycles -= 1 << 20;
         }
     }
 

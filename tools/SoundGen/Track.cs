@@ -38,16 +38,23 @@ sealed class Track
     }
 
     /// <summary>
-    /// Runs the track through an effect. A loop is fed through three times and only the last
-    /// pass is kept: the effect's state (echo tail, filter memory) at the start of the kept pass
-    /// is then what the end of the loop leaves behind, so the wrap stays continuous.
+    /// Runs the track through an effect. A loop first feeds the effect its own last seconds
+    /// (longer than any echo or filter memory rings), so the effect's state at the start is what
+    /// the end of the loop leaves behind and the wrap stays continuous.
     /// </summary>
     public void Process(IProcessor effect)
     {
-        int warmUpPasses = Loop ? 2 : 0;
-        for (int pass = 0; pass < warmUpPasses; pass++)
-            for (int i = 0; i < Length; i++) effect.Process(Data[i]);
+        if (Loop) WarmUp(effect.Process);
         for (int i = 0; i < Length; i++) Data[i] = (float)effect.Process(Data[i]);
+    }
+
+    /// <summary>How far back a loop's effects are primed: their tails are far below one 16-bit step by then.</summary>
+    public const double WarmUpSeconds = 12;
+
+    public void WarmUp(Func<double, double> effect)
+    {
+        int from = Math.Max(0, Length - Synth.Samples(WarmUpSeconds));
+        for (int i = from; i < Length; i++) effect(Data[i]);
     }
 
     public double Peak()

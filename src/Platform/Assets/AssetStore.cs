@@ -18,6 +18,7 @@ public static class AssetStore
         RegisterLoader<Template>(".json", (path, file) => Template.Parse(path, File.ReadAllText(file)));
         RegisterLoader<AudioClip>(".wav", (path, file) => WithPath(WavReader.Read(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)), path));
         RegisterLoader<AudioClip>(".ogg", (path, file) => AudioClipLoader.FromFile(file, path));
+        RegisterLoader<AudioClip>(".qoa", (path, file) => AudioClipLoader.FromFile(file, path));
         AnimationAssets.Register();
         RegisterLoader<TextAsset>(".txt", (path, file) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
         RegisterLoader<TextAsset>(".json", (path, file) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));

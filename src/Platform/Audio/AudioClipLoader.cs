@@ -1,6 +1,6 @@
 namespace Platform;
 
-/// <summary>Loads an audio clip from a file on disk, choosing the decoder by extension (".wav", ".ogg").</summary>
+/// <summary>Loads an audio clip from a file on disk, choosing the decoder by extension (".wav", ".ogg", ".qoa").</summary>
 public static class AudioClipLoader
 {
     public static AudioClip FromFile(string file, string assetPath = "")
@@ -11,6 +11,7 @@ public static class AudioClipLoader
         {
             ".wav" => WavReader.Read(name, bytes),
             ".ogg" => OggReader.Read(name, bytes),
+            ".qoa" => QoaReader.Read(name, bytes),
             var ext => throw new InvalidDataException($"unsupported audio file type \"{ext}\""),
         };
         return assetPath.Length == 0 ? clip : new AudioClip(clip.name, clip.frequency, clip.channels, clip.data) { path = assetPath };

@@ -72,6 +72,11 @@ public class AudioClipLoadingTests : IDisposable
     [InlineData("bad.ogg", new byte[] { (byte)'O', (byte)'g', (byte)'g', (byte)'S', 0, 2, 0, 0 })]
     [InlineData("bad.ogg", new byte[] { 1, 2, 3 })]
     [InlineData("bad.wav", new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0 })]
+    [InlineData("bad.qoa", new byte[] { (byte)'q', (byte)'o', (byte)'a', (byte)'f', 0, 0, 0, 9 })]                       // no frame
+    [InlineData("bad.qoa", new byte[] { (byte)'q', (byte)'o', (byte)'a', (byte)'f', 0, 0, 0, 20, 0, 0, 0, 0, 0, 20, 0, 0 })] // 0 channels
+    [InlineData("bad.qoa", new byte[] { (byte)'q', (byte)'o', (byte)'a', (byte)'f', 255, 255, 255, 255, 1, 0, 172, 68, 0, 20, 0, 32 })] // more samples than it holds
+    [InlineData("bad.qoa", new byte[] { (byte)'q', (byte)'o', (byte)'a', (byte)'f', 0, 0, 0, 20, 1, 0, 172, 68, 0, 20, 0, 32, 0, 0 })] // frame cut short
+    [InlineData("bad.qoa", new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0 })]
     public void CorruptFileLogsAnErrorAndLoadsNothing(string name, byte[] bytes)
     {
         using var log = new LogCapture();
@@ -165,6 +170,6 @@ public class AudioClipLoadingTests : IDisposable
         Assert.Equal(Game.clGameDefs.cMUSIC_NAME_DEFAULT, musics[Game.clGameDefs.cMUSIC_DEFAULT].name);
         Assert.Equal(Game.clGameDefs.cMUSIC_NAME_GAME, musics[Game.clGameDefs.cMUSIC_GAME].name);
         Assert.All(sounds, c => Assert.InRange(c.length, 0.02f, 2f));
-        Assert.All(musics, c => Assert.InRange(c.length, 8f, 16f));
+        Assert.All(musics, c => Assert.InRange(c.length, 60f, 90f));
     }
 }
