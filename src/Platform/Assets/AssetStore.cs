@@ -4,7 +4,7 @@ namespace Platform;
 
 /// <summary>
 /// The asset store: data files under the assets folder, loaded by path without extension
-/// ("Game/Engine" → assets/Game/Engine.json, "Sounds/04_Coin" → assets/Sounds/04_Coin.wav).
+/// ("Scenes/Main" → assets/Scenes/Main.json, "Sounds/Click" → assets/Sounds/Click.wav).
 /// Each asset type has loaders keyed by file extension; other layers register theirs (images, OGG).
 /// </summary>
 public static class AssetStore
