@@ -181,7 +181,7 @@ public static class Input
 
     /// <summary>
     /// The game's virtual buttons, given once at start (a later table replaces the earlier one). A name that is
-    /// not in the table is never held.
+    /// not in the table is never held, and the first time it is asked for the log says so.
     /// </summary>
     public static void SetButtons(params VirtualButton[] buttons)
     {
@@ -190,9 +190,21 @@ public static class Input
         _buttons = table;
     }
 
-    public static bool GetButton(string name) => _buttons.TryGetValue(name, out var b) && Held(b, S.current);
-    public static bool GetButtonDown(string name) => _buttons.TryGetValue(name, out var b) && Held(b, S.current) && !Held(b, S.previous);
-    public static bool GetButtonUp(string name) => _buttons.TryGetValue(name, out var b) && !Held(b, S.current) && Held(b, S.previous);
+    public static bool GetButton(string name) => Button(name) is { } b && Held(b, S.current);
+    public static bool GetButtonDown(string name) => Button(name) is { } b && Held(b, S.current) && !Held(b, S.previous);
+    public static bool GetButtonUp(string name) => Button(name) is { } b && !Held(b, S.current) && Held(b, S.previous);
+
+    private static readonly HashSet<string> ReportedButtons = new(StringComparer.Ordinal);
+
+    // A name outside the table is a misspelling or a program that never gave its table: said once, never held.
+    private static VirtualButton? Button(string name)
+    {
+        if (_buttons.TryGetValue(name, out var b)) return b;
+        lock (ReportedButtons)
+            if (ReportedButtons.Add(name))
+                Debug.Log("ERROR: no virtual button \"" + name + "\" (the game gives its buttons with Input.SetButtons at start)");
+        return null;
+    }
 
     // A captured pointer hides the button's mouse part only; its keys still count.
     private static bool Held(VirtualButton b, InputFrame f)

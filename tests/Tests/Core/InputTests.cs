@@ -48,7 +48,7 @@ public class InputTests
     [Fact]
     public void TheButtonsAreTheTableTheGameGaveAndANameOutsideItIsNeverHeld()
     {
-        using var t = new TestHost();
+        using var t = new TestHost().ExpectErrors("no virtual button");
         try
         {
             Input.SetButtons(new VirtualButton("Jump", new[] { KeyCode.UpArrow }, 1));
@@ -56,6 +56,8 @@ public class InputTests
             Assert.True(Input.GetButtonDown("Jump"));
             Assert.False(Input.GetButton("Fire1")); // the game's own table was replaced
             Assert.False(Input.GetButton("NoSuchButton"));
+            Assert.False(Input.GetButtonDown("NoSuchButton"));
+            Assert.Equal(1, t.Log.Count("no virtual button \"NoSuchButton\"")); // said once, not every frame
             var right = new InputFrame();
             right.mouseButtons[1] = true;
             t.Step(right);
