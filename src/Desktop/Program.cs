@@ -14,7 +14,8 @@ public static class Program
             return 2;
         }
         Debug.AddSink(Console.WriteLine);
-        ComponentTypes.Register(typeof(Game.GameAssembly).Assembly);
+        Game.GameAssembly.Install();
+        ComponentTypes.Register(typeof(DemoFlipper).Assembly); // the demo course (--scene Demo)
         return cl.Headless ? RunHeadless(cl) : RunWindow(cl);
     }
 

@@ -22,7 +22,8 @@ public sealed class TestHost : IDisposable
         options ??= new HostOptions();
         options.SaveDir = SaveDir;
         World.ThrowHookExceptions = throwHookExceptions;
-        ComponentTypes.Register(typeof(Game.GameAssembly).Assembly);
+        Game.GameAssembly.Install();
+        ComponentTypes.Register(typeof(Desktop.DemoFlipper).Assembly); // the demo course
         Host = new HeadlessHost(options);
     }
 

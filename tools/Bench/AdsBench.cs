@@ -13,7 +13,7 @@ public static class AdsBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
-        ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        GameAssembly.Install();
         string save = Path.Combine(Path.GetTempPath(), "tf-bench-ads-" + Environment.ProcessId);
         Directory.CreateDirectory(save);
         try

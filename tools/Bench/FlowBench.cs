@@ -11,7 +11,7 @@ public static class FlowBench
 {
     public static int Run(string[] args)
     {
-        ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        GameAssembly.Install();
         string save = Path.Combine(Path.GetTempPath(), "tf-bench-flow-" + Environment.ProcessId);
         Directory.CreateDirectory(save);
         try

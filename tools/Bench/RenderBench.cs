@@ -23,7 +23,8 @@ public static class RenderBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         string scene = args.Length > 1 ? args[1] : "Demo";
-        ComponentTypes.Register(typeof(Game.GameAssembly).Assembly);
+        Game.GameAssembly.Install();
+        ComponentTypes.Register(typeof(Desktop.DemoFlipper).Assembly); // the demo course
         // The same course without a window: what the world's frame itself allocates (physics, particles, hooks).
         double headlessBytes;
         using (var hh = new HeadlessHost(new HostOptions { Scene = scene, SaveDir = Path.Combine(Path.GetTempPath(), "tf-bench") }))

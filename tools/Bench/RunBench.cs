@@ -22,7 +22,7 @@ public static class RunBench
         // GC) on the same core, so the speed is what one core gives.
         bool pinned = PinToOneCore();
         Console.WriteLine(pinned ? "pinned to one core" : "not pinned (this platform does not allow it)");
-        ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        GameAssembly.Install();
         Platform.Debug.ClearSinks();
         string dir = FindReplays();
         string only = args.Length > 1 ? args[1] : "";

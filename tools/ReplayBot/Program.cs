@@ -17,7 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Debug.ClearSinks();
-        ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        GameAssembly.Install();
         if (args.Length >= 1 && args[0] == "check") return CheckAll(args);
         if (args.Length >= 1 && args[0] == "throw") return ThrowBench.Run(args);
         if (args.Length >= 1 && args[0] == "rope") return RopeBench.Run();

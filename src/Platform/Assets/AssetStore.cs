@@ -4,7 +4,7 @@ namespace Platform;
 
 /// <summary>
 /// The asset store: data files under the assets folder, loaded by path without extension
-/// ("Game/Engine" → assets/Game/Engine.json, "Sounds/04_Coin" → assets/Sounds/04_Coin.wav).
+/// ("Scenes/Main" → assets/Scenes/Main.json, "Sounds/Click" → assets/Sounds/Click.wav).
 /// Each asset type has loaders keyed by file extension; other layers register theirs (images, OGG).
 /// </summary>
 public static class AssetStore
@@ -27,16 +27,22 @@ public static class AssetStore
 
     private static AudioClip WithPath(AudioClip c, string path) => new(c.name, c.frequency, c.channels, c.data) { path = path };
 
-    /// <summary>The assets folder: $TUMBLEFLIP_ASSETS, else the nearest "assets" folder above the program or the working directory.</summary>
+    /// <summary>
+    /// The assets folder: the folder named by <see cref="rootVariable"/>, else the nearest "assets" folder above the
+    /// program or the working directory.
+    /// </summary>
     public static string Root
     {
         get => _root ??= FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, "assets");
         set { _root = value; Cache.Clear(); }
     }
 
+    /// <summary>An environment variable that names the assets folder; none when null. The game names it at start.</summary>
+    public static string? rootVariable { get; set; }
+
     public static string? FindAssetsRoot()
     {
-        var env = Environment.GetEnvironmentVariable("TUMBLEFLIP_ASSETS");
+        var env = rootVariable == null ? null : Environment.GetEnvironmentVariable(rootVariable);
         if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {

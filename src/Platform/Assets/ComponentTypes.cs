@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Platform;
 
-/// <summary>Resolves component type names used in templates ("clLoader", "MeshRenderer").</summary>
+/// <summary>Resolves component type names used in templates (a game's own, or "MeshRenderer").</summary>
 public static class ComponentTypes
 {
     private static readonly Dictionary<string, Type?> ByName = new(StringComparer.Ordinal);

@@ -8,7 +8,7 @@ public sealed class AudioClip : Object
     public int samples { get; }
     public short[] data { get; }
     public float length => frequency > 0 ? (float)samples / frequency : 0f;
-    /// <summary>Asset path it was loaded from ("Sounds/04_Coin").</summary>
+    /// <summary>Asset path it was loaded from ("Sounds/Click").</summary>
     public string path { get; init; } = "";
     /// <summary>The audio backend's handle (raylib sound), created on first play.</summary>
     public object? backendHandle;

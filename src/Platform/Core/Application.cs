@@ -17,8 +17,8 @@ public static class Application
 
     /// <summary>
     /// The per-user save folder: $XDG_DATA_HOME (or ~/.local/share) on Linux, %APPDATA% on Windows,
-    /// ~/Library/Application Support on macOS, with the game's folder name; overridden by --save-dir or
-    /// the environment variable named in <see cref="SaveDirVariable"/>. Created on first use.
+    /// ~/Library/Application Support on macOS, in a folder named <see cref="productName"/>; overridden by --save-dir
+    /// or the environment variable named in <see cref="saveFolderVariable"/>. Created on first use.
     /// </summary>
     public static string persistentDataPath
     {
@@ -26,7 +26,7 @@ public static class Application
         {
             if (_saveFolder == null)
             {
-                var env = Environment.GetEnvironmentVariable(SaveDirVariable);
+                var env = saveFolderVariable == null ? null : Environment.GetEnvironmentVariable(saveFolderVariable);
                 _saveFolder = string.IsNullOrEmpty(env) ? DefaultSaveFolder() : Path.GetFullPath(env);
             }
             try { Directory.CreateDirectory(_saveFolder); }
@@ -44,23 +44,32 @@ public static class Application
         set => _saveFolder = value;
     }
 
-    public const string SaveDirVariable = "TUMBLEFLIP_SAVE_DIR";
-    public const string GameFolderName = "TumbleFlip";
+    /// <summary>The application's name as the player sees it: the window's title and the save folder's name. The game sets it at start.</summary>
+    public static string productName { get; set; } = "Game";
 
-    /// <summary>The folder of the data files (assets).</summary>
-    public static string dataPath { get; set; } = AssetStore.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>An environment variable that moves the save folder, as --save-dir does; none when null. The game names it at start.</summary>
+    public static string? saveFolderVariable { get; set; }
+
+    private static string? _dataPath;
+
+    /// <summary>The folder of the data files (assets), found on first use (after the game has named its variables).</summary>
+    public static string dataPath
+    {
+        get => _dataPath ??= AssetStore.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        set => _dataPath = value;
+    }
 
     public static string DefaultSaveFolder()
     {
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), GameFolderName);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), productName);
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", GameFolderName);
+            return Path.Combine(home, "Library", "Application Support", productName);
         // A relative XDG_DATA_HOME is invalid by the base-directory rules and is ignored, as are an empty one.
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         bool useXdg = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg);
-        return Path.Combine(useXdg ? xdg! : Path.Combine(home, ".local", "share"), GameFolderName);
+        return Path.Combine(useXdg ? xdg! : Path.Combine(home, ".local", "share"), productName);
     }
 
     /// <summary>Raised by the window host when the window gains (true) or loses (false) focus, or is minimised.</summary>

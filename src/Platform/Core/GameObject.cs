@@ -125,7 +125,7 @@ public sealed class GameObject : Object
     // ---- Finding ----
 
     /// <summary>
-    /// Finds an active object by name, or by path: "/Loader" is the root named Loader,
+    /// Finds an active object by name, or by path: "/Stage" is the root named Stage,
     /// "A/B" is a child B of an object named A.
     /// </summary>
     public static GameObject? Find(string nameOrPath)

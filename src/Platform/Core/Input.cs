@@ -126,6 +126,22 @@ public sealed class InputState
     }
 }
 
+/// <summary>A named button the game reads with <see cref="Input.GetButton"/>: held while any of its keys or mouse buttons is.</summary>
+public sealed class VirtualButton
+{
+    public readonly string name;
+    public readonly KeyCode[] keys;
+    /// <summary>0 left, 1 right, 2 middle.</summary>
+    public readonly int[] mouseButtons;
+
+    public VirtualButton(string name, KeyCode[] keys, params int[] mouseButtons)
+    {
+        this.name = name;
+        this.keys = keys;
+        this.mouseButtons = mouseButtons;
+    }
+}
+
 /// <summary>Static input as the game reads it.</summary>
 public static class Input
 {
@@ -137,7 +153,7 @@ public static class Input
     public static bool GetMouseButtonUp(int b) => !S.Blocked && RawMouseButtonUp(b);
 
     /// <summary>
-    /// While set, the game sees no pointer: no mouse buttons, no touches, no "Fire1" from the mouse, as on a phone
+    /// While set, the game sees no pointer: no mouse buttons, no touches, no virtual button from the mouse, as on a phone
     /// whose dialog or full-screen advert takes the touches. Whoever set it reads the pointer through the Raw calls.
     /// </summary>
     public static bool pointerCaptured { get => S.pointerCaptured; set => S.pointerCaptured = value; }
@@ -161,31 +177,43 @@ public static class Input
     public static bool touchSupported => S.deviceType == DeviceType.Handheld;
     public static DeviceType deviceType => S.deviceType;
 
-    /// <summary>Virtual buttons. "Fire1" is the left mouse button, Space, Left Ctrl, pad A or the right trigger; "Cancel" Esc or pad B.</summary>
-    public static bool GetButton(string name) => name switch
+    private static Dictionary<string, VirtualButton> _buttons = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The game's virtual buttons, given once at start (a later table replaces the earlier one). A name that is
+    /// not in the table is never held, and the first time it is asked for the log says so.
+    /// </summary>
+    public static void SetButtons(params VirtualButton[] buttons)
     {
-        "Fire1" => Fire1(S.current),
-        "Cancel" => Cancel(S.current),
-        _ => false,
-    };
+        var table = new Dictionary<string, VirtualButton>(StringComparer.Ordinal);
+        foreach (var b in buttons) table[b.name] = b;
+        _buttons = table;
+    }
 
-    public static bool GetButtonDown(string name) => name switch
+    public static bool GetButton(string name) => Button(name) is { } b && Held(b, S.current);
+    public static bool GetButtonDown(string name) => Button(name) is { } b && Held(b, S.current) && !Held(b, S.previous);
+    public static bool GetButtonUp(string name) => Button(name) is { } b && !Held(b, S.current) && Held(b, S.previous);
+
+    private static readonly HashSet<string> ReportedButtons = new(StringComparer.Ordinal);
+
+    // A name outside the table is a misspelling or a program that never gave its table: said once, never held.
+    private static VirtualButton? Button(string name)
     {
-        "Fire1" => Fire1(S.current) && !Fire1(S.previous),
-        "Cancel" => Cancel(S.current) && !Cancel(S.previous),
-        _ => false,
-    };
+        if (_buttons.TryGetValue(name, out var b)) return b;
+        lock (ReportedButtons)
+            if (ReportedButtons.Add(name))
+                Debug.Log("ERROR: no virtual button \"" + name + "\" (the game gives its buttons with Input.SetButtons at start)");
+        return null;
+    }
 
-    public static bool GetButtonUp(string name) => name switch
+    // A captured pointer hides the button's mouse part only; its keys still count.
+    private static bool Held(VirtualButton b, InputFrame f)
     {
-        "Fire1" => !Fire1(S.current) && Fire1(S.previous),
-        "Cancel" => !Cancel(S.current) && Cancel(S.previous),
-        _ => false,
-    };
-
-    private static bool Fire1(InputFrame f) =>
-        (f.mouseButtons[0] && !S.Blocked) || f.keys[(int)KeyCode.Space] || f.keys[(int)KeyCode.LeftControl]
-        || f.keys[(int)KeyCode.GamepadA] || f.keys[(int)KeyCode.GamepadRightTrigger];
-
-    private static bool Cancel(InputFrame f) => f.keys[(int)KeyCode.Escape] || f.keys[(int)KeyCode.GamepadB];
+        if (!S.Blocked)
+            foreach (int m in b.mouseButtons)
+                if (m is >= 0 and < 3 && f.mouseButtons[m]) return true;
+        foreach (var k in b.keys)
+            if (f.keys[(int)k]) return true;
+        return false;
+    }
 }

@@ -49,7 +49,7 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
 /// <summary>
 /// A recorded session: the seed, a few named values, and the time step and input of every frame. Stored as
 /// text, equal consecutive frames folded into one line:
-///   TUMBLEFLIP-REPLAY 1
+///   HEADER               (the game's own first line, <see cref="Header"/>)
 ///   seed 1
 ///   key value            (any number of these)
 ///   frames N
@@ -59,7 +59,8 @@ public struct ReplayFrame : IEquatable<ReplayFrame>
 /// </summary>
 public sealed class ReplayFile
 {
-    public const string cMAGIC = "TUMBLEFLIP-REPLAY 1";
+    /// <summary>The first line of every replay file, naming the game and the format's version. The game sets it at start.</summary>
+    public static string Header { get; set; } = "REPLAY 1";
     public int seed = 1;
     public readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     public readonly List<ReplayFrame> frames = new();
@@ -70,7 +71,7 @@ public sealed class ReplayFile
     {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        sb.Append(cMAGIC).Append('\n');
+        sb.Append(Header).Append('\n');
         sb.Append("seed ").Append(seed.ToString(inv)).Append('\n');
         foreach (var (k, v) in values) sb.Append(k).Append(' ').Append(v).Append('\n');
         sb.Append("frames ").Append(frames.Count.ToString(inv)).Append('\n');
@@ -126,7 +127,7 @@ public sealed class ReplayFile
         {
             var inv = CultureInfo.InvariantCulture;
             var lines = text.Split('\n');
-            if (lines.Length == 0 || lines[0].Trim() != cMAGIC)
+            if (lines.Length == 0 || lines[0].Trim() != Header)
             {
                 Debug.Log("ERROR: not a replay file: " + name);
                 return null;

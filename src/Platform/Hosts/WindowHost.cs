@@ -49,7 +49,7 @@ public sealed class WindowHost : GameHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         // The screen's size is known only once a window exists, so the first one is kept to a size every X server
         // takes (a huge one dies with an X error before a word is said), then fitted to the screen below.
-        if (!noDisplay) Raylib.InitWindow(Math.Clamp(options.Width, 64, MaxFirstSize), Math.Clamp(options.Height, 64, MaxFirstSize), "TumbleFlip");
+        if (!noDisplay) Raylib.InitWindow(Math.Clamp(options.Width, 64, MaxFirstSize), Math.Clamp(options.Height, 64, MaxFirstSize), Application.productName);
         if (noDisplay || !Raylib.IsWindowReady())
         {
             // No display or no OpenGL 3.3: say so and run nothing rather than draw into a missing context.

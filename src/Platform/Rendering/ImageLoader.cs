@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Platform;
 
 /// <summary>Reads PNG files into CPU textures (decoding needs no window or GPU).</summary>
-internal static class ImageLoader
+public static class ImageLoader
 {
+    /// <summary>The image in <paramref name="file"/>, named after <paramref name="path"/>; null (and a log line) when it cannot be read.</summary>
     public static unsafe Texture2D? Load(string path, string file)
     {
         var img = Raylib.LoadImage(file);

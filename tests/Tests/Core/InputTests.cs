@@ -46,6 +46,31 @@ public class InputTests
     }
 
     [Fact]
+    public void TheButtonsAreTheTableTheGameGaveAndANameOutsideItIsNeverHeld()
+    {
+        using var t = new TestHost().ExpectErrors("no virtual button");
+        try
+        {
+            Input.SetButtons(new VirtualButton("Jump", new[] { KeyCode.UpArrow }, 1));
+            t.Step(new InputFrame().Hold(KeyCode.UpArrow).Hold(KeyCode.Space));
+            Assert.True(Input.GetButtonDown("Jump"));
+            Assert.False(Input.GetButton("Fire1")); // the game's own table was replaced
+            Assert.False(Input.GetButton("NoSuchButton"));
+            Assert.False(Input.GetButtonDown("NoSuchButton"));
+            Assert.Equal(1, t.Log.Count("no virtual button \"NoSuchButton\"")); // said once, not every frame
+            var right = new InputFrame();
+            right.mouseButtons[1] = true;
+            t.Step(right);
+            Assert.True(Input.GetButton("Jump"));
+            Input.pointerCaptured = true; // a captured pointer hides the mouse part of a button, not its keys
+            Assert.False(Input.GetButton("Jump"));
+            t.Step(new InputFrame().Hold(KeyCode.UpArrow));
+            Assert.True(Input.GetButton("Jump"));
+        }
+        finally { Game.GameAssembly.Install(); }
+    }
+
+    [Fact]
     public void ScriptedInputReachesTheFrameItNames()
     {
         var opts = new HostOptions { Script = n => n == 3 ? new InputFrame { mousePosition = new(100, 200) }.Hold(KeyCode.Space) : new InputFrame() };

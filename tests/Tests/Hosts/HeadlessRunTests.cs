@@ -84,7 +84,7 @@ public class HeadlessRunTests
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            string expected = used ? Path.Combine(xdg, Application.GameFolderName) : Path.Combine(home, ".local", "share", Application.GameFolderName);
+            string expected = used ? Path.Combine(xdg, Application.productName) : Path.Combine(home, ".local", "share", Application.productName);
             Assert.Equal(expected, Application.DefaultSaveFolder());
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }

@@ -95,7 +95,7 @@ public sealed class OutputOptionsTests : IDisposable
         try
         {
             string replay = Path.Combine(_dir, "short.replay");
-            File.WriteAllText(replay, ReplayFile.cMAGIC + "\nseed 1\nautoplay 0\nframes 5\n5 0.016666668 0 0 0 0 0\n");
+            File.WriteAllText(replay, ReplayFile.Header + "\nseed 1\nautoplay 0\nframes 5\n5 0.016666668 0 0 0 0 0\n");
             var mine = () => Directory.GetDirectories(tmp, RunSession.cREPLAY_SAVE_PREFIX + Environment.ProcessId + "-*").Length;
             int before = mine();
             Assert.Equal(0, Program.Main(new[] { "--headless", "--replay", replay }));

@@ -79,13 +79,16 @@ public class QueryTests
         static float PlaneMath_Wrap(float a) { while (a > MathF.PI) a -= MathF.Tau; while (a <= -MathF.PI) a += MathF.Tau; return a; }
     }
 
-    /// <summary>The 2D body behind a Rigidbody (the layer keeps it to itself).</summary>
-    private static nkast.Aether.Physics2D.Dynamics.Body SimulatedBody(Rigidbody rb)
+    /// <summary>Rotation and position of the 2D body behind a Rigidbody (the layer keeps it, and its library, to itself).</summary>
+    private static (float Rotation, (float X, float Y) Position) SimulatedBody(Rigidbody rb)
     {
         _ = rb.position; // takes pending bodies in
         const System.Reflection.BindingFlags F = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
         var state = typeof(Rigidbody).GetField("state", F)!.GetValue(rb)!;
-        return (nkast.Aether.Physics2D.Dynamics.Body)state.GetType().GetField("body", F)!.GetValue(state)!;
+        object body = state.GetType().GetField("body", F)!.GetValue(state)!;
+        object pos = body.GetType().GetProperty("Position")!.GetValue(body)!;
+        float Field(string n) => (float)pos.GetType().GetField(n)!.GetValue(pos)!;
+        return ((float)body.GetType().GetProperty("Rotation")!.GetValue(body)!, (Field("X"), Field("Y")));
     }
 
     [Fact]

@@ -65,14 +65,14 @@ public class ReaderFuzzTests
     private static readonly Gen<string> Token = Gen.OneOf(Gen.OneOf(Numbers), Gen.String[0, 6]);
 
     private static readonly Gen<string> Line = Gen.Frequency<string>(
-        (1, Gen.Const(ReplayFile.cMAGIC)),
+        (1, Gen.Const(ReplayFile.Header)),
         (2, Token.Select(t => "seed " + t)),
         (3, Token.Select(t => "frames " + t)),
         (2, Gen.OneOf("level", "autoplay", "x").Select(Token, (k, v) => k + " " + v)),
         (10, Token.Array[0, 9].Select(ts => string.Join(' ', ts))));
 
     private static readonly Gen<string> ReplayText = Gen.Frequency<string>(
-        (9, Line.Array[0, 12].Select(ls => ReplayFile.cMAGIC + "\n" + string.Join('\n', ls))),
+        (9, Line.Array[0, 12].Select(ls => ReplayFile.Header + "\n" + string.Join('\n', ls))),
         (1, Gen.String[0, 80]));
 
     [Fact]
@@ -90,7 +90,7 @@ public class ReaderFuzzTests
     [Fact]
     public void AGoodReplayTextStillReads()
     {
-        var r = ReplayFile.Parse(ReplayFile.cMAGIC + "\nseed 3\nlevel 2\nframes 3\n2 0.016666668 1 ff 1.5 2 0\n1 0.5 0 0 0 0 1\n");
+        var r = ReplayFile.Parse(ReplayFile.Header + "\nseed 3\nlevel 2\nframes 3\n2 0.016666668 1 ff 1.5 2 0\n1 0.5 0 0 0 0 1\n");
         Assert.NotNull(r);
         Assert.Equal(3, r!.seed);
         Assert.Equal(3, r.frames.Count);

@@ -1,3 +1,4 @@
+using Desktop;
 using Platform;
 
 namespace Tests.Rendering;

@@ -65,8 +65,11 @@ public class InterfaceTests
         f.T.Step(30);
         Assert.Equal(clMaestro.STATE_WAIT_SKIP_DECISION, f.Maestro.currentState);  // the run waits for the answer
         var a = popup.buttonA!;
-        clNotificationCenter.PostNotification(a, a.touchUpNotification, new System.Collections.Hashtable
-            { [clMenuTouchComponent.HASHTABLE_STR] = a.touchNotificationHash, [clMenuTouchComponent.HASHTABLE_STR2] = "" });
+        var data = new System.Collections.Hashtable
+        {
+            [clMenuTouchComponent.HASHTABLE_STR] = a.touchNotificationHash, [clMenuTouchComponent.HASHTABLE_STR2] = "",
+        };
+        clNotificationCenter.PostNotification(a, a.touchUpNotification, data);
         Assert.True(f.Maestro.playerRequestedSkip);
         Assert.Empty(f.Popups.popupList);
         Assert.True(f.RunToGameOver());

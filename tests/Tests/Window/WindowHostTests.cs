@@ -1,4 +1,4 @@
-using Raylib_cs;
+using Platform;
 
 namespace Tests.Window;
 
@@ -14,19 +14,13 @@ public sealed class WindowHostTests : IDisposable
     /// <summary>Width, height and the number of distinct colours on a grid of samples of a PNG.</summary>
     private static (int w, int h, int colours) Look(string png)
     {
-        var img = Raylib.LoadImage(png);
-        try
-        {
-            var seen = new HashSet<uint>();
-            for (int y = 0; y < img.Height; y += Math.Max(1, img.Height / 40))
-                for (int x = 0; x < img.Width; x += Math.Max(1, img.Width / 40))
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    seen.Add((uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A));
-                }
-            return (img.Width, img.Height, seen.Count);
-        }
-        finally { Raylib.UnloadImage(img); }
+        var img = ImageLoader.Load(png, png);
+        Assert.NotNull(img);
+        var seen = new HashSet<Color>();
+        for (int y = 0; y < img.height; y += Math.Max(1, img.height / 40))
+            for (int x = 0; x < img.width; x += Math.Max(1, img.width / 40))
+                seen.Add(img.GetPixel(x, y));
+        return (img.width, img.height, seen.Count);
     }
 
     private (int w, int h, int colours, string output) Shot(string scene, int width, int height, int frame)

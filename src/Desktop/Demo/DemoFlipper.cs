@@ -1,4 +1,6 @@
-namespace Platform;
+using Platform;
+
+namespace Desktop;
 
 /// <summary>
 /// The demo course's flipper: drives the hinge spring on its object toward activeAngle while "Fire1" is held
@@ -13,14 +15,14 @@ public sealed class DemoFlipper : Behaviour
     private HingeJoint? _hinge;
     private Rigidbody? _body;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _hinge = GetComponent<HingeJoint>();
         _body = GetComponent<Rigidbody>();
         if (_hinge == null) Debug.Log("ERROR: DemoFlipper on " + name + " has no hinge joint");
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (_hinge == null) return;
         bool held = Input.GetButton("Fire1") || (Time.time >= autoHoldFrom && Time.time < autoHoldTo);
