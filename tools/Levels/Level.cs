@@ -74,12 +74,18 @@ public sealed class Level
         return baseName + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>A decoration behind the course; the level shows at most one of its props (from level 8 on, even levels).</summary>
+    /// <summary>How far behind the plane of play decorations stand: far enough back that the fog takes some of them.</summary>
+    public const double DECOR_X = -9.0;
+
+    /// <summary>
+    /// A decoration well behind the course (<see cref="DECOR_X"/>), never in the plane of play; the level shows at
+    /// most one of its props (from level 8 on, even levels).
+    /// </summary>
     public void Prop(string template, double z, double y)
     {
         string n = NextName(template);
         children.Add(new JObj().Set("template", "Props/" + template).Set("name", n).Set("active", false)
-            .Set("position", Vec(R(-1.8), R(y), R(z))));
+            .Set("position", Vec(R(DECOR_X), R(y), R(z))));
         props.Add(Ref(n));
     }
 

@@ -20,10 +20,32 @@ public static class Props
                 l.Pivot("Node" + i, nodes[i].z, nodes[i].y);
                 refs.Add(Level.Ref(name + "/Node" + i));
             }
+            for (int i = 0; i + 1 < nodes.Length; i++) Rail(l, nodes[i], nodes[i + 1]);
             var mover = Component("clObstacleInterpolator").Set("isMover", true).Set("isMoveBackForth", backAndForth)
                 .Set("moveSpeed", Level.R(speed)).Set("moveNodeArray", refs);
             using (l.Group("Body", nodes[0].z, nodes[0].y, Kinematic(), mover)) build();
         }
+    }
+
+    /// <summary>How far behind the plane of play a mover's rail runs (just behind the 2-wide pieces) and below its path.</summary>
+    private const double RAIL_X = -1.25, RAIL_DROP = 0.25, RAIL_OVERHANG = 1.5;
+
+    /// <summary>
+    /// The track of a mover between two of its nodes: a rail behind the moving piece, reaching a little past each
+    /// node so its ends show beside the piece, and no collider, so it changes nothing the piece does.
+    /// </summary>
+    private static void Rail(Level l, (double z, double y) a, (double z, double y) b)
+    {
+        double len = Math.Sqrt((b.z - a.z) * (b.z - a.z) + (b.y - a.y) * (b.y - a.y)) + 2 * RAIL_OVERHANG;
+        double angle = Level.Degrees(Math.Atan2(a.y - b.y, b.z - a.z));
+        var node = l.Add("Rail", (a.z + b.z) / 2, (a.y + b.y) / 2 - RAIL_DROP, rot: angle);
+        var pos = (List<object?>)node["position"]!;
+        pos[0] = Level.R(RAIL_X);
+        double half = Level.Round(len / 2, 3);
+        node["overrides"] = Level.Vec(
+            new JObj().Set("path", "Bar").Set("scale", Level.Vec(Level.R(0.12), Level.R(0.16), Level.R(Level.Round(len, 3)))),
+            new JObj().Set("path", "StopA").Set("position", Level.Vec(0, 0, Level.R(-half))),
+            new JObj().Set("path", "StopB").Set("position", Level.Vec(0, 0, Level.R(half))));
     }
 
     /// <summary>Pieces that bob up and down by ±range (plus a little random extra), one swing taking about swing seconds.</summary>

@@ -61,6 +61,11 @@ public sealed class ParticleSystem : Behaviour
     public Color rendererColor = Color.white;
     /// <summary>"Billboard" (camera-facing quads) or a primitive mesh name ("Cube", "Sphere") drawn lit.</summary>
     public string renderMode = "Billboard";
+    /// <summary>
+    /// Above 0, a billboard is stretched along its motion: its length grows by this many seconds of its speed, so a
+    /// stream of particles reads as streaks in the direction it moves (a fan's air, a magnet's pull).
+    /// </summary>
+    public float lengthScale;
     public bool additive;
 
     // ---- State ----

@@ -307,7 +307,7 @@ public sealed unsafe class SceneDrawer
             }
             case KSprite: DrawSprite((SpriteRenderer)it.obj); break;
             case KLine: DrawLine((LineRenderer)it.obj, camPos); break;
-            case KParticles: DrawParticles((ParticleSystem)it.obj, camRight, camUp); break;
+            case KParticles: DrawParticles((ParticleSystem)it.obj, camPos, camRight, camUp); break;
             case KText: DrawText((TextMesh)it.obj, camRight, camUp); break;
         }
     }
@@ -409,7 +409,7 @@ public sealed unsafe class SceneDrawer
         drawCalls++;
     }
 
-    private void DrawParticles(ParticleSystem ps, Vector3 camRight, Vector3 camUp)
+    private void DrawParticles(ParticleSystem ps, Vector3 camPos, Vector3 camRight, Vector3 camUp)
     {
         var parts = ps.particles;
         if (ps.renderMode != "Billboard")
@@ -440,7 +440,8 @@ public sealed unsafe class SceneDrawer
             float h = ps.CurrentSize(p) * 0.5f;
             var pos = ps.WorldPosition(p);
             Vector3 r = camRight * h, u = camUp * h;
-            if (p.rotation != 0)
+            if (ps.lengthScale > 0) ParticleStreak.Axes(ps, p, pos, camPos, h, ref r, ref u);
+            else if (p.rotation != 0)
             {
                 float a = p.rotation * Mathf.Deg2Rad, cs = MathF.Cos(a), sn = MathF.Sin(a);
                 (r, u) = (r * cs + u * sn, u * cs - r * sn);

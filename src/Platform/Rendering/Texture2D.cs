@@ -13,6 +13,8 @@ public class Texture2D : Object
     /// <summary>Drawing layer's handle, set on upload.</summary>
     public object? gpuHandle;
     public int version { get; private set; }
+    /// <summary>What coordinates beyond 0..1 sample: the edge (the default) or the texture again (a tiled pattern).</summary>
+    public TextureWrapMode wrapMode = TextureWrapMode.Clamp;
 
     /// <summary>
     /// 8-bit RGBA bytes, bottom row first, that replace <see cref="pixels"/> when set: images rewritten every

@@ -7,9 +7,11 @@ internal sealed class GpuTexture
     public int version;
     private byte[] _staging = Array.Empty<byte>();
 
+    public TextureWrapMode wrap;
+
     public static unsafe Raylib_cs.Texture2D Get(Texture2D t)
     {
-        if (t.gpuHandle is GpuTexture g && g.version == t.version) return g.texture;
+        if (t.gpuHandle is GpuTexture g && g.version == t.version && g.wrap == t.wrapMode) return g.texture;
         g = t.gpuHandle as GpuTexture ?? new GpuTexture();
         int n = t.width * t.height;
         byte[] bytes;
@@ -38,10 +40,11 @@ internal sealed class GpuTexture
                 var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
                 g.texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
                 Raylib_cs.Raylib.SetTextureFilter(g.texture, Raylib_cs.TextureFilter.Bilinear);
-                Raylib_cs.Raylib.SetTextureWrap(g.texture, Raylib_cs.TextureWrap.Clamp);
             }
         }
+        Raylib_cs.Raylib.SetTextureWrap(g.texture, t.wrapMode == TextureWrapMode.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
         g.version = t.version;
+        g.wrap = t.wrapMode;
         t.gpuHandle = g;
         return g.texture;
     }
