@@ -59,16 +59,44 @@ public sealed class RunReport : IDisposable
         runs.Add(new Run(m.currentLevel, outcome, j.collectedGold, e.frameCount));
     }
 
+    // Written field by field: the serializer's reflection would cost a start-up of its own at every exit.
     public string ToJson()
     {
         var p = clGameRefs.pProfileManager;
-        var doc = new
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            runs = runs.Select(r => new { r.level, r.outcome, r.money, r.frames }).ToArray(),
-            interstitials = interstitials.Select(i => new { i.run, i.shownAt, i.closedAt, i.outcome }).ToArray(),
-            profile = new { level = p ? p!.mGetLevel() : 0, money = p ? p!.mGetShopTokens() : 0L },
-        };
-        return JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true });
+            w.WriteStartObject();
+            w.WriteStartArray("runs");
+            foreach (var r in runs)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("level", r.level);
+                w.WriteString("outcome", r.outcome);
+                w.WriteNumber("money", r.money);
+                w.WriteNumber("frames", r.frames);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("interstitials");
+            foreach (var i in interstitials)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("run", i.run);
+                w.WriteNumber("shownAt", i.shownAt);
+                if (i.closedAt is double c) w.WriteNumber("closedAt", c);
+                else w.WriteNull("closedAt");
+                w.WriteString("outcome", i.outcome);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartObject("profile");
+            w.WriteNumber("level", p ? p!.mGetLevel() : 0);
+            w.WriteNumber("money", p ? p!.mGetShopTokens() : 0L);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>Writes the report; false (and an error line) when it could not be written.</summary>

@@ -57,77 +57,94 @@ public class clMenuPanel : Behaviour
         if (Cache.TryGetValue(key, out var s) && s.texture != null) return s;
         int w = Math.Max(4, (int)MathF.Ceiling(size.X * cPIXELS_PER_UNIT));
         int h = Math.Max(4, (int)MathF.Ceiling(size.Y * cPIXELS_PER_UNIT));
-        var tex = new Texture2D(w, h) { name = "MenuPanel" };
-        const int ss = 3; // samples per axis, for smooth edges
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < ss; sy++)
-                    for (int sx = 0; sx < ss; sx++)
-                    {
-                        // Local units, origin at the centre, y up (rows are stored bottom-up).
-                        float px = ((x + (sx + 0.5f) / ss) / w - 0.5f) * size.X;
-                        float py = ((y + (sy + 0.5f) / ss) / h - 0.5f) * size.Y;
-                        float d = mDistance(px, py);
-                        if (d > 0f) continue;
-                        float t = 0.5f - py / size.Y; // 0 at the top, 1 at the bottom
-                        var c = outline > 0f && d > -outline ? outlineColor : Color.Lerp(topColor, bottomColor, t);
-                        r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
-                    }
-                float n = ss * ss;
-                tex.pixels[y * w + x] = a > 0 ? new Color(r / a, g / a, b / a, a / n) : new Color(1, 1, 1, 0);
-            }
+        var look = new stLook { shape = shape, size = size, radius = radius, topColor = topColor, bottomColor = bottomColor, outlineColor = outlineColor, outline = outline };
+        // Painted when first drawn or read: a headless run never pays for artwork nobody sees.
+        var tex = Texture2D.Painted(w, h, px => look.mPaint(px, w, h));
+        tex.name = "MenuPanel";
         tex.Apply();
         s = Sprite.Create(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), cPIXELS_PER_UNIT);
         Cache[key] = s;
         return s;
     }
 
-    /// <summary>Signed distance (negative inside) from a local point to the shape's edge.</summary>
-    private float mDistance(float x, float y)
+    /// <summary>What a panel's artwork depends on, taken when it is made (the cache key's values).</summary>
+    private struct stLook
     {
-        float hw = size.X * 0.5f, hh = size.Y * 0.5f;
-        switch (shape)
+        public enShape shape;
+        public Vector2 size;
+        public float radius;
+        public Color topColor, bottomColor, outlineColor;
+        public float outline;
+
+        public readonly void mPaint(Color[] pixels, int w, int h)
         {
-            case enShape.Circle:
-            case enShape.Coin:
-                return MathF.Sqrt(x * x + y * y) - MathF.Min(hw, hh);
-            case enShape.Play:
+            const int ss = 3; // samples per axis, for smooth edges
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    float r = 0, g = 0, b = 0, a = 0;
+                    for (int sy = 0; sy < ss; sy++)
+                        for (int sx = 0; sx < ss; sx++)
+                        {
+                            // Local units, origin at the centre, y up (rows are stored bottom-up).
+                            float px = ((x + (sx + 0.5f) / ss) / w - 0.5f) * size.X;
+                            float py = ((y + (sy + 0.5f) / ss) / h - 0.5f) * size.Y;
+                            float d = mDistance(px, py);
+                            if (d > 0f) continue;
+                            float t = 0.5f - py / size.Y; // 0 at the top, 1 at the bottom
+                            var c = outline > 0f && d > -outline ? outlineColor : Color.Lerp(topColor, bottomColor, t);
+                            r += c.r * c.a; g += c.g * c.a; b += c.b * c.a; a += c.a;
+                        }
+                    float n = ss * ss;
+                    pixels[y * w + x] = a > 0 ? new Color(r / a, g / a, b / a, a / n) : new Color(1, 1, 1, 0);
+                }
+        }
+
+        /// <summary>Signed distance (negative inside) from a local point to the shape's edge.</summary>
+        public readonly float mDistance(float x, float y)
+        {
+            float hw = size.X * 0.5f, hh = size.Y * 0.5f;
+            switch (shape)
             {
-                // A triangle pointing right, its corners on the box's left edge and right middle.
-                float d1 = -(x + hw);
-                float len = MathF.Sqrt(hh * hh + 4 * hw * hw);
-                float d2 = (2 * hw * y + hh * x - hh * hw) / len;
-                float d3 = (-2 * hw * y + hh * x - hh * hw) / len;
-                return MathF.Max(d1, MathF.Max(d2, d3));
+                case enShape.Circle:
+                case enShape.Coin:
+                    return MathF.Sqrt(x * x + y * y) - MathF.Min(hw, hh);
+                case enShape.Play:
+                {
+                    // A triangle pointing right, its corners on the box's left edge and right middle.
+                    float d1 = -(x + hw);
+                    float len = MathF.Sqrt(hh * hh + 4 * hw * hw);
+                    float d2 = (2 * hw * y + hh * x - hh * hw) / len;
+                    float d3 = (-2 * hw * y + hh * x - hh * hw) / len;
+                    return MathF.Max(d1, MathF.Max(d2, d3));
+                }
+                case enShape.Gear:
+                {
+                    float rr = MathF.Min(hw, hh);
+                    float ang = MathF.Atan2(y, x);
+                    float tooth = MathF.Cos(ang * 8f) > 0.25f ? 1f : 0.78f;
+                    float dist = MathF.Sqrt(x * x + y * y);
+                    float outer = dist - rr * tooth;
+                    float hole = rr * 0.34f - dist;
+                    return MathF.Max(outer, hole);
+                }
+                case enShape.Bag:
+                {
+                    // A bag: a rounded body and a handle ring over it.
+                    float body = RoundedBox(x, y + hh * 0.2f, hw, hh * 0.8f, hw * 0.25f);
+                    float ring = MathF.Abs(MathF.Sqrt(x * x + (y - hh * 0.55f) * (y - hh * 0.55f)) - hw * 0.45f) - hw * 0.12f;
+                    return MathF.Min(body, MathF.Max(ring, -(y - hh * 0.5f)));
+                }
+                case enShape.Flag:
+                {
+                    // A pole on the left and a cloth at its top.
+                    float pole = RoundedBox(x + hw * 0.8f, y, hw * 0.12f, hh, hw * 0.1f);
+                    float cloth = RoundedBox(x - hw * 0.1f, y - hh * 0.4f, hw * 0.75f, hh * 0.45f, hw * 0.1f);
+                    return MathF.Min(pole, cloth);
+                }
+                default:
+                    return RoundedBox(x, y, hw, hh, MathF.Min(radius, MathF.Min(hw, hh)));
             }
-            case enShape.Gear:
-            {
-                float rr = MathF.Min(hw, hh);
-                float ang = MathF.Atan2(y, x);
-                float tooth = MathF.Cos(ang * 8f) > 0.25f ? 1f : 0.78f;
-                float dist = MathF.Sqrt(x * x + y * y);
-                float outer = dist - rr * tooth;
-                float hole = rr * 0.34f - dist;
-                return MathF.Max(outer, hole);
-            }
-            case enShape.Bag:
-            {
-                // A bag: a rounded body and a handle ring over it.
-                float body = RoundedBox(x, y + hh * 0.2f, hw, hh * 0.8f, hw * 0.25f);
-                float ring = MathF.Abs(MathF.Sqrt(x * x + (y - hh * 0.55f) * (y - hh * 0.55f)) - hw * 0.45f) - hw * 0.12f;
-                return MathF.Min(body, MathF.Max(ring, -(y - hh * 0.5f)));
-            }
-            case enShape.Flag:
-            {
-                // A pole on the left and a cloth at its top.
-                float pole = RoundedBox(x + hw * 0.8f, y, hw * 0.12f, hh, hw * 0.1f);
-                float cloth = RoundedBox(x - hw * 0.1f, y - hh * 0.4f, hw * 0.75f, hh * 0.45f, hw * 0.1f);
-                return MathF.Min(pole, cloth);
-            }
-            default:
-                return RoundedBox(x, y, hw, hh, MathF.Min(radius, MathF.Min(hw, hh)));
         }
     }
 

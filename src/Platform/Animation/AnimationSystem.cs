@@ -11,7 +11,7 @@ internal sealed class AnimationSystem
 {
     private static readonly ConditionalWeakTable<World, AnimationSystem> Systems = new();
     private readonly World _world;
-    private readonly List<IAnimated> _animated = new();
+    private readonly SceneList<Behaviour> _animated = new();
 
     private AnimationSystem(World world)
     {
@@ -21,15 +21,15 @@ internal sealed class AnimationSystem
 
     public static AnimationSystem For(World world) => Systems.GetValue(world, static w => new AnimationSystem(w));
 
-    public void Add(IAnimated a) { if (!_animated.Contains(a)) _animated.Add(a); }
-    public void Remove(IAnimated a) => _animated.Remove(a);
+    public void Add<T>(T a) where T : Behaviour, IAnimated => _animated.Add(a);
+    public void Remove<T>(T a) where T : Behaviour, IAnimated => _animated.Remove(a);
 
     private void Tick()
     {
         float dt = _world.Time.deltaTime, unscaled = _world.Time.unscaledDeltaTime;
         for (int i = 0; i < _animated.Count; i++)
         {
-            var a = _animated[i];
+            var a = (IAnimated)_animated[i];
             if (!a.ShouldAnimate) continue;
             try { a.Advance(dt, unscaled); }
             catch (Exception e) { Debug.Log($"ERROR: animation of \"{(a as Component)?.name}\" failed: {e.Message}"); }

@@ -9,6 +9,8 @@ public abstract class Object
 {
     internal bool destroyed;
     internal bool destroyQueued;
+    /// <summary>Its place in the one <see cref="SceneList{T}"/> that holds it; -1 when in none.</summary>
+    internal int sceneSlot = -1;
 
     public virtual string name { get; set; } = "";
 

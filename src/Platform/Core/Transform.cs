@@ -12,14 +12,20 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    internal readonly List<Transform> children = new(2);
+    internal readonly SceneList<Transform> children = new(0);
 
     private bool _dirty = true;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
-    /// <summary>Bumped on every change of the world placement; lets other layers (physics, drawing) notice moves.</summary>
-    public int version { get; private set; }
+    private int _version;
+
+    /// <summary>
+    /// Changes whenever the world placement has changed since it was last read; lets other layers (physics,
+    /// drawing) notice moves. Reading it brings the cached placement up to date, so the next change of this
+    /// transform or of an ancestor reaches it again (see <see cref="MarkDirty"/>).
+    /// </summary>
+    public int version { get { Refresh(); return _version; } }
 
     public Transform? parent
     {
@@ -147,10 +153,13 @@ public sealed class Transform : Component
         return false;
     }
 
+    // A transform is only clean when its parent is (Refresh cleans the parent first), so below a dirty one
+    // everything is dirty already and the walk stops there. Their versions need no bump either: each was bumped
+    // when it became dirty, and nobody has read it since, as reading a version cleans the transform.
     private void MarkDirty()
     {
-        version++;
-        if (_dirty && children.Count == 0) return;
+        _version++;
+        if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

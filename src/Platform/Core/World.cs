@@ -23,7 +23,7 @@ public sealed class World
 
     public static bool HasCurrent => _current != null;
 
-    internal readonly List<GameObject> roots = new();
+    internal readonly SceneList<GameObject> roots = new(16);
     private readonly List<Behaviour> _fixed = new(), _update = new(), _late = new(), _gui = new();
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _allBehaviours = new();
@@ -58,7 +58,7 @@ public sealed class World
 
     public World() { }
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
+    internal void AddRoot(GameObject go) => roots.Add(go);
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
     // ---- Component lifecycle ----

@@ -38,6 +38,7 @@ public sealed class WindowHost : GameHost
     public WindowHost(HostOptions options, bool uncapped = false) : base(options)
     {
         Application.isHeadless = false;
+        SceneDrawer.Prepare(AssetStore.Root); // the font rasterises while the window opens
         if (options.ScreenshotFile != null && options.ScreenshotFrame <= 0) options.ScreenshotFrame = 60;
         _fixedStep = uncapped || (options.ScreenshotFile != null && options.ScreenshotFrame > 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -4,7 +4,7 @@ namespace Platform;
 
 /// <summary>
 /// What one world holds for drawing: its cameras, renderers and lights, registered as they are attached.
-/// The drawing system reads these lists every frame, so they are kept as plain lists (no per-frame scans).
+/// The drawing system reads these lists every frame, so they are kept as ordered lists that add and remove without a search.
 /// </summary>
 public sealed class RenderScene
 {
@@ -12,11 +12,11 @@ public sealed class RenderScene
     private static World? _lastWorld;
     private static RenderScene? _lastScene;
 
-    public readonly List<Camera> cameras = new();
-    public readonly List<Renderer> renderers = new();
-    public readonly List<Light> lights = new();
-    public readonly List<TextMesh> texts = new();
-    public readonly List<ParticleSystem> particleSystems = new();
+    public readonly SceneList<Camera> cameras = new();
+    public readonly SceneList<Renderer> renderers = new();
+    public readonly SceneList<Light> lights = new();
+    public readonly SceneList<TextMesh> texts = new();
+    public readonly SceneList<ParticleSystem> particleSystems = new();
 
     public static RenderScene Of(World w)
     {
@@ -31,13 +31,8 @@ public sealed class RenderScene
 
     internal static RenderScene For(Component c) => Of(c.gameObject.world);
 
-    internal void Add<T>(List<T> list, T item)
-    {
-        if (!list.Contains(item)) list.Add(item);
-    }
+    // Ordered lists: blended things that tie on layer, order and distance draw in the order they came.
+    internal void Add<T>(SceneList<T> list, T item) where T : Object => list.Add(item);
 
-    internal void Remove<T>(List<T> list, T item)
-    {
-        list.Remove(item);
-    }
+    internal void Remove<T>(SceneList<T> list, T item) where T : Object => list.Remove(item);
 }

@@ -53,10 +53,15 @@ public sealed unsafe class SceneDrawer
         _gradient.AddProperty("_Ratio", new Vector4(0.5f, 0, 0, 0), isFloat: true);
         _unlit = ShaderProgram.Load("Unlit", Path.Combine(dir, "Unlit.vs"), Path.Combine(dir, "Unlit.fs"));
         _unlit.AddProperty("_Color", Vector4.One);
-        _font = FontAtlas.Load(Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf"));
+        _font = FontAtlas.Load(FontFile(assetsRoot));
         _dot = SoftDot(64);
         _quad = Mesh.GetPrimitive(PrimitiveType.Quad);
     }
+
+    private static string FontFile(string assetsRoot) => Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf");
+
+    /// <summary>Starts the CPU work of the drawer (the label font) on a worker thread, before the window exists.</summary>
+    public static void Prepare(string assetsRoot) => FontAtlas.Prepare(FontFile(assetsRoot));
 
     private static Texture2D SoftDot(int n)
     {

@@ -9,7 +9,19 @@ public class Texture2D : Object
 {
     public int width { get; }
     public int height { get; }
-    public Color[] pixels;
+    private Color[] _pixels;
+    private Action<Color[]>? _paint;
+
+    /// <summary>The pixels; an image made by <see cref="Painted"/> paints them on the first read.</summary>
+    public Color[] pixels
+    {
+        get
+        {
+            if (_paint != null) { var paint = _paint; _paint = null; paint(_pixels); }
+            return _pixels;
+        }
+        set { _paint = null; _pixels = value; }
+    }
     /// <summary>Drawing layer's handle, set on upload.</summary>
     public object? gpuHandle;
     public int version { get; private set; }
@@ -32,10 +44,16 @@ public class Texture2D : Object
         if (raw)
         {
             rawRgba = new byte[width * height * 4];
-            pixels = Array.Empty<Color>();
+            _pixels = Array.Empty<Color>();
         }
-        else pixels = new Color[width * height];
+        else _pixels = new Color[width * height];
     }
+
+    /// <summary>
+    /// An image whose pixels are painted by code the first time anything reads them (the drawing layer's upload,
+    /// a test): artwork that nobody draws, as in a headless run, costs nothing.
+    /// </summary>
+    public static Texture2D Painted(int width, int height, Action<Color[]> paint) => new(width, height) { _paint = paint };
 
     public void SetPixel(int x, int y, Color c)
     {

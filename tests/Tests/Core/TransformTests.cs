@@ -95,4 +95,91 @@ public class TransformTests
         t.Step();
         Assert.Same(deep, GameObject.Find("Deep"));
     }
+
+    [Fact]
+    public void AnAncestorsMoveReachesATransformWrittenButNotReadSince()
+    {
+        // The physics layer's pattern: write a body's transform, remember its version, and look again later.
+        using var t = new TestHost();
+        var top = new GameObject("top").transform;
+        var mid = new GameObject("mid").transform;
+        mid.SetParent(top, false);
+        var body = new GameObject("body").transform;
+        body.SetParent(mid, false);
+        body.position = new Vector3(0, 1, 0);
+        int seen = body.version;
+        mid.localPosition = new Vector3(0, 0, 2);
+        Assert.NotEqual(seen, body.version);
+        seen = body.version;
+        top.localPosition = new Vector3(0, 5, 0);
+        top.localPosition = new Vector3(0, 6, 0); // twice, with nothing read in between
+        Assert.NotEqual(seen, body.version);
+        Near(new Vector3(0, 7, 2), body.position);
+    }
+
+    /// <summary>
+    /// Random moves, turns, scalings and re-parentings of a small tree, with world placements and versions read at
+    /// random: every placement read matches one composed from the local values up the chain, and a version that
+    /// has not changed since it was last read means the placement has not changed either.
+    /// </summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void CachedPlacementsAndVersionsFollowEveryChange(int seed)
+    {
+        using var t = new TestHost();
+        var rng = new System.Random(seed);
+        var nodes = Enumerable.Range(0, 10).Select(i => new GameObject("n" + i).transform).ToList();
+        var lastVersion = new Dictionary<Transform, int>();
+        var lastWorld = new Dictionary<Transform, Matrix4x4>();
+        float R() => (float)(rng.NextDouble() * 4 - 2);
+
+        static Matrix4x4 Composed(Transform x)
+        {
+            var m = Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition);
+            return x.parent == null ? m : m * Composed(x.parent);
+        }
+
+        for (int step = 0; step < 3000; step++)
+        {
+            var x = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(7))
+            {
+                case 0: x.localPosition = new Vector3(R(), R(), R()); break;
+                case 1: x.localRotation = Euler.ToQuaternion(new Vector3(R() * 90, R() * 90, R() * 90)); break;
+                case 2: x.localScale = new Vector3(1 + R() * 0.2f, 1 + R() * 0.2f, 1 + R() * 0.2f); break;
+                case 3:
+                {
+                    var to = rng.Next(5) == 0 ? null : nodes[rng.Next(nodes.Count)];
+                    if (to != null && to.IsChildOf(x)) break;
+                    x.SetParent(to, rng.Next(2) == 0);
+                    break;
+                }
+                case 4:
+                case 5:
+                    Assert.True(Close(Composed(x), x.localToWorldMatrix), $"step {step}: {x.gameObject.name} has a stale placement");
+                    break;
+                default:
+                {
+                    // The placement from the local values, so the check itself reads no cached placement.
+                    int v = x.version;
+                    var w = Composed(x);
+                    if (lastVersion.TryGetValue(x, out int was) && was == v)
+                        Assert.True(Close(lastWorld[x], w), $"step {step}: {x.gameObject.name} moved with its version unchanged");
+                    lastVersion[x] = v;
+                    lastWorld[x] = w;
+                    break;
+                }
+            }
+        }
+    }
+
+    private static bool Close(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-3f * (1 + MathF.Abs(a[r, c]))) return false;
+        return true;
+    }
 }

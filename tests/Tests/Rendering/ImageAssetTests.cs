@@ -74,4 +74,22 @@ public class ImageAssetTests
             Directory.Delete(root, true);
         }
     }
+
+    [Fact]
+    public void APaintedImageIsPaintedOnceWhenFirstReadAndNotBefore()
+    {
+        int painted = 0;
+        var t = Texture2D.Painted(3, 2, px => { painted++; Array.Fill(px, Color.red); });
+        t.Apply();
+        Assert.Equal(0, painted);
+        Assert.Equal(Color.red, t.GetPixel(2, 1));
+        Assert.Equal(Color.red, t.pixels[0]);
+        Assert.Equal(1, painted);
+
+        // Pixels given outright replace the painting that has not happened yet.
+        var given = Texture2D.Painted(1, 1, _ => painted++);
+        given.pixels = new[] { Color.blue };
+        Assert.Equal(Color.blue, given.GetPixel(0, 0));
+        Assert.Equal(1, painted);
+    }
 }

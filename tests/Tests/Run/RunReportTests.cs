@@ -39,4 +39,26 @@ public class RunReportTests
         Assert.Equal(4, profile.GetProperty("level").GetInt32());
         Assert.Equal(7, profile.GetProperty("money").GetInt64());
     }
+
+    [Fact]
+    public void TheReportsTextIsTheOneEarlierReportsWereWrittenIn()
+    {
+        // Reports are compared as files across versions: the hand-written form must stay the serializer's.
+        using var t = new TestHost();
+        using var report = new RunReport();
+        report.runs.Add(new RunReport.Run(3, "win", 40, 1234));
+        report.runs.Add(new RunReport.Run(4, "show failed \"x\"", 0, 1));
+        report.interstitials.Add(new RunReport.Interstitial { run = 1, shownAt = 12.34, closedAt = 15.5, outcome = "closed" });
+        report.interstitials.Add(new RunReport.Interstitial { run = 2, shownAt = 20 });
+        var doc = new
+        {
+            runs = report.runs.Select(r => new { r.level, r.outcome, r.money, r.frames }).ToArray(),
+            interstitials = report.interstitials.Select(i => new { i.run, i.shownAt, i.closedAt, i.outcome }).ToArray(),
+            profile = new { level = 0, money = 0L },
+        };
+        Assert.Equal(JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }), report.ToJson());
+        using var empty = new RunReport();
+        Assert.Equal(JsonSerializer.Serialize(new { runs = Array.Empty<int>(), interstitials = Array.Empty<int>(), profile = new { level = 0, money = 0L } },
+            new JsonSerializerOptions { WriteIndented = true }), empty.ToJson());
+    }
 }

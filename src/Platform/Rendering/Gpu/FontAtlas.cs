@@ -15,22 +15,77 @@ internal sealed unsafe class FontAtlas
     private readonly int[] _glyphIndex = new int[256];
     private int _fallback;
 
-    public static FontAtlas Load(string file)
+    /// <summary>
+    /// The glyphs of a font file rasterised and packed into an atlas image with its mip chain, all on the CPU: no
+    /// GL is needed, so it can run on another thread while the window opens. Software GL builds the mip chain of
+    /// the 1024x1024 atlas many times slower than this does.
+    /// </summary>
+    private sealed class Pixels
     {
-        var a = new FontAtlas();
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Image atlas;
+        public int count;
+    }
+
+    private static readonly object PendingLock = new();
+    private static (string file, Task<Pixels?> work)? _pending;
+
+    /// <summary>Starts rasterising the font on a worker thread; <see cref="Load"/> of the same file takes the result.</summary>
+    public static void Prepare(string file)
+    {
+        lock (PendingLock) _pending ??= (file, Task.Run(() => Rasterise(file)));
+    }
+
+    private static Pixels? Rasterise(string file)
+    {
+        if (!File.Exists(file)) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var codepoints = new int[224];
         for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        if (File.Exists(file)) a.font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+        var p = new Pixels { count = codepoints.Length };
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+            p.glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+        if (p.glyphs == null) return null;
+        Rectangle* recs = null;
+        p.atlas = Raylib.GenImageFontAtlas(p.glyphs, &recs, p.count, BaseSize, GlyphPadding, 0);
+        p.recs = recs;
+        var atlas = p.atlas;
+        Raylib.ImageMipmaps(&atlas);
+        p.atlas = atlas;
+        return p;
+    }
+
+    // The padding raylib's own loader gives a TTF font's glyphs.
+    private const int GlyphPadding = 4;
+
+    public static FontAtlas Load(string file)
+    {
+        Task<Pixels?>? work = null;
+        lock (PendingLock)
+        {
+            if (_pending is { } p && p.file == file) { work = p.work; _pending = null; }
+        }
+        var px = work != null ? work.GetAwaiter().GetResult() : Rasterise(file);
+        var a = new FontAtlas();
+        if (px != null && px.atlas.Width > 0)
+        {
+            a.font = new Font
+            {
+                BaseSize = BaseSize, GlyphCount = px.count, GlyphPadding = GlyphPadding,
+                Glyphs = px.glyphs, Recs = px.recs, Texture = Raylib.LoadTextureFromImage(px.atlas),
+            };
+            Raylib.UnloadImage(px.atlas);
+        }
         if (a.font.Texture.Id == 0 || a.font.GlyphCount == 0)
         {
             Debug.Log($"WARNING: font \"{file}\" not loaded; using the built-in one");
             a.font = Raylib.GetFontDefault();
         }
-        else
-        {
-            Raylib.GenTextureMipmaps(ref a.font.Texture);
-            Raylib.SetTextureFilter(a.font.Texture, TextureFilter.Trilinear);
-        }
+        else Raylib.SetTextureFilter(a.font.Texture, TextureFilter.Trilinear);
         a.valid = a.font.Texture.Id != 0;
         for (int c = 0; c < 256; c++) a._glyphIndex[c] = Raylib.GetGlyphIndex(a.font, c);
         a._fallback = Raylib.GetGlyphIndex(a.font, '?');
