@@ -15,8 +15,9 @@ namespace Bench;
 /// world stepping the same bodies, in the same run: N balls resting on boxes, each ball inside a trigger.
 /// The bare world does the same work a hand-written game on the engine would need for the same hooks: triggers
 /// are ordinary fixtures whose contacts are switched off before solving (as ours are; the engine's sensors
-/// re-test their overlaps with garbage every step), a begin-contact callback counts enters, and after each step
-/// it walks its touching contacts to count the trigger stays. Static bodies opt out of sweeps, rolling balls
+/// re-test their overlaps with garbage every step), each fixture carries a handler object, a begin-contact
+/// callback calls both sides' handlers, and after each step it walks its touching contacts and calls both sides'
+/// stay handlers for every trigger contact, as ours delivers stays to both objects. Static bodies opt out of sweeps, rolling balls
 /// are bullets, as ours set them up.
 /// Three scenes: every ball kept awake; mostly asleep (sleep allowed, one ball in ten kept awake); balls swept
 /// and rolling. Rounds of steps alternate between ours and the bare world; the ratio is the median of the
@@ -150,29 +151,40 @@ public static class PhysicsBench
     /// <summary>The same bodies on a bare 2D world, with the trigger handling a game needs for the same hooks.</summary>
     private sealed class BareWorld
     {
-        private static readonly object TriggerTag = new();
         private readonly AWorld _w;
         public readonly List<ABody> balls = new();
-        public int enters, stays;
+
+        /// <summary>What a game on the bare engine hangs on each fixture: whether it is a trigger, and its handler.</summary>
+        private class Handler
+        {
+            public bool trigger;
+            public int enters, stays;
+            public virtual void Enter() => enters++;
+            public virtual void Stay() => stays++;
+        }
 
         public BareWorld(int n, bool bullets)
         {
             _w = new AWorld(new AVec2(0f, -9.81f));
             _w.ContactManager.PreSolve = (Contact c, ref nkast.Aether.Physics2D.Collision.Manifold m) =>
             {
-                if (c.FixtureA.Tag == TriggerTag || c.FixtureB.Tag == TriggerTag) c.Enabled = false;
+                if (((Handler)c.FixtureA.Tag).trigger || ((Handler)c.FixtureB.Tag).trigger) c.Enabled = false;
             };
-            _w.ContactManager.BeginContact = c => { enters++; return true; };
+            _w.ContactManager.BeginContact = c => { ((Handler)c.FixtureA.Tag).Enter(); ((Handler)c.FixtureB.Tag).Enter(); return true; };
             for (int i = 0; i < n; i++)
             {
                 var (boxPos, ballPos) = Place(i, bullets);
                 ABody box = _w.CreateBody(boxPos, 0f, BodyType.Static);
                 box.IgnoreCCD = true; // as the layer sets up static geometry: swept contacts are the moving body's choice
-                box.CreateRectangle(bullets ? BulletGround : 1.5f, 1f, 1f, AVec2.Zero).Friction = 0.6f;
-                box.CreateCircle(1f, 0f, new AVec2(0f, 1f)).Tag = TriggerTag;
+                var boxHandler = new Handler();
+                var solid = box.CreateRectangle(bullets ? BulletGround : 1.5f, 1f, 1f, AVec2.Zero);
+                solid.Friction = 0.6f;
+                solid.Tag = boxHandler;
+                box.CreateCircle(1f, 0f, new AVec2(0f, 1f)).Tag = new Handler { trigger = true };
                 ABody ball = _w.CreateBody(ballPos, 0f, BodyType.Dynamic);
                 var f = ball.CreateCircle(0.5f, 1f / (MathF.PI * 0.25f));
                 f.Friction = 0.6f;
+                f.Tag = new Handler();
                 ball.AngularDamping = 0.05f;
                 if (bullets) { ball.IsBullet = true; ball.AngularDamping = 0f; ball.LinearVelocity = new AVec2(Speed, 0f); }
                 else ball.IgnoreCCD = true;
@@ -183,9 +195,13 @@ public static class PhysicsBench
         public void Step(float dt)
         {
             _w.Step(dt);
-            // The stays a game would deliver: every touching trigger contact, each step.
+            // The stays a game would deliver: to both sides of every touching trigger contact, each step.
             for (var c = _w.ContactList.Next; c != _w.ContactList; c = c.Next)
-                if (c.IsTouching && (c.FixtureA.Tag == TriggerTag || c.FixtureB.Tag == TriggerTag)) stays++;
+            {
+                if (!c.IsTouching) continue;
+                Handler a = (Handler)c.FixtureA.Tag, b = (Handler)c.FixtureB.Tag;
+                if (a.trigger || b.trigger) { a.Stay(); b.Stay(); }
+            }
         }
     }
 

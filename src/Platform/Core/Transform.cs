@@ -21,6 +21,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of the world placement; lets other layers (physics, drawing) notice moves.</summary>
     public int version { get; private set; }
 
+    /// <summary>The physics bodies standing for this object, told of every move so a resting body is not polled.</summary>
+    internal PhysicsBody? physicsBodies;
+
     public Transform? parent
     {
         get => _parent;
@@ -150,6 +153,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         version++;
+        for (var pb = physicsBodies; pb != null; pb = pb.nextOnTransform) pb.system.Activate(pb);
         if (_dirty && children.Count == 0) return;
         _dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -19,6 +19,7 @@ internal sealed partial class PhysicsSystem
 
     private void OnComponentAdded(Component c)
     {
+        if (c is Behaviour b) TrackReceiver(b);
         switch (c)
         {
             case Collider col:
@@ -33,12 +34,36 @@ internal sealed partial class PhysicsSystem
 
     private void OnComponentRemoved(Component c)
     {
+        if (c is Behaviour b) UntrackReceiver(b);
         switch (c)
         {
             case Collider col: MarkDirty(col); break;
             case Rigidbody rb: MarkDirty(rb); break;
             case HingeJoint h: MarkDirty(h); break;
             case Collider2D c2: RemoveExact(colliders2D, c2); break;
+        }
+    }
+
+    /// <summary>Behaviours with contact hooks are listed on their object, so delivering a hook does not search its components.</summary>
+    internal static void TrackReceiver(Behaviour b)
+    {
+        var hooks = HookScanner.For(b.GetType());
+        if ((hooks & HookMask.Contacts) == 0) return;
+        var go = b.gameObject;
+        (go.contactReceivers ??= new List<Behaviour>(2)).Add(b);
+        if ((hooks & HookMask.TriggerStay) != 0) go.stayReceivers++;
+    }
+
+    private static void UntrackReceiver(Behaviour b)
+    {
+        var go = b.gameObject;
+        if (go?.contactReceivers is not { } list) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], b)) continue;
+            list.RemoveAt(i);
+            if ((HookScanner.For(b.GetType()) & HookMask.TriggerStay) != 0) go.stayReceivers--;
+            return;
         }
     }
 
@@ -129,6 +154,25 @@ internal sealed partial class PhysicsSystem
     {
         pb.index = _bodies.Count;
         _bodies.Add(pb);
+        pb.WatchTransform();
+        _active.Set(pb.index);
+        KindChanged(pb);
+    }
+
+    /// <summary>Keeps the set of kinematic bodies (with a Rigidbody) up to date when a body changes kind.</summary>
+    internal void KindChanged(PhysicsBody pb)
+    {
+        if (pb.index < 0 || pb.system != this) return;
+        if (pb.rigidbody is not null && pb.body.BodyType == BodyType.Kinematic) _kinematic.Set(pb.index);
+        else _kinematic.Clear(pb.index);
+    }
+
+    /// <summary>An object's layer changed: the bodies of its colliders take the new filter in the next step.</summary>
+    internal void LayerChanged(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider { state: { } cs }) Activate(cs.owner);
     }
 
     private void RemoveBody(PhysicsBody pb)
@@ -142,8 +186,11 @@ internal sealed partial class PhysicsSystem
             _bodies[i] = _bodies[last];
             _bodies[i].index = i;
             _bodies.RemoveAt(last);
+            _active.SwapRemove(i, last);
+            _kinematic.SwapRemove(i, last);
         }
         pb.index = -1;
+        pb.UnwatchTransform();
         if (pb.IsStatic) _static.Remove(pb.gameObject);
     }
 
@@ -195,7 +242,7 @@ internal sealed partial class PhysicsSystem
         {
             if (owner.colliders.Count == 0 && owner.index >= 0) RemoveBody(owner);
         }
-        else if (owner.index >= 0) { owner.ApplyMass(); owner.RecomputeExtent(); }
+        else if (owner.index >= 0) { owner.ApplyMass(); owner.RecomputeExtent(); Activate(owner); }
     }
 
     private PhysicsBody GetStatic(GameObject go)
@@ -237,6 +284,7 @@ internal sealed partial class PhysicsSystem
         owner.RecomputeExtent();
         if (!owner.IsStatic) owner.ApplyMass();
         owner.body.Awake = owner.body.BodyType != BodyType.Static;
+        Activate(owner);
     }
 
     /// <summary>The fixtures' collision filter from the collider's layer and the layer matrix.</summary>

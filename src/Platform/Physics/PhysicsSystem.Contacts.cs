@@ -44,6 +44,8 @@ internal sealed partial class PhysicsSystem
     {
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa.Tag is not ColliderState a || fb.Tag is not ColliderState b) return true;
+        // A new touch wakes both bodies in the world.
+        Activate(a.owner); Activate(b.owner);
         bool trigger = a.isTrigger || b.isTrigger;
         if (!trigger)
         {
@@ -88,6 +90,7 @@ internal sealed partial class PhysicsSystem
     {
         var fa = contact.FixtureA; var fb = contact.FixtureB;
         if (fa?.Tag is not ColliderState a || fb?.Tag is not ColliderState b) return;
+        Activate(a.owner); Activate(b.owner);
         long key = Key(a.id, b.id);
         if (!_pairs.TryGetValue(key, out var pair) || pair.manual) return;
         if (--pair.count > 0) return;
@@ -128,7 +131,7 @@ internal sealed partial class PhysicsSystem
     private void FindKinematicOverlaps()
     {
         bool any = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = _kinematic.Next(0); i >= 0; i = _kinematic.Next(i + 1))
         {
             var pb = _bodies[i];
             if (pb.rigidbody is null || pb.body.BodyType != BodyType.Kinematic || pb.colliders.Count == 0) continue;
@@ -362,10 +365,12 @@ internal sealed partial class PhysicsSystem
 
     private void SendTo(GameObject go, ContactHook hook, Collider other)
     {
-        var list = go.components;
+        var list = go.contactReceivers;
+        if (list == null || hook == ContactHook.TriggerStay && go.stayReceivers == 0) return;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.destroyed || (b.hooks & HookMask.Contacts) == 0) continue;
+            var b = list[i];
+            if (b.destroyed) continue;
             try
             {
                 switch (hook)

@@ -48,6 +48,8 @@ internal sealed partial class PhysicsSystem
             CollideConnected = h.enableCollision,
         };
         world.Add(j);
+        Activate(own);
+        if (con != null) Activate(con);
         var axis = h.transform.TransformDirection(h.axis);
         if (axis.LengthSquared() > 1e-12f && MathF.Abs(axis.X) < 0.7f * axis.Length())
             Debug.LogWarning("WARNING: a hinge turns about world X only; the axis of " + h.name + " is " + axis);
@@ -71,7 +73,8 @@ internal sealed partial class PhysicsSystem
     {
         var js = h.state;
         if (js == null) return;
-        if (js.joint.World != null) world.Remove(js.joint);
+        // The world wakes both bodies when their joint goes.
+        if (js.joint.World != null) { world.Remove(js.joint); Activate(js.own); if (js.connected != null) Activate(js.connected); }
         _joints.Remove(js);
         h.state = null;
     }

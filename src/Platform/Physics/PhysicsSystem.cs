@@ -25,6 +25,12 @@ internal sealed partial class PhysicsSystem : IPhysicsSystem
     private readonly Dictionary<GameObject, PhysicsBody> _static = new(ReferenceEqualityComparer.Instance);
     internal readonly List<Collider2D> colliders2D = new();
 
+    // The bodies a step visits: those awake, moving, or touched since their last step (see Activate). A body
+    // asleep or at rest is left alone until something wakes, moves or changes it.
+    private readonly BodyBits _active = new();
+    // Bodies with a Rigidbody that are kinematic: the overlap pass looks at them whether they sleep or not.
+    private readonly BodyBits _kinematic = new();
+    private readonly List<PhysicsBody> _woken = new();
 
     /// <summary>
     /// Swept contacts run only in steps where a swept body moves more than this per step: slower motion cannot
@@ -32,7 +38,6 @@ internal sealed partial class PhysicsSystem : IPhysicsSystem
     /// free of garbage.
     /// </summary>
     private const float SweepThreshold = 0.02f;
-
 
     public PhysicsSystem(World scene)
     {
@@ -47,6 +52,8 @@ internal sealed partial class PhysicsSystem : IPhysicsSystem
         _queryCallback = OnQueryFixture;
         _overlapCallback = OnOverlapCandidate;
         for (int i = 0; i < PairCapacity / 2; i++) _pairPool.Push(new ContactPair());
+        // Behaviours already in the scene (the layer is usually installed before any) still get their hooks.
+        foreach (var b in scene.Behaviours) TrackReceiver(b);
         scene.ComponentAdded += OnComponentAdded;
         scene.ComponentRemoved += OnComponentRemoved;
     }
@@ -69,7 +76,8 @@ internal sealed partial class PhysicsSystem : IPhysicsSystem
         _matrixVersion = Physics.matrixVersion;
         float invDt = 1f / dt;
         bool fast = false;
-        for (int i = 0; i < _bodies.Count; i++)
+        if (refilter) _active.SetAll(_bodies.Count);
+        for (int i = _active.Next(0); i >= 0; i = _active.Next(i + 1))
         {
             var pb = _bodies[i];
             if (pb.TransformMoved)
@@ -86,7 +94,14 @@ internal sealed partial class PhysicsSystem : IPhysicsSystem
             pb.PreStep(invDt);
             if (pb.UpdateSweep(dt, SweepThreshold)) fast = true;
         }
-        for (int i = 0; i < _joints.Count; i++) PreStepJoint(_joints[i], dt);
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var js = _joints[i];
+            PreStepJoint(js, dt);
+            // Changing a joint's motor or limits wakes its bodies in the world: a sleeping paddle joins this step.
+            JoinStep(js.own, invDt, dt, ref fast);
+            if (js.connected != null) JoinStep(js.connected, invDt, dt, ref fast);
+        }
 
         _stepIndex++;
         // The engine's switch stays the master: off means never swept.
@@ -95,14 +110,65 @@ internal sealed partial class PhysicsSystem : IPhysicsSystem
         try { world.Step(dt); }
         finally { nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous; }
 
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        ActivateWoken();
+        for (int i = _active.Next(0); i >= 0; i = _active.Next(i + 1))
+        {
+            var pb = _bodies[i];
+            pb.PostStep();
+            if (pb.AtRest) _active.Clear(i);
+        }
         FindKinematicOverlaps();
         Dispatch();
     }
 
+    private void JoinStep(PhysicsBody pb, float invDt, float dt, ref bool fast)
+    {
+        if (pb.index < 0 || _active.Has(pb.index) || !pb.body.Awake || pb.body.BodyType == BodyType.Static) return;
+        _active.Set(pb.index);
+        pb.PreStep(invDt);
+        if (pb.UpdateSweep(dt, SweepThreshold)) fast = true;
+    }
+
+    /// <summary>The body is visited by the next step (and by the drawing's interpolation until then).</summary>
+    internal void Activate(PhysicsBody pb)
+    {
+        if (pb.index >= 0 && pb.system == this) _active.Set(pb.index);
+    }
+
+    /// <summary>
+    /// The world wakes a sleeping body that an awake one touches or holds by a joint (and what touches that, on
+    /// through the pile): those joined the step, so they are found from the awake bodies' contacts and joints.
+    /// </summary>
+    private void ActivateWoken()
+    {
+        _woken.Clear();
+        for (int i = _active.Next(0); i >= 0; i = _active.Next(i + 1))
+        {
+            var b = _bodies[i].body;
+            if (b.Awake && b.BodyType != BodyType.Static) WakeNeighbours(b);
+        }
+        // Bodies found asleep-turned-awake may have woken others in turn.
+        for (int k = 0; k < _woken.Count; k++) WakeNeighbours(_woken[k].body);
+        _woken.Clear();
+    }
+
+    private void WakeNeighbours(ABody b)
+    {
+        for (var e = b.ContactList; e != null; e = e.Next) Woken(e.Other);
+        for (var e = b.JointList; e != null; e = e.Next) Woken(e.Other);
+    }
+
+    private void Woken(ABody other)
+    {
+        if (!other.Awake || other.BodyType == BodyType.Static || other.Tag is not PhysicsBody pb || pb.index < 0 || _active.Has(pb.index)) return;
+        _active.Set(pb.index);
+        _woken.Add(pb);
+    }
+
     public void AfterFixedSteps(float alpha)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        // Bodies left out of the set are at rest: their previous and current poses are the same.
+        for (int i = _active.Next(0); i >= 0; i = _active.Next(i + 1))
         {
             var pb = _bodies[i];
             // A transform a script has just placed is left alone: the next step takes it in.
