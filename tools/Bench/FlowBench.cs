@@ -6,9 +6,10 @@ namespace Bench;
 /// <summary>
 /// Garbage and time per frame of the flow's steady states: the whole game waiting on the main menu (on the
 /// desktop, and on an emulated phone with its banner), and the flow's own per-frame work in isolation (a fade
-/// running, managed sounds requested every frame, the sound pool busy). Each runs as several sessions after an
-/// untimed one for the JIT; the time is the median of the sessions with their spread, the bytes per live frame
-/// the most any session allocated, and the bytes of the whole session (boot, menus, the live frames) on a line
+/// running, managed sounds requested every frame, the sound pool busy). Each runs untimed sessions that dwell in
+/// the steady state until the JIT has finished tiering, then several timed sessions; the time is the median of
+/// the sessions with their spread, the bytes per live frame the most any session allocated, and the bytes of the
+/// whole session (boot, menus, the live frames) on a line
 /// of their own. Arguments: sessions (default 5).
 /// </summary>
 public static class FlowBench
@@ -36,7 +37,12 @@ public static class FlowBench
 
     private static int Sessions(string label, int sessions, Func<bool> session)
     {
-        if (!session()) return 1; // untimed: the JIT compiles and tiers up
+        // Untimed sessions that dwell long in the steady state, so its code is hot enough for the JIT's top tier.
+        bool ok = true;
+        _settle = WarmFrames;
+        int passes = JitWarmup.UntilSettled(() => ok &= session());
+        _settle = SettleFrames;
+        if (!ok) return 1;
         var samples = new List<Sample>();
         for (int i = 0; i < sessions; i++)
         {
@@ -47,7 +53,7 @@ public static class FlowBench
         var us = BenchTable.Spread(samples.Select(s => s.usPerFrame));
         double bytes = samples.Max(s => s.bytesPerFrame);
         var whole = BenchTable.Spread(samples.Select(s => (double)s.sessionBytes));
-        Console.WriteLine($"{label}: {us.median:0.0} us/frame median of {sessions} sessions ({us.min:0.0}-{us.max:0.0}) over {Frames} frames each");
+        Console.WriteLine($"{label}: {us.median:0.0} us/frame median of {sessions} sessions ({us.min:0.0}-{us.max:0.0}) over {Frames} frames each, after {passes} untimed sessions of {WarmFrames} frames");
         Console.WriteLine($"{label}: live frames {bytes:0.0} bytes/frame (the most of any session)");
         Console.WriteLine($"{label}: whole session {whole.median / 1e6:0.00} MB (boot, menus and the live frames)");
         BenchTable.Report("flow", label + ": time per frame", $"{us.median:0.0} us ({us.min:0.0}-{us.max:0.0})");
@@ -56,7 +62,9 @@ public static class FlowBench
         return 0;
     }
 
-    private const int Frames = 600;
+    private const int Frames = 600, SettleFrames = 120, WarmFrames = 6000;
+    /// <summary>Frames run in the steady state before the measured ones.</summary>
+    private static int _settle = SettleFrames;
 
     private static bool MenuWait(string save)
     {
@@ -67,7 +75,7 @@ public static class FlowBench
             Console.WriteLine("main menu: never reached (no engine reported ready)");
             return false;
         }
-        host.Run(120);
+        host.Run(_settle);
         Measure(host, Frames);
         clClassWideState.mResetAll();
         return true;
@@ -98,7 +106,7 @@ public static class FlowBench
             Application.platform = RuntimePlatform.Desktop;
             return false;
         }
-        host.Run(120);
+        host.Run(_settle);
         Measure(host, Frames);
         clGameRefs.mClearForTests();
         clEmulatedPhone.mReset();
@@ -118,7 +126,7 @@ public static class FlowBench
         new GameObject("GameManager").AddComponent<clGameManager>();
         host.Run(2);
         // A long fade, called every frame as the flow does, while managed sounds are asked for every frame.
-        for (int i = 0; i < 60; i++) { Drive(); host.Step(); }
+        for (int i = 0; i < _settle; i++) { Drive(); host.Step(); }
         Measure(host, Frames, Drive);
         clClassWideState.mResetAll();
         return true;

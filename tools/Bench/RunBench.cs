@@ -30,21 +30,9 @@ public static class RunBench
         string only = args.Length > 1 ? args[1] : "";
         var files = Directory.GetFiles(dir, "*.replay").Where(f => Path.GetFileName(f).Contains(only, StringComparison.Ordinal)).OrderBy(f => f).ToArray();
         int rc = 0;
-        // Untimed sessions of every level first, until a whole pass compiles almost nothing new: by then the JIT
-        // has tiered the code of all of them up, and what is timed is the steady state, not the compiler
-        // sharing the core. RUNBENCH_WARMUP adds more passes.
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        int passes = 0;
-        while (passes < 8)
-        {
-            foreach (var file in files) Play(ReplayFile.Load(file)!);
-            passes++;
-            Thread.Sleep(300); // lets the background compiler finish what the pass queued
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            long added = now - compiled;
-            compiled = now;
-            if (passes >= 2 && added <= Math.Max(10, now / 200)) break;
-        }
+        // Untimed sessions of every level first, until the JIT has finished tiering; RUNBENCH_WARMUP adds passes.
+        int passes = JitWarmup.UntilSettled(() => { foreach (var file in files) Play(ReplayFile.Load(file)!); });
+        long compiled = JitWarmup.Compiled;
         int warmup = int.TryParse(Environment.GetEnvironmentVariable("RUNBENCH_WARMUP"), out var w) ? w : 0;
         for (int k = 0; k < warmup; k++) foreach (var file in files) Play(ReplayFile.Load(file)!);
         Console.WriteLine($"warm-up: {passes + warmup} untimed passes over every level ({compiled} methods compiled by then)");

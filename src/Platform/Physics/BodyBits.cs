@@ -8,7 +8,8 @@ namespace Platform;
 /// </summary>
 internal sealed class BodyBits
 {
-    private ulong[] _words = new ulong[4];
+    // Room for 1024 bodies before it grows, so a level that adds bodies mid-run allocates nothing here.
+    private ulong[] _words = new ulong[16];
 
     public ulong[] Words => _words;
 

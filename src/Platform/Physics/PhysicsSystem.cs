@@ -30,7 +30,7 @@ internal sealed partial class PhysicsSystem : IPhysicsSystem
     private readonly BodyBits _active = new();
     // Bodies with a Rigidbody that are kinematic: the overlap pass looks at them whether they sleep or not.
     private readonly BodyBits _kinematic = new();
-    private readonly List<PhysicsBody> _woken = new();
+    private readonly List<PhysicsBody> _woken = new(64);
 
     /// <summary>
     /// Swept contacts run only in steps where a swept body moves more than this per step: slower motion cannot
