@@ -29,6 +29,8 @@ internal sealed partial class PhysicsSystem
         pair.serial++;
         pair.key = key;
         pair.a = a; pair.b = b;
+        pair.colliderA = a.collider; pair.colliderB = b.collider;
+        pair.rigidbodyA = a.owner.rigidbody; pair.rigidbodyB = b.owner.rigidbody;
         pair.count = 1;
         pair.trigger = trigger;
         pair.manual = manual;
@@ -111,6 +113,8 @@ internal sealed partial class PhysicsSystem
             rbA = pair.a.owner.rigidbody, rbB = pair.b.owner.rigidbody,
         });
         pair.a = pair.b = null!;
+        pair.colliderA = pair.colliderB = null!;
+        pair.rigidbodyA = pair.rigidbodyB = null;
         pair.manual = false;
         _pairPool.Push(pair);
     }
@@ -285,10 +289,10 @@ internal sealed partial class PhysicsSystem
             {
                 var (p, serial) = _stays[i];
                 if (p.serial != serial || p.index < 0) continue;
-                Collider a = p.a.collider, b = p.b.collider;
+                Collider a = p.colliderA, b = p.colliderB;
                 // A collider switched off by an earlier hook of this pass gets its exit after the next step, not a stay.
                 if (a.destroyed || b.destroyed || !a.enabled || !b.enabled) continue;
-                Rigidbody? ra = p.a.owner.rigidbody, rb = p.b.owner.rigidbody;
+                Rigidbody? ra = p.rigidbodyA, rb = p.rigidbodyB;
                 DeliverTrigger(a, ra, b, ContactHook.TriggerStay);
                 if (p.serial != serial || p.index < 0) continue;
                 DeliverTrigger(b, rb, a, ContactHook.TriggerStay);
@@ -332,7 +336,8 @@ internal sealed partial class PhysicsSystem
         var go = self.gameObject;
         if (!go.activeInHierarchy) return;
         SendTo(go, hook, other);
-        if (selfBody is not null && !selfBody.destroyed && selfBody.gameObject != go) SendTo(selfBody.gameObject, hook, other);
+        // Both are alive here, so comparing references is the same as comparing objects.
+        if (selfBody is not null && !selfBody.destroyed && !ReferenceEquals(selfBody.gameObject, go)) SendTo(selfBody.gameObject, hook, other);
     }
 
     private void DeliverCollision(in ContactEvent ev, bool toB)
