@@ -1,12 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D;
-using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Platform;
-using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Bench;
 
@@ -72,7 +68,7 @@ public static class PhysicsBench
         var balls = BuildScene(n, bullets);
         var ours = world.Physics!;
         ours.Step(Dt); // takes the scene in
-        var bare = new BareWorld(n, bullets);
+        var bare = new BarePhysicsWorld(n, bullets);
         if (scene == Scene.MostlyAsleep)
             for (int i = 0; i < n; i += 10) { balls[i].state!.body.SleepingAllowed = false; bare.balls[i].SleepingAllowed = false; }
 
@@ -148,66 +144,9 @@ public static class PhysicsBench
         return balls;
     }
 
-    /// <summary>The same bodies on a bare 2D world, with the trigger handling a game needs for the same hooks.</summary>
-    private sealed class BareWorld
-    {
-        private readonly AWorld _w;
-        public readonly List<ABody> balls = new();
+    internal const float Speed = 6f, BulletGround = 200f;
 
-        /// <summary>What a game on the bare engine hangs on each fixture: whether it is a trigger, and its handler.</summary>
-        private class Handler
-        {
-            public bool trigger;
-            public int enters, stays;
-            public virtual void Enter() => enters++;
-            public virtual void Stay() => stays++;
-        }
-
-        public BareWorld(int n, bool bullets)
-        {
-            _w = new AWorld(new AVec2(0f, -9.81f));
-            _w.ContactManager.PreSolve = (Contact c, ref nkast.Aether.Physics2D.Collision.Manifold m) =>
-            {
-                if (((Handler)c.FixtureA.Tag).trigger || ((Handler)c.FixtureB.Tag).trigger) c.Enabled = false;
-            };
-            _w.ContactManager.BeginContact = c => { ((Handler)c.FixtureA.Tag).Enter(); ((Handler)c.FixtureB.Tag).Enter(); return true; };
-            for (int i = 0; i < n; i++)
-            {
-                var (boxPos, ballPos) = Place(i, bullets);
-                ABody box = _w.CreateBody(boxPos, 0f, BodyType.Static);
-                box.IgnoreCCD = true; // as the layer sets up static geometry: swept contacts are the moving body's choice
-                var boxHandler = new Handler();
-                var solid = box.CreateRectangle(bullets ? BulletGround : 1.5f, 1f, 1f, AVec2.Zero);
-                solid.Friction = 0.6f;
-                solid.Tag = boxHandler;
-                box.CreateCircle(1f, 0f, new AVec2(0f, 1f)).Tag = new Handler { trigger = true };
-                ABody ball = _w.CreateBody(ballPos, 0f, BodyType.Dynamic);
-                var f = ball.CreateCircle(0.5f, 1f / (MathF.PI * 0.25f));
-                f.Friction = 0.6f;
-                f.Tag = new Handler();
-                ball.AngularDamping = 0.05f;
-                if (bullets) { ball.IsBullet = true; ball.AngularDamping = 0f; ball.LinearVelocity = new AVec2(Speed, 0f); }
-                else ball.IgnoreCCD = true;
-                balls.Add(ball);
-            }
-        }
-
-        public void Step(float dt)
-        {
-            _w.Step(dt);
-            // The stays a game would deliver: to both sides of every touching trigger contact, each step.
-            for (var c = _w.ContactList.Next; c != _w.ContactList; c = c.Next)
-            {
-                if (!c.IsTouching) continue;
-                Handler a = (Handler)c.FixtureA.Tag, b = (Handler)c.FixtureB.Tag;
-                if (a.trigger || b.trigger) { a.Stay(); b.Stay(); }
-            }
-        }
-    }
-
-    private const float Speed = 6f, BulletGround = 200f;
-
-    private static (AVec2 box, AVec2 ball) Place(int i, bool bullets)
+    internal static (AVec2 box, AVec2 ball) Place(int i, bool bullets)
     {
         // Each ball on its own box: short boxes in rows, or one long lane per rolling ball.
         if (bullets) return (new AVec2(0f, i * 4f), new AVec2(-BulletGround * 0.4f, i * 4f + 1f));
