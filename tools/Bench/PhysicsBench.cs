@@ -1,42 +1,53 @@
 using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D;
-using nkast.Aether.Physics2D.Dynamics;
 using Platform;
-using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Bench;
 
 /// <summary>
-/// Our physics step (scene objects, components, transform sync, contact hooks) beside a bare 2D world
-/// stepping the same bodies, in the same run: N balls resting on boxes, kept awake so every body is worked
-/// each step. Prints the time per step, the ratio, and managed bytes allocated per step by each. The bare world
-/// uses the engine's own sensors for the triggers and its own sweep settings (static bodies opted out of sweeps,
-/// rolling balls as bullets), as a hand-written game on the engine would.
+/// Our physics step (scene objects, components, transform sync, contact and trigger hooks) beside a bare 2D
+/// world stepping the same bodies, in the same run: N balls resting on boxes, each ball inside a trigger.
+/// The bare world does the same work a hand-written game on the engine would need for the same hooks: triggers
+/// are ordinary fixtures whose contacts are switched off before solving (as ours are; the engine's sensors
+/// re-test their overlaps with garbage every step), each fixture carries a handler object, a begin-contact
+/// callback calls both sides' handlers, and after each step it walks its touching contacts and calls both sides'
+/// stay handlers for every trigger contact, as ours delivers stays to both objects. Static bodies opt out of sweeps, rolling balls
+/// are bullets, as ours set them up.
+/// Three scenes: every ball kept awake; mostly asleep (sleep allowed, one ball in ten kept awake); balls swept
+/// and rolling. Rounds of steps alternate between ours and the bare world; the ratio is the median of the
+/// rounds' ratios, with the lowest and highest beside it.
 /// Arguments: body counts (default 50 200 800).
 /// </summary>
 public static class PhysicsBench
 {
     private const float Dt = 1f / 120f;
-    private const int Warmup = 240, Rounds = 10, StepsPerRound = 60;
+    private const int Warmup = 360, Rounds = 21, StepsPerRound = 60;
+    private const double Target = 1.15;
+
+    private enum Scene { Awake, MostlyAsleep, Rolling }
 
     public static int Run(string[] args)
     {
         var counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : new[] { 50, 200, 800 };
         bool sleep = Settings.AllowSleep, ccd = Settings.ContinuousPhysics;
+        int rc = 0;
         try
         {
             Settings.AllowSleep = false;
-            Measure(counts[0], false, print: false); // let the JIT settle before anything is timed
-            foreach (bool bullets in new[] { false, true })
+            Measure(counts[0], Scene.Awake, print: false); // let the JIT settle before anything is timed
+            Measure(counts[0], Scene.MostlyAsleep, print: false);
+            foreach (var scene in new[] { Scene.Awake, Scene.MostlyAsleep, Scene.Rolling })
             {
-                Console.WriteLine(bullets
-                    ? "balls swept (ContinuousDynamic) and rolling at 6 units/s: the time-of-impact pass runs every step"
-                    : "balls discrete, resting (kept awake)");
-                Console.WriteLine("  bodies   ours ms/step   bare ms/step   ratio   ours B/step   bare B/step");
-                foreach (int n in counts) Measure(n, bullets);
+                Console.WriteLine(scene switch
+                {
+                    Scene.Awake => "balls discrete, resting, all kept awake",
+                    Scene.MostlyAsleep => "balls discrete, resting, sleep allowed: nine in ten asleep",
+                    _ => "balls swept (ContinuousDynamic) and rolling at 6 units/s: the time-of-impact pass runs every step",
+                });
+                Console.WriteLine("  bodies   ours ms/step   bare ms/step   ratio (lowest-highest)   ours B/step   bare B/step   asleep");
+                foreach (int n in counts) if (!Measure(n, scene)) rc = 1;
             }
         }
         finally
@@ -44,47 +55,67 @@ public static class PhysicsBench
             Settings.AllowSleep = sleep;
             Settings.ContinuousPhysics = ccd;
         }
-        return 0;
+        return rc;
     }
 
-    private static void Measure(int n, bool bullets, bool print = true)
+    /// <returns>false when a scene with a target misses it.</returns>
+    private static bool Measure(int n, Scene scene, bool print = true)
     {
+        Settings.AllowSleep = scene == Scene.MostlyAsleep;
+        bool bullets = scene == Scene.Rolling;
         using var host = new HeadlessHost();
         var world = host.World;
-        BuildScene(n, bullets);
+        var balls = BuildScene(n, bullets);
         var ours = world.Physics!;
-        var bare = BuildBare(n, bullets);
+        ours.Step(Dt); // takes the scene in
+        var bare = new BarePhysicsWorld(n, bullets);
+        if (scene == Scene.MostlyAsleep)
+            for (int i = 0; i < n; i += 10) { balls[i].state!.body.SleepingAllowed = false; bare.balls[i].SleepingAllowed = false; }
 
         for (int i = 0; i < Warmup; i++) { ours.Step(Dt); bare.Step(Dt); }
 
+        var ratios = new List<double>();
         long oursTicks = 0, bareTicks = 0, oursBytes = 0, bareBytes = 0;
-        var sw = new Stopwatch();
         for (int r = 0; r < Rounds; r++)
         {
-            // Interleaved rounds so both see the same machine state.
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            for (int i = 0; i < StepsPerRound; i++) ours.Step(Dt);
-            sw.Stop();
-            oursTicks += sw.ElapsedTicks;
-            oursBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-
-            b0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            for (int i = 0; i < StepsPerRound; i++) bare.Step(Dt);
-            sw.Stop();
-            bareTicks += sw.ElapsedTicks;
-            bareBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            // Interleaved rounds, in alternating order, so both see the same machine state.
+            long ot = 0, bt = 0;
+            if (r % 2 == 0) { ot = Time(() => ours.Step(Dt), ref oursBytes); bt = Time(() => bare.Step(Dt), ref bareBytes); }
+            else { bt = Time(() => bare.Step(Dt), ref bareBytes); ot = Time(() => ours.Step(Dt), ref oursBytes); }
+            oursTicks += ot; bareTicks += bt;
+            ratios.Add(ot / (double)bt);
         }
         int steps = Rounds * StepsPerRound;
         double oursMs = oursTicks * 1000.0 / Stopwatch.Frequency / steps;
         double bareMs = bareTicks * 1000.0 / Stopwatch.Frequency / steps;
-        if (print) Console.WriteLine($"  {n,6}   {oursMs,12:F4}   {bareMs,12:F4}   {oursMs / bareMs,5:F2}   {oursBytes / (double)steps,11:F1}   {bareBytes / (double)steps,11:F1}");
+        var (med, lo, hi) = BenchTable.Spread(ratios);
+        int asleep = balls.Count(b => b.IsSleeping());
+        if (!print) return true;
+        Console.WriteLine($"  {n,6}   {oursMs,12:F4}   {bareMs,12:F4}   {med,5:F2} ({lo:F2}-{hi:F2})          {oursBytes / (double)steps,11:F1}   {bareBytes / (double)steps,11:F1}   {asleep,6}");
+        string what = scene switch { Scene.Awake => "awake", Scene.MostlyAsleep => "mostly asleep", _ => "swept, rolling" };
+        bool? met = scene == Scene.Rolling ? null : med <= Target;
+        BenchTable.Report("physics", $"{n} bodies {what}: ours / bare time per step", $"{med:F2}x ({lo:F2}-{hi:F2}); {oursMs:F3} vs {bareMs:F3} ms",
+            scene == Scene.Rolling ? "" : $"<= {Target:F2}x", met);
+        if (scene != Scene.Rolling || n == 800)
+            BenchTable.Report("physics", $"{n} bodies {what}: bytes per step, ours / bare", $"{oursBytes / (double)steps:F1} / {bareBytes / (double)steps:F1}",
+                scene == Scene.Rolling ? "" : "0 ours", scene == Scene.Rolling ? null : oursBytes == 0);
+        return met != false;
+    }
+
+    private static long Time(Action step, ref long bytes)
+    {
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < StepsPerRound; i++) step();
+        long t = Stopwatch.GetTimestamp() - t0;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        return t;
     }
 
     /// <summary>Rows of boxes, one ball resting on each inside a trigger, ball and box with contact hooks.</summary>
-    private static void BuildScene(int n, bool bullets)
+    private static List<Rigidbody> BuildScene(int n, bool bullets)
     {
+        var balls = new List<Rigidbody>(n);
         for (int i = 0; i < n; i++)
         {
             var (boxPos, ballPos) = Place(i, bullets);
@@ -108,32 +139,14 @@ public static class PhysicsBench
                 rb.velocity = new Vector3(0f, 0f, Speed);
             }
             ball.AddComponent<ContactCounter>();
+            balls.Add(rb);
         }
+        return balls;
     }
 
-    private static AWorld BuildBare(int n, bool bullets)
-    {
-        var w = new AWorld(new AVec2(0f, -9.81f));
-        for (int i = 0; i < n; i++)
-        {
-            var (boxPos, ballPos) = Place(i, bullets);
-            ABody box = w.CreateBody(boxPos, 0f, BodyType.Static);
-            box.IgnoreCCD = true; // as the layer sets up static geometry: swept contacts are the moving body's choice
-            box.CreateRectangle(bullets ? BulletGround : 1.5f, 1f, 1f, AVec2.Zero).Friction = 0.6f;
-            box.CreateCircle(1f, 1f, new AVec2(0f, 1f)).IsSensor = true;
-            ABody ball = w.CreateBody(ballPos, 0f, BodyType.Dynamic);
-            var f = ball.CreateCircle(0.5f, 1f / (MathF.PI * 0.25f));
-            f.Friction = 0.6f;
-            ball.AngularDamping = 0.05f;
-            if (bullets) { ball.IsBullet = true; ball.AngularDamping = 0f; ball.LinearVelocity = new AVec2(Speed, 0f); }
-            else ball.IgnoreCCD = true;
-        }
-        return w;
-    }
+    internal const float Speed = 6f, BulletGround = 200f;
 
-    private const float Speed = 6f, BulletGround = 200f;
-
-    private static (AVec2 box, AVec2 ball) Place(int i, bool bullets)
+    internal static (AVec2 box, AVec2 ball) Place(int i, bool bullets)
     {
         // Each ball on its own box: short boxes in rows, or one long lane per rolling ball.
         if (bullets) return (new AVec2(0f, i * 4f), new AVec2(-BulletGround * 0.4f, i * 4f + 1f));

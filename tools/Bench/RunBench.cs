@@ -6,8 +6,10 @@ namespace Bench;
 
 /// <summary>
 /// Plays the committed winning replay of every hand-made level headless (boot, menu, autoplay, the run) and
-/// reports how much faster than real time the session ran (by the clock, and by the process's CPU time), and
-/// what the frames of the run proper (from the launch to game over) allocated on this thread.
+/// reports how much faster than real time the session ran (by the clock, and by the process's CPU time), the
+/// median and spread of several sessions after a warm-up that lasts until the JIT has finished tiering, and
+/// what this thread allocated: in the frames of the run proper (from the launch to game over), and over the
+/// whole session (boot, menus, level load and the run), each on its own line.
 ///   dotnet run -c Release --project tools/Bench -- run [REPEATS] [NAME]
 /// NAME plays only the replays whose file name contains it. RUNBENCH_NO_ENEMIES=1 builds the run's enemy pools
 /// empty: the same course and the same ball without a bomb, zombie or coin, the baseline for what they cost.
@@ -28,58 +30,82 @@ public static class RunBench
         string only = args.Length > 1 ? args[1] : "";
         var files = Directory.GetFiles(dir, "*.replay").Where(f => Path.GetFileName(f).Contains(only, StringComparison.Ordinal)).OrderBy(f => f).ToArray();
         int rc = 0;
-        Console.WriteLine($"{"replay",-16} {"frames",7} {"sim s",7} {"wall ms",8} {"x real",8} {"x cpu",8} {"run frames",10} {"run bytes",10} {"B/frame",8}  outcome");
-        // One untimed session of every level first: the JIT compiles and tiers up the code of all of them, so
-        // what is timed is the steady state and not the compiler sharing the core.
-        foreach (var file in files) Play(ReplayFile.Load(file)!);
-        // More untimed sessions when asked: the JIT keeps tiering code up for many sessions of a busy level.
+        // Untimed sessions of every level first, until the JIT has finished tiering; RUNBENCH_WARMUP adds passes.
+        int passes = JitWarmup.UntilSettled(() => { foreach (var file in files) Play(ReplayFile.Load(file)!); });
+        long compiled = JitWarmup.Compiled;
         int warmup = int.TryParse(Environment.GetEnvironmentVariable("RUNBENCH_WARMUP"), out var w) ? w : 0;
         for (int k = 0; k < warmup; k++) foreach (var file in files) Play(ReplayFile.Load(file)!);
+        Console.WriteLine($"warm-up: {passes + warmup} untimed passes over every level ({compiled} methods compiled by then)");
+        Console.WriteLine($"{"replay",-16} {"frames",7} {"sim s",7} {"wall ms",8} {"x real",8} {"x cpu",8} {"run frames",10} {"run bytes",10} {"B/frame",8}  outcome   (medians of {repeats} sessions; bytes: the most any session allocated)");
+        var levelSpeeds = new List<double>();
+        var sessionBytes = new List<double>();
+        long worstOurs = 0;
+        int won = 0;
         foreach (var file in files)
         {
             var replay = ReplayFile.Load(file)!;
-            Sample best = default;
-            var speeds = new List<double>();
-            var cpuSpeeds = new List<double>();
+            var samples = new List<Sample>();
             for (int k = 0; k < repeats; k++)
             {
                 var s = Play(replay);
-                speeds.Add(s.simSeconds / (s.wallMs / 1000.0));
-                if (s.cpuMs > 0) cpuSpeeds.Add(s.simSeconds / (s.cpuMs / 1000.0));
+                samples.Add(s);
                 if (Trace) Console.WriteLine($"  session {k}: {s.wallMs:0.0} ms, {s.cpuMs:0.0} ms of CPU");
-                // The fastest session for the time; the leanest for the bytes.
-                if (k == 0) best = s;
-                else
-                {
-                    if (s.wallMs < best.wallMs) best = best with { wallMs = s.wallMs };
-                    if (s.cpuMs < best.cpuMs) best = best with { cpuMs = s.cpuMs };
-                    if (s.runBytes < best.runBytes) best = best with { runBytes = s.runBytes, engineBytes = s.engineBytes };
-                }
             }
-            double x = best.simSeconds / (best.wallMs / 1000.0);
-            double xCpu = best.cpuMs > 0 ? best.simSeconds / (best.cpuMs / 1000.0) : 0;
-            Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-16} {replay.frames.Count,7} {best.simSeconds,7:0.0} {best.wallMs,8:0.0} {x,8:0} {xCpu,8:0} {best.runFrames,10} {best.runBytes,10} {(best.runFrames > 0 ? best.runBytes / (double)best.runFrames : 0),8:0.0}  {best.outcome}");
-            speeds.Sort();
-            Console.WriteLine($"{"",-16} x real over {repeats} sessions: median {speeds[speeds.Count / 2]:0}, lowest {speeds[0]:0}, highest {speeds[^1]:0}");
-            cpuSpeeds.Sort();
-            if (cpuSpeeds.Count > 0)
-                Console.WriteLine($"{"",-16} x cpu over {cpuSpeeds.Count} sessions: median {cpuSpeeds[cpuSpeeds.Count / 2]:0}, lowest {cpuSpeeds[0]:0}, highest {cpuSpeeds[^1]:0}");
-            long ours = best.runBytes - best.engineBytes;
-            Console.WriteLine($"{"",-16} our code: {ours} B over {best.runFrames} frames; physics engine: {best.engineBytes} B");
+            var speeds = BenchTable.Spread(samples.Select(s => s.simSeconds / (s.wallMs / 1000.0)));
+            var cpu = BenchTable.Spread(samples.Where(s => s.cpuMs > 0).Select(s => s.simSeconds / (s.cpuMs / 1000.0)));
+            var wall = BenchTable.Spread(samples.Select(s => s.wallMs));
+            var first = samples[0];
+            long runBytes = samples.Max(s => s.runBytes);
+            long ours = samples.Max(s => s.runBytes - s.engineBytes);
+            long engine = samples.Max(s => s.engineBytes);
+            long session = samples.Max(s => s.sessionBytes);
+            string outcome = samples.All(s => s.outcome == "win") ? "win" : string.Join(",", samples.Select(s => s.outcome).Distinct());
+            Console.WriteLine($"{Path.GetFileNameWithoutExtension(file),-16} {replay.frames.Count,7} {first.simSeconds,7:0.0} {wall.median,8:0.0} {speeds.median,8:0} {cpu.median,8:0} {first.runFrames,10} {runBytes,10} {(first.runFrames > 0 ? runBytes / (double)first.runFrames : 0),8:0.0}  {outcome}");
+            Console.WriteLine($"{"",-16} x real over {repeats} sessions: median {speeds.median:0}, lowest {speeds.min:0}, highest {speeds.max:0}");
+            if (!double.IsNaN(cpu.median))
+                Console.WriteLine($"{"",-16} x cpu over {repeats} sessions: median {cpu.median:0}, lowest {cpu.min:0}, highest {cpu.max:0}");
+            Console.WriteLine($"{"",-16} live frames (launch to game over): our code {ours} B over {first.runFrames} frames; physics engine {engine} B");
+            Console.WriteLine($"{"",-16} whole session (boot, menus, level load, run): {session} B");
+            levelSpeeds.Add(speeds.median);
+            sessionBytes.Add(session);
+            worstOurs = Math.Max(worstOurs, ours);
             if (ours != 0) rc = 1;
-            if (best.outcome != "win") rc = 1;
+            if (outcome == Expected(file)) won++; else rc = 1;
         }
+        if (files.Length > 0)
+        {
+            var lv = BenchTable.Spread(levelSpeeds);
+            var sb = BenchTable.Spread(sessionBytes);
+            BenchTable.Report("run", "replays ending as recorded (won; the skip replay lost)", $"{won} of {files.Length}", $"{files.Length} of {files.Length}", won == files.Length);
+            BenchTable.Report("run", $"x real time in process, median of {repeats} sessions (median level; slowest-fastest level)", $"{lv.median:0} ({lv.min:0}-{lv.max:0})");
+            BenchTable.Report("run", "live frames: bytes our code allocates, worst level and session", $"{worstOurs} B", "0 B", worstOurs == 0);
+            BenchTable.Report("run", "whole session: bytes allocated (boot, menus, level load, run), median level", $"{sb.median / 1e6:0.0} MB ({sb.min / 1e6:0.0}-{sb.max / 1e6:0.0})");
+        }
+        RestoreAffinity();
         return rc;
     }
 
     /// <summary>Behaviour types switched off during the run (RUNBENCH_DISABLE=clMainCamera,...), to find who allocates.</summary>
     private static readonly string[] Disabled = (Environment.GetEnvironmentVariable("RUNBENCH_DISABLE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
 
+    /// <summary>Every replay wins its level but the skip replay's, which loses until the skip popup is offered.</summary>
+    private static string Expected(string file) => Path.GetFileName(file).StartsWith("Skip", StringComparison.Ordinal) ? "lose" : "win";
+
+    private static IntPtr? _affinity;
+
     private static bool PinToOneCore()
     {
         if (!(OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) return false;
-        try { Process.GetCurrentProcess().ProcessorAffinity = 1; return true; }
+        try { _affinity = Process.GetCurrentProcess().ProcessorAffinity; Process.GetCurrentProcess().ProcessorAffinity = 1; return true; }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException or InvalidOperationException) { return false; }
+    }
+
+    /// <summary>The benchmarks run after this one (in `all`) get the whole machine back.</summary>
+    private static void RestoreAffinity()
+    {
+        if (_affinity is not { } a || !(OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) return;
+        try { Process.GetCurrentProcess().ProcessorAffinity = a; }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException or InvalidOperationException) { }
     }
 
     private static readonly int[]? Pools = Environment.GetEnvironmentVariable("RUNBENCH_POOLS")?.Split(',').Select(int.Parse).ToArray();
@@ -87,10 +113,11 @@ public static class RunBench
     private static readonly bool Trace = Environment.GetEnvironmentVariable("RUNBENCH_TRACE") == "1";
     private static readonly bool List = Environment.GetEnvironmentVariable("RUNBENCH_LIST") == "1";
 
-    private record struct Sample(double simSeconds, double wallMs, double cpuMs, int runFrames, long runBytes, long engineBytes, string outcome);
+    private record struct Sample(double simSeconds, double wallMs, double cpuMs, int runFrames, long runBytes, long engineBytes, long sessionBytes, string outcome);
 
     private static Sample Play(ReplayFile replay)
     {
+        long session0 = GC.GetAllocatedBytesForCurrentThread();
         clClassWideState.mResetAll();
         // A test course outside the level list, as the desktop plays it.
         if (clMaestro.IsLevelAssetPath(replay.Get("levelAsset"))) clMaestro.DEBUG_LevelAsset = replay.Get("levelAsset");
@@ -169,13 +196,14 @@ public static class RunBench
             }
         }
         sw.Stop();
+        long sessionBytes = GC.GetAllocatedBytesForCurrentThread() - session0;
         double cpuMs = (Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds;
         clRunEvents.RunOver -= OnOver;
         host.Dispose();
         try { Directory.Delete(save, true); } catch (IOException) { }
         if (Trace) Console.WriteLine($"  frame parts: to the animators {ticks[0] * 1000.0 / Stopwatch.Frequency:0.0} ms, animators to the audio {ticks[1] * 1000.0 / Stopwatch.Frequency:0.0} ms, to the end {ticks[2] * 1000.0 / Stopwatch.Frequency:0.0} ms");
         if (Trace) Console.WriteLine($"  physics steps: {meter.stepTicks * 1000.0 / Stopwatch.Frequency:0.0} ms of {sw.Elapsed.TotalMilliseconds:0.0} ms");
-        return new Sample(sim, sw.Elapsed.TotalMilliseconds, cpuMs, runFrames, runBytes, engineBytes, outcome);
+        return new Sample(sim, sw.Elapsed.TotalMilliseconds, cpuMs, runFrames, runBytes, engineBytes, sessionBytes, outcome);
     }
 
     private static string FindReplays()

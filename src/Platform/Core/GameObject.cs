@@ -8,10 +8,24 @@ public sealed class GameObject : Object
     internal bool activeCached = true; // activeInHierarchy, kept up to date on every SetActive / re-parent
     internal World world;
     internal bool underConstruction;
+    /// <summary>Its behaviours with contact hooks, in component order, kept by the physics layer (null: none yet).</summary>
+    internal List<Behaviour>? contactReceivers;
+    /// <summary>How many of those have a trigger-stay hook.</summary>
+    internal int stayReceivers;
 
     public Transform transform { get; }
     public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
+    private int _layer;
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            PhysicsSystem.Of(world)?.LayerChanged(this);
+        }
+    }
 
     public GameObject(string name = "GameObject") : this(name, World.Current, false) { }
 

@@ -13,6 +13,8 @@ internal enum HookMask
     LateUpdate = 4,
     OnGUI = 8,
     Contacts = 16,
+    /// <summary>Overrides OnTriggerStay, the one contact hook called every step (a pair without it is skipped).</summary>
+    TriggerStay = 32,
 }
 
 internal static class HookScanner
@@ -30,6 +32,7 @@ internal static class HookScanner
         if (Overrides(t, "OnGUI")) m |= HookMask.OnGUI;
         if (Overrides(t, "OnCollisionEnter") || Overrides(t, "OnCollisionExit") || Overrides(t, "OnTriggerEnter")
             || Overrides(t, "OnTriggerStay") || Overrides(t, "OnTriggerExit")) m |= HookMask.Contacts;
+        if (Overrides(t, "OnTriggerStay")) m |= HookMask.TriggerStay;
         return m;
     }
 

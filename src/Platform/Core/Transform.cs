@@ -27,6 +27,9 @@ public sealed class Transform : Component
     /// </summary>
     public int version { get { Refresh(); return _version; } }
 
+    /// <summary>The physics bodies standing for this object, told of every move so a resting body is not polled.</summary>
+    internal PhysicsBody? physicsBodies;
+
     public Transform? parent
     {
         get => _parent;
@@ -159,6 +162,9 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         _version++;
+        // This object's bodies hear of every move; those below a dirty node heard when it became dirty and
+        // are still waiting to read their version.
+        for (var pb = physicsBodies; pb != null; pb = pb.nextOnTransform) pb.system.Activate(pb);
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();

@@ -8,6 +8,9 @@ internal sealed class ContactPair
 {
     public long key;
     public ColliderState a = null!, b = null!;
+    // The colliders and their bodies' Rigidbodies, kept at hand: trigger stays go out for every pair every step.
+    public Collider colliderA = null!, colliderB = null!;
+    public Rigidbody? rigidbodyA, rigidbodyB;
     public int count;
     public bool trigger;
     /// <summary>Found by the layer's own overlap pass (kinematic and static triggers), not by the 2D engine.</summary>

@@ -23,6 +23,8 @@ internal sealed class PhysicsBody
     public readonly Transform transform;
     public readonly List<ColliderState> colliders = new(2);
     public int index = -1;
+    /// <summary>The next body watching the same transform (an object may briefly own two while it changes kind).</summary>
+    public PhysicsBody? nextOnTransform;
 
     public float worldX;
     private Quaternion _rot0 = Quaternion.Identity;
@@ -55,6 +57,32 @@ internal sealed class PhysicsBody
     }
 
     public bool IsStatic => rigidbody is null;
+
+    /// <summary>
+    /// Nothing for a step to do: no move pending or under way, asleep (or static, or kinematic and still), and
+    /// the previous pose the same as the current one, so there is nothing to interpolate either.
+    /// </summary>
+    public bool AtRest =>
+        !_hasMove && !_hasTurn && !_moving && !TransformMoved
+        && (body.BodyType == BodyType.Static || !body.Awake
+            || body.BodyType == BodyType.Kinematic && body.LinearVelocity == AVec2.Zero && body.AngularVelocity == 0f)
+        && prevPos == body.Position && prevAngle == body.Rotation;
+
+    /// <summary>Starts watching the transform: a move by anyone else brings the body into the next step.</summary>
+    public void WatchTransform()
+    {
+        nextOnTransform = transform.physicsBodies;
+        transform.physicsBodies = this;
+    }
+
+    public void UnwatchTransform()
+    {
+        if (transform.physicsBodies == this) transform.physicsBodies = nextOnTransform;
+        else
+            for (var pb = transform.physicsBodies; pb != null; pb = pb.nextOnTransform)
+                if (pb.nextOnTransform == this) { pb.nextOnTransform = nextOnTransform; break; }
+        nextOnTransform = null;
+    }
     public bool IsDynamic => body.BodyType == BodyType.Dynamic;
     public bool Interpolated => rigidbody is not null && rigidbody.interpolation != RigidbodyInterpolation.None;
 
@@ -319,6 +347,7 @@ internal sealed class PhysicsBody
                 _hasMove = _hasTurn = _placedMove = _placedTurn = false;
             }
             body.BodyType = type;
+            system.KindChanged(this);
             body.LinearVelocity = AVec2.Zero;
             body.AngularVelocity = 0f;
             _moving = false;

@@ -59,7 +59,10 @@ public class Rigidbody : Component
         get
         {
             if (gameObject is null) return null;
-            PhysicsSystem.Of(gameObject.world)?.Flush();
+            var sys = PhysicsSystem.Of(gameObject.world);
+            sys?.Flush();
+            // Whatever a script does to the body, the next step looks at it.
+            if (state != null) sys?.Activate(state);
             return state;
         }
     }
