@@ -85,7 +85,9 @@ public class clLoader : Behaviour
                 pTitleCtrl = enTitleCtrl.FadeOut;
                 pLoadStep.pOuter = 10;
                 break;
-            case 4: case 5: case 7:
+            case 4:
+            case 5:
+            case 7:
                 pLoadStep.pOuter++;
                 break;
         }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using AABB = nkast.Aether.Physics2D.Collision.AABB;
 using nkast.Aether.Physics2D.Dynamics;
+using AABB = nkast.Aether.Physics2D.Collision.AABB;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 

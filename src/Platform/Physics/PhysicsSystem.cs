@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Dynamics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
-using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Platform;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using Game;
-using static Game.clNewsManager;
 using Platform;
+using static Game.clNewsManager;
 using static Game.clNewsManagerDefs;
 
 namespace Tests.Services;
