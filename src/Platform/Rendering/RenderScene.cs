@@ -17,6 +17,7 @@ public sealed class RenderScene
     public readonly List<Light> lights = new();
     public readonly List<TextMesh> texts = new();
     public readonly List<ParticleSystem> particleSystems = new();
+    public readonly List<ContactShadow> contactShadows = new();
 
     public static RenderScene Of(World w)
     {
