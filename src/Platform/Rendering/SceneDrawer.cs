@@ -37,7 +37,7 @@ public sealed unsafe class SceneDrawer
     private readonly string _shaderDir;
     private readonly int _locLightVP = -1, _locShadowParams = -1;
     /// <summary>Texels a side of the shadow map: fine enough for the ball's edge over a view of the course.</summary>
-    public const int ShadowMapSize = 2048;
+    public const int ShadowMapSize = 1024;
 
     public int drawCalls { get; private set; }
     /// <summary>The label font, shared with the overlay's text.</summary>
