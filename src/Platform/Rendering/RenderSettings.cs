@@ -9,6 +9,9 @@ public static class RenderSettings
     public static float fogEndDistance = 120f;
     public static Color fogColor = new(0.75f, 0.85f, 0.95f, 1f);
 
+    /// <summary>The haze the sky takes on at eye level (alpha = amount, 0 none): the distant ground's fog colour, so its far edge melts into the sky.</summary>
+    public static Color horizonColor = new(0f, 0f, 0f, 0f);
+
     /// <summary>Shadows of the key light; the desktop's --shadows option sets it.</summary>
     public static ShadowMode shadows = ShadowMode.Map;
     /// <summary>How much of the key light a shadow takes away (0 none, 1 all).</summary>

@@ -35,7 +35,7 @@ public sealed unsafe class SceneDrawer
     private ShadowMap? _shadow;
     private bool _shadowTried;
     private readonly string _shaderDir;
-    private readonly int _locLightVP = -1, _locShadowParams = -1;
+    private readonly int _locLightVP = -1, _locShadowParams = -1, _locHorizon = -1;
     /// <summary>Texels a side of the shadow map: fine enough for the ball's edge over a view of the course.</summary>
     public const int ShadowMapSize = 1024;
 
@@ -63,6 +63,7 @@ public sealed unsafe class SceneDrawer
         _gradient.AddProperty("_TopColor", new Vector4(0.45f, 0.72f, 0.98f, 1));
         _gradient.AddProperty("_BottomColor", new Vector4(0.93f, 0.97f, 1f, 1));
         _gradient.AddProperty("_Ratio", new Vector4(0.5f, 0, 0, 0), isFloat: true);
+        if (_gradient.valid) _locHorizon = Raylib.GetShaderLocation(_gradient.shader, "horizonColor");
         _unlit = ShaderProgram.Load("Unlit", Path.Combine(dir, "Unlit.vs"), Path.Combine(dir, "Unlit.fs"));
         _unlit.AddProperty("_Color", Vector4.One);
         _font = FontAtlas.Load(Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf"));
@@ -193,7 +194,7 @@ public sealed unsafe class SceneDrawer
     }
 
     /// <summary>The key light's direction of travel (the scene's first directional light, or a default from above).</summary>
-    private Vector3 SetupPrograms(RenderScene scene, Vector3 camPos)
+    private unsafe Vector3 SetupPrograms(RenderScene scene, Vector3 camPos)
     {
         Vector3 dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         Vector3 col = new(1f, 0.97f, 0.92f);
@@ -218,6 +219,13 @@ public sealed unsafe class SceneDrawer
         _lit.SetDefault("_FogColor", new Vector4(fc.r, fc.g, fc.b, RenderSettings.fog ? 1f : 0f));
         _lit.SetDefault("_FogStart", new Vector4(RenderSettings.fogStartDistance, 0, 0, 0));
         _lit.SetDefault("_FogEnd", new Vector4(RenderSettings.fogEndDistance, 0, 0, 0));
+        _gradient.Vec3(_gradient.locViewPos, camPos);
+        if (_locHorizon >= 0)
+        {
+            var hc = RenderSettings.horizonColor;
+            var h = new Vector4(hc.r, hc.g, hc.b, hc.a);
+            Raylib.SetShaderValue(_gradient.shader, _locHorizon, &h, ShaderUniformDataType.Vec4);
+        }
         _lit.Invalidate();
         _gradient.Invalidate();
         _unlit.Invalidate();
