@@ -152,14 +152,14 @@ public static class RenderBench
         private readonly Billboard[] _billboards;
         private readonly Label[] _labels;
         private readonly int _overlayQuads;
-        private readonly ShaderProgram _lit, _gradient, _unlit, _depth;
+        private readonly ShaderProgram _lit, _gradient, _unlit;
+        private readonly ShadowMap? _map;
         private readonly int _lColor, _lRim, _uColor, _lLightVP, _lShadow;
         private readonly Matrix4x4 _view, _proj;
         private readonly Vector3 _camPos, _camFwd, _camRight, _camUp, _lightDir;
         private readonly Camera _cam;
         private readonly Raylib_cs.Color _clear;
         private readonly ShadowMode _mode;
-        private readonly uint _fbo, _depthTex;
         private readonly FontAtlas _font;
         private readonly Raylib_cs.Texture2D _dot;
         public readonly int meshCount;
@@ -188,7 +188,6 @@ public static class RenderBench
             _lit = ShaderProgram.Load("Lit", Path.Combine(dir, "Lit.vs"), Path.Combine(dir, "Lit.fs"));
             _gradient = ShaderProgram.Load("Gradient", Path.Combine(dir, "Gradient.vs"), Path.Combine(dir, "Gradient.fs"));
             _unlit = ShaderProgram.Load("Unlit", Path.Combine(dir, "Unlit.vs"), Path.Combine(dir, "Unlit.fs"));
-            _depth = ShaderProgram.Load("ShadowDepth", Path.Combine(dir, "ShadowDepth.vs"), Path.Combine(dir, "ShadowDepth.fs"));
             _lColor = Raylib.GetShaderLocation(_lit.shader, "_Color");
             _lRim = Raylib.GetShaderLocation(_lit.shader, "_RimColor");
             _lLightVP = Raylib.GetShaderLocation(_lit.shader, "lightVP");
@@ -206,12 +205,9 @@ public static class RenderBench
             SetFloat(_lit, Raylib.GetShaderLocation(_lit.shader, "_FogEnd"), RenderSettings.fogEndDistance);
             if (mode == ShadowMode.Map)
             {
-                _fbo = Rlgl.LoadFramebuffer();
-                _depthTex = Rlgl.LoadTextureDepth(MapSize, MapSize, false);
-                Rlgl.FramebufferAttach(_fbo, _depthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-                Rlgl.FramebufferComplete(_fbo);
-                Rlgl.DisableFramebuffer();
-                _lit.material.Maps[1].Texture = new Raylib_cs.Texture2D { Id = _depthTex, Width = MapSize, Height = MapSize, Mipmaps = 1 };
+                // The same depth program into the same kind of framebuffer (a thin wrapper over rlgl's calls).
+                _map = new ShadowMap(dir, MapSize);
+                _lit.material.Maps[1].Texture = _map.Texture;
             }
             _font = FontAtlas.Load(Path.Combine(AssetStore.Root, "Fonts", "DejaVuSans.ttf"));
             var dotImg = Raylib.GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, Raylib_cs.Color.Blank);
@@ -281,32 +277,13 @@ public static class RenderBench
         public void Frame()
         {
             Raylib.BeginDrawing();
-            ShadowFit fit = default;
-            if (_mode == ShadowMode.Map)
+            if (_map != null)
             {
-                fit = ShadowFit.For(_camPos, _camFwd, _camRight, _camUp, false, _cam.fieldOfView, 0f, _cam.aspect, _cam.nearClipPlane, _cam.farClipPlane, _lightDir, MapSize);
-                DriverTime.FlushBatch();
-                Rlgl.EnableFramebuffer(_fbo);
-                Rlgl.Viewport(0, 0, MapSize, MapSize);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PushMatrix();
-                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fit.projection));
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(fit.view));
-                Rlgl.EnableDepthTest();
-                Rlgl.DisableBackfaceCulling();
+                var fit = _map.fit = ShadowFit.For(_camPos, _camFwd, _camRight, _camUp, false, _cam.fieldOfView, 0f, _cam.aspect, _cam.nearClipPlane, _cam.farClipPlane, _lightDir, MapSize);
+                _map.Begin();
                 for (int i = 0; i < _items.Length; i++)
-                    if (_items[i].program == 1) Timed(_items[i].mesh, _depth.material, _items[i].world);
-                DriverTime.FlushBatch();
-                Rlgl.DisableFramebuffer();
-                Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PopMatrix();
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.LoadIdentity();
-                Rlgl.EnableBackfaceCulling();
+                    if (_items[i].program == 1) _map.DrawCaster(_items[i].mesh, _items[i].model);
+                _map.End();
                 Raylib.SetShaderValueMatrix(_lit.shader, _lLightVP, Matrix4x4.Transpose(fit.viewProjection));
                 var sp = new Vector4(RenderSettings.shadowStrength, fit.texelWorld * 0.5f / fit.depthRange, 1f / MapSize, fit.texelWorld * 1.5f);
                 Raylib.SetShaderValue(_lit.shader, _lShadow, &sp, ShaderUniformDataType.Vec4);
@@ -388,8 +365,7 @@ public static class RenderBench
 
         public void Dispose()
         {
-            if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
-            if (_depthTex != 0) Rlgl.UnloadTexture(_depthTex);
+            _map?.Dispose();
             Raylib.UnloadTexture(_dot);
         }
     }

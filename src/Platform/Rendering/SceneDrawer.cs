@@ -134,6 +134,8 @@ public sealed unsafe class SceneDrawer
         var lightDir = SetupPrograms(scene, camPos);
         var mode = shadowCam ? RenderSettings.shadows : ShadowMode.Off;
         bool mapped = mode == ShadowMode.Map && ShadowPass(cam, camPos, camFwd, camRight, camUp, lightDir);
+        // A GPU that cannot give the map still shows where the ball is: the contact discs stand in.
+        if (mode == ShadowMode.Map && !mapped) mode = ShadowMode.Blob;
         SetShadowUniforms(mapped);
 
         var pr = cam.pixelRect;

@@ -8,7 +8,7 @@ namespace Platform;
 /// framebuffer. The lit program reads it back through the material's second map. Built once with the drawer;
 /// nothing is allocated per frame.
 /// </summary>
-internal sealed class ShadowMap
+internal sealed class ShadowMap : IDisposable
 {
     public readonly int size;
     public readonly bool valid;
@@ -25,11 +25,11 @@ internal sealed class ShadowMap
         if (!_depth.valid) return;
         _fbo = Rlgl.LoadFramebuffer();
         _depthTex = Rlgl.LoadTextureDepth(size, size, false);
-        if (_fbo == 0 || _depthTex == 0) { Debug.Log("WARNING: no shadow map on this GPU; shadows are off"); return; }
+        if (_fbo == 0 || _depthTex == 0) { Debug.Log("WARNING: no shadow map on this GPU; contact shadows are drawn instead"); return; }
         Rlgl.FramebufferAttach(_fbo, _depthTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         valid = Rlgl.FramebufferComplete(_fbo);
         Rlgl.DisableFramebuffer();
-        if (!valid) Debug.Log("WARNING: the shadow map's framebuffer is incomplete on this GPU; shadows are off");
+        if (!valid) Debug.Log("WARNING: the shadow map's framebuffer is incomplete on this GPU; contact shadows are drawn instead");
     }
 
     /// <summary>Binds the map and the light's matrices; every <see cref="DrawCaster"/> until <see cref="End"/> writes depth.</summary>
@@ -68,5 +68,11 @@ internal sealed class ShadowMap
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        if (_depthTex != 0) Rlgl.UnloadTexture(_depthTex);
     }
 }
