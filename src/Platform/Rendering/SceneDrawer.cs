@@ -255,8 +255,14 @@ public sealed unsafe class SceneDrawer
             ref readonly var it = ref _opaque[i];
             if (it.kind != KMesh || it.order != 1) continue; // lit meshes only: the sky and unlit pieces cast nothing
             var mr = (MeshRenderer)it.obj;
-            var gm = GpuMesh.Get(mr.filter!.sharedMesh!);
-            if (gm != null) sm.DrawCaster(gm.mesh, mr.transform.localToWorldMatrix);
+            var mesh = mr.filter!.sharedMesh!;
+            var world = mr.transform.localToWorldMatrix;
+            // The scenery far behind the course (most of the meshes) cannot cast into the map: no draw call for it.
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            if (!sm.fit.Covers(Vector3.Transform(mesh.bounds.center, world), mesh.bounds.extents.Length() * scale)) continue;
+            var gm = GpuMesh.Get(mesh);
+            if (gm != null) sm.DrawCaster(gm.mesh, world);
         }
         sm.End();
         return true;

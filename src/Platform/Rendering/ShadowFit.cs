@@ -15,6 +15,8 @@ public struct ShadowFit
     public Matrix4x4 view, projection;
     /// <summary>One texel of the map in world units, and the depth range of the box.</summary>
     public float texelWorld, depthRange;
+    // The box in the light's view: its side, lower corner and far distance.
+    private float _x0, _y0, _side, _far;
 
     public readonly Matrix4x4 viewProjection => view * projection;
 
@@ -73,7 +75,19 @@ public struct ShadowFit
             projection = Matrix4x4.CreateOrthographicOffCenter(x0, x0 + side, y0, y0 + side, zNear, zFar),
             texelWorld = texel,
             depthRange = zFar - zNear,
+            _x0 = x0, _y0 = y0, _side = side, _far = zFar,
         };
+    }
+
+    /// <summary>
+    /// Whether a sphere can cast into the map: inside the box across the light, and not beyond its far end (things
+    /// past it are downstream of everything the map covers). Nearer the light than the box is kept: it casts.
+    /// </summary>
+    public readonly bool Covers(Vector3 center, float radius)
+    {
+        var c = Vector3.Transform(center, view);
+        return c.X + radius >= _x0 && c.X - radius <= _x0 + _side && c.Y + radius >= _y0 && c.Y - radius <= _y0 + _side
+            && -c.Z - radius <= _far;
     }
 
     /// <summary>Where a world point falls in the map: x, y in 0..1 across it, z its depth 0 (at the light) .. 1, as the shader reads it.</summary>

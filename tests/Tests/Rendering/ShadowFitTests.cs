@@ -60,6 +60,21 @@ public class ShadowFitTests
     }
 
     [Fact]
+    public void OnlyWhatCanCastIntoTheMapIsDrawnIntoIt()
+    {
+        var fit = Fit(new Vector3(14f, 3f, 5f), 9f / 16f, out _, out _, out _);
+        var onCourse = new Vector3(0f, 2f, 6f);
+        Assert.True(fit.Covers(onCourse, 0.5f));
+        // High above the course toward the light: it casts onto it.
+        Assert.True(fit.Covers(onCourse - Light * 40f, 0.5f));
+        // Scenery far behind the course (downstream of the light), and far to the side of the view: no.
+        Assert.False(fit.Covers(onCourse + Light * 200f, 3f));
+        Assert.False(fit.Covers(new Vector3(0f, 2f, 400f), 3f));
+        // A big piece reaching into the box from outside it still casts.
+        Assert.True(fit.Covers(new Vector3(0f, 2f, 60f), 58f));
+    }
+
+    [Fact]
     public void AFollowingCameraMovesTheBoxInWholeTexels()
     {
         var a = Fit(new Vector3(14f, 3f, 5f), 9f / 16f, out _, out _, out _);
