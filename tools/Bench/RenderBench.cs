@@ -30,6 +30,8 @@ public static class RenderBench
         public Raylib_cs.Mesh mesh;
         public Matrix4x4 world;   // transposed for raylib
         public Matrix4x4 model;   // as the world has it (the shadow fit's casters)
+        public Vector3 center;    // bounding sphere in the world, for the same caster test the drawer makes
+        public float radius;
         public Vector4 color, rim;
         public int program;       // 0 gradient, 1 lit, 2 unlit
     }
@@ -260,8 +262,13 @@ public static class RenderBench
                     _ => 1,
                 };
                 if (program == 0) gradientMat = m;
+                var w = mr.transform.localToWorldMatrix;
+                float scale = MathF.Max(new Vector3(w.M11, w.M12, w.M13).Length(), MathF.Max(new Vector3(w.M21, w.M22, w.M23).Length(), new Vector3(w.M31, w.M32, w.M33).Length()));
+                var b = mr.filter.sharedMesh.bounds;
                 list.Add(new Item
                 {
+                    center = Vector3.Transform(b.center, w),
+                    radius = b.extents.Length() * scale,
                     mesh = g.mesh,
                     world = Matrix4x4.Transpose(mr.transform.localToWorldMatrix),
                     model = mr.transform.localToWorldMatrix,
@@ -282,7 +289,7 @@ public static class RenderBench
                 var fit = _map.fit = ShadowFit.For(_camPos, _camFwd, _camRight, _camUp, false, _cam.fieldOfView, 0f, _cam.aspect, _cam.nearClipPlane, _cam.farClipPlane, _lightDir, MapSize);
                 _map.Begin();
                 for (int i = 0; i < _items.Length; i++)
-                    if (_items[i].program == 1) _map.DrawCaster(_items[i].mesh, _items[i].model);
+                    if (_items[i].program == 1 && fit.Covers(_items[i].center, _items[i].radius)) _map.DrawCaster(_items[i].mesh, _items[i].model);
                 _map.End();
                 Raylib.SetShaderValueMatrix(_lit.shader, _lLightVP, Matrix4x4.Transpose(fit.viewProjection));
                 var sp = new Vector4(RenderSettings.shadowStrength, fit.texelWorld * 0.5f / fit.depthRange, 1f / MapSize, fit.texelWorld * 1.5f);
