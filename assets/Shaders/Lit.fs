@@ -1,6 +1,7 @@
 #version 330
 // Bright low-poly look: soft hemisphere ambient, a wrapped directional light (faces keep their own tone, the
 // dark side never goes black), a subtle rim toward the camera, an optional glossy highlight and distance fog.
+// Where the key light's shadow map covers a fragment, the direct light is dimmed by a 3x3 filtered lookup.
 in vec3 fragPosition;
 in vec3 fragNormal;
 in vec2 fragTexCoord;
@@ -17,8 +18,27 @@ uniform vec3 lightColor;
 uniform vec3 ambientSky;
 uniform vec3 ambientGround;
 uniform vec3 viewPos;
+// raylib binds a material's second map to "texture1": the shadow map's depth texture.
+uniform sampler2D texture1;
+uniform mat4 lightVP;        // world to the light's clip space
+uniform vec4 shadowParams;   // x = strength (0 = no shadow map), y = depth bias, z = one texel in map units,
+                             // w = the normal offset in world units
 
 out vec4 finalColor;
+
+float ShadowLight(vec3 n, float ndl)
+{
+    // Pushed along the normal (further for faces the light grazes) so a face never shadows itself.
+    vec4 lp = lightVP * vec4(fragPosition + n * shadowParams.w * (2.0 - ndl), 1.0);
+    vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+    if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+    float texel = shadowParams.z;
+    float lit = 0.0;
+    for (int y = -1; y <= 1; y++)
+        for (int x = -1; x <= 1; x++)
+            lit += c.z - shadowParams.y > texture(texture1, c.xy + vec2(x, y) * texel).r ? 0.0 : 1.0;
+    return mix(1.0, lit / 9.0, shadowParams.x);  // 1 lit, 0 fully shadowed
+}
 
 void main()
 {
@@ -28,6 +48,10 @@ void main()
 
     float ndl = dot(n, -lightDir);
     float wrap = clamp(ndl * 0.7 + 0.3, 0.0, 1.0);
+    // In shadow a lit face falls to the tone of a face edge-on to the light, the darkest a lit face gets: the
+    // shadow reads as the course's own shade, and faces the light only grazes barely change. Faces turned away
+    // need no lookup.
+    if (shadowParams.x > 0.0 && ndl > 0.0) wrap = mix(min(wrap, 0.3), wrap, ShadowLight(n, ndl));
     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
     vec3 lit = base.rgb * (ambient + lightColor * wrap * 0.6);
 

@@ -64,6 +64,10 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
                 case "--news": c.NewsURL = NextText(); break;
+                case "--shadows":
+                    if (Platform.RenderSettings.TryParseShadows(Next(), out var shadows)) c.Host.Shadows = shadows;
+                    else c.Errors.Add("option --shadows needs map, blob or off");
+                    break;
                 default: c.Errors.Add("unknown option " + a); break;
             }
         }
@@ -92,6 +96,6 @@ public sealed class CommandLine
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
-        "               [--level-asset Levels/PATH] [--news URL]\n" +
+        "               [--level-asset Levels/PATH] [--news URL] [--shadows map|blob|off]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

@@ -61,6 +61,10 @@ public class clThemeManager : Behaviour
             distPlaneMaterial.SetColor("_MainColor", t.distPlaneMainColor);
             distPlaneMaterial.SetColor("_FogColor", t.distPlaneFogColor);
             distPlaneMaterial.SetColor("_Color", t.distPlaneMainColor);
+            // The sky hazes to the same colour at eye level, so the distant ground has no far edge.
+            var haze = t.distPlaneFogColor;
+            haze.a = 1f;
+            RenderSettings.horizonColor = haze;
         }
         if (distPropsMaterial != null)
         {

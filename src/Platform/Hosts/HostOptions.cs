@@ -12,6 +12,8 @@ public sealed class HostOptions
     public string? ScreenshotFile;
     public int ScreenshotFrame = -1;
     public RuntimePlatform Platform = RuntimePlatform.Desktop;
+    /// <summary>The key light's shadows in the window: a shadow map, contact blobs (weak GPUs) or none.</summary>
+    public ShadowMode Shadows = ShadowMode.Map;
     /// <summary>Scripted input for frame n (1-based), or null when nothing changed (held keys and buttons stay held).</summary>
     public Func<int, InputFrame?>? Script;
 }

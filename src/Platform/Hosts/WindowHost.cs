@@ -63,6 +63,7 @@ public sealed class WindowHost : GameHost
         Raylib.SetWindowMinSize(180, 180);
         // Esc quits like the close button (quit hooks run, saves happen), unless the game takes it as its back key.
         Raylib.SetExitKey(KeyboardKey.Null);
+        RenderSettings.shadows = options.Shadows;
         _drawer = new SceneDrawer(AssetStore.Root);
         _overlay.Font = _drawer.Font;
         World.Overlay = _overlay;
@@ -127,7 +128,9 @@ public sealed class WindowHost : GameHost
         if (ScreenCapture.pending is { } asked) { ScreenCapture.pending = null; SaveScreenshot(asked); }
         // The work of the frame, without the wait for the frame rate or vsync that EndDrawing does.
         RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        long d0 = DriverTime.Enter();
         Raylib.EndDrawing();
+        DriverTime.Leave(d0);
         if (_f12ThisFrame) RemoveRaylibScreenshot();
         return !shotFrame;
     }

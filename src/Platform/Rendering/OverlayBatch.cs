@@ -25,6 +25,8 @@ public sealed class OverlayBatch : IOverlay
     private int _count;
 
     public int Count => _count;
+    /// <summary>How many commands the last flush drew (the render benchmark draws as many in its bare loop).</summary>
+    public int LastFlushCount { get; private set; }
     /// <summary>The font labels are drawn with; without one, labels are dropped.</summary>
     internal FontAtlas? Font { get; set; }
     public Command this[int i] => _commands[i];
@@ -66,6 +68,7 @@ public sealed class OverlayBatch : IOverlay
     public void Flush()
     {
         Sort();
+        LastFlushCount = _count;
         for (int i = 0; i < _count; i++)
         {
             ref var c = ref _commands[i];

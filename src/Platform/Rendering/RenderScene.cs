@@ -17,6 +17,7 @@ public sealed class RenderScene
     public readonly SceneList<Light> lights = new();
     public readonly SceneList<TextMesh> texts = new();
     public readonly SceneList<ParticleSystem> particleSystems = new();
+    public readonly SceneList<ContactShadow> contactShadows = new();
 
     public static RenderScene Of(World w)
     {

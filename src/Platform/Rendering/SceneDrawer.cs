@@ -32,6 +32,12 @@ public sealed unsafe class SceneDrawer
     private Item[] _opaque = new Item[256], _blended = new Item[256];
     private int _nOpaque, _nBlended;
     private Camera[] _cams = new Camera[8];
+    private ShadowMap? _shadow;
+    private bool _shadowTried;
+    private readonly string _shaderDir;
+    private readonly int _locLightVP = -1, _locShadowParams = -1, _locHorizon = -1;
+    /// <summary>Texels a side of the shadow map: fine enough for the ball's edge over a view of the course.</summary>
+    public const int ShadowMapSize = 1024;
 
     public int drawCalls { get; private set; }
     /// <summary>The label font, shared with the overlay's text.</summary>
@@ -40,6 +46,7 @@ public sealed unsafe class SceneDrawer
     public SceneDrawer(string assetsRoot)
     {
         string dir = Path.Combine(assetsRoot, "Shaders");
+        _shaderDir = dir;
         _lit = ShaderProgram.Load("Lit", Path.Combine(dir, "Lit.vs"), Path.Combine(dir, "Lit.fs"));
         _lit.AddProperty("_Color", Vector4.One);
         _lit.AddProperty("_RimColor", new Vector4(1, 1, 1, 0.25f));
@@ -47,10 +54,16 @@ public sealed unsafe class SceneDrawer
         _lit.AddProperty("_Gloss", Vector4.Zero, isFloat: true);
         _lit.AddProperty("_FogStart", new Vector4(30, 0, 0, 0), isFloat: true);
         _lit.AddProperty("_FogEnd", new Vector4(120, 0, 0, 0), isFloat: true);
+        if (_lit.valid)
+        {
+            _locLightVP = Raylib.GetShaderLocation(_lit.shader, "lightVP");
+            _locShadowParams = Raylib.GetShaderLocation(_lit.shader, "shadowParams");
+        }
         _gradient = ShaderProgram.Load("Gradient", Path.Combine(dir, "Gradient.vs"), Path.Combine(dir, "Gradient.fs"));
         _gradient.AddProperty("_TopColor", new Vector4(0.45f, 0.72f, 0.98f, 1));
         _gradient.AddProperty("_BottomColor", new Vector4(0.93f, 0.97f, 1f, 1));
         _gradient.AddProperty("_Ratio", new Vector4(0.5f, 0, 0, 0), isFloat: true);
+        if (_gradient.valid) _locHorizon = Raylib.GetShaderLocation(_gradient.shader, "horizonColor");
         _unlit = ShaderProgram.Load("Unlit", Path.Combine(dir, "Unlit.vs"), Path.Combine(dir, "Unlit.fs"));
         _unlit.AddProperty("_Color", Vector4.One);
         _font = FontAtlas.Load(FontFile(assetsRoot));
@@ -108,12 +121,28 @@ public sealed unsafe class SceneDrawer
             _cams[j + 1] = c;
         }
         if (n == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        for (int i = 0; i < n; i++) DrawCamera(scene, _cams[i], screenW, screenH);
+        // The shadows are fitted to the first perspective camera drawn (the gameplay view); the overlays' cameras get none.
+        int shadowCam = -1;
+        for (int i = 0; i < n && shadowCam < 0; i++) if (!_cams[i].orthographic) shadowCam = i;
+        for (int i = 0; i < n; i++) DrawCamera(scene, _cams[i], screenW, screenH, i == shadowCam);
         Array.Clear(_cams, 0, n);
     }
 
-    private void DrawCamera(RenderScene scene, Camera cam, int screenW, int screenH)
+    private void DrawCamera(RenderScene scene, Camera cam, int screenW, int screenH, bool shadowCam)
     {
+        var camPos = cam.transform.position;
+        var camRot = cam.transform.rotation;
+        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
+        var camRight = Vector3.Transform(Vector3.UnitX, camRot);
+        var camUp = Vector3.Transform(Vector3.UnitY, camRot);
+        Collect(scene, cam.cullingMask, camPos, camFwd);
+        var lightDir = SetupPrograms(scene, camPos);
+        var mode = shadowCam ? RenderSettings.shadows : ShadowMode.Off;
+        bool mapped = mode == ShadowMode.Map && ShadowPass(cam, camPos, camFwd, camRight, camUp, lightDir);
+        // A GPU that cannot give the map still shows where the ball is: the contact discs stand in.
+        if (mode == ShadowMode.Map && !mapped) mode = ShadowMode.Blob;
+        SetShadowUniforms(mapped);
+
         var pr = cam.pixelRect;
         bool full = pr.x <= 0 && pr.y <= 0 && pr.width >= screenW && pr.height >= screenH;
         int vx = (int)pr.x, vy = (int)pr.y, vw = (int)pr.width, vh = (int)pr.height;
@@ -124,24 +153,21 @@ public sealed unsafe class SceneDrawer
             case CameraClearFlags.Skybox:
                 var bg = cam.backgroundColor;
                 bg.a = 1f;
+                long t0 = DriverTime.Enter();
                 Raylib.ClearBackground(RlColor.From(bg));
+                DriverTime.Leave(t0);
                 break;
             case CameraClearFlags.Depth:
-                Rlgl.DrawRenderBatchActive();
+                DriverTime.FlushBatch();
                 NativeGl.ClearDepth();
                 break;
         }
 
-        var camPos = cam.transform.position;
-        var camRot = cam.transform.rotation;
-        var camFwd = Vector3.Transform(Vector3.UnitZ, camRot);
-        var camRight = Vector3.Transform(Vector3.UnitX, camRot);
-        var camUp = Vector3.Transform(Vector3.UnitY, camRot);
         var view = Camera.ViewMatrix(camPos, camRot);
         var proj = cam.projectionMatrix;
 
         // Begin3D with our own matrices (raylib takes them transposed: column vectors).
-        Rlgl.DrawRenderBatchActive();
+        DriverTime.FlushBatch();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -153,20 +179,19 @@ public sealed unsafe class SceneDrawer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL front: the mirror made our outward faces wind clockwise
 
-        SetupPrograms(scene, camPos);
-        Collect(scene, cam.cullingMask, camPos, camFwd);
-
         for (int i = 0; i < _nOpaque; i++) DrawItem(_opaque[i], camPos, camRight, camUp, false);
 
         Rlgl.DisableDepthMask();
+        if (mode == ShadowMode.Blob) DrawContactShadows(scene, cam.cullingMask);
         for (int i = 0; i < _nBlended; i++) DrawItem(_blended[i], camPos, camRight, camUp, true);
-        Rlgl.DrawRenderBatchActive();
+        DriverTime.FlushBatch();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
 
         Array.Clear(_opaque, 0, _nOpaque);
         Array.Clear(_blended, 0, _nBlended);
+        DriverTime.FlushBatch();
         Raylib.EndMode3D();
         if (!full)
         {
@@ -175,7 +200,8 @@ public sealed unsafe class SceneDrawer
         }
     }
 
-    private void SetupPrograms(RenderScene scene, Vector3 camPos)
+    /// <summary>The key light's direction of travel (the scene's first directional light, or a default from above).</summary>
+    private unsafe Vector3 SetupPrograms(RenderScene scene, Vector3 camPos)
     {
         Vector3 dir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         Vector3 col = new(1f, 0.97f, 0.92f);
@@ -200,9 +226,105 @@ public sealed unsafe class SceneDrawer
         _lit.SetDefault("_FogColor", new Vector4(fc.r, fc.g, fc.b, RenderSettings.fog ? 1f : 0f));
         _lit.SetDefault("_FogStart", new Vector4(RenderSettings.fogStartDistance, 0, 0, 0));
         _lit.SetDefault("_FogEnd", new Vector4(RenderSettings.fogEndDistance, 0, 0, 0));
+        _gradient.Vec3(_gradient.locViewPos, camPos);
+        if (_locHorizon >= 0)
+        {
+            var hc = RenderSettings.horizonColor;
+            var h = new Vector4(hc.r, hc.g, hc.b, hc.a);
+            Raylib.SetShaderValue(_gradient.shader, _locHorizon, &h, ShaderUniformDataType.Vec4);
+        }
         _lit.Invalidate();
         _gradient.Invalidate();
         _unlit.Invalidate();
+        return dir;
+    }
+
+    /// <summary>
+    /// The depth pass: the camera's opaque lit meshes drawn from the light into the shadow map, fitted to this
+    /// camera's view of the plane of play. False (no shadow map) when the GPU has none to give.
+    /// </summary>
+    private bool ShadowPass(Camera cam, Vector3 camPos, Vector3 camFwd, Vector3 camRight, Vector3 camUp, Vector3 lightDir)
+    {
+        if (!_shadowTried)
+        {
+            _shadowTried = true;
+            if (_lit.valid) _shadow = new ShadowMap(_shaderDir, ShadowMapSize);
+        }
+        var sm = _shadow;
+        if (sm == null || !sm.valid) return false;
+        sm.fit = ShadowFit.For(camPos, camFwd, camRight, camUp, cam.orthographic, cam.fieldOfView, cam.orthographicSize, cam.aspect,
+            cam.nearClipPlane, cam.farClipPlane, lightDir, sm.size);
+        sm.Begin();
+        for (int i = 0; i < _nOpaque; i++)
+        {
+            ref readonly var it = ref _opaque[i];
+            if (it.kind != KMesh || it.order != 1) continue; // lit meshes only: the sky and unlit pieces cast nothing
+            var mr = (MeshRenderer)it.obj;
+            var mesh = mr.filter!.sharedMesh!;
+            var world = mr.transform.localToWorldMatrix;
+            // The scenery far behind the course (most of the meshes) cannot cast into the map: no draw call for it.
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            if (!sm.fit.Covers(Vector3.Transform(mesh.bounds.center, world), mesh.bounds.extents.Length() * scale)) continue;
+            var gm = GpuMesh.Get(mesh);
+            if (gm != null) sm.DrawCaster(gm.mesh, world);
+        }
+        sm.End();
+        return true;
+    }
+
+    private unsafe void SetShadowUniforms(bool mapped)
+    {
+        if (!_lit.valid) return;
+        var sm = _shadow;
+        Vector4 p = default;
+        if (mapped && sm != null)
+        {
+            var vp = Matrix4x4.Transpose(sm.fit.viewProjection);
+            Raylib.SetShaderValueMatrix(_lit.shader, _locLightVP, vp);
+            // Bias: a texel of depth (the map stores half the clip range per box depth), offset: a texel and a half.
+            float bias = sm.fit.texelWorld * 0.5f / sm.fit.depthRange;
+            p = new Vector4(Math.Clamp(RenderSettings.shadowStrength, 0f, 1f), bias, 1f / sm.size, sm.fit.texelWorld * 1.5f);
+            _lit.material.Maps[1].Texture = sm.Texture;
+        }
+        else _lit.material.Maps[1].Texture = default;
+        if (_locShadowParams >= 0) Raylib.SetShaderValue(_lit.shader, _locShadowParams, &p, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>
+    /// The fallback: a soft dark disc on the surface straight below each contact-shadowed piece, larger and fainter
+    /// the higher it flies. The ray casts only read the physics world.
+    /// </summary>
+    private void DrawContactShadows(RenderScene scene, int mask)
+    {
+        var list = scene.contactShadows;
+        if (list.Count == 0) return;
+        var tex = GpuTexture.Get(_dot);
+        BeginQuads(tex.Id);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var cs = list[i];
+            if (!cs.isActiveAndEnabled || (mask & (1 << cs.gameObject.layer)) == 0) continue;
+            // From a little above the origin, so a piece sunk a hair into the course still finds it below.
+            const float lift = 0.3f;
+            var p = cs.transform.position;
+            if (!Physics.Raycast(p + Vector3.UnitY * lift, -Vector3.UnitY, out var hit, lift + cs.bottom + cs.maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
+            float gap = MathF.Max(0f, hit.distance - lift - cs.bottom);
+            float k = 1f - Math.Clamp(gap / MathF.Max(cs.maxDistance, 1e-3f), 0f, 1f);
+            float r = cs.radius * (1.1f + gap * 0.25f);
+            var n = hit.normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
+            var a = Vector3.UnitX * r;
+            var b = Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) * r;
+            // A hair above the surface so it never fights the course for depth.
+            var c = new Vector3(p.X, hit.point.Y, hit.point.Z) + n * 0.03f;
+            RlColor.Set(new Color(0f, 0f, 0.05f, 0.55f * k * k));
+            V(c - a + b, 0, 1);
+            V(c - a - b, 0, 0);
+            V(c + a - b, 1, 0);
+            V(c + a + b, 1, 1);
+        }
+        EndQuads();
+        drawCalls++;
     }
 
     private void Collect(RenderScene scene, int mask, Vector3 camPos, Vector3 camFwd)
@@ -304,7 +426,7 @@ public sealed unsafe class SceneDrawer
                 if (blended)
                 {
                     // Quads queued so far are drawn now, with the state they were queued under; meshes cull again.
-                    Rlgl.DrawRenderBatchActive();
+                    DriverTime.FlushBatch();
                     Rlgl.EnableBackfaceCulling();
                 }
                 DrawMesh(mr.filter!.sharedMesh!, mr.sharedMaterial, mr.transform.localToWorldMatrix, false, default);
@@ -326,7 +448,9 @@ public sealed unsafe class SceneDrawer
         prog.Apply(mat, hasTint, tint);
         var tex = mat?.mainTexture;
         prog.material.Maps[0].Texture = tex != null ? GpuTexture.Get(tex) : DefaultTexture;
+        long t0 = DriverTime.Enter();
         Raylib.DrawMesh(gm.mesh, prog.material, Matrix4x4.Transpose(world));
+        DriverTime.Leave(t0);
         drawCalls++;
     }
 
@@ -420,7 +544,7 @@ public sealed unsafe class SceneDrawer
         if (ps.renderMode != "Billboard")
         {
             var mesh = Mesh.GetPrimitive(ps.renderMode) ?? _quad;
-            Rlgl.DrawRenderBatchActive();
+            DriverTime.FlushBatch();
             Rlgl.EnableDepthMask();
             Rlgl.EnableBackfaceCulling();
             for (int i = 0; i < parts.Length; i++)
@@ -436,7 +560,7 @@ public sealed unsafe class SceneDrawer
             return;
         }
         var tex = ps.material?.mainTexture is { } mt ? GpuTexture.Get(mt) : GpuTexture.Get(_dot);
-        if (ps.additive) { Rlgl.DrawRenderBatchActive(); Raylib.BeginBlendMode(BlendMode.Additive); }
+        if (ps.additive) { DriverTime.FlushBatch(); Raylib.BeginBlendMode(BlendMode.Additive); }
         BeginQuads(tex.Id);
         for (int i = 0; i < parts.Length; i++)
         {
@@ -458,7 +582,7 @@ public sealed unsafe class SceneDrawer
             V(pos + r + u, 1, 1);
         }
         EndQuads();
-        if (ps.additive) { Rlgl.DrawRenderBatchActive(); Raylib.EndBlendMode(); }
+        if (ps.additive) { DriverTime.FlushBatch(); Raylib.EndBlendMode(); }
         drawCalls++;
     }
 

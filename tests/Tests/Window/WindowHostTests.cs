@@ -23,11 +23,11 @@ public sealed class WindowHostTests : IDisposable
         return (img.width, img.height, seen.Count);
     }
 
-    private (int w, int h, int colours, string output) Shot(string scene, int width, int height, int frame)
+    private (int w, int h, int colours, string output) Shot(string scene, int width, int height, int frame, string shadows = "map")
     {
         string png = Path.Combine(_dir, scene + ".png");
         var (code, output) = WindowRun.Run("--scene", scene, "--screenshot", png, "--at-frame", frame.ToString(),
-            "--width", width.ToString(), "--height", height.ToString(), "--save-dir", Path.Combine(_dir, "save"));
+            "--width", width.ToString(), "--height", height.ToString(), "--save-dir", Path.Combine(_dir, "save"), "--shadows", shadows);
         Assert.True(code == 0, $"exit {code}: {output}");
         Assert.True(File.Exists(png), "no screenshot: " + output);
         var (w, h, colours) = Look(png);
@@ -37,13 +37,41 @@ public sealed class WindowHostTests : IDisposable
     [XvfbFact]
     public void TheDemoSceneAndTheFirstSceneDrawIntoAScreenshotOfTheWindowsSize()
     {
-        foreach (var (scene, w, h) in new[] { ("Demo", 270, 480), ("Main", 540, 960), ("Main", 640, 360) })
+        // With the shadow map (the default), and once with the contact discs that stand in for it on weak GPUs.
+        foreach (var (scene, w, h, shadows) in new[] { ("Demo", 270, 480, "map"), ("Main", 540, 960, "map"), ("Main", 640, 360, "map"), ("Main", 540, 960, "blob") })
         {
-            var shot = Shot(scene, w, h, 30);
+            var shot = Shot(scene, w, h, 30, shadows);
             Assert.Equal((w, h), (shot.w, shot.h));
             Assert.True(shot.colours >= 8, $"{scene} at {w}x{h} looks blank ({shot.colours} colours)");
             Assert.DoesNotContain("ERROR", shot.output);
         }
+    }
+
+    [XvfbFact]
+    public void TheShadowMapDarkensPartOfTheDemoCourseAndLightensNone()
+    {
+        // The same frame with and without the shadow map: shadows only take light away, and some must fall in view.
+        string Png(string shadows)
+        {
+            string png = Path.Combine(_dir, "demo-" + shadows + ".png");
+            var (code, output) = WindowRun.Run("--scene", "Demo", "--screenshot", png, "--at-frame", "30", "--width", "270", "--height", "480",
+                "--save-dir", Path.Combine(_dir, "save"), "--shadows", shadows);
+            Assert.True(code == 0 && File.Exists(png), $"exit {code}: {output}");
+            return png;
+        }
+        var on = ImageLoader.Load("map", Png("map"))!;
+        var off = ImageLoader.Load("off", Png("off"))!;
+        static int Sum(Color c) => (int)MathF.Round((c.r + c.g + c.b) * 255f);
+        int darker = 0, lighter = 0, n = 0;
+        for (int y = 0; y < on.height; y += 2)
+            for (int x = 0; x < on.width; x += 2, n++)
+            {
+                int d = Sum(on.pixels[y * on.width + x]) - Sum(off.pixels[y * off.width + x]);
+                if (d < -24) darker++;
+                else if (d > 24) lighter++;
+            }
+        Assert.True(darker > n / 200, $"only {darker} of {n} samples are in shadow");
+        Assert.True(lighter < n / 500, $"{lighter} of {n} samples got lighter with shadows on");
     }
 
     [XvfbFact]
