@@ -41,6 +41,7 @@ public static class StartTrace
             for (int j = i; j < Math.Min(Frames.Count, i + 100); j++) sum += Frames[j].ms;
             Console.Error.WriteLine("frames " + (i + 1) + "-" + Math.Min(Frames.Count, i + 100) + ": " + sum.ToString("F1") + " ms");
         }
+        Console.Error.WriteLine("methods compiled at run time: " + System.Runtime.JitInfo.GetCompiledMethodCount() + " in " + System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("F0") + " ms; collections " + GC.CollectionCount(0) + "/" + GC.CollectionCount(1) + "/" + GC.CollectionCount(2) + "; allocated " + (GC.GetTotalAllocatedBytes() >> 20) + " MB");
         foreach (var (f, ms) in Frames.OrderByDescending(x => x.ms).Take(15)) Console.Error.WriteLine("  frame " + f + ": " + ms.ToString("F1") + " ms");
     }
 
