@@ -6,7 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartTrace.Mark("runtime");
         var cl = CommandLine.Parse(args);
+        StartTrace.Mark("options");
         if (cl.Errors.Count > 0)
         {
             foreach (var e in cl.Errors) Console.Error.WriteLine(e);
@@ -16,6 +18,7 @@ public static class Program
         Debug.AddSink(Console.WriteLine);
         Game.GameAssembly.Install();
         ComponentTypes.Register(typeof(DemoFlipper).Assembly); // the demo course (--scene Demo)
+        StartTrace.Mark("types");
         return cl.Headless ? RunHeadless(cl) : RunWindow(cl);
     }
 
@@ -23,12 +26,20 @@ public static class Program
     {
         using var session = new RunSession(cl);
         if (session.Failed) return 1;
+        StartTrace.Mark("session");
         using var host = new HeadlessHost(cl.Host);
         session.Attach(host);
+        StartTrace.Mark("host");
         if (!SceneLoaded(host, cl)) return 1;
+        StartTrace.Mark("scene");
+        StartTrace.Watch(host);
         int frames = cl.Host.Frames >= 0 ? cl.Host.Frames : session.ReplayFrames >= 0 ? session.ReplayFrames : 600;
         host.Run(frames);
-        return session.Finish() ? 0 : 1;
+        StartTrace.Mark("frames");
+        bool ok = session.Finish();
+        StartTrace.Mark("report");
+        StartTrace.PrintFrames();
+        return ok ? 0 : 1;
     }
 
     // A scene that is missing (or has nothing in it) is a failed start, not an empty game that exits 0.

@@ -24,6 +24,7 @@ public sealed class RunSession : IDisposable
     private GameHost? _host;
     private bool _profileSeen;
     private string? _tempSaveDir;
+    private readonly Thread _staleSaves;
 
     public bool Autoplay { get; }
     /// <summary>The profile's level the session starts from (a replay's, or a tool's choice); null keeps the saved one.</summary>
@@ -40,7 +41,11 @@ public sealed class RunSession : IDisposable
         Autoplay = cl.Autoplay;
         // One session per process in the game; tools and tests run several, each from the state at start.
         ResetProcessState();
-        RemoveStaleReplaySaves();
+        // Clearing what killed replays left is nothing the run waits for (a crowded temporary folder takes a few
+        // milliseconds to list); the session waits for it only when it ends.
+        // A thread of its own: the first use of the thread pool would cost the start more than the listing.
+        _staleSaves = new Thread(RemoveStaleReplaySaves) { IsBackground = true, Name = "stale replay saves" };
+        _staleSaves.Start();
         clNewsManager.sURLOverride = cl.NewsURL;
         if (cl.ReplayFile != null)
         {
@@ -196,5 +201,6 @@ public sealed class RunSession : IDisposable
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
         _report?.Dispose();
         if (_tempSaveDir != null) DeleteFolder(_tempSaveDir);
+        _staleSaves.Join();
     }
 }

@@ -16,7 +16,7 @@ public static class AssetStore
     static AssetStore()
     {
         RegisterLoader<Template>(".json", (path, file) => Template.Parse(path, File.ReadAllText(file)));
-        RegisterLoader<AudioClip>(".wav", (path, file) => WithPath(WavReader.Read(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)), path));
+        RegisterLoader<AudioClip>(".wav", (path, file) => WavReader.Read(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)).WithPath(path));
         RegisterLoader<AudioClip>(".ogg", (path, file) => AudioClipLoader.FromFile(file, path));
         RegisterLoader<AudioClip>(".qoa", (path, file) => AudioClipLoader.FromFile(file, path));
         AnimationAssets.Register();
@@ -24,8 +24,6 @@ public static class AssetStore
         RegisterLoader<TextAsset>(".json", (path, file) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
         RegisterLoader<TextAsset>(".bytes", (path, file) => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file)));
     }
-
-    private static AudioClip WithPath(AudioClip c, string path) => new(c.name, c.frequency, c.channels, c.data) { path = path };
 
     /// <summary>
     /// The assets folder: the folder named by <see cref="rootVariable"/>, else the nearest "assets" folder above the

@@ -7,6 +7,9 @@ public static class ComponentTypes
 {
     private static readonly Dictionary<string, Type?> ByName = new(StringComparer.Ordinal);
     private static readonly List<Assembly> Assemblies = new() { typeof(Component).Assembly };
+    // Each assembly's component types by name and by full name, listed once: a scene names dozens of types, and
+    // listing an assembly's types for each of them was most of the cost of building the first scene's objects.
+    private static readonly Dictionary<Assembly, Dictionary<string, Type>> Indexes = new();
 
     public static void Register(Assembly a)
     {
@@ -35,11 +38,25 @@ public static class ComponentTypes
         foreach (var a in all)
         {
             if (a.IsDynamic) continue;
-            Type[] types;
-            try { types = a.GetTypes(); } catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
-            foreach (var t in types)
-                if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && (t.Name == name || t.FullName == name)) return t;
+            if (IndexOf(a).TryGetValue(name, out var t)) return t;
         }
         return null;
+    }
+
+    // The first type in the assembly's order whose name or full name is the key, as a search in that order finds.
+    private static Dictionary<string, Type> IndexOf(Assembly a)
+    {
+        if (Indexes.TryGetValue(a, out var index)) return index;
+        Type[] types;
+        try { types = a.GetTypes(); } catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x != null).ToArray()!; }
+        index = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var t in types)
+        {
+            if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract) continue;
+            index.TryAdd(t.Name, t);
+            if (t.FullName != null) index.TryAdd(t.FullName, t);
+        }
+        Indexes[a] = index;
+        return index;
     }
 }

@@ -17,7 +17,12 @@ public static class AudioBackends
         try
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                // Music loaded from now on decodes on a worker, so its first play does not hold up a frame.
+                AudioClip.decodeAhead = true;
+                return new RaylibAudioBackend();
+            }
             reason = "no sound device";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

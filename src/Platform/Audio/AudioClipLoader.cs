@@ -14,6 +14,6 @@ public static class AudioClipLoader
             ".qoa" => QoaReader.Read(name, bytes),
             var ext => throw new InvalidDataException($"unsupported audio file type \"{ext}\""),
         };
-        return assetPath.Length == 0 ? clip : new AudioClip(clip.name, clip.frequency, clip.channels, clip.data) { path = assetPath };
+        return assetPath.Length == 0 ? clip : clip.WithPath(assetPath);
     }
 }

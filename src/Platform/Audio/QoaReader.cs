@@ -16,14 +16,27 @@ public static class QoaReader
     /// <summary>Residual levels of the eight 3-bit codes, scaled by each scale factor (rounded away from zero).</summary>
     public static readonly int[,] Dequant = BuildDequant();
 
+    /// <summary>
+    /// The clip, its samples decoded when first read. Every header is checked now, so a damaged file fails here,
+    /// at load, and the decoding later cannot.
+    /// </summary>
     public static AudioClip Read(string name, byte[] bytes)
     {
-        var (rate, channels, samples) = Decode(bytes);
-        return new AudioClip(name, rate, channels, samples);
+        var (rate, channels, frames) = Walk(bytes, null);
+        return new AudioClip(name, rate, channels, frames, () => Decode(bytes).samples);
     }
 
     /// <summary>Interleaved 16-bit samples, with the stream's rate and channel count.</summary>
     public static (int rate, int channels, short[] samples) Decode(byte[] bytes)
+    {
+        var (rate, channels, frames) = Walk(bytes, null);
+        var output = new short[frames * channels];
+        Walk(bytes, output);
+        return (rate, channels, output);
+    }
+
+    // Reads the stream's headers (all checked) and, given output, decodes the samples into it.
+    private static (int rate, int channels, int frames) Walk(byte[] bytes, short[]? output)
     {
         if (bytes.Length < 8 || bytes[0] != 'q' || bytes[1] != 'o' || bytes[2] != 'a' || bytes[3] != 'f')
             throw new InvalidDataException("not a QOA file");
@@ -37,7 +50,8 @@ public static class QoaReader
         // Each frame holds at most FrameLength samples per channel: a length larger than the file can hold is a lie.
         long bound = (long)(bytes.Length / (8 + 16 * channels) + 1) * FrameLength;
         if (frames > bound) throw new InvalidDataException($"QOA file claims {frames} samples, more than it can hold");
-        var output = new short[checked((int)frames * channels)];
+        int total = checked((int)frames * channels);
+        if (output != null && output.Length != total) throw new ArgumentException("output holds " + output.Length + " samples, not " + total, nameof(output));
         var history = new int[channels, 4];
         var weights = new int[channels, 4];
         int done = 0;
@@ -54,6 +68,13 @@ public static class QoaReader
                 || frameSamples > frames - done || frameSize != 8 + 16 * channels + 8 * slices * channels
                 || p - 8 + frameSize > bytes.Length)
                 throw new InvalidDataException("bad QOA frame header");
+            if (output == null)
+            {
+                // The frame's LMS states and slices, skipped.
+                p += frameSize - 8;
+                done += frameSamples;
+                continue;
+            }
             for (int c = 0; c < channels; c++)
             {
                 ulong h = ReadU64(bytes, ref p), w = ReadU64(bytes, ref p);
@@ -86,7 +107,7 @@ public static class QoaReader
             }
             done += frameSamples;
         }
-        return (rate, channels, output);
+        return (rate, channels, (int)frames);
     }
 
     /// <summary>The sign-sign LMS predictor both ends run: a weighted sum of the last four samples.</summary>

@@ -112,6 +112,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var c in _clips) c.Unload();
         _clips.Clear();
         _disposed = true;
+        AudioClip.decodeAhead = false;
         Raylib.CloseAudioDevice();
     }
 

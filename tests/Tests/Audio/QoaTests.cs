@@ -44,4 +44,29 @@ public class QoaTests
             Raylib.UnloadWave(wave);
         }
     }
+
+    // The samples decode when first read (or on a worker while a sound device is open), so damage anywhere in the
+    // file must still be found when the clip is loaded, and both ways of decoding must give the same samples.
+    [Fact]
+    public void DecodingLaterFindsDamageAtLoadAndGivesTheSameSamples()
+    {
+        var input = new short[3 * 5120 * 2];
+        for (int i = 0; i < input.Length; i++) input[i] = (short)(9000 * Math.Sin(i * 0.01));
+        byte[] bytes = SoundGen.QoaWriter.Encode(input, 2, 44100);
+
+        var onRead = QoaReader.Read("tone", bytes);
+        AudioClip ahead;
+        AudioClip.decodeAhead = true;
+        try { ahead = QoaReader.Read("tone", bytes); }
+        finally { AudioClip.decodeAhead = false; }
+        Assert.Equal(QoaReader.Decode(bytes).samples, onRead.data);
+        Assert.Equal(onRead.data, ahead.data);
+        Assert.Equal(onRead.data, onRead.WithPath("Musics/tone").data);
+
+        // The last frame's header claims another sample rate.
+        int lastFrame = bytes.Length - (8 + 16 * 2 + 8 * 256 * 2);
+        var damaged = (byte[])bytes.Clone();
+        damaged[lastFrame + 3] ^= 1;
+        Assert.Throws<InvalidDataException>(() => QoaReader.Read("tone", damaged));
+    }
 }

@@ -87,6 +87,7 @@ public sealed class OutputOptionsTests : IDisposable
     [Fact]
     public void AReplayWithoutASaveFolderLeavesNoTemporaryFolderAndClearsOnesAKilledRunLeft()
     {
+        Game.GameAssembly.Install(); // the replay's first line is the game's, which a test run alone has not set yet
         string tmp = Path.GetTempPath();
         string stale = Path.Combine(tmp, RunSession.cREPLAY_SAVE_PREFIX + "2147483646-" + Guid.NewGuid().ToString("N"));
         string live = Path.Combine(tmp, RunSession.cREPLAY_SAVE_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
