@@ -23,6 +23,12 @@ uniform sampler2D texture1;
 uniform mat4 lightVP;        // world to the light's clip space
 uniform vec4 shadowParams;   // x = strength (0 = no shadow map), y = depth bias, z = one texel in map units,
                              // w = the normal offset in world units
+// With the shadow map, the surface under each grounded piece (the ball, enemies; a second one for a piece resting
+// in a corner), as many as the drawer's MaxContactCues: where the map's shadow of the piece lands on it (y, z) and
+// the surface's normal (y, z); the piece's x, its footprint's radius and the cue's strength.
+uniform vec4 contactSurface[12];
+uniform vec4 contactShape[12];
+uniform int contactCount;
 
 out vec4 finalColor;
 
@@ -40,6 +46,26 @@ float ShadowLight(vec3 n, float ndl)
     return mix(1.0, lit / 9.0, shadowParams.x);  // 1 lit, 0 fully shadowed
 }
 
+// How much the contact cues darken this fragment: the surface under a piece, on its top and down the face below
+// it (as deep as the footprint is wide), fading toward the footprint's edge and off the course's slab.
+float ContactShade()
+{
+    float shade = 0.0;
+    for (int i = 0; i < contactCount; i++)
+    {
+        vec4 s = contactSurface[i];
+        vec4 k = contactShape[i];
+        vec2 d = fragPosition.yz - s.xy;
+        float below = -dot(d, s.zw);
+        float along = abs(dot(d, vec2(s.w, -s.z)));
+        float f = step(0.0, below) * (1.0 - smoothstep(0.0, k.y * 1.4, below));
+        f *= 1.0 - smoothstep(k.y * 0.6, k.y * 1.8, along);
+        f *= 1.0 - smoothstep(1.5, 2.5, abs(fragPosition.x - k.x));
+        shade = max(shade, f * k.z);
+    }
+    return shade;
+}
+
 void main()
 {
     vec3 n = normalize(fragNormal);
@@ -54,6 +80,7 @@ void main()
     if (shadowParams.x > 0.0 && ndl > 0.0) wrap = mix(min(wrap, 0.3), wrap, ShadowLight(n, ndl));
     vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
     vec3 lit = base.rgb * (ambient + lightColor * wrap * 0.6);
+    if (contactCount > 0) lit *= 1.0 - ContactShade();
 
     vec3 toEye = viewPos - fragPosition;
     float dist = length(toEye);

@@ -36,6 +36,10 @@ public sealed unsafe class SceneDrawer
     private bool _shadowTried;
     private readonly string _shaderDir;
     private readonly int _locLightVP = -1, _locShadowParams = -1, _locHorizon = -1;
+    private readonly int _locCueSurface = -1, _locCueShape = -1, _locCueCount = -1;
+    private readonly Vector4[] _cueSurface = new Vector4[MaxContactCues], _cueShape = new Vector4[MaxContactCues];
+    /// <summary>The most contact-shadowed pieces the lit shader grounds in one frame (the ball and the nearest enemies are the first few).</summary>
+    public const int MaxContactCues = 12;
     /// <summary>Texels a side of the shadow map: fine enough for the ball's edge over a view of the course.</summary>
     public const int ShadowMapSize = 1024;
 
@@ -58,6 +62,9 @@ public sealed unsafe class SceneDrawer
         {
             _locLightVP = Raylib.GetShaderLocation(_lit.shader, "lightVP");
             _locShadowParams = Raylib.GetShaderLocation(_lit.shader, "shadowParams");
+            _locCueSurface = Raylib.GetShaderLocation(_lit.shader, "contactSurface");
+            _locCueShape = Raylib.GetShaderLocation(_lit.shader, "contactShape");
+            _locCueCount = Raylib.GetShaderLocation(_lit.shader, "contactCount");
         }
         _gradient = ShaderProgram.Load("Gradient", Path.Combine(dir, "Gradient.vs"), Path.Combine(dir, "Gradient.fs"));
         _gradient.AddProperty("_TopColor", new Vector4(0.45f, 0.72f, 0.98f, 1));
@@ -142,6 +149,7 @@ public sealed unsafe class SceneDrawer
         // A GPU that cannot give the map still shows where the ball is: the contact discs stand in.
         if (mode == ShadowMode.Map && !mapped) mode = ShadowMode.Blob;
         SetShadowUniforms(mapped);
+        SetContactCues(scene, cam.cullingMask, mapped, lightDir);
 
         var pr = cam.pixelRect;
         bool full = pr.x <= 0 && pr.y <= 0 && pr.width >= screenW && pr.height >= screenH;
@@ -292,6 +300,65 @@ public sealed unsafe class SceneDrawer
     }
 
     /// <summary>
+    /// With the shadow map, the contact-shadowed pieces (the ball, the enemies) are grounded in the lit shader too:
+    /// from the nearly level gameplay camera their map shadow lands on thin top faces, or under the ball itself when
+    /// it rests, so the surface below each is darkened, on its top and down the face toward the camera, where the
+    /// map's shadow of the piece lands. Soft-edged and a little wider than the piece, it reads as that shadow
+    /// reaching over the edge, not as a second one. The lit shader's arrays hold <see cref="MaxContactCues"/>.
+    /// </summary>
+    private unsafe void SetContactCues(RenderScene scene, int mask, bool mapped, Vector3 lightDir)
+    {
+        if (_locCueCount < 0) return;
+        int n = 0;
+        if (mapped)
+        {
+            // How far along the course the light's slant carries a shadow per unit of drop.
+            float slant = lightDir.Z / MathF.Min(lightDir.Y, -0.3f);
+            var list = scene.contactShadows;
+            for (int i = 0; i < list.Count && n < MaxContactCues; i++)
+            {
+                var cs = list[i];
+                if (!cs.isActiveAndEnabled || (mask & (1 << cs.gameObject.layer)) == 0 || !cs.FindSurface(0f, out var point, out var normal, out float gap)) continue;
+                if (!AddCue(ref n, cs, point, normal, gap, slant)) continue;
+                // A piece resting in a corner (the ball where a flipper meets its stop) touches two surfaces; the
+                // second, found beside it, is grounded too, as the ball itself hides the point straight below.
+                if (gap > cs.radius * 0.5f) continue;
+                var s0 = _cueSurface[n - 1];
+                for (int side = -1; side <= 1 && n < MaxContactCues; side += 2)
+                {
+                    if (!cs.FindSurface(side * cs.radius * 0.8f, out var p2, out var n2, out float gap2) || gap2 > cs.radius) continue;
+                    bool samePlane = n2.Y * s0.Z + n2.Z * s0.W > 0.97f && MathF.Abs((p2.Y - s0.X) * s0.Z + (p2.Z - s0.Y) * s0.W) < 0.08f;
+                    if (!samePlane) AddCue(ref n, cs, p2, n2, MathF.Min(gap, gap2), slant);
+                }
+            }
+        }
+        if (n > 0)
+        {
+            fixed (Vector4* ps = _cueSurface) Raylib.SetShaderValueV(_lit.shader, _locCueSurface, ps, ShaderUniformDataType.Vec4, n);
+            fixed (Vector4* pk = _cueShape) Raylib.SetShaderValueV(_lit.shader, _locCueShape, pk, ShaderUniformDataType.Vec4, n);
+        }
+        Raylib.SetShaderValue(_lit.shader, _locCueCount, &n, ShaderUniformDataType.Int);
+    }
+
+    private bool AddCue(ref int n, ContactShadow cs, Vector3 point, Vector3 normal, float gap, float slant)
+    {
+        float fade = cs.Fade(gap);
+        if (fade <= 0.01f) return false;
+        // Slid along the surface to where the map's shadow of the piece's centre lands, so the two are one patch;
+        // a hair above it, so the top face is inside the cue and the piece's own underside is not.
+        float dz = -(gap + cs.bottom) * slant;
+        var c = point + normal * 0.02f;
+        if (normal.Y > 0.3f) c += new Vector3(0f, -normal.Z / normal.Y * dz, dz);
+        _cueSurface[n] = new Vector4(c.Y, c.Z, normal.Y, normal.Z);
+        _cueShape[n] = new Vector4(point.X, cs.Footprint(gap), ContactCueStrength * fade, 0f);
+        n++;
+        return true;
+    }
+
+    /// <summary>How much of a surface's light the contact cue takes at its darkest (a piece touching it).</summary>
+    public const float ContactCueStrength = 0.7f;
+
+    /// <summary>
     /// The fallback: a soft dark disc on the surface straight below each contact-shadowed piece, larger and fainter
     /// the higher it flies. The ray casts only read the physics world.
     /// </summary>
@@ -304,20 +371,13 @@ public sealed unsafe class SceneDrawer
         for (int i = 0; i < list.Count; i++)
         {
             var cs = list[i];
-            if (!cs.isActiveAndEnabled || (mask & (1 << cs.gameObject.layer)) == 0) continue;
-            // From a little above the origin, so a piece sunk a hair into the course still finds it below.
-            const float lift = 0.3f;
-            var p = cs.transform.position;
-            if (!Physics.Raycast(p + Vector3.UnitY * lift, -Vector3.UnitY, out var hit, lift + cs.bottom + cs.maxDistance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
-            float gap = MathF.Max(0f, hit.distance - lift - cs.bottom);
-            float k = 1f - Math.Clamp(gap / MathF.Max(cs.maxDistance, 1e-3f), 0f, 1f);
-            float r = cs.radius * (1.1f + gap * 0.25f);
-            var n = hit.normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.normal) : Vector3.UnitY;
+            if (!cs.isActiveAndEnabled || (mask & (1 << cs.gameObject.layer)) == 0 || !cs.FindSurface(0f, out var point, out var n, out float gap)) continue;
+            float r = cs.Footprint(gap);
             var a = Vector3.UnitX * r;
             var b = Vector3.Normalize(Vector3.Cross(n, Vector3.UnitX)) * r;
             // A hair above the surface so it never fights the course for depth.
-            var c = new Vector3(p.X, hit.point.Y, hit.point.Z) + n * 0.03f;
-            RlColor.Set(new Color(0f, 0f, 0.05f, 0.55f * k * k));
+            var c = point + n * 0.03f;
+            RlColor.Set(new Color(0f, 0f, 0.05f, 0.55f * cs.Fade(gap)));
             V(c - a + b, 0, 1);
             V(c - a - b, 0, 0);
             V(c + a - b, 1, 0);
