@@ -68,7 +68,7 @@ public class TriggerStayOrderTests
         };
         actor.act = act switch
         {
-            Act.Nothing => () => { },
+            Act.Nothing => DoNothing,
             Act.ZoneReceiverAddsAnother => () => Receiver.On(zone, "Z3", log),
             Act.SkinReceiverAddsAnother => () => Receiver.On(skin, "S2", log),
             Act.BodyReceiverAddsAnother => () => Receiver.On(ball, "R3", log),
@@ -87,6 +87,8 @@ public class TriggerStayOrderTests
         Assert.True(log.Count > actor.actedAt + 4, "steps after the act");
         Assert.Equal(later, string.Join(' ', log[^1]));
     }
+
+    private static void DoNothing() { }
 
     /// <summary>Starts a new line of the log every fixed step, before the step's hooks.</summary>
     public sealed class StepClock : Behaviour
