@@ -128,7 +128,8 @@ internal sealed partial class PhysicsSystem
     private Fixture? _overlapFixture;
     private int _overlapChild;
     private readonly nkast.Aether.Physics2D.Collision.Shapes.EdgeShape _edgeA = new(AVec2.Zero, new AVec2(1f, 0f)), _edgeB = new(AVec2.Zero, new AVec2(1f, 0f));
-    private readonly List<ContactPair> _scratchPairs = new();
+    // Sized up front: it is first used in play, when a kinematic body leaves a trigger.
+    private readonly List<ContactPair> _scratchPairs = new(PairCapacity);
 
     /// <summary>
     /// The 2D engine only pairs shapes when one body is dynamic. A trigger still reports a kinematic body (a
