@@ -21,4 +21,11 @@ internal sealed class ContactPair
     public int serial;
     /// <summary>Index in the list of live pairs.</summary>
     public int index = -1;
+
+    // The behaviours a trigger stay goes to, in the order they get it, resolved from the scene when it last changed
+    // (see PhysicsSystem.DeliverStay): A's own object, then A's Rigidbody's object, then the same for B.
+    public Behaviour[] stayReceivers = new Behaviour[4];
+    public int stayOwnA, stayEndA, stayOwnB, stayEndB;
+    /// <summary>The layer's receiver stamp when the list above was resolved; -1 when it never was.</summary>
+    public long stayStamp = -1;
 }

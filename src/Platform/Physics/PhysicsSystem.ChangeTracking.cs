@@ -19,6 +19,7 @@ internal sealed partial class PhysicsSystem
 
     private void OnComponentAdded(Component c)
     {
+        ReceiversChanged();
         if (c is Behaviour b) TrackReceiver(b);
         switch (c)
         {
@@ -34,6 +35,7 @@ internal sealed partial class PhysicsSystem
 
     private void OnComponentRemoved(Component c)
     {
+        ReceiversChanged();
         if (c is Behaviour b) UntrackReceiver(b);
         switch (c)
         {
@@ -67,8 +69,9 @@ internal sealed partial class PhysicsSystem
         }
     }
 
-    public void MarkDirty(Collider c) { _dirtyColliders.Add(c); _dirty = true; }
-    public void MarkDirty(Rigidbody rb) { _dirtyBodies.Add(rb); _dirty = true; }
+    // Every change to a collider or a body comes through here, activation included: the stays' receivers are resolved again.
+    public void MarkDirty(Collider c) { _dirtyColliders.Add(c); _dirty = true; ReceiversChanged(); }
+    public void MarkDirty(Rigidbody rb) { _dirtyBodies.Add(rb); _dirty = true; ReceiversChanged(); }
     public void MarkDirty(Joint j) { if (j is HingeJoint h) { _dirtyHinges.Add(h); _dirty = true; } }
 
     /// <summary>Takes pending changes in. Safe to call often; does nothing when nothing changed.</summary>

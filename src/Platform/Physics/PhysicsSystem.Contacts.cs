@@ -27,6 +27,7 @@ internal sealed partial class PhysicsSystem
     {
         var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
         pair.serial++;
+        pair.stayStamp = -1;
         pair.key = key;
         pair.a = a; pair.b = b;
         pair.colliderA = a.collider; pair.colliderB = b.collider;
@@ -116,6 +117,8 @@ internal sealed partial class PhysicsSystem
         pair.colliderA = pair.colliderB = null!;
         pair.rigidbodyA = pair.rigidbodyB = null;
         pair.manual = false;
+        Array.Clear(pair.stayReceivers);
+        pair.stayStamp = -1;
         _pairPool.Push(pair);
     }
 
@@ -125,7 +128,8 @@ internal sealed partial class PhysicsSystem
     private Fixture? _overlapFixture;
     private int _overlapChild;
     private readonly nkast.Aether.Physics2D.Collision.Shapes.EdgeShape _edgeA = new(AVec2.Zero, new AVec2(1f, 0f)), _edgeB = new(AVec2.Zero, new AVec2(1f, 0f));
-    private readonly List<ContactPair> _scratchPairs = new();
+    // Sized up front: it is first used in play, when a kinematic body leaves a trigger.
+    private readonly List<ContactPair> _scratchPairs = new(PairCapacity);
 
     /// <summary>
     /// The 2D engine only pairs shapes when one body is dynamic. A trigger still reports a kinematic body (a
@@ -289,13 +293,7 @@ internal sealed partial class PhysicsSystem
             {
                 var (p, serial) = _stays[i];
                 if (p.serial != serial || p.index < 0) continue;
-                Collider a = p.colliderA, b = p.colliderB;
-                // A collider switched off by an earlier hook of this pass gets its exit after the next step, not a stay.
-                if (a.destroyed || b.destroyed || !a.enabled || !b.enabled) continue;
-                Rigidbody? ra = p.rigidbodyA, rb = p.rigidbodyB;
-                DeliverTrigger(a, ra, b, ContactHook.TriggerStay);
-                if (p.serial != serial || p.index < 0) continue;
-                DeliverTrigger(b, rb, a, ContactHook.TriggerStay);
+                DeliverStay(p, serial);
             }
             DeliverEvents(ref done);
         }
@@ -372,7 +370,13 @@ internal sealed partial class PhysicsSystem
     {
         var list = go.contactReceivers;
         if (list == null || hook == ContactHook.TriggerStay && go.stayReceivers == 0) return;
-        for (int i = 0; i < list.Count; i++)
+        SendFrom(list, 0, hook, other);
+    }
+
+    /// <summary>The hook to the receivers of one object from the given place in its list on.</summary>
+    private void SendFrom(List<Behaviour> list, int start, ContactHook hook, Collider other)
+    {
+        for (int i = start; i < list.Count; i++)
         {
             var b = list[i];
             if (b.destroyed) continue;
@@ -389,5 +393,111 @@ internal sealed partial class PhysicsSystem
             }
             catch (Exception e) when (e is not HookException) { World.ReportException(b, HookNames[(int)hook], e); }
         }
+    }
+
+    // ---- Trigger stays ----
+    // A resting scene delivers a stay to both sides of every trigger pair every step. Resolving the receivers
+    // through each collider, its object, its Rigidbody and their lists is most of that cost, and none of it changes
+    // while the scene does not: each pair keeps the receivers it resolved, with the receiver stamp of the time,
+    // and the stamp moves with anything the resolving reads (a component added or removed, a collider or body
+    // changed, enabled, disabled, activated or deactivated). Delivery goes straight down the kept list while the
+    // stamp holds; when a hook changes the scene partway, the rest of the pair is delivered the long way from the
+    // receiver it had reached, so who gets a stay, and in what order, is the same either way.
+
+    private long _receiverStamp;
+
+    /// <summary>Something a stay's receivers are resolved from has changed.</summary>
+    private void ReceiversChanged() => _receiverStamp++;
+
+    private void DeliverStay(ContactPair p, int serial)
+    {
+        if (p.stayStamp != _receiverStamp) ResolveStay(p);
+        long stamp = _receiverStamp;
+        var r = p.stayReceivers;
+        Collider a = p.colliderA, b = p.colliderB;
+        for (int k = 0; k < p.stayEndA; k++)
+        {
+            SendStay(r[k], b);
+            if (_receiverStamp != stamp) { ResumeStayA(p, serial, k); return; }
+        }
+        if (p.serial != serial || p.index < 0) return;
+        for (int k = p.stayEndA; k < p.stayEndB; k++)
+        {
+            SendStay(r[k], a);
+            if (_receiverStamp != stamp) { ResumeStayB(p, k); return; }
+        }
+    }
+
+    private void SendStay(Behaviour b, Collider other)
+    {
+        if (b.destroyed) return;
+        try { b.OnTriggerStay(other); }
+        catch (Exception e) when (e is not HookException) { World.ReportException(b, HookNames[(int)ContactHook.TriggerStay], e); }
+    }
+
+    /// <summary>The receivers the long way (see <see cref="DeliverTrigger"/> and <see cref="SendTo"/>) would reach, as the scene is now.</summary>
+    private void ResolveStay(ContactPair p)
+    {
+        p.stayStamp = _receiverStamp;
+        Collider a = p.colliderA, b = p.colliderB;
+        int n = 0;
+        // A collider switched off by an earlier hook of this pass gets its exit after the next step, not a stay.
+        if (a.destroyed || b.destroyed || !a.enabled || !b.enabled)
+        {
+            p.stayOwnA = p.stayEndA = p.stayOwnB = p.stayEndB = 0;
+            return;
+        }
+        ResolveSide(p, a, p.rigidbodyA, ref n, out p.stayOwnA);
+        p.stayEndA = n;
+        ResolveSide(p, b, p.rigidbodyB, ref n, out p.stayOwnB);
+        p.stayEndB = n;
+    }
+
+    private static void ResolveSide(ContactPair p, Collider self, Rigidbody? selfBody, ref int n, out int ownEnd)
+    {
+        var go = self.gameObject;
+        if (self.destroyed || !go.activeInHierarchy) { ownEnd = n; return; }
+        AddStayReceivers(p, go, ref n);
+        ownEnd = n;
+        if (selfBody is not null && !selfBody.destroyed && !ReferenceEquals(selfBody.gameObject, go)) AddStayReceivers(p, selfBody.gameObject, ref n);
+    }
+
+    /// <summary>The whole list, from its start, so a place in the kept list is a place in the object's list.</summary>
+    private static void AddStayReceivers(ContactPair p, GameObject go, ref int n)
+    {
+        var list = go.contactReceivers;
+        if (list == null || go.stayReceivers == 0) return;
+        if (p.stayReceivers.Length < n + list.Count) Array.Resize(ref p.stayReceivers, Math.Max(p.stayReceivers.Length * 2, n + list.Count));
+        for (int i = 0; i < list.Count; i++) p.stayReceivers[n++] = list[i];
+    }
+
+    /// <summary>A hook changed the scene after A's receiver k had its stay: the rest of the pair the long way.</summary>
+    private void ResumeStayA(ContactPair p, int serial, int k)
+    {
+        Collider a = p.colliderA, b = p.colliderB;
+        var go = a.gameObject;
+        Rigidbody? ra = p.rigidbodyA;
+        if (k < p.stayOwnA)
+        {
+            SendFrom(go.contactReceivers!, k + 1, ContactHook.TriggerStay, b);
+            if (ra is not null && !ra.destroyed && !ReferenceEquals(ra.gameObject, go)) SendTo(ra.gameObject, ContactHook.TriggerStay, b);
+        }
+        else SendFrom(ra!.gameObject.contactReceivers!, k - p.stayOwnA + 1, ContactHook.TriggerStay, b);
+        if (p.serial != serial || p.index < 0) return;
+        DeliverTrigger(b, p.rigidbodyB, a, ContactHook.TriggerStay);
+    }
+
+    /// <summary>The same for B's receiver k.</summary>
+    private void ResumeStayB(ContactPair p, int k)
+    {
+        Collider a = p.colliderA, b = p.colliderB;
+        var go = b.gameObject;
+        Rigidbody? rb = p.rigidbodyB;
+        if (k < p.stayOwnB)
+        {
+            SendFrom(go.contactReceivers!, k - p.stayEndA + 1, ContactHook.TriggerStay, a);
+            if (rb is not null && !rb.destroyed && !ReferenceEquals(rb.gameObject, go)) SendTo(rb.gameObject, ContactHook.TriggerStay, a);
+        }
+        else SendFrom(rb!.gameObject.contactReceivers!, k - p.stayOwnB + 1, ContactHook.TriggerStay, a);
     }
 }

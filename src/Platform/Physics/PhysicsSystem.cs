@@ -47,6 +47,7 @@ internal sealed partial class PhysicsSystem : IPhysicsSystem
         world.ContactManager.BeginContact = OnBeginContact;
         world.ContactManager.EndContact = OnEndContact;
         world.ContactManager.PreSolve = OnPreSolve;
+        ContactReserve.Fill(world, ContactReserve.Count);
         _rayCallback = OnRayHit;
         _rayAllCallback = OnRayHitAll;
         _queryCallback = OnQueryFixture;
