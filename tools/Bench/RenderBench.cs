@@ -53,16 +53,20 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
-        string scene = args.Length > 1 ? args[1] : "Demo";
+        // No scene named: the demo course and the game's own first scene, both with the shadow map.
+        string[] scenes = args.Length > 1 ? new[] { args[1] } : new[] { "Demo", "Main" };
         var mode = ShadowMode.Map;
         if (args.Length > 2 && !RenderSettings.TryParseShadows(args[2], out mode))
         {
             Console.Error.WriteLine("render: shadows must be map, blob or off");
             return 2;
         }
-        var r = Measure(frames, scene, mode);
-        if (r == null) return 1;
-        Print(r.Value);
+        foreach (var scene in scenes)
+        {
+            var r = Measure(frames, scene, mode);
+            if (r == null) return 1;
+            Print(r.Value);
+        }
         return 0;
     }
 
@@ -73,6 +77,10 @@ public static class RenderBench
         Console.WriteLine($"bare raylib: {r.bareMs:F3} ms median (CPU outside driver calls {r.bareCpuMs:F3} ms)  the same drawing, alternating with the host");
         Console.WriteLine($"ratio:       {r.ratio:F2}x  (target <= 1.30x)");
         Console.WriteLine($"managed bytes per host frame: {r.bytesPerFrame:F1}  (gen0 collections: {r.gen0}); the same course headless: {r.headlessBytesPerFrame:F1}");
+        string what = $"{r.scene}, shadows {r.shadows.ToString().ToLowerInvariant()}";
+        BenchTable.Report("render", what + ": our frame / the bare loop's", $"{r.ratio:F2}x; {r.hostMs:F2} vs {r.bareMs:F2} ms", "<= 1.30x", r.ratio <= 1.30);
+        BenchTable.Report("render", what + ": CPU outside driver calls, ours / bare", $"{r.hostCpuMs:F3} / {r.bareCpuMs:F3} ms");
+        BenchTable.Report("render", what + ": managed bytes per frame, window (headless)", $"{r.bytesPerFrame:F1} ({r.headlessBytesPerFrame:F1})");
     }
 
     /// <summary>Measures one scene with one shadow mode; null when no window could be opened. Needs a display.</summary>

@@ -63,6 +63,7 @@ public static class ScaleBench
         {
             double g = Median(table[Counts[^1]]) / Median(table[Counts[0]]);
             Console.WriteLine($"  {name,-8} {g,6:0.00}  {(g <= 1.5 ? "ok" : "OVER")}");
+            BenchTable.Report("scale", $"{name}: cost per object at {Counts[^1]} / at {Counts[0]} objects", $"{g:0.00}x", "<= 1.5x", g <= 1.5);
             if (g > 1.5) rc = 1;
         }
 
@@ -78,6 +79,7 @@ public static class ScaleBench
         }
         double bb = Median(bigBuild);
         Console.WriteLine($"template with {BigChildren} children: build {Cell(bigBuild)} ms, destroy {Cell(bigDestroy)} ms (target: build under 1000 ms)  {(bb < 1000 ? "ok" : "OVER")}");
+        BenchTable.Report("scale", $"template with {BigChildren} children: build (destroy)", $"{Cell(bigBuild)} ms ({Cell(bigDestroy)} ms)", "< 1000 ms build", bb < 1000);
         if (bb >= 1000) rc = 1;
         return rc;
     }
