@@ -83,6 +83,13 @@ public static class RenderBench
         BenchTable.Report("render", what + ": managed bytes per frame, window (headless)", $"{r.bytesPerFrame:F1} ({r.headlessBytesPerFrame:F1})");
     }
 
+    /// <summary>
+    /// Frames before the measured ones, headless and in the window: the uploads, the JIT and the first contacts, and
+    /// on Main the camera's opening fly-over and the main screen springing in (one-off work that allocates), so
+    /// the measured frames are the steady state.
+    /// </summary>
+    private const int WarmFrames = 300;
+
     /// <summary>Measures one scene with one shadow mode; null when no window could be opened. Needs a display.</summary>
     public static RenderFigures? Measure(int frames, string scene, ShadowMode mode)
     {
@@ -91,20 +98,24 @@ public static class RenderBench
         string saveDir = Path.Combine(Path.GetTempPath(), "tf-bench");
         // The same course without a window: what the world's frame itself allocates (physics, particles, hooks).
         double headlessBytes;
+        // Each session starts from the game's state at process start, or the second would play a different game
+        // (the main screen, its observers gone with the first world, never springs in).
+        Game.clClassWideState.mResetAll();
         using (var hh = new HeadlessHost(new HostOptions { Scene = scene, SaveDir = saveDir }))
         {
             hh.LoadScene(scene);
-            hh.Run(120);
+            hh.Run(WarmFrames);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             hh.Run(frames);
             headlessBytes = (double)(GC.GetAllocatedBytesForCurrentThread() - b0) / frames;
         }
+        Game.clClassWideState.mResetAll();
         using var host = new WindowHost(new HostOptions { Scene = scene, SaveDir = saveDir, Shadows = mode }, uncapped: true);
         if (host.Failed) return null;
         host.LoadScene(scene);
 
         // Warm up (uploads, JIT, first contacts).
-        for (int i = 0; i < 120; i++) host.Frame();
+        for (int i = 0; i < WarmFrames; i++) host.Frame();
 
         var bare = new BareLoop(host, mode);
         for (int i = 0; i < 60; i++) bare.Frame();

@@ -60,8 +60,19 @@ public sealed class Mesh : Object
     /// <summary>A primitive by name ("Cube" or "Box", "Sphere", "Cylinder", "Capsule", "Plane", "Quad"; any case), or null.</summary>
     public static Mesh? GetPrimitive(string name)
     {
-        if (string.Equals(name, "Box", StringComparison.OrdinalIgnoreCase)) return GetPrimitive(PrimitiveType.Cube);
-        return Enum.TryParse<PrimitiveType>(name, true, out var t) ? GetPrimitive(t) : null;
+        if (name != null && PrimitiveNames.TryGetValue(name, out var t)) return GetPrimitive(t);
+        return Enum.TryParse(name, true, out t) ? GetPrimitive(t) : null;
+    }
+
+    // The drawer asks by name every frame (mesh particles). Enum.TryParse rebuilds its name table after a full
+    // collection drops the type's cache, so the names are kept here.
+    private static readonly Dictionary<string, PrimitiveType> PrimitiveNames = BuildPrimitiveNames();
+
+    private static Dictionary<string, PrimitiveType> BuildPrimitiveNames()
+    {
+        var names = new Dictionary<string, PrimitiveType>(StringComparer.OrdinalIgnoreCase) { ["Box"] = PrimitiveType.Cube };
+        foreach (var t in Enum.GetValues<PrimitiveType>()) names[t.ToString()] = t;
+        return names;
     }
 
     /// <summary>

@@ -49,6 +49,19 @@ public class MeshTests
         Assert.Null(Mesh.GetPrimitive("Teapot"));
     }
 
+    [Fact]
+    public void APrimitiveByNameAllocatesNothingAfterAFullCollection()
+    {
+        // Mesh particles look their mesh up by name every frame; a full collection must not make that allocate.
+        Assert.Same(Mesh.GetPrimitive(PrimitiveType.Sphere), Mesh.GetPrimitive("sPhErE"));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Mesh.GetPrimitive("Cube");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
