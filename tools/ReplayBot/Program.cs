@@ -21,6 +21,7 @@ public static class Program
         if (args.Length >= 1 && args[0] == "check") return CheckAll(args);
         if (args.Length >= 1 && args[0] == "throw") return ThrowBench.Run(args);
         if (args.Length >= 1 && args[0] == "rope") return RopeBench.Run();
+        if (args.Length >= 1 && args[0] == "fps") return FrameRateThrow.Run(args);
         if (args.Length < 2) { Console.Error.WriteLine("usage: probe LEVEL [HOLDS] | search LEVEL OUT [TRIES]"); return 2; }
         if (args[0] == "hinge") return HingeCheck(args);
         if (args[0] == "jitter") return Jitter(args[1]);
