@@ -20,6 +20,9 @@ public sealed class CommandLine
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
+    /// <summary>The highest frame rate --fps takes (a frame of 1 ms).</summary>
+    public const int cMAX_FPS = 1000;
+
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
@@ -37,6 +40,13 @@ public sealed class CommandLine
                 case "--frames": c.Host.Frames = NextInt(); break;
                 case "--save-dir": c.Host.SaveDir = NextText(); break;
                 case "--seed": c.Host.Seed = NextInt(); break;
+                case "--fps":
+                {
+                    int fps = NextPositive();
+                    if (fps > cMAX_FPS) c.Errors.Add($"option --fps needs a rate from 1 to {cMAX_FPS}");
+                    else if (fps > 0) { c.Host.FrameRate = fps; c.Host.FrameTime = 1f / fps; }
+                    break;
+                }
                 case "--scene": c.Host.Scene = NextText(); break;
                 case "--screenshot": c.Host.ScreenshotFile = NextText(); break;
                 case "--at-frame": c.Host.ScreenshotFrame = NextPositive(); break;
@@ -93,7 +103,7 @@ public sealed class CommandLine
     private static int Fail(CommandLine c, string opt, string what = "a number") { c.Errors.Add("option " + opt + " needs " + what); return -1; }
 
     public const string Usage =
-        "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
+        "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME] [--fps N]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH] [--news URL] [--shadows map|blob|off]\n" +

@@ -43,7 +43,8 @@ public sealed class WindowHost : GameHost
         _fixedStep = uncapped || (options.ScreenshotFile != null && options.ScreenshotFrame > 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!_fixedStep) flags |= ConfigFlags.VSyncHint;
+        // A rate asked for on the command line is kept without vsync, so 240 fps is 240 on a 60 Hz screen too.
+        if (!_fixedStep && options.FrameRate <= 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // raylib does not come back from a failed start on Linux without a display, so look first.
         bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -137,7 +138,7 @@ public sealed class WindowHost : GameHost
 
     private void ApplyFrameRate()
     {
-        int want = _fixedStep ? 0 : Math.Max(0, World.Time.targetFrameRate);
+        int want = _fixedStep ? 0 : Options.FrameRate > 0 ? Options.FrameRate : Math.Max(0, World.Time.targetFrameRate);
         if (want == _appliedFps) return;
         _appliedFps = want;
         Raylib.SetTargetFPS(want);
