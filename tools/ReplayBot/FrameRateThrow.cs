@@ -33,6 +33,23 @@ public static class FrameRateThrow
     public static Result Throw(Piece piece, float holdSeconds, Rate rate)
     {
         using var host = new HeadlessHost(new HostOptions());
+        return Throw(host, piece, holdSeconds, (input, frame) => { float dt = rate.At(frame); host.RunFrame(dt, input); return dt; });
+    }
+
+    /// <summary>The throw in a window paced at fps frames a second, its frame times the real ones.</summary>
+    public static Result ThrowInWindow(Piece piece, float holdSeconds, int fps)
+    {
+        using var host = new WindowHost(new HostOptions { FrameRate = fps, Width = 540, Height = 960 });
+        if (host.Failed) throw new InvalidOperationException("no window");
+        float seen = 0f;
+        InputFrame? scripted = null;
+        // The window measures each frame's time; the hold is put in place of the devices' input.
+        host.InputFilter = (int _, ref float dt, ref InputFrame? input) => { seen = MathF.Min(dt, 1f / 3f); input = scripted; };
+        return Throw(host, piece, holdSeconds, (input, frame) => { scripted = input; host.Frame(); return seen; });
+    }
+
+    private static Result Throw(GameHost host, Piece piece, float holdSeconds, Func<InputFrame, int, float> frameStep)
+    {
         var ball = Build(piece);
         var rb = ball.GetComponent<Rigidbody>()!;
         clEngine.gameIsLive = true;
@@ -45,15 +62,14 @@ public static class FrameRateThrow
             const double eps = 1e-4;
             for (int frame = 0; frame < 100000; frame++)
             {
-                float dt = rate.At(frame);
                 // The hold covers the frames that begin inside it, as a player's button is seen at a frame's start.
                 bool hold = t >= cSETTLE_SECONDS - eps && t < cSETTLE_SECONDS + holdSeconds - eps;
-                if (hold) held += dt;
                 var input = new InputFrame();
                 if (hold) input.keys[(int)KeyCode.Space] = true;
                 if (float.IsNaN(restY) && t >= cSETTLE_SECONDS - eps) restY = rb.position.Y;
                 if (!hold && t >= cSETTLE_SECONDS - eps && double.IsNaN(released)) released = t;
-                host.RunFrame(dt, input);
+                float dt = frameStep(input, frame);
+                if (hold) held += dt;
                 t += dt;
                 if (!float.IsNaN(restY)) peak = MathF.Max(peak, rb.position.Y);
                 if (!double.IsNaN(released) && t >= released + cAFTER_RELEASE_SECONDS - eps) return new Result(peak - restY, rb.position, held);
@@ -120,6 +136,19 @@ public static class FrameRateThrow
     }
 
     public static readonly Rate[] Rates = { Rate.Fps(30), Rate.Fps(60), Rate.Fps(120), Rate.Fps(144), Rate.Fps(240), Rate.Jitter };
+
+    /// <summary>fps-window PIECE HOLD FPS...: the throw in a window at each rate, one line each ("WINDOW fps peak z y").</summary>
+    public static int RunWindow(string[] args)
+    {
+        var piece = Enum.Parse<Piece>(args[1], ignoreCase: true);
+        float hold = float.Parse(args[2], CultureInfo.InvariantCulture);
+        foreach (var a in args.Skip(3))
+        {
+            var r = ThrowInWindow(piece, hold, int.Parse(a, CultureInfo.InvariantCulture));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"WINDOW {a} {r.peakRise} {r.after.Z} {r.after.Y} {r.heldSeconds}"));
+        }
+        return 0;
+    }
 
     public static int Run(string[] args)
     {

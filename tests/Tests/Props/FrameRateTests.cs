@@ -58,6 +58,31 @@ public class FrameRateTests
         Assert.Equal("win", RateCheck.PlayAt(Tests.Run.ReplayTests.FixturePath(replay), fps));
     }
 
+    /// <summary>In a real window paced low and high (real frame times, the input queue), the throw is the headless one.</summary>
+    [Tests.Window.XvfbFact]
+    public void InAWindowAtThirtyAndTwoHundredFortyFramesTheThrowIsTheSame()
+    {
+        var baseline = FrameRateThrow.Throw(FrameRateThrow.Piece.Plain, 0.2f, FrameRateThrow.Rate.Fps(60));
+        foreach (int fps in new[] { 30, 240 })
+        {
+            // One window a process: the windowing library does not open a second one after the first has closed.
+            var psi = new System.Diagnostics.ProcessStartInfo(Tests.Window.WindowRun.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "dotnet", typeof(FrameRateThrow).Assembly.Location, "fps-window", "plain", "0.2", fps.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+                psi.ArgumentList.Add(a);
+            psi.Environment["TUMBLEFLIP_ASSETS"] = Platform.AssetStore.Root;
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(60_000), "the window throw did not finish");
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("WINDOW ", StringComparison.Ordinal));
+            Assert.True(line != null, "no throw from the window:\n" + output + err.Result);
+            var f = line!.Split(' ').Skip(1).Select(x => float.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            Assert.True(MathF.Abs(f[1] - baseline.peakRise) <= 0.05f * baseline.peakRise, $"window at {fps} fps: peak rise {f[1]:0.00} against {baseline.peakRise:0.00}");
+            float off = System.Numerics.Vector3.Distance(new System.Numerics.Vector3(0, f[3], f[2]), baseline.after);
+            Assert.True(off <= 0.3f, $"window at {fps} fps: 1.2 s after the release the ball is {off:0.00} from the headless throw");
+        }
+    }
+
     [Theory]
     [InlineData(1f / 60f, 0.05f)]
     [InlineData(1f / 30f, 0.0975f)]
