@@ -225,6 +225,9 @@ public class clMaestro : Behaviour
         clNotificationCenter.RemoveObserver(this, "NTF_SKIP_LEVEL_RESULT");
     }
 
+    // A run destroyed before its game over (a reload, a quit) leaves the center too.
+    protected override void OnDestroy() => Finish();
+
     public void GenerateEnemiesOnLevelMap()
     {
         for (int i = 0; i < platformsArray.Count; i++)
