@@ -12,6 +12,9 @@ namespace Soak;
 /// a margin; the exit code says whether they did. The default switch every 4 game overs wears every ball
 /// within the warm-up, so the looks' shared materials, made once each, are all made by then.
 ///   dotnet run -c Release --project tools/Soak -- [GAME_OVERS] [SWITCH_EVERY]
+/// The second mode plays one video headless for a while, the long form of the hostile video cases (a video whose
+/// frames never come, a process killed while ffmpeg runs):
+///   dotnet run -c Release --project tools/Soak -- video FILE [SECONDS] [FIRST_FRAME_TIMEOUT_SECONDS]
 /// </summary>
 public static class Program
 {
@@ -20,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "video") return VideoSoak.Run(args[1..]);
         int gameOvers = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(WarmUp + 1, n) : 2000;
         int switchEvery = args.Length > 1 && int.TryParse(args[1], out var s) ? Math.Max(1, s) : 100;
         GameAssembly.Install();
