@@ -335,7 +335,7 @@ public class clNewsManager : Behaviour
     /// <summary>Writes "newsdata.dat" whole; the old file stays if the write fails.</summary>
     public bool mSaveData()
     {
-        if (!pGuard.mMaySave()) return false;
+        if (!pGuard.mMaySave(pDataFile)) return false;
         try
         {
             clAtomicFile.mWrite(pDataFile, clNewsFiles.mSerializeData(pData));
