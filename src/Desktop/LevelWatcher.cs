@@ -37,7 +37,8 @@ public sealed class LevelWatcher : IDisposable
         _host = null;
     }
 
-    private static string? AssetFileOf(clMaestro m)
+    /// <summary>The file of the level being played: the --level-asset one when given, else the level number's.</summary>
+    public static string? AssetFileOf(clMaestro m)
     {
         // A level given with --level-asset is the one being played, whatever the level number says.
         if (clMaestro.DEBUG_LevelAsset != null) return Path.Combine(AssetStore.Root, clMaestro.DEBUG_LevelAsset + ".json");

@@ -61,23 +61,28 @@ public class clProfileManager : Behaviour
 
     /// <summary>
     /// Reads a record from a stream into d, field by field. A stream that ends first throws EndOfStreamException
-    /// and what was read stays; a level below 0 is read as 0 either way.
+    /// and what was read stays; a level or money below 0 is read as 0 either way.
     /// </summary>
     public static bool mReadFrom(Stream aStream, clData d)
     {
         using var r = new BinaryReader(aStream, System.Text.Encoding.UTF8, true);
         try { mRead(r, d); }
-        finally { mCheckLevels(d); }
+        finally { mCheckRanges(d); }
         return true;
     }
 
-    // A level below 0 has no course: a damaged file, read as the first level.
-    private static void mCheckLevels(clData d)
+    // A level below 0 has no course and money below 0 is no debt the game knows of: a damaged file, read as 0.
+    private static void mCheckRanges(clData d)
     {
         if (d.pScore.pLevel < 0)
         {
             Debug.Log("WARNING: clProfiles: level " + d.pScore.pLevel + " in the profile is below 0; read as 0");
             d.pScore.pLevel = 0;
+        }
+        if (d.pShop.pTokens < 0)
+        {
+            Debug.Log("WARNING: clProfiles: money " + d.pShop.pTokens + " in the profile is below 0; read as 0");
+            d.pShop.pTokens = 0;
         }
         if (d.pScore.pBossLevel < 0)
         {
@@ -201,7 +206,7 @@ public class clProfileManager : Behaviour
     public void mSetScore(int aValue)
     {
         pData.pScore.pCurrent = aValue;
-        pData.pScore.pBest += aValue;
+        pData.pScore.pBest = clAuxFunctions.mSaturatingAdd(pData.pScore.pBest, aValue);
     }
 
     public void mSetLevel(int aLevel) => pData.pScore.pLevel = aLevel;
@@ -209,7 +214,8 @@ public class clProfileManager : Behaviour
     public void mSetBossLevel(int aLevel) => pData.pScore.pBossLevel = aLevel;
     public int mGetBossLevel() => pData.pScore.pBossLevel;
     public long mGetShopTokens() => pData.pShop.pTokens;
-    public void mAddShopTokens(long aValue) => pData.pShop.pTokens += aValue;
+    /// <summary>Adds money, held at the largest amount rather than wrapping round to a debt.</summary>
+    public void mAddShopTokens(long aValue) => pData.pShop.pTokens = Math.Max(0, clAuxFunctions.mSaturatingAdd(pData.pShop.pTokens, aValue));
     public int mGetShopIndex() => pData.pShop.pIndex;
 
     // ---- The ball shop (each change saves at once, so a purchase survives a crash) ----

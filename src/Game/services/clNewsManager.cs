@@ -128,6 +128,13 @@ public class clNewsManager : Behaviour
 
     private void mStartDownload()
     {
+        // An emulated phone without a network downloads nothing, as a real one could not.
+        if (!clEmulatedPhone.pOnline)
+        {
+            Debug.Log("NF: the device is offline; nothing is downloaded");
+            mDownloadFileCallback(cRESULT_NO_CONNECTION);
+            return;
+        }
         // No entry at the index, no video to fetch: refused as a failed download, so nothing is shown.
         if (pDownType == enDownType.Video && !mIndexInList())
         {
