@@ -11,6 +11,17 @@ public static class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
+    /// <summary>
+    /// Writes an output the user named (a recording, a report): a link there is followed and its target replaced,
+    /// atomically beside the target, so the link stays a link. Anything else is as <see cref="Write"/>.
+    /// </summary>
+    public static void WriteThrough(string path, ReadOnlySpan<byte> bytes)
+    {
+        string target = path;
+        if (new FileInfo(path).LinkTarget != null && RealPath.Of(path) is string real) target = real;
+        Write(target, bytes);
+    }
+
     /// <summary>This process's temp name for the file: "NAME.PID.tmp".</summary>
     public static string TempPathFor(string path) =>
         path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TempSuffix;

@@ -93,7 +93,7 @@ public sealed class ReplayFile
         }
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        AtomicFile.Write(path, Encoding.UTF8.GetBytes(sb.ToString()));
+        AtomicFile.WriteThrough(path, Encoding.UTF8.GetBytes(sb.ToString()));
     }
 
     /// <summary>Longest replay read: five hours at 60 frames a second.</summary>

@@ -115,4 +115,27 @@ public sealed class HostileInputTests
         }
         finally { GameStateReset.All(); }
     }
+
+    [Theory]
+    [InlineData("record")]
+    [InlineData("report")]
+    public void A_recording_or_report_named_by_a_link_is_written_through_to_its_target_and_the_link_stays(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var t = new TestHost();
+        string real = Path.Combine(t.SaveDir, "real-" + what);
+        string link = Path.Combine(t.SaveDir, "link-" + what);
+        File.WriteAllText(real, "old");
+        File.CreateSymbolicLink(link, real);
+        if (what == "record") new ReplayFile { seed = 3 }.Save(link);
+        else
+        {
+            using var report = new RunReport();
+            Assert.True(report.Write(link));
+        }
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        Assert.NotEqual("old", File.ReadAllText(real));
+        if (what == "record") Assert.Equal(3, ReplayFile.Load(link)!.seed);
+        Assert.Empty(Directory.GetFiles(t.SaveDir, "*.tmp"));
+    }
 }
