@@ -83,9 +83,11 @@ public static class Application
         focusChanged?.Invoke(focused);
     }
 
-    public static bool quitRequested { get; private set; }
-    public static void Quit() => quitRequested = true;
-    public static void ResetQuit() { quitRequested = false; quitOnEscape = true; }
+    // Set from a signal handler's thread too; read by the frame loop.
+    private static volatile bool _quitRequested;
+    public static bool quitRequested => _quitRequested;
+    public static void Quit() => _quitRequested = true;
+    public static void ResetQuit() { _quitRequested = false; quitOnEscape = true; }
 
     /// <summary>The window quits on Escape; a game that uses Escape as its back key clears this and quits itself.</summary>
     public static bool quitOnEscape { get; set; } = true;
