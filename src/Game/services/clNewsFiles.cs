@@ -1,6 +1,6 @@
-using Platform;
 using System.Buffers.Binary;
 using System.Text;
+using Platform;
 using static Game.clNewsManagerDefs;
 
 namespace Game;
