@@ -28,6 +28,9 @@ public static class clSaveFolder
         return !pInUse;
     }
 
+    /// <summary>Claims the game's save folder at boot; false when another game holds it.</summary>
+    public static bool mClaimAtStart() => mMayWrite(clAuxFunctions.mGetApplicationSavePath() + cLOCK_FILENAME);
+
     /// <summary>Claims a folder, letting go of one claimed before.</summary>
     public static bool mClaim(string aFolder)
     {
