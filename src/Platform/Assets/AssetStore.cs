@@ -103,6 +103,8 @@ public static class AssetStore
     public static bool Exists<T>(string path) where T : class
     {
         path = Normalize(path);
+        // One already loaded exists; only a new path goes to the disk (and has its real path checked).
+        if (Cache.TryGetValue((typeof(T), path), out var loaded) && loaded != null) return true;
         foreach (var (ext, _) in LoadersFor(typeof(T)))
         {
             var file = Path.Combine(Root, path + ext);
