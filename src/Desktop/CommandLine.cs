@@ -63,7 +63,6 @@ public sealed class CommandLine
                         case "android": c.Host.Platform = RuntimePlatform.Android; break;
                         case "iphone": c.Host.Platform = RuntimePlatform.IPhonePlayer; break;
                         case "desktop": c.Host.Platform = RuntimePlatform.Desktop; break;
-                        case "": break;
                         default: c.Errors.Add("option --platform needs android, iphone or desktop"); break;
                     }
                     break;

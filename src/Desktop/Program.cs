@@ -19,6 +19,7 @@ public static class Program
         Game.GameAssembly.Install();
         ComponentTypes.Register(typeof(DemoFlipper).Assembly); // the demo course (--scene Demo)
         StartTrace.Mark("types");
+        using var signals = new ExitSignals();
         return cl.Headless ? RunHeadless(cl) : RunWindow(cl);
     }
 

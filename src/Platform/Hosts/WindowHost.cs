@@ -78,7 +78,10 @@ public sealed class WindowHost : GameHost
         World.Input.screenWidth = Raylib.GetScreenWidth();
         World.Input.screenHeight = Raylib.GetScreenHeight();
         BeforeGui += DrawScene;
+        Application.noticeShown += OnNotice;
     }
+
+    private void OnNotice(string text) => ShowNote(text, 5.0);
 
     private const int MaxFirstSize = 4096;
 
@@ -310,10 +313,10 @@ public sealed class WindowHost : GameHost
     private byte[] _note = new byte[1];
     private double _noteUntil;
 
-    private void ShowNote(string text)
+    private void ShowNote(string text, double seconds = 2.5)
     {
         _note = System.Text.Encoding.UTF8.GetBytes(text + "\0");
-        _noteUntil = Raylib.GetTime() + 2.5;
+        _noteUntil = Raylib.GetTime() + seconds;
     }
 
     private unsafe void DrawNote()
@@ -363,6 +366,7 @@ public sealed class WindowHost : GameHost
 
     public override void Dispose()
     {
+        Application.noticeShown -= OnNotice;
         base.Dispose();
         (World.Audio as IDisposable)?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
