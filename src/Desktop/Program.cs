@@ -15,6 +15,11 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine("TumbleFlip " + Game.clGameDefs.cVERSION);
+            return 0;
+        }
         Debug.AddSink(Console.WriteLine);
         Game.GameAssembly.Install();
         ComponentTypes.Register(typeof(DemoFlipper).Assembly); // the demo course (--scene Demo)
