@@ -48,7 +48,7 @@ public static class LinuxSmoke
             {
                 string shot = Path.Combine(tmp, "frame.png");
                 (code, text) = Publisher.Run("xvfb-run", new[] { "-a", "-s", "-screen 0 1280x1024x24", launcher, "--screenshot", shot, "--at-frame", "90" }, cwd, env, RunLimit);
-                string blank = BlankProblem(shot);
+                string blank = Screenshot.BlankProblem(shot);
                 // Kept beside the packages, to look at.
                 if (File.Exists(shot)) File.Copy(shot, Path.Combine(outDir, "linux-x64-frame.png"), overwrite: true);
                 Console.WriteLine("linux-x64: window frame under xvfb-run: exit code " + code + ", " + (blank.Length == 0 ? "the screenshot shows a picture" : blank));
@@ -84,22 +84,6 @@ public static class LinuxSmoke
         {
             return "no report (" + e.Message + ")";
         }
-    }
-
-    /// <summary>Empty when the PNG is a picture: at least 16 colours and more than a sliver away from its most common colour.</summary>
-    public static string BlankProblem(string png)
-    {
-        if (!File.Exists(png)) return "no screenshot was written";
-        if (!Png.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var why)) return "the screenshot cannot be read: " + why;
-        var counts = new Dictionary<int, int>();
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            int c = rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2];
-            counts[c] = counts.GetValueOrDefault(c) + 1;
-        }
-        int most = counts.Values.Max();
-        if (counts.Count < 16 || most > w * h * 0.98) return "the screenshot is blank (" + counts.Count + " colours, " + (100.0 * most / (w * h)).ToString("F1") + "% one colour)";
-        return "";
     }
 
     private static Dictionary<string, string> Snapshot(string folder)
