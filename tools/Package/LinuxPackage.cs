@@ -4,7 +4,7 @@ namespace Package;
 /// The Linux x64 archive: a tree laid out like an install prefix, so it runs where it is unpacked
 /// (bin/tumbleflip) and unpacks as it is into ~/.local (tar --strip-components=1 -C ~/.local) for the desktop's
 /// menu: bin/ the launcher, lib/tumbleflip/ the program and its assets, share/ the desktop entry, the AppStream
-/// metainfo, the icons in the hicolor theme and the licences.
+/// metainfo, the icons in the hicolor theme, a short README and the licences.
 /// </summary>
 public static class LinuxPackage
 {
@@ -20,7 +20,8 @@ public static class LinuxPackage
             PackageEntry.FromText(top + "bin/tumbleflip", Manifests.Launcher(), executable: true),
             PackageEntry.FromText(top + "share/applications/" + Manifests.cAPP_ID + ".desktop", Manifests.DesktopEntry()),
             PackageEntry.FromText(top + "share/metainfo/" + Manifests.cAPP_ID + ".metainfo.xml", Manifests.MetaInfo(i.Version, i.Time)),
-            PackageEntry.FromText(top + "README.txt", ReadMe(i.Version)),
+            // In share/doc, not at the top, so unpacking into ~/.local leaves no stray file there.
+            PackageEntry.FromText(top + "share/doc/tumbleflip/README.txt", ReadMe(i.Version)),
         };
         foreach (int size in IconFiles.LinuxSizes)
             list.Add(PackageEntry.FromBytes(top + "share/icons/hicolor/" + size + "x" + size + "/apps/" + Manifests.cAPP_ID + ".png", IconFiles.PngOf(size)));

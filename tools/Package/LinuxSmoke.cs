@@ -37,6 +37,11 @@ public static class LinuxSmoke
 
             var (code, text) = Publisher.Run(launcher, new[] { "--version" }, cwd, env, RunLimit);
             if (code != 0 || text.Trim() != "TumbleFlip " + version) problems.Add("--version printed \"" + text.Trim() + "\" (exit code " + code + ")");
+            // Started through a link elsewhere (as from a folder on the path), the launcher still finds the program.
+            string link = Path.Combine(home, "tumbleflip");
+            File.CreateSymbolicLink(link, launcher);
+            (code, text) = Publisher.Run(link, new[] { "--version" }, cwd, env, RunLimit);
+            if (code != 0 || text.Trim() != "TumbleFlip " + version) problems.Add("--version through a link printed \"" + text.Trim() + "\" (exit code " + code + ")");
 
             string report = Path.Combine(tmp, "report.json");
             (code, text) = Publisher.Run(launcher, new[] { "--headless", "--replay", Path.Combine(root, cREPLAY), "--report", report }, cwd, env, RunLimit);

@@ -47,6 +47,10 @@ public static class PackageCheck
                 Need(top + "share/applications/" + Manifests.cAPP_ID + ".desktop");
                 Need(top + "share/metainfo/" + Manifests.cAPP_ID + ".metainfo.xml");
                 foreach (int s in IconFiles.LinuxSizes) Need(top + "share/icons/hicolor/" + s + "x" + s + "/apps/" + Manifests.cAPP_ID + ".png");
+                Need(top + "share/doc/tumbleflip/README.txt");
+                // A prefix tree: unpacked into ~/.local, nothing may land outside bin/, lib/ and share/.
+                foreach (var f in files.Where(f => !new[] { "bin/", "lib/", "share/" }.Any(d => f.path.StartsWith(top + d, StringComparison.Ordinal))))
+                    problems.Add(f.path + " lies outside bin/, lib/ and share/");
                 break;
             }
             case "win-x64":
