@@ -23,6 +23,8 @@ public static class Manifests
         "Exec=tumbleflip\n" +
         "Icon=" + cAPP_ID + "\n" +
         "Terminal=false\n" +
+        // The window's X11 class (raylib names it after the title): docks match the running window to this entry.
+        "StartupWMClass=" + cNAME + "\n" +
         "Categories=Game;ArcadeGame;\n" +
         "Keywords=ball;flipper;physics;arcade;\n";
 

@@ -51,7 +51,7 @@ public sealed class VersionTests
 
         var entry = Manifests.DesktopEntry().Split('\n');
         Assert.Equal("[Desktop Entry]", entry[0]);
-        foreach (var key in new[] { "Type=Application", "Exec=tumbleflip", "Icon=" + Manifests.cAPP_ID, "Categories=Game;ArcadeGame;" })
+        foreach (var key in new[] { "Type=Application", "Exec=tumbleflip", "Icon=" + Manifests.cAPP_ID, "Categories=Game;ArcadeGame;", "StartupWMClass=TumbleFlip" })
             Assert.Contains(key, entry);
     }
 }
