@@ -82,4 +82,15 @@ public sealed class IconTests
         }
         Assert.Equal(IconFiles.MacEntries.Select(m => m.type), seen);
     }
+
+    [Fact]
+    public void TheWindowsOwnIconInTheAssetsIsThePaintedOne()
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(d.FullName, "TumbleFlip.slnx"))) d = d.Parent!;
+        var shipped = File.ReadAllBytes(Path.Combine(d.FullName, "assets", "Icon.png"));
+        // After a change to the drawing: `dotnet run --project tools/Package -- --icons DIR`, then copy
+        // DIR/tumbleflip-128.png to assets/Icon.png.
+        Assert.True(shipped.AsSpan().SequenceEqual(IconFiles.PngOf(128)), "assets/Icon.png is not the painted 128 px icon");
+    }
 }
