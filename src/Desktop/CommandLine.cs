@@ -11,6 +11,8 @@ public sealed class CommandLine
     public bool Autoplay;
     /// <summary>Reload the current level whenever its file changes (for level designers).</summary>
     public bool Watch;
+    /// <summary>--version: print the game's name and version and exit.</summary>
+    public bool ShowVersion;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
     /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
     public string? Locale;
@@ -57,6 +59,7 @@ public sealed class CommandLine
                 case "--report": c.ReportFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--watch": c.Watch = true; break;
+                case "--version": c.ShowVersion = true; break;
                 case "--platform":
                     switch (NextText())
                     {
@@ -102,7 +105,7 @@ public sealed class CommandLine
     private static int Fail(CommandLine c, string opt, string what = "a number") { c.Errors.Add("option " + opt + " needs " + what); return -1; }
 
     public const string Usage =
-        "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME] [--fps N]\n" +
+        "usage: Desktop [--version] [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME] [--fps N]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH] [--news URL] [--shadows map|blob|off]\n" +

@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("runtime");
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         var cl = CommandLine.Parse(args);
         StartTrace.Mark("options");
         if (cl.Errors.Count > 0)
@@ -14,6 +15,11 @@ public static class Program
             foreach (var e in cl.Errors) Console.Error.WriteLine(e);
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
+        }
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine("TumbleFlip " + Game.clGameDefs.cVERSION);
+            return 0;
         }
         Debug.AddSink(Console.WriteLine);
         Game.GameAssembly.Install();

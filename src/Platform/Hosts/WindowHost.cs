@@ -67,6 +67,7 @@ public sealed class WindowHost : GameHost
             return;
         }
         FitToScreen(options);
+        SetIcon();
         Raylib.SetWindowMinSize(180, 180);
         // Esc quits like the close button (quit hooks run, saves happen), unless the game takes it as its back key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -82,6 +83,19 @@ public sealed class WindowHost : GameHost
     }
 
     private void OnNotice(string text) => ShowNote(text, 5.0);
+    /// <summary>
+    /// The window's own icon (title bar, task bar, window switcher): "Icon.png" at the assets' root, when there is
+    /// one. macOS takes the application's icon from its bundle instead and ignores this.
+    /// </summary>
+    private static void SetIcon()
+    {
+        string file = Path.Combine(AssetStore.Root, "Icon.png");
+        if (!File.Exists(file) || OperatingSystem.IsMacOS()) return;
+        var image = Raylib.LoadImage(file);
+        if (image.Width > 0 && image.Format == PixelFormat.UncompressedR8G8B8A8) Raylib.SetWindowIcon(image);
+        else Debug.Log("WARNING: the window icon " + file + " is not an RGBA PNG; the window keeps the system's icon");
+        Raylib.UnloadImage(image);
+    }
 
     private const int MaxFirstSize = 4096;
 
