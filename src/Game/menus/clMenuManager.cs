@@ -147,7 +147,7 @@ public class clMenuManager : Behaviour
     // run) Escape asks whether to quit. Closing the window still quits at once.
     private void mBackKey()
     {
-        if (Input.deviceType != DeviceType.Desktop || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
         if (clMenuTouchComponent.FrontKeyButton(clMenuTouchComponent.enKeyRole.Back) != null) return;
         if (pPopupManager == null) { Application.Quit(); return; }
         if (pPopupManager.mBlocksInput()) return;

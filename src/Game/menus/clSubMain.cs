@@ -117,11 +117,10 @@ public class clSubMain : clSubMenu
         if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(true);
     }
 
-    // No finger, no held "Fire1" and (on the desktop) none of the play button's own keys either.
+    // No finger, no held "Fire1" and none of the play button's own keys either.
     private static bool mAnyInputHeld()
     {
         if (Input.touchCount > 0) return true;
-        if (Input.deviceType != DeviceType.Desktop) return false;
         return Input.GetButton("Fire1") || clMenuTouchComponent.mKeyHeld(clMenuTouchComponent.enKeyRole.Default);
     }
 

@@ -112,7 +112,7 @@ public class clSubShop : clSubMenu
     protected override void Update()
     {
         if (pLeaving || !swipe) return;
-        mReadDesktopKeys();
+        mReadKeys();
         mRefresh(false);
     }
 
@@ -120,9 +120,9 @@ public class clSubShop : clSubMenu
     /// The wheel and the arrow keys step one ball and Enter presses the button (when it is let go, as buttons fire);
     /// not while the carousel is held. Space stays the flippers' key: it also holds the carousel under the pointer.
     /// </summary>
-    private void mReadDesktopKeys()
+    private void mReadKeys()
     {
-        if (Input.deviceType != DeviceType.Desktop || clSwipeControl.SwipeControlHasInputLock()) return;
+        if (clSwipeControl.SwipeControlHasInputLock()) return;
         if (Input.GetKeyUp(KeyCode.Return) && tcAction && tcAction!.isInputEnabled)
         {
             NTF_BTN_SHOP_ACTION();

@@ -142,6 +142,7 @@ public class clJumper : Behaviour
         lostElapsedTime = 0f;
         willDie = true;
         currentState = ePlayerState.LOSE;
+        if (clGameRefs.pGameManager) clGameRefs.pGameManager!.mEventRunDecided();
         clProfileLink.AddTokens(collectedGold);
         if (maestro) maestro!.EventPlayerLost(retryRequestedFlag);
         var ui = clEngine.Current()?.theInterface;
@@ -154,6 +155,7 @@ public class clJumper : Behaviour
         winElapsedTime = 0f;
         willDie = true;
         finishedLevel = true;
+        if (clGameRefs.pGameManager) clGameRefs.pGameManager!.mEventRunDecided();
         clProfileLink.AddTokens(collectedGold);
         if (maestro) maestro!.EventPlayerWin();
         if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mPlaySound(clGameDefs.cSOUND_WIN);
@@ -173,6 +175,7 @@ public class clJumper : Behaviour
         // A finger or the mouse dragging the shop's carousel is not a hold: the course's flippers behind it stay down.
         if (clSwipeControl.SwipeControlHasInputLock()) return true;
         if (Input.deviceType == DeviceType.Desktop) return !Input.GetButton("Fire1");
-        return Input.touchCount == 0;
+        // A phone's finger, or the keys of "Fire1" on a keyboard attached to it.
+        return Input.touchCount == 0 && !Input.GetButton("Fire1");
     }
 }

@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public static class clEmulatedAdArt
 {
-    public enum enButton { None, Accept, Decline, Close, Card, Banner }
+    public enum enButton { None, Accept, Decline, Close, Card, Banner, Privacy }
 
     // The game's palette: the lilac of the flippers, the teal and the sunny yellow of the courses.
     public static readonly Color cLILAC = new(0.56f, 0.46f, 0.95f, 1f);
@@ -70,7 +70,7 @@ public static class clEmulatedAdArt
     public static Rect mFormPanel(int w, int h)
     {
         float dp = mDp(w, h);
-        float pw = MathF.Min(w - 32f * dp, 330f * dp), ph = 372f * dp;
+        float pw = MathF.Min(w - 32f * dp, 330f * dp), ph = 400f * dp;
         return new Rect((w - pw) * 0.5f, (h - ph) * 0.5f, pw, ph);
     }
 
@@ -85,6 +85,12 @@ public static class clEmulatedAdArt
                 var p = mFormPanel(w, h);
                 float y = p.y + p.height - (b == enButton.Accept ? 134f : 78f) * dp;
                 return new Rect(p.x + 20f * dp, y, p.width - 40f * dp, 46f * dp);
+            }
+            case enButton.Privacy:
+            {
+                // The policy link, a line between the message and the buttons.
+                var p = mFormPanel(w, h);
+                return new Rect(p.x + 40f * dp, p.y + 228f * dp, p.width - 80f * dp, 26f * dp);
             }
             case enButton.Close:
             {
