@@ -189,4 +189,24 @@ public sealed class PhoneLaunchTests : IDisposable
         }
         Directory.Delete(save, true);
     }
+
+    /// <summary>
+    /// A phone recording from launch (tools/ReplayBot: phonewin 0): the consent form's Accept tapped, PLAY tapped,
+    /// a finger held for the flippers. It replays to the same consent and a win of the first level.
+    /// </summary>
+    [Fact]
+    public void The_committed_phone_recording_from_launch_accepts_the_form_taps_PLAY_and_wins_level_1()
+    {
+        string file = Tests.Run.ReplayTests.FixturePath("PhoneLevel01.replay");
+        GameAssembly.Install(); // the replay's first line is the game's, which a test run alone has not set yet
+        var replay = ReplayFile.Load(file)!;
+        Assert.Equal(("Android", "pt_PT", "0", "0"), (replay.Get(RunSession.cKEY_PLATFORM), replay.Get(RunSession.cKEY_LOCALE), replay.Get(RunSession.cKEY_AUTOPLAY), replay.Get(RunSession.cKEY_LEVEL)));
+        bool accepted = false;
+        using var doc = Tests.Run.ReplayTests.PlayHeadless(file, atEnd: () => accepted = clGameRefs.pAdManager?.pSdk is clEmulatedAdSdk { pStatus: clConsent.enStatus.Personalized });
+        Assert.True(accepted);
+        var runs = doc.RootElement.GetProperty("runs");
+        Assert.Equal(1, runs.GetArrayLength());
+        Assert.Equal("win", runs[0].GetProperty("outcome").GetString());
+        Assert.Equal(1, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
+    }
 }
