@@ -26,7 +26,7 @@ public static class clAuxFunctions
         !Application.isEditor && (Application.platform == RuntimePlatform.IPhonePlayer || Application.platform == RuntimePlatform.Android);
 
     /// <summary>The whole number with thousands grouped by commas ("1,000,000").</summary>
-    public static string mFormatValue(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+    public static string mFormatValue(long value) => clLocStrings.mNumber(value);
 
     /// <summary>Puts an object and everything under it on one layer (a built template takes its new owner's camera).</summary>
     public static void mSetLayerRecursively(GameObject go, int layer)

@@ -175,7 +175,6 @@ public class clJumper : Behaviour
         // A finger or the mouse dragging the shop's carousel is not a hold: the course's flippers behind it stay down.
         if (clSwipeControl.SwipeControlHasInputLock()) return true;
         if (Input.deviceType == DeviceType.Desktop) return !Input.GetButton("Fire1");
-        // A phone's finger, or the keys of "Fire1" on a keyboard attached to it.
-        return Input.touchCount == 0 && !Input.GetButton("Fire1");
+        return Input.touchCount == 0;
     }
 }

@@ -155,7 +155,7 @@ public class OptionsScreenTests
     }
 
     [Theory]
-    [InlineData("Menus/SubMenus/SubOptions", 4)]
+    [InlineData("Menus/SubMenus/SubOptions", 5)]
     [InlineData("Menus/Popups/PopupDebugFeatures", 8)]
     public void EveryButtonOfTheScreenAndTheDebugPopupPostsANameTheScreenObserves(string template, int buttons)
     {
