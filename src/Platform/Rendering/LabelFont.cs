@@ -27,6 +27,13 @@ public sealed unsafe class LabelFont
 
     public int Glyph(char c) => c < 256 ? (_latin[c] >= 0 ? _latin[c] : _fallback) : _other.TryGetValue(c, out int g) ? g : _fallback;
 
+    /// <summary>The rows a character's ink covers, from the top of the line, at the base size.</summary>
+    public (int top, int bottom) Ink(char c)
+    {
+        var g = glyphs[Glyph(c)];
+        return (g.OffsetY, g.OffsetY + g.Image.Height);
+    }
+
     /// <summary>The pen's advance for a glyph at a line height of size.</summary>
     public float Advance(int gi, float size)
     {
@@ -144,7 +151,8 @@ public sealed unsafe class LabelFont
             // Both faces on one baseline: the CJK glyphs move by the difference of where each face's '0' sits.
             var z = b[nb + 1];
             var zl = a['0' - 32];
-            int shift = (zl.OffsetY + zl.Image.Height) - (z.OffsetY + z.Image.Height);
+            // (The subset keeps its '0' for this; without one the faces are left as they are.)
+            int shift = z.Image.Height > 0 ? (zl.OffsetY + zl.Image.Height) - (z.OffsetY + z.Image.Height) : 0;
             for (int i = 0; i < nb; i++) b[i].OffsetY += shift;
             Raylib.UnloadImage(b[nb].Image);
             Raylib.UnloadImage(z.Image);
@@ -166,6 +174,11 @@ public sealed unsafe class LabelFont
             else f._other[v] = i;
         }
         f._fallback = f._latin['?'] >= 0 ? f._latin['?'] : 0;
+        // raylib gives a blank other than the space no advance: a no-break space is as wide as a space.
+        int space = f._latin[' '];
+        for (int i = 0; i < f.Count && space >= 0; i++)
+            if (f.glyphs[i].AdvanceX == 0 && f.glyphs[i].Value != ' ' && char.IsWhiteSpace((char)f.glyphs[i].Value))
+                f.glyphs[i].AdvanceX = f.glyphs[i].Value == 0x202F ? f.glyphs[space].AdvanceX / 2 : f.glyphs[space].AdvanceX;
         return f;
     }
 

@@ -104,8 +104,19 @@ public sealed partial class TextTableTests : IDisposable
         var font = Font();
         var missing = clLocStrings.mAllCharacters().Where(c => c != ' ' && !font.Has(c)).Select(c => char.ConvertFromUtf32(c) + " U+" + c.ToString("X4", CultureInfo.InvariantCulture)).ToList();
         Assert.True(missing.Count == 0, "no glyph (run tools/Fonts/subset-cjk.sh after adding Chinese texts): " + string.Join(", ", missing));
-        // Latin stays DejaVu's: its glyphs are the ones of before, at the same base size.
+        // Latin stays DejaVu's, at the same base size; a no-break space is as wide as a space.
         Assert.Equal(64, LabelFont.BaseSize);
+        Assert.Equal(font.Width("a b", 0, 3, 64f), font.Width("a\u00a0b", 0, 3, 64f));
+        // The Chinese characters stand on the Latin line: within the height of a capital and a descender.
+        var (capTop, _) = font.Ink('H');
+        var (_, descBottom) = font.Ink('g');
+        var (_, baseline) = font.Ink('0');
+        foreach (char c in "开始第关设置")
+        {
+            var (top, bottom) = font.Ink(c);
+            Assert.InRange(top, capTop - 10, capTop + 10);
+            Assert.InRange(bottom, baseline - 2, descBottom);
+        }
     }
 
     /// <summary>What a text's places are filled with when measured: the widest the game shows there.</summary>

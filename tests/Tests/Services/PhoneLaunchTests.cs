@@ -42,6 +42,8 @@ public sealed class PhoneLaunchTests : IDisposable
         private readonly RunSession _session;
         private readonly string _save;
         public Func<Finger, bool>? Script;
+        /// <summary>The overlay's texts, as the window would draw them.</summary>
+        public readonly HashSet<string> Drawn = new(StringComparer.Ordinal);
 
         public Phone(params string[] args)
         {
@@ -55,6 +57,7 @@ public sealed class PhoneLaunchTests : IDisposable
             };
             _session = new RunSession(cl);
             Host = new HeadlessHost(cl.Host);
+            Host.World.Overlay = new TextRecorder(Drawn);
             _session.Attach(Host);
             Host.LoadScene("Main");
         }
@@ -68,6 +71,12 @@ public sealed class PhoneLaunchTests : IDisposable
             Log.Dispose();
             try { Directory.Delete(_save, true); } catch (IOException) { }
         }
+    }
+
+    private sealed class TextRecorder(HashSet<string> drawn) : IOverlay
+    {
+        public void DrawTexture(Rect screenRect, Texture2D texture, Color tint, int depth) { }
+        public void DrawText(Rect screenRect, string text, float size, TextAnchor anchor, Color tint, int depth) => drawn.Add(text);
     }
 
     private static Vector2 ScreenPointOf(clMenuTouchComponent button)
@@ -91,14 +100,22 @@ public sealed class PhoneLaunchTests : IDisposable
     {
         using var phone = new Phone("--platform", "android", "--locale", "pt_PT");
         bool answered = false;
+        string? playLabel = null;
         phone.Script = f =>
         {
             var sdk = clGameRefs.pAdManager?.pSdk as clEmulatedAdSdk;
             if (!answered && sdk?.pForm == clEmulatedAdSdk.enForm.Showing) { f.Tap(clEmulatedAdSdk.mTapPoint(answer)); answered = true; return true; }
+            playLabel ??= RunSession.LivePlayButton()?.GetComponentInChildren<TextMesh>()?.text;
             return answered && sdk?.pForm == clEmulatedAdSdk.enForm.Closed && TapPlay(f);
         };
         Assert.True(phone.Host.RunUntil(() => clEngine.gameIsLive, 1500), "PLAY tapped after the form did not start the run\n" + string.Join("\n", phone.Log.Lines.TakeLast(30)));
         Assert.True(phone.Log.Contains("consentStatus - " + status));
+        // A phone in Portugal shows the game, and its consent form, in Portuguese.
+        Assert.Equal(clGameData.cLANGUAGE_IDX_PT, clGameData.pLocalization.pLanguageIdx);
+        Assert.Contains("A tua privacidade importa", phone.Drawn);
+        Assert.Contains("Aceitar", phone.Drawn);
+        Assert.Contains("Política de privacidade", phone.Drawn);
+        Assert.Equal("JOGAR", playLabel);
         Assert.True(phone.Finger.Taps >= 2);
         // The run takes the finger too: holding raises the flippers.
         var jumper = clEngine.Current()!;
