@@ -30,8 +30,8 @@ public static class GameAssembly
         ReplayFile.Header = cREPLAY_HEADER;
         Input.SetButtons(Buttons);
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
-        // The labels' font atlas holds every character of the text tables.
-        lock (LabelFont.Characters) LabelFont.Characters.UnionWith(clLocStrings.mAllCharacters());
+        // The labels' font atlas holds every character of the text tables (gathered when a window loads its font).
+        LabelFont.CharacterSource = clLocStrings.mAllCharacters;
         WindowHost.ScreenshotNote = name => clLocStrings.mFormat("screenshot.saved", name);
     }
 }

@@ -16,6 +16,12 @@ public sealed unsafe class LabelFont
     /// <summary>Characters the labels need beyond Latin-1; add before the drawer loads its font.</summary>
     public static readonly SortedSet<int> Characters = new();
 
+    /// <summary>
+    /// More characters, asked for when the font is loaded (on the worker thread that rasterises it, while the window
+    /// opens), so that a run without a window never gathers them.
+    /// </summary>
+    public static Func<IEnumerable<int>>? CharacterSource;
+
     internal GlyphInfo* glyphs;
     public int Count { get; private set; }
     private readonly int[] _latin = new int[256];
@@ -127,21 +133,25 @@ public sealed unsafe class LabelFont
         var latinCps = new List<int>();
         var cjkCps = new List<int>();
         for (int c = 32; c < 256; c++) latinCps.Add(c);
-        lock (Characters)
-            foreach (int c in Characters)
-            {
-                if (c < 256) continue;
-                if (IsCjk(c) && cjk != null) cjkCps.Add(c);
-                else latinCps.Add(c);
-            }
-        if (cjk == null && Characters.Any(IsCjk)) Debug.Log("WARNING: font \"" + cCJK_FILE + "\" not found; CJK characters show as '?'");
+        var wanted = new SortedSet<int>();
+        lock (Characters) wanted.UnionWith(Characters);
+        if (CharacterSource != null) wanted.UnionWith(CharacterSource());
+        foreach (int c in wanted)
+        {
+            if (c < 256) continue;
+            if (IsCjk(c) && cjk != null) cjkCps.Add(c);
+            else latinCps.Add(c);
+        }
+        if (cjk == null && wanted.Any(IsCjk)) Debug.Log("WARNING: font \"" + cCJK_FILE + "\" not found; CJK characters show as '?'");
 
         var f = new LabelFont();
         // Each face is also asked for a character no font has: what it draws for that is its missing-glyph box,
         // and a glyph drawn the same is a character the face lacks (left out: '?' is drawn instead).
         GlyphInfo* a = Rasterise(latin, latinCps.Append(cNO_CHARACTER).ToList());
         if (a == null) return null;
-        GlyphInfo* b = cjkCps.Count > 0 ? Rasterise(cjk!, cjkCps.Append(cNO_CHARACTER).Append('0').ToList()) : null;
+        // The CJK face's em is smaller at one pixel height (its line is taller): it is rasterised larger, so that
+        // its 0 stands as tall as DejaVu's and Chinese reads at the size of the Latin beside it.
+        GlyphInfo* b = cjkCps.Count > 0 ? Rasterise(cjk!, cjkCps.Append(cNO_CHARACTER).Append('0').ToList(), CjkSize(cjk!, a['0' - 32])) : null;
         int na = latinCps.Count, nb = b != null ? cjkCps.Count : 0;
         var missing = new HashSet<int>();
         for (int i = 0; i < na; i++) if (SameGlyph(a[i], a[na])) missing.Add(i);
@@ -201,11 +211,22 @@ public sealed unsafe class LabelFont
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private static GlyphInfo* Rasterise(byte[] data, List<int> codepoints)
+    private static GlyphInfo* Rasterise(byte[] data, List<int> codepoints, int size = BaseSize)
     {
         var cps = codepoints.ToArray();
         fixed (byte* d = data)
         fixed (int* cp = cps)
-            return Raylib.LoadFontData(d, data.Length, BaseSize, cp, cps.Length, FontType.Default);
+            return Raylib.LoadFontData(d, data.Length, size, cp, cps.Length, FontType.Default);
+    }
+
+    /// <summary>The raster size at which the face's 0 is as tall as the Latin one (the base size when it has none).</summary>
+    private static int CjkSize(byte[] cjk, in GlyphInfo latinZero)
+    {
+        var z = Rasterise(cjk, new List<int> { '0' });
+        if (z == null) return BaseSize;
+        int h = z[0].Image.Height;
+        Raylib.UnloadImage(z[0].Image);
+        Raylib.MemFree(z);
+        return h > 0 && latinZero.Image.Height > 0 ? (int)MathF.Round(BaseSize * latinZero.Image.Height / (float)h) : BaseSize;
     }
 }
