@@ -91,9 +91,9 @@ public sealed unsafe class LabelFont
             {
                 if (breakAt >= start)
                 {
+                    // After a space the next line skips it; before a CJK character it begins with it.
                     width = wAtBreak;
-                    // A break before a CJK character keeps the character for the next line.
-                    return s[breakAt] == ' ' ? breakAt + 1 : breakAt + 1;
+                    return breakAt + 1;
                 }
                 width = w;
                 return i; // one word wider than the box: cut it

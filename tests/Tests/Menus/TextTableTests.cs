@@ -75,6 +75,24 @@ public sealed partial class TextTableTests : IDisposable
     public void The_language_at_start_follows_the_device_locale(string? language, string? country, int index) =>
         Assert.Equal(index, clLocStrings.mStartLanguage(0, language, country));
 
+    [Theory]
+    [InlineData("pt_BR.UTF-8", 2)]
+    [InlineData("fr_CA", 4)]
+    [InlineData("zh_CN.UTF-8@pinyin", 5)]
+    [InlineData("C.UTF-8", 0)]
+    [InlineData("POSIX", 0)]
+    public void On_the_desktop_the_language_is_the_systems_locale(string lcAll, int index)
+    {
+        string? keep = Environment.GetEnvironmentVariable("LC_ALL");
+        try
+        {
+            Environment.SetEnvironmentVariable("LC_ALL", lcAll);
+            var (language, country) = clLocStrings.mDesktopLocale();
+            Assert.Equal(index, clLocStrings.mStartLanguage(0, language, country));
+        }
+        finally { Environment.SetEnvironmentVariable("LC_ALL", keep); }
+    }
+
     [Fact]
     public void The_players_choice_in_the_profile_wins_over_the_device_and_language_forces_both()
     {
