@@ -28,7 +28,12 @@ public class clLocText : Behaviour
         mApply();
     }
 
-    protected override void OnEnable() { if (!Live.Contains(this)) Live.Add(this); }
+    // A label shown again may have missed a change of language while it was hidden.
+    protected override void OnEnable()
+    {
+        if (!Live.Contains(this)) Live.Add(this);
+        mApply();
+    }
     protected override void OnDisable() => Live.Remove(this);
 
     /// <summary>Writes the key's text in the current language into the label.</summary>
