@@ -19,6 +19,8 @@ public sealed class CommandLine
     public bool Offline;
     /// <summary>The news feed's list address (--news), over the one in the news manager's template.</summary>
     public string? NewsURL;
+    /// <summary>The display language --language forces (a table code: en, pt, br, es, fr, cn), for screenshots and tests.</summary>
+    public string? Language;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -76,6 +78,10 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
                 case "--news": c.NewsURL = NextText(); break;
+                case "--language":
+                    c.Language = NextText();
+                    if (c.Language.Length > 0 && Game.clLocStrings.mIndexOfCode(c.Language) < 0) c.Errors.Add("option --language needs en, pt, br, es, fr or cn");
+                    break;
                 case "--shadows":
                     if (Platform.RenderSettings.TryParseShadows(Next(), out var shadows)) c.Host.Shadows = shadows;
                     else c.Errors.Add("option --shadows needs map, blob or off");
@@ -109,5 +115,6 @@ public sealed class CommandLine
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH] [--news URL] [--shadows map|blob|off]\n" +
+        "               [--language en|pt|br|es|fr|cn]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

@@ -14,6 +14,7 @@ public sealed class RunSession : IDisposable
     public const string cKEY_PLATFORM = "platform", cKEY_LOCALE = "locale", cKEY_ONLINE = "online";
     public const string cKEY_LEVEL_ASSET = "levelAsset";
     public const string cKEY_WIDTH = "width", cKEY_HEIGHT = "height";
+    public const string cKEY_LANGUAGE = "language";
 
     private readonly CommandLine _cl;
     private readonly ReplayFile? _replay;
@@ -65,6 +66,8 @@ public sealed class RunSession : IDisposable
                 if (_replay.Get(cKEY_LOCALE) is string locale) cl.Locale = locale;
                 if (_replay.Get(cKEY_ONLINE) is string online) cl.Offline = online == "0";
                 if (_replay.Get(cKEY_LEVEL_ASSET) is { Length: > 0 } asset && cl.LevelAsset == null) cl.LevelAsset = asset;
+                // The language it was played in (older recordings: the device's, as then).
+                if (_replay.Get(cKEY_LANGUAGE) is { Length: > 0 } lang && cl.Language == null) cl.Language = lang;
                 // Menu clicks are recorded in pixels: a replay plays at the size it was recorded at, unless told.
                 if (!cl.SizeGiven && int.TryParse(_replay.Get(cKEY_WIDTH), out int w) && int.TryParse(_replay.Get(cKEY_HEIGHT), out int h) && w > 0 && h > 0)
                     (cl.Host.Width, cl.Host.Height) = (w, h);
@@ -89,6 +92,7 @@ public sealed class RunSession : IDisposable
         clEmulatedPhone.pOnline = !cl.Offline;
         if (IsPhone) clEmulatedPhone.mInstall();
         if (clMaestro.IsLevelAssetPath(cl.LevelAsset)) clMaestro.DEBUG_LevelAsset = cl.LevelAsset;
+        if (cl.Language != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(cl.Language);
     }
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
@@ -151,6 +155,7 @@ public sealed class RunSession : IDisposable
                 _recorder.File.values[cKEY_ONLINE] = clEmulatedPhone.pOnline ? "1" : "0";
             }
             if (clMaestro.DEBUG_LevelAsset != null) _recorder.File.values[cKEY_LEVEL_ASSET] = clMaestro.DEBUG_LevelAsset;
+            if (_cl.Language != null) _recorder.File.values[cKEY_LANGUAGE] = clLocStrings.cLST_COUNTRY[clLocStrings.DEBUG_ForcedLanguage];
         }
         host.FrameEnded += OnFrameEnded;
     }

@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>
 /// The game's assembly, and what the engine layer is told of this game before a host starts: its component types,
 /// its name (the window's title, the save folder's), the variables that move the save and assets folders, the
-/// first line of its replays and its virtual buttons.
+/// first line of its replays, its virtual buttons and the characters its labels need.
 /// </summary>
 public static class GameAssembly
 {
@@ -30,5 +30,8 @@ public static class GameAssembly
         ReplayFile.Header = cREPLAY_HEADER;
         Input.SetButtons(Buttons);
         ComponentTypes.Register(typeof(GameAssembly).Assembly);
+        // The labels' font atlas holds every character of the text tables (gathered when a window loads its font).
+        LabelFont.CharacterSource = clLocStrings.mAllCharacters;
+        WindowHost.ScreenshotNote = name => clLocStrings.mFormat("screenshot.saved", name);
     }
 }

@@ -19,7 +19,7 @@ public static class FirstLevels
         // The goal, in two short lines over the middle of what the camera shows while the ball waits in the cradle,
         // low enough to stay clear of the top bar on a tall phone; the controls are the engine's tutorial text under
         // the course, so the two do not say the same thing twice.
-        l.Hint("Throw the ball\ninto the cup", 9.8, 4.2, size: 0.11, name: "Hint");
+        l.Hint("Throw the ball\ninto the cup", 9.8, 4.2, size: 0.11, name: "Hint", key: "level01.sign", box: 7.0);
         l.tutorial = "Hint";
         StartProps(l);
         return l.Write(note: "Level 1: hold to raise the flipper and throw the ball into the cup.");

@@ -186,13 +186,15 @@ public sealed class Level
         return node;
     }
 
-    public JObj Hint(string text, double z, double y, double size = 0.14, string name = "Hint", bool active = false)
+    /// <param name="key">the text's key in the game's text table (the text shown in the player's language), with the room it has</param>
+    public JObj Hint(string text, double z, double y, double size = 0.14, string name = "Hint", bool active = false, string? key = null, double box = 0)
     {
+        var label = new JObj().Set("type", "TextMesh").Set("text", text).Set("fontSize", 40)
+            .Set("characterSize", R(size)).Set("anchor", "MiddleCenter").Set("alignment", "Center").Set("color", "#ffffff")
+            // A soft drop shadow keeps the white text readable over a bright sky.
+            .Set("shadowColor", "#00000070").Set("faceCamera", true);
         var node = new JObj().Set("name", name).Set("active", active).Set("position", Vec(R(1.5), R(y), R(z)))
-            .Set("components", Vec(new JObj().Set("type", "TextMesh").Set("text", text).Set("fontSize", 40)
-                .Set("characterSize", R(size)).Set("anchor", "MiddleCenter").Set("alignment", "Center").Set("color", "#ffffff")
-                // A soft drop shadow keeps the white text readable over a bright sky.
-                .Set("shadowColor", "#00000070").Set("faceCamera", true)));
+            .Set("components", key == null ? Vec(label) : Vec(label, new JObj().Set("type", "clLocText").Set("key", key).Set("boxWidth", R(box))));
         children.Add(node);
         return node;
     }

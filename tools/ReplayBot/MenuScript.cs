@@ -14,6 +14,8 @@ namespace ReplayBot;
 ///                       panel to click then, in order, with a count ("Sound*7,Leaderboard")
 ///   stuck LEVEL OUT     play and hold the flippers up for good: the ball comes to rest on them
 ///   win LEVEL OUT       play as a patient player (hold 40 frames once the ball has rested 30) until the run ends
+///   phonewin LEVEL OUT  the same on an emulated Android phone in Portugal, from launch: tap Accept on the consent
+///                       form, tap PLAY, hold a finger in the middle of the screen for the flippers
 /// "--width W --height H" after these records for a screen of that size (clicks are aimed for it).
 /// </summary>
 public static class MenuScript
@@ -23,6 +25,8 @@ public static class MenuScript
     public static int Run(string[] args)
     {
         string mode = args[0];
+        bool phone = mode == "phonewin";
+        if (phone) mode = "win";
         int level = mode == "options" ? 0 : int.Parse(args[1], CultureInfo.InvariantCulture);
         string output = mode == "options" ? args[1] : args[2];
         var presses = new Queue<string>();
@@ -33,7 +37,7 @@ public static class MenuScript
                 int n = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : 1;
                 for (int i = 0; i < n; i++) presses.Enqueue(parts[0]);
             }
-        var clicker = new Clicker();
+        var clicker = new Clicker { Phone = phone };
         bool holdFlippers = mode == "stuck";
         int settleFrames = 0;
         var report = new RunReport();
@@ -72,6 +76,7 @@ public static class MenuScript
         Directory.CreateDirectory(save);
         int extra = Array.IndexOf(args, "--width");
         var cl = CommandLine.Parse(new[] { "--headless", "--seed", "1", "--save-dir", save }
+            .Concat(phone ? new[] { "--platform", "android", "--locale", "pt_PT" } : Array.Empty<string>())
             .Concat(extra > 0 ? args[extra..] : Array.Empty<string>()).ToArray());
         cl.RecordFile = output;
         using (var session = new RunSession(cl) { StartLevel = level })
@@ -99,6 +104,8 @@ public static class MenuScript
     private sealed class Clicker
     {
         public Func<clMenuTouchComponent?> Target = () => null;
+        /// <summary>On an emulated phone: the finger holds the flippers, and the consent form's Accept is tapped first.</summary>
+        public bool Phone;
         public Func<bool> Hold = () => false;
         public Action? Clicked;
         private readonly InputFrame _input = new();
@@ -107,11 +114,22 @@ public static class MenuScript
         private bool _releasing;
         private clMenuTouchComponent? _seen;
         private int _seenFrames;
+        private int _formFrames;
 
         public InputFrame Frame(int frame)
         {
             _input.Clear();
-            if (Hold()) _input.keys[(int)KeyCode.Space] = true;
+            if (Hold())
+            {
+                if (!Phone) _input.keys[(int)KeyCode.Space] = true;
+                else
+                {
+                    // A finger anywhere raises the flippers: the middle of the screen, clear of the bar and the banner.
+                    _input.mousePosition = new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+                    _input.mouseButtons[0] = true;
+                    return _input;
+                }
+            }
             if (_releasing)
             {
                 _releasing = false;
@@ -120,6 +138,15 @@ public static class MenuScript
                 return _input;
             }
             if (_cooldown > 0) { _cooldown--; return _input; }
+            if (Phone && clGameRefs.pAdManager?.pSdk is clEmulatedAdSdk { pForm: clEmulatedAdSdk.enForm.Showing })
+            {
+                if (++_formFrames < 30) return _input;
+                _releaseAt = clEmulatedAdSdk.mTapPoint(clEmulatedAdArt.enButton.Accept);
+                _input.mousePosition = _releaseAt;
+                _input.mouseButtons[0] = true;
+                _releasing = true;
+                return _input;
+            }
             var b = Target();
             var cam = clGameRefs.pMenuCamera?.pScript;
             if (b == null || !b.isInputEnabled || !b.isActiveAndEnabled || cam == null) { _seen = null; return _input; }

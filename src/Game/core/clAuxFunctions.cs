@@ -37,7 +37,7 @@ public static class clAuxFunctions
     public static int mSaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>The whole number with thousands grouped by commas ("1,000,000").</summary>
-    public static string mFormatValue(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+    public static string mFormatValue(long value) => clLocStrings.mNumber(value);
 
     /// <summary>Puts an object and everything under it on one layer (a built template takes its new owner's camera).</summary>
     public static void mSetLayerRecursively(GameObject go, int layer)

@@ -7,7 +7,8 @@ namespace Game;
 /// the process-wide data, the level director's counters, the engine's run-wide values, the background
 /// master's choice, the bomb numbering, the effect cool-downs, the main screen's first-visit flag, the menu
 /// camera's notch flag, the carousel's grip, the obstacle randomisers' shared draws, the debug switches, the news
-/// address given on the command line and the emulated phone. The desktop session, the tests and the benchmarks
+/// address given on the command line, the emulated phone, the browser the game opens pages in
+/// and the text tables' forced language. The desktop session, the tests and the benchmarks
 /// all start from here, so a state added to a class belongs in this list too.
 /// </summary>
 public static class clClassWideState
@@ -33,5 +34,7 @@ public static class clClassWideState
         clAdSdk.DEBUG_Factory = null;
         clEmulatedPhone.mReset();
         clSaveFolder.mRelease();
+        clUrlOpener.pCurrent = clUrlOpener.cDEVICE;
+        clLocStrings.mResetForTests();
     }
 }

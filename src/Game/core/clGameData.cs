@@ -60,7 +60,7 @@ public static class clGameData
             pLocalization.pCountry = clAndroidTools.mGetAndroidLocaleCountryCode();
             pLocalization.pLanguage = clAndroidTools.mGetAndroidLocaleLanguageCode();
         }
-        pLocalization.pLanguageIdx = 0;
+        pLocalization.pLanguageIdx = mStartLanguage();
         pLocalization.pEurope = false;
         foreach (var code in cCOUNTRY_CODES_EU)
         {
@@ -72,6 +72,20 @@ public static class clGameData
         }
         Debug.Log("Country: " + pLocalization.pCountry + " Europe: " + (pLocalization.pEurope ? "True" : "False")
             + " Language: " + pLocalization.pLanguage);
+    }
+
+    /// <summary>
+    /// The display language at start: --language, else the player's choice kept in the profile, else the device's
+    /// locale (the Android bridge's, the emulated iPhone's, the desktop's own).
+    /// </summary>
+    private static int mStartLanguage()
+    {
+        var profile = clGameRefs.pProfileManager;
+        int stored = profile ? profile!.pData.pPrefs.pLanguage : 0;
+        string? language = pLocalization.pLanguage, country = pLocalization.pCountry;
+        if (Application.platform == RuntimePlatform.IPhonePlayer) (language, country) = (clEmulatedPhone.pLanguage, clEmulatedPhone.pCountry);
+        else if (Application.platform != RuntimePlatform.Android) (language, country) = clLocStrings.mDesktopLocale();
+        return clLocStrings.mStartLanguage(stored, language, country);
     }
 
     /// <summary>Clears the run's values before a run and at a reset; the localisation stays.</summary>

@@ -16,6 +16,8 @@ public class clGameManager : Behaviour
 
     /// <summary>Longest wait for an interstitial to close before the flow goes on without it.</summary>
     public const float cGAMEOVER_TIMEOUT_INTERSTITIAL = 8.0f;
+    /// <summary>Real seconds the win or miss moment stays on view before a due interstitial covers it.</summary>
+    public const float cINTERSTITIAL_AFTER_END = 1.5f;
     public const int cFADE_DEPTH = -10;
     public const float cFADE_IN_TIME = 1.0f;
     public const float cFADE_OUT_TIME = 0.5f;
@@ -39,6 +41,8 @@ public class clGameManager : Behaviour
     /// <summary>Real seconds spent waiting for the interstitial to close.</summary>
     public float pInterstitialWait;
     public bool pWaitingInterstitial;
+    /// <summary>Real time at which the run was won or lost (the "CLEARED!" or "MISSED!" moment); below 0 before.</summary>
+    public float pRunDecidedAt = -1f;
 
     protected override void Start()
     {
@@ -125,6 +129,9 @@ public class clGameManager : Behaviour
         if (mm != null) mm.RequestClearMenu();
         pMainMenu = enMenuCtrl.FadeOut;
     }
+
+    /// <summary>The piece has just won or lost: the moment the player must see before an advert may cover it.</summary>
+    public void mEventRunDecided() => pRunDecidedAt = Time.unscaledTime;
 
     /// <summary>The run is over: save, let the ads decide, and go to the game-over step on the next frame.</summary>
     public void mEventPlayerGameOver()
@@ -242,6 +249,9 @@ public class clGameManager : Behaviour
         var ads = clGameRefs.pAdManager;
         if (ads != null && ads.pRequest.pInterstitial && ads.mIsInterstitialLoaded())
         {
+            // The win or miss is seen first; the flow stays here until it has been on view long enough.
+            if (pRunDecidedAt >= 0f && Time.unscaledTime - pRunDecidedAt < cINTERSTITIAL_AFTER_END) return;
+            pRunDecidedAt = -1f;
             ads.mShowInterstitial();
             pPrgCtrl = enPrgCtrl.Idle;
             pWaitingInterstitial = true;

@@ -29,7 +29,7 @@ public class clMenuManager : Behaviour
     public const int SUB_IDX_SHOP = 5;
     public const int SUB_IDX_MISSIONS = 6;
 
-    public const string cQUIT_QUESTION = "Quit?";
+    public const string cQUIT_QUESTION = "quit.question";
     public const string cNTF_QUIT_RESULT = "NTF_QUIT_RESULT";
 
     public static clMenuManager? instance;
@@ -147,11 +147,12 @@ public class clMenuManager : Behaviour
     // run) Escape asks whether to quit. Closing the window still quits at once.
     private void mBackKey()
     {
-        if (Input.deviceType != DeviceType.Desktop || !Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
         if (clMenuTouchComponent.FrontKeyButton(clMenuTouchComponent.enKeyRole.Back) != null) return;
         if (pPopupManager == null) { Application.Quit(); return; }
         if (pPopupManager.mBlocksInput()) return;
-        _quitPopupID = pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", cQUIT_QUESTION, "YES", "NO", cNTF_QUIT_RESULT, true);
+        _quitPopupID = pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", clLocStrings.mText(cQUIT_QUESTION),
+            clLocStrings.mText("popup.yes"), clLocStrings.mText("popup.no"), cNTF_QUIT_RESULT, true);
         if (_quitPopupID >= 0 && clEngine.gameIsLive)
         {
             pausedForQuit = true;

@@ -9,14 +9,14 @@ namespace Game;
 /// "Fire1" is held) against its own 2D collider through the menu camera, grows while pressed, and posts its
 /// configured notifications on press and on release. With touch a button fires when the finger lifts over
 /// it; with the mouse on the first frame without a hit, when the button was let go with the pointer over it.
-/// On the desktop a button may also answer a key (<see cref="keyRole"/>): the front-most enabled button of a
+/// A button may also answer a key (<see cref="keyRole"/>): the front-most enabled button of a
 /// role is pressed while its key is held and fires when the key is let go.
 /// </summary>
 public class clMenuTouchComponent : Behaviour
 {
     public enum RollOverType { SCALE = 0, TEXTURE = 1 }
 
-    /// <summary>Keys a button answers on the desktop: the screen's default (Enter, Space, pad A) or back (Esc, pad B).</summary>
+    /// <summary>Keys a button answers: the screen's default (Enter, Space, pad A) or back (Esc, pad B).</summary>
     public enum enKeyRole { None = 0, Default = 1, Back = 2 }
 
     public static string HASHTABLE_STR = "dataStr";
@@ -115,7 +115,8 @@ public class clMenuTouchComponent : Behaviour
                 lastTouchPosition = p;
             }
         }
-        if (Input.deviceType == DeviceType.Desktop && keyHeld && keyArmed && FrontKeyButton(keyRole) == this)
+        // Keys count on a phone too: its back key is Escape, and a keyboard may be attached (the emulated phone's is the desktop's).
+        if (keyHeld && keyArmed && FrontKeyButton(keyRole) == this)
         {
             hit = true;
             requestWasByKey = true;

@@ -8,7 +8,7 @@ namespace Game;
 /// </summary>
 public class clPopupSkipLevel : clPopup
 {
-    public const string cMESSAGE = "Skip Level?";
+    public const string cMESSAGE = "skip.caption";
 
     public TextMesh? message;
     public TextMesh? buttonAText;
@@ -22,7 +22,7 @@ public class clPopupSkipLevel : clPopup
     protected override void Start()
     {
         base.Start();
-        mSetText(message, cMESSAGE);
+        mSetText(message, clLocStrings.mText(cMESSAGE));
     }
 
     public override void SetButtonANotification(string name) => mSetButtonNotification(buttonA, name);

@@ -15,9 +15,9 @@ public class clSubMain : clSubMenu
     public const int cSETTINGS_BTN_SHOP = 1;
     public const int cSETTINGS_BTN_MISSION = 3;
     public const float cMAIN_PIVOT_DELAY = 0.3f;
-    public const string cMISSIONS_CAPTION = "MISSIONS";
+    public const string cMISSIONS_CAPTION = "missions.caption";
     /// <summary>As on the board of the player's best, the other popup of this kind.</summary>
-    public const string cMISSIONS_BUTTON = "CLOSE";
+    public const string cMISSIONS_BUTTON = "popup.close";
     /// <summary>The coin goal is the next whole step of this many coins above the player's money.</summary>
     public const long cMISSION_COIN_STEP = 100;
 
@@ -94,7 +94,7 @@ public class clSubMain : clSubMenu
         long money = profile ? profile!.mGetShopTokens() : 0;
         int level = profile ? profile!.mGetLevel() : 0;
         if (txtCurrency) txtCurrency!.text = clAuxFunctions.mFormatValue(money);
-        if (txtCurrentLevel) txtCurrentLevel!.text = "Level " + (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtCurrentLevel) txtCurrentLevel!.text = clLocStrings.mFormat("main.level", (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void DisableInterfaceButtons() => mSetInterfaceButtons(false);
@@ -117,11 +117,10 @@ public class clSubMain : clSubMenu
         if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(true);
     }
 
-    // No finger, no held "Fire1" and (on the desktop) none of the play button's own keys either.
+    // No finger, no held "Fire1" and none of the play button's own keys either.
     private static bool mAnyInputHeld()
     {
         if (Input.touchCount > 0) return true;
-        if (Input.deviceType != DeviceType.Desktop) return false;
         return Input.GetButton("Fire1") || clMenuTouchComponent.mKeyHeld(clMenuTouchComponent.enKeyRole.Default);
     }
 
@@ -160,8 +159,8 @@ public class clSubMain : clSubMenu
     {
         var pm = clPopupManager.mOfMenus();
         if (pm == null || pm.mBlocksInput()) return;
-        pm.RequestPopupOK(clPopupManager.POPUP_ID_STATS, cMISSIONS_CAPTION, mMissionsText(clGameRefs.pProfileManager),
-            cMISSIONS_BUTTON, "", true);
+        pm.RequestPopupOK(clPopupManager.POPUP_ID_STATS, clLocStrings.mText(cMISSIONS_CAPTION), mMissionsText(clGameRefs.pProfileManager),
+            clLocStrings.mText(cMISSIONS_BUTTON), "", true);
     }
 
     public static string mMissionsText(clProfileManager? profile) =>
@@ -174,6 +173,6 @@ public class clSubMain : clSubMenu
         int level = Math.Max(0, aLevel) + 1;
         long money = Math.Max(0, aMoney);
         long target = (money / cMISSION_COIN_STEP + 1) * cMISSION_COIN_STEP;
-        return "Beat level " + level.ToString(inv) + "\nCoins: " + clAuxFunctions.mFormatValue(money) + " / " + clAuxFunctions.mFormatValue(target);
+        return clLocStrings.mFormat("missions.goals", level.ToString(inv), clAuxFunctions.mFormatValue(money), clAuxFunctions.mFormatValue(target));
     }
 }

@@ -12,9 +12,9 @@ public class clSubOptions : clSubMenu
 {
     /// <summary>Counted presses (sound, reset tutorial) after which a sound press opens the debug popup.</summary>
     public const int cDEBUG_UNLOCK_COUNT = 7;
-    public static readonly string cCREDIT_CAPTION = "TumbleFlip " + clGameDefs.cVERSION + "\nmade with love by the TumbleFlip team";
-    public const string cTUTORIAL_MESSAGE = "the tutorial will show\nnext time you play";
-    public const string cBOARD_CAPTION = "YOUR BEST";
+    public const string cCREDIT_CAPTION = "options.credits";
+    public const string cTUTORIAL_MESSAGE = "options.tutorial_reset";
+    public const string cBOARD_CAPTION = "board.caption";
 
     /// <summary>The names the screen registers for, in order.</summary>
     public static readonly string[] Observed =
@@ -23,8 +23,11 @@ public class clSubOptions : clSubMenu
         "NTF_BTN_GAME_CENTER", "NTF_BTN_PRIVACY", "NTF_DBG_LVL_UP", "NTF_DBG_LVL_DN", "NTF_DBG_LVL_UP5",
         "NTF_DBG_LVL_DN5", "NTF_DBG_MONEY1000", "NTF_DBG_MONEY10K", "NTF_DBG_CHAR_UNLOCK", "NTF_DBG_LANG",
         "NTF_DBG_COHORTS", "NTF_DBG_NEXT_MISSION", "NTF_DBG_MAZE_UP", "NTF_DBG_MAZE_DN", "NTF_DBG_REPEAT_LEVEL",
-        "NTF_DBG_THEME",
+        "NTF_DBG_THEME", cNTF_BTN_LANGUAGE,
     };
+
+    /// <summary>The language button: the next of the six languages, kept in the profile as the player's choice.</summary>
+    public const string cNTF_BTN_LANGUAGE = "NTF_BTN_LANGUAGE";
 
     public int pCheatCount;
     public clMenuPositionComponent? pMainPivot;
@@ -39,7 +42,7 @@ public class clSubOptions : clSubMenu
     protected override void Start()
     {
         pCheatCount = 0;
-        if (txtCredits) txtCredits!.text = cCREDIT_CAPTION;
+        UpdateMenuLanguage();
         UpdateSoundVisualState();
         // The desktop has no platform board: the button stays and opens the game's own board.
         if (btnGameCenter) btnGameCenter!.SetActive(true);
@@ -67,8 +70,22 @@ public class clSubOptions : clSubMenu
 
     public void UpdateMenuLanguage()
     {
+        clLocText.mRefreshAll();
+        if (txtCredits) txtCredits!.text = clLocStrings.mFormat(cCREDIT_CAPTION, clGameDefs.cVERSION);
+        if (txtLocLanguageButton) txtLocLanguageButton!.text = clLocStrings.mText("language.name");
         var ui = clEngine.Current()?.theInterface;
         if (ui) ui!.UpdateTopPivotData();
+    }
+
+    public void NTF_BTN_LANGUAGE()
+    {
+        if (willExit) return;
+        pCheatCount = 0;
+        int idx = clLocStrings.mLanguage() + 1;
+        if (idx >= clLocStrings.cLANGUAGE_COUNT) idx = 0;
+        clLocStrings.mSetLanguage(idx);
+        clGameRefs.pProfileManager?.mSetPrefsLanguage(clLocStrings.cPREFS_CHOSEN_FLAG | idx);
+        UpdateMenuLanguage();
     }
 
     public void NTF_BACK_BTN_PRESSED()
@@ -120,8 +137,8 @@ public class clSubOptions : clSubMenu
             p!.mSetTutorial(true);
             p.mSaveData();
         }
-        clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_OK_A, "", cTUTORIAL_MESSAGE,
-            clLocStrings.mGet(clLocStrings.cLST_POPUP_BTN_OK), "", true);
+        clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_OK_A, "", clLocStrings.mText(cTUTORIAL_MESSAGE),
+            clLocStrings.mText("popup.ok"), "", true);
     }
 
     /// <summary>The leaderboard button: the game's own board of the player's best level and money.</summary>
@@ -131,9 +148,9 @@ public class clSubOptions : clSubMenu
         var p = clGameRefs.pProfileManager;
         int level = p ? p!.mGetLevel() + 1 : 1;
         long money = p ? p!.mGetShopTokens() : 0;
-        clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_STATS, cBOARD_CAPTION,
-            "Level " + level.ToString(CultureInfo.InvariantCulture) + "\n" + clAuxFunctions.mFormatValue(money) + " coins",
-            "CLOSE", "", true);
+        clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_STATS, clLocStrings.mText(cBOARD_CAPTION),
+            clLocStrings.mFormat("board.text", level.ToString(CultureInfo.InvariantCulture), clAuxFunctions.mFormatValue(money)),
+            clLocStrings.mText("popup.close"), "", true);
     }
 
     public void NTF_QUALITY_BTN() { }

@@ -112,7 +112,7 @@ public class clSubShop : clSubMenu
     protected override void Update()
     {
         if (pLeaving || !swipe) return;
-        mReadDesktopKeys();
+        mReadKeys();
         mRefresh(false);
     }
 
@@ -120,9 +120,9 @@ public class clSubShop : clSubMenu
     /// The wheel and the arrow keys step one ball and Enter presses the button (when it is let go, as buttons fire);
     /// not while the carousel is held. Space stays the flippers' key: it also holds the carousel under the pointer.
     /// </summary>
-    private void mReadDesktopKeys()
+    private void mReadKeys()
     {
-        if (Input.deviceType != DeviceType.Desktop || clSwipeControl.SwipeControlHasInputLock()) return;
+        if (clSwipeControl.SwipeControlHasInputLock()) return;
         if (Input.GetKeyUp(KeyCode.Return) && tcAction && tcAction!.isInputEnabled)
         {
             NTF_BTN_SHOP_ACTION();
@@ -156,24 +156,24 @@ public class clSubShop : clSubMenu
 
         if (txtCurrency) txtCurrency!.text = clAuxFunctions.mFormatValue(money);
         var item = idx >= 0 && idx < pItems.Length ? pItems[idx] : null;
-        if (txtName) txtName!.text = item ? item!.pName : "";
+        if (txtName) txtName!.text = item ? mBallName(idx, item!) : "";
         bool owned = profile && profile!.mIsProductOwned(idx);
         string price = item ? clAuxFunctions.mFormatValue(item!.pPrice) : "";
         if (txtPrice) txtPrice!.text = price;
         if (priceCoin) priceCoin!.SetActive(item && !owned);
         if (txtPrice) txtPrice!.gameObject.SetActive(item && !owned);
         if (ownedLabel) ownedLabel!.SetActive(item && owned);
-        if (txtCounter) txtCounter!.text = idx < 0 ? "" : (idx + 1).ToString(CultureInfo.InvariantCulture) + " / " + pItems.Length.ToString(CultureInfo.InvariantCulture);
+        if (txtCounter) txtCounter!.text = idx < 0 ? "" : clLocStrings.mFormat("shop.counter", (idx + 1).ToString(CultureInfo.InvariantCulture), pItems.Length.ToString(CultureInfo.InvariantCulture));
         if (txtAction)
             txtAction!.text = action switch
             {
-                enAction.Buy or enAction.CannotAfford => "BUY " + price,
-                enAction.Select => "SELECT",
-                _ => "SELECTED",
+                enAction.Buy or enAction.CannotAfford => clLocStrings.mFormat("shop.buy", price),
+                enAction.Select => clLocStrings.mText("shop.select"),
+                _ => clLocStrings.mText("shop.selected"),
             };
         if (txtNote)
             txtNote!.text = action == enAction.CannotAfford
-                ? "Not enough coins: " + clAuxFunctions.mFormatValue(item!.pPrice - money) + " more"
+                ? clLocStrings.mFormat("shop.short", clAuxFunctions.mFormatValue(item!.pPrice - money))
                 : "";
         bool live = action is enAction.Buy or enAction.Select;
         if (tcAction && tcAction!.isInputEnabled != live) tcAction.SetInputEnabled(live);
@@ -184,6 +184,13 @@ public class clSubShop : clSubMenu
                 enAction.Select => selectColor,
                 _ => idleColor,
             };
+    }
+
+    /// <summary>A ball's name in the player's language: the table's "ball.NN", its template's name when the table has none.</summary>
+    public static string mBallName(int idx, clShopItem item)
+    {
+        string key = "ball." + idx.ToString("00", CultureInfo.InvariantCulture);
+        return clLocStrings.mHas(key) ? clLocStrings.mText(key) : item.pName;
     }
 
     /// <summary>What the button does for ball idx: buy it, say it costs too much, select it, or nothing (worn).</summary>

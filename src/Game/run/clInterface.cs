@@ -13,7 +13,7 @@ namespace Game;
 /// </summary>
 public class clInterface : Behaviour
 {
-    public const string cSKIP_COUNTER_TEXT = "Fails to enable skip: ";
+    public const string cSKIP_COUNTER_TEXT = "run.skip_counter";
     public const string cNTF_SKIP_LEVEL_RESULT = "NTF_SKIP_LEVEL_RESULT";
     public const string cNTF_GAME_RETRY = "NTF_GAME_RETRY";
     /// <summary>Seconds a ball must rest, away from the start and the cup, before the retry button calls for attention.</summary>
@@ -66,7 +66,8 @@ public class clInterface : Behaviour
     }
 
     // The two texts the counter can show, built once.
-    private static readonly string[] SkipCounterTexts = { cSKIP_COUNTER_TEXT + "0", cSKIP_COUNTER_TEXT + "1", cSKIP_COUNTER_TEXT + "2" };
+    // Written when the counter shows, in the language of the moment.
+    private static string SkipCounterText(int n) => clLocStrings.mFormat(cSKIP_COUNTER_TEXT, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public void ResetInfo()
     {
@@ -111,7 +112,7 @@ public class clInterface : Behaviour
         {
             int gap = jumper.collectedGold - goldBuffer;
             goldBuffer += gap < 10 ? 1 : gap / 10;
-            if (txtGold) txtGold!.text = goldBuffer.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (txtGold) txtGold!.text = clLocStrings.mNumber(goldBuffer);
         }
         if (gaugeProgress) gaugeProgress!.SetValue(MathF.Max(maestro!.stageProgress, mCourseProgress()));
     }
@@ -256,6 +257,6 @@ public class clInterface : Behaviour
                 clNotificationCenter.PostNotification(this, cNTF_SKIP_LEVEL_RESULT, declined);
             }
         }
-        else if (txtSkipCounter) txtSkipCounter!.text = 3 - n is >= 0 and <= 2 ? SkipCounterTexts[3 - n] : cSKIP_COUNTER_TEXT + (3 - n);
+        else if (txtSkipCounter) txtSkipCounter!.text = SkipCounterText(3 - n);
     }
 }

@@ -145,6 +145,7 @@ public class clJumper : Behaviour
         lostElapsedTime = 0f;
         willDie = true;
         currentState = ePlayerState.LOSE;
+        if (clGameRefs.pGameManager) clGameRefs.pGameManager!.mEventRunDecided();
         clProfileLink.AddTokens(collectedGold);
         if (maestro) maestro!.EventPlayerLost(retryRequestedFlag);
         var ui = clEngine.Current()?.theInterface;
@@ -157,6 +158,7 @@ public class clJumper : Behaviour
         winElapsedTime = 0f;
         willDie = true;
         finishedLevel = true;
+        if (clGameRefs.pGameManager) clGameRefs.pGameManager!.mEventRunDecided();
         clProfileLink.AddTokens(collectedGold);
         if (maestro) maestro!.EventPlayerWin();
         if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mPlaySound(clGameDefs.cSOUND_WIN);

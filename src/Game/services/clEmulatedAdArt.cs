@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public static class clEmulatedAdArt
 {
-    public enum enButton { None, Accept, Decline, Close, Card, Banner }
+    public enum enButton { None, Accept, Decline, Close, Card, Banner, Privacy }
 
     // The game's palette: the lilac of the flippers, the teal and the sunny yellow of the courses.
     public static readonly Color cLILAC = new(0.56f, 0.46f, 0.95f, 1f);
@@ -28,7 +28,7 @@ public static class clEmulatedAdArt
 
     private static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : Color.white;
 
-    /// <summary>One house card: a feature of this game.</summary>
+    /// <summary>One house card: a feature of this game (its title and line are keys of the text table).</summary>
     public readonly struct stCard(string title, string line, Color sky, Color accent)
     {
         public readonly string pTitle = title, pLine = line;
@@ -37,20 +37,16 @@ public static class clEmulatedAdArt
 
     public static readonly stCard[] cCARDS =
     {
-        new("Hold to fly", "Every flipper rises while you hold the screen. Let go and they drop.", new Color(0.45f, 0.38f, 0.80f, 1f), cYELLOW),
-        new("Stuck on a course?", "Fail three times in a row and the game offers to skip the level.", new Color(0.20f, 0.58f, 0.56f, 1f), cLILAC_PALE),
-        new("Grab the coins", "Coins burst out along the course. Roll through them to fill your purse.", new Color(0.93f, 0.52f, 0.47f, 1f), cYELLOW),
-        new("Mind the bombs", "Bombs and zombies share the track. Knock them off before they knock you.", new Color(0.28f, 0.24f, 0.42f, 1f), cTEAL),
+        new("ad.card0.title", "ad.card0.line", new Color(0.45f, 0.38f, 0.80f, 1f), cYELLOW),
+        new("ad.card1.title", "ad.card1.line", new Color(0.20f, 0.58f, 0.56f, 1f), cLILAC_PALE),
+        new("ad.card2.title", "ad.card2.line", new Color(0.93f, 0.52f, 0.47f, 1f), cYELLOW),
+        new("ad.card3.title", "ad.card3.line", new Color(0.28f, 0.24f, 0.42f, 1f), cTEAL),
     };
 
-    public static readonly string[] cBANNER_LINES =
-    {
-        "Hold anywhere to raise every flipper",
-        "New colours and skies with every level",
-        "Three misses? Skip the level and roll on",
-    };
+    /// <summary>The banner's lines, keys of the text table.</summary>
+    public static readonly string[] cBANNER_LINES = { "ad.banner0", "ad.banner1", "ad.banner2" };
 
-    public const string cAD_TAG = "Ad";
+    public const string cAD_TAG = "ad.tag";
     public const string cCLOSE = "\u00d7";
     private static readonly string[] cCOUNTDOWN = { "1", "2", "3" };
 
@@ -70,7 +66,7 @@ public static class clEmulatedAdArt
     public static Rect mFormPanel(int w, int h)
     {
         float dp = mDp(w, h);
-        float pw = MathF.Min(w - 32f * dp, 330f * dp), ph = 372f * dp;
+        float pw = MathF.Min(w - 32f * dp, 330f * dp), ph = 412f * dp;
         return new Rect((w - pw) * 0.5f, (h - ph) * 0.5f, pw, ph);
     }
 
@@ -85,6 +81,12 @@ public static class clEmulatedAdArt
                 var p = mFormPanel(w, h);
                 float y = p.y + p.height - (b == enButton.Accept ? 134f : 78f) * dp;
                 return new Rect(p.x + 20f * dp, y, p.width - 40f * dp, 46f * dp);
+            }
+            case enButton.Privacy:
+            {
+                // The policy link, a line between the message and the buttons.
+                var p = mFormPanel(w, h);
+                return new Rect(p.x + 40f * dp, p.y + 240f * dp, p.width - 80f * dp, 26f * dp);
             }
             case enButton.Close:
             {
@@ -264,10 +266,10 @@ public static class clEmulatedAdArt
         mIcon(new Rect(pad, b.y + pad, icon, icon));
         float tx = pad * 2f + icon;
         mText(new Rect(tx, b.y + 7f * dp, w - tx - 40f * dp, 18f * dp), "TumbleFlip", 15f * dp, cINK, TextAnchor.MiddleLeft);
-        mText(new Rect(tx, b.y + 26f * dp, w - tx - 40f * dp, 16f * dp), cBANNER_LINES[line % cBANNER_LINES.Length], 12f * dp, cINK_SOFT, TextAnchor.MiddleLeft);
-        var tag = new Rect(w - 30f * dp, b.y + 6f * dp, 22f * dp, 14f * dp);
+        mText(new Rect(tx, b.y + 26f * dp, w - tx - 40f * dp, 16f * dp), L(cBANNER_LINES[line % cBANNER_LINES.Length]), 12f * dp, cINK_SOFT, TextAnchor.MiddleLeft);
+        var tag = mBannerTag(w, h);
         mRound(tag, 4f * dp, cYELLOW);
-        mText(tag, cAD_TAG, 10f * dp, cINK);
+        mText(tag, L(cAD_TAG), 10f * dp, cINK);
     }
 
     /// <summary>A full-screen house card; the close button is dimmed with the seconds left until it comes alive.</summary>
@@ -299,14 +301,14 @@ public static class clEmulatedAdArt
         }
         mDisc(new Rect(cx + 60f * dp - ball * 0.5f, cy - 80f * dp - ball * 0.5f, ball, ball), Color.white);
 
-        mShadowText(new Rect(24f * dp, h * 0.56f, w - 48f * dp, 40f * dp), c.pTitle, 32f * dp, Color.white, new Color(0f, 0f, 0f, 0.35f));
-        mText(new Rect(36f * dp, h * 0.56f + 48f * dp, w - 72f * dp, 64f * dp), c.pLine, 17f * dp, new Color(1f, 1f, 1f, 0.9f), TextAnchor.UpperCenter);
+        mShadowText(new Rect(24f * dp, h * 0.56f, w - 48f * dp, 40f * dp), L(c.pTitle), 32f * dp, Color.white, new Color(0f, 0f, 0f, 0.35f));
+        mText(new Rect(36f * dp, h * 0.56f + 48f * dp, w - 72f * dp, 64f * dp), L(c.pLine), 17f * dp, new Color(1f, 1f, 1f, 0.9f), TextAnchor.UpperCenter);
 
-        mButtonFace(enPanel.Keep, new Rect(cx - 110f * dp, h * 0.74f, 220f * dp, 56f * dp), dp, "Keep playing", false, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
+        mButtonFace(enPanel.Keep, new Rect(cx - 110f * dp, h * 0.74f, 220f * dp, 56f * dp), dp, L("ad.keep_playing"), false, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
 
-        var tag = new Rect(14f * dp, 22f * dp, 28f * dp, 18f * dp);
+        var tag = mCardTag(w, h);
         mRound(tag, 5f * dp, cYELLOW);
-        mText(tag, cAD_TAG, 12f * dp, cINK);
+        mText(tag, L(cAD_TAG), 12f * dp, cINK);
 
         var close = mButton(enButton.Close, w, h);
         bool alive = secondsToClose <= 0f;
@@ -316,7 +318,7 @@ public static class clEmulatedAdArt
         mText(close, mark, (alive ? 28f : 20f) * dp, alive ? Color.white : new Color(1f, 1f, 1f, 0.8f));
     }
 
-    /// <summary>The consent form over a dimmed screen, worded for GDPR or CCPA, in the menus' manner.</summary>
+    /// <summary>The consent form over a dimmed screen, worded for GDPR or CCPA, in the menus' manner, in the player's language.</summary>
     public static void mDrawForm(int w, int h, enConsentZone zone, enButton pressed)
     {
         float dp = mDp(w, h);
@@ -325,20 +327,67 @@ public static class clEmulatedAdArt
         mPanel(enPanel.Form, p, 24f * dp, cNAVY_TOP, cNAVY_BOTTOM, cEDGE, 2.5f * dp, enPanel.FormShadow, 6f * dp);
         float icon = 56f * dp;
         mIcon(new Rect(p.x + (p.width - icon) * 0.5f, p.y + 22f * dp, icon, icon));
-        bool ccpa = zone == enConsentZone.CCPA;
-        mShadowText(new Rect(p.x + 20f * dp, p.y + 88f * dp, p.width - 40f * dp, 30f * dp),
-            ccpa ? "Your privacy choices" : "Your privacy matters", 23f * dp, Color.white, cTEXT_SHADOW);
-        mText(new Rect(p.x + 24f * dp, p.y + 128f * dp, p.width - 48f * dp, 100f * dp),
-            ccpa
-                ? "TumbleFlip is free thanks to ads. Our advertising partner may use your device's identifiers to show ads that suit you. You may ask us not to sell that data."
-                : "TumbleFlip is free thanks to ads. With your consent, our advertising partner uses your device's identifiers to show ads that suit you. Without it you still see ads, only less personal ones.",
-            14f * dp, cTEXT_LIGHT, TextAnchor.UpperCenter);
+        var f = mFormTexts(zone);
+        mShadowText(mFormTitle(w, h), L(f.title), 23f * dp, Color.white, cTEXT_SHADOW);
+        mText(mFormBody(w, h), L(f.body), 14f * dp, cTEXT_LIGHT, TextAnchor.UpperCenter);
+        // The policy link: underlined, brighter while pressed.
+        var link = mButton(enButton.Privacy, w, h);
+        var linkColor = pressed == enButton.Privacy ? Color.white : cBLUE_TOP;
+        mText(link, L(f.privacy), 13f * dp, linkColor);
+        float lw = MathF.Min(link.width, mLinkWidth(L(f.privacy), 13f * dp));
+        mFill(new Rect(link.x + (link.width - lw) * 0.5f, link.y + link.height * 0.5f + 8f * dp, lw, MathF.Max(1f, dp)), linkColor);
 
-        mButtonFace(enPanel.Accept, mButton(enButton.Accept, w, h), dp, ccpa ? "Allow" : "Accept", pressed == enButton.Accept, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
-        mButtonFace(enPanel.Decline, mButton(enButton.Decline, w, h), dp, ccpa ? "Do not sell my data" : "No, thanks", pressed == enButton.Decline, cBLUE_TOP, cBLUE_BOTTOM, cBLUE_EDGE, cBLUE_SHADOW);
-        mText(new Rect(p.x + 20f * dp, p.yMax - 28f * dp, p.width - 40f * dp, 16f * dp),
-            "Your choice applies to this device", 11f * dp, new Color(cTEXT_LIGHT.r, cTEXT_LIGHT.g, cTEXT_LIGHT.b, 0.7f));
+        mButtonFace(enPanel.Accept, mButton(enButton.Accept, w, h), dp, L(f.accept), pressed == enButton.Accept, cGREEN_TOP, cGREEN_BOTTOM, cGREEN_EDGE, cGREEN_SHADOW);
+        mButtonFace(enPanel.Decline, mButton(enButton.Decline, w, h), dp, L(f.decline), pressed == enButton.Decline, cBLUE_TOP, cBLUE_BOTTOM, cBLUE_EDGE, cBLUE_SHADOW);
+        mText(mFormFootnote(w, h), L(f.footnote), 11f * dp, new Color(cTEXT_LIGHT.r, cTEXT_LIGHT.g, cTEXT_LIGHT.b, 0.7f));
     }
+
+    /// <summary>The keys of the form's texts for a zone.</summary>
+    public readonly record struct stFormTexts(string title, string body, string accept, string decline, string privacy, string footnote);
+
+    public static stFormTexts mFormTexts(enConsentZone zone) => zone == enConsentZone.CCPA
+        ? new("consent.ccpa.title", "consent.ccpa.body", "consent.ccpa.accept", "consent.ccpa.decline", "consent.privacy", "consent.footnote")
+        : new("consent.gdpr.title", "consent.gdpr.body", "consent.gdpr.accept", "consent.gdpr.decline", "consent.privacy", "consent.footnote");
+
+    public static Rect mFormTitle(int w, int h)
+    {
+        float dp = mDp(w, h);
+        var p = mFormPanel(w, h);
+        return new Rect(p.x + 20f * dp, p.y + 88f * dp, p.width - 40f * dp, 30f * dp);
+    }
+
+    public static Rect mFormBody(int w, int h)
+    {
+        float dp = mDp(w, h);
+        var p = mFormPanel(w, h);
+        return new Rect(p.x + 24f * dp, p.y + 124f * dp, p.width - 48f * dp, 114f * dp);
+    }
+
+    public static Rect mFormFootnote(int w, int h)
+    {
+        float dp = mDp(w, h);
+        var p = mFormPanel(w, h);
+        return new Rect(p.x + 20f * dp, p.yMax - 28f * dp, p.width - 40f * dp, 16f * dp);
+    }
+
+    public static Rect mBannerTag(int w, int h)
+    {
+        float dp = mDp(w, h);
+        var b = mBanner(w, h);
+        return new Rect(w - 56f * dp, b.y + 6f * dp, 48f * dp, 14f * dp);
+    }
+
+    public static Rect mCardTag(int w, int h)
+    {
+        float dp = mDp(w, h);
+        return new Rect(14f * dp, 22f * dp, 56f * dp, 18f * dp);
+    }
+
+    /// <summary>The width a label of one line takes (the link's underline is as long as its text).</summary>
+    private static float mLinkWidth(string s, float size) => GUI.MeasureLine(s, size);
+
+    /// <summary>A text of the table in the player's language.</summary>
+    private static string L(string key) => clLocStrings.mText(key);
 
     /// <summary>A button like the menus': shaded, outlined, with a shadowed white caption; pressed, its shading turns over.</summary>
     /// <param name="face">the button's slot; its shadow takes the slot after it</param>

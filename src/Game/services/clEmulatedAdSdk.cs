@@ -272,6 +272,7 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
         {
             if (mButton(enButton.Accept, w, h).Contains(gui)) return enButton.Accept;
             if (mButton(enButton.Decline, w, h).Contains(gui)) return enButton.Decline;
+            if (mButton(enButton.Privacy, w, h).Contains(gui)) return enButton.Privacy;
             return enButton.None;
         }
         if (pInterstitialShowing)
@@ -298,12 +299,26 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
         var gui = new Vector2(m.X, Screen.height - m.Y);
         if (Input.RawMouseButtonDown(0)) _pressed = mHit(gui);
         bool up = Input.RawMouseButtonUp(0);
+        bool wasModal = mModal();
         if (up) mTap(gui);
-        // The finger that closed a view stays the view's through the frame it lifts in.
-        Input.pointerCaptured = mModal() || up;
+        // The finger that closed a view stays the view's through the frame it lifts in; any other lift is the
+        // game's (a tap on the game's own buttons fires in that frame).
+        Input.pointerCaptured = mModal() || (up && wasModal);
         // The banner's strip takes the presses that land on it.
         var b = mBanner(Screen.width, Screen.height);
         Input.pointerCaptureRegion = pBannerShowing ? new Rect(b.x, Screen.height - b.yMax, b.width, b.height) : default;
+    }
+
+    /// <summary>Pages the form's policy link opened (one per completed tap).</summary>
+    public int pPrivacyOpened { get; private set; }
+
+    // The form stays up: the player reads the policy and comes back to answer.
+    private void mOpenPrivacyPolicy()
+    {
+        var policy = GetComponent<clPrivacyPolicy>();
+        if (policy == null) { Debug.Log("WARNING: " + Log + "no privacy page is set for the consent form's link"); return; }
+        Debug.Log(Log + "consent form's privacy policy link tapped");
+        if (policy.mOpen()) pPrivacyOpened++;
     }
 
     private bool mModal() => pForm == enForm.Showing || pInterstitialShowing;
@@ -325,6 +340,7 @@ public class clEmulatedAdSdk : Behaviour, IAdSdk, IAdConsentForm
         {
             case enButton.Accept: mAnswerForm(clConsent.enStatus.Personalized); break;
             case enButton.Decline: mAnswerForm(clConsent.enStatus.NonPersonalized); break;
+            case enButton.Privacy: mOpenPrivacyPolicy(); break;
             case enButton.Close: mCloseInterstitial(); break;
             case enButton.Card: if (_adListener != null) pCallbacks.mPost(_adListener, enKind.InterstitialClicked); break;
             case enButton.Banner: if (_adListener != null) pCallbacks.mPost(_adListener, enKind.BannerClicked); break;

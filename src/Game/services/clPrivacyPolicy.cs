@@ -18,14 +18,8 @@ public class clPrivacyPolicy : Behaviour
         if (!World.Current.Quitting) clNotificationCenter.RemoveObserver(this, cNTF_PRIVACY_POLICY);
     }
 
-    public void NTF_PRIVACY_POLICY()
-    {
-        // Only a secure page is opened, whatever the template says.
-        if (!Uri.TryCreate(privacyPolicyUrl, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
-        {
-            Debug.Log("WARNING: PrivacyPolicy: the privacy page is not an https address: \"" + privacyPolicyUrl + "\"");
-            return;
-        }
-        Application.OpenURL(uri.AbsoluteUri);
-    }
+    public void NTF_PRIVACY_POLICY() => mOpen();
+
+    /// <summary>Opens the page, only when it is a secure one, whatever the template says.</summary>
+    public bool mOpen() => clUrlOpener.mOpenHttps(privacyPolicyUrl, "PrivacyPolicy: the privacy page");
 }

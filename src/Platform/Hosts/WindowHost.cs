@@ -295,7 +295,7 @@ public sealed class WindowHost : GameHost
             if (ok) File.Move(tmp, file, true);
             else File.Delete(tmp);
             Debug.Log(ok ? "Screenshot saved: " + file : "ERROR: screenshot could not be written: " + file);
-            if (ok && isF12) ShowNote("Screenshot saved: " + Path.GetFileName(file));
+            if (ok && isF12) ShowNote((ScreenshotNote ?? DefaultScreenshotNote)(Path.GetFileName(file)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -323,30 +323,33 @@ public sealed class WindowHost : GameHost
         if (_readout.Record(ms, _clock.Elapsed.TotalMilliseconds)) _clock.Restart();
     }
 
-    // A short line at the bottom of the window (the F12 screenshot's file name), for a few seconds.
-    private byte[] _note = new byte[1];
+    /// <summary>The line shown after F12 for the file's name (the game gives its own, in the player's language).</summary>
+    public static Func<string, string>? ScreenshotNote;
+
+    private static string DefaultScreenshotNote(string name) => "Screenshot saved: " + name;
+
+    // A short line at the bottom of the window (the F12 screenshot's file name), for a few seconds, in the labels'
+    // font so that every language's letters show.
+    private string _note = "";
     private double _noteUntil;
 
     private void ShowNote(string text, double seconds = 2.5)
     {
-        _note = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        _note = text;
         _noteUntil = Raylib.GetTime() + seconds;
     }
 
-    private unsafe void DrawNote()
+    private void DrawNote()
     {
-        if (_note[0] == 0 || Raylib.GetTime() > _noteUntil) return;
+        if (_note.Length == 0 || Raylib.GetTime() > _noteUntil || !_drawer.Font.valid) return;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        fixed (byte* p = _note)
-        {
-            // raylib's bitmap font stays crisp at multiples of 10 px: the largest that fits the window.
-            int size = 30, w = Raylib.MeasureText((sbyte*)p, size);
-            while (size > 10 && w > sw * 0.9f) w = Raylib.MeasureText((sbyte*)p, size -= 10);
-            int x = (sw - w) / 2, y = sh - size * 2 - 4;
-            int pad = Math.Max(6, size / 2);
-            Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2f, w + pad * 2, size + pad), 0.5f, 8, new Raylib_cs.Color(0, 0, 0, 200));
-            Raylib.DrawText((sbyte*)p, x, y, size, Raylib_cs.Color.White);
-        }
+        float size = Math.Clamp(sh / 32f, 14f, 30f);
+        float w = _drawer.Font.Measure(_note, size);
+        while (size > 10f && w > sw * 0.9f) w = _drawer.Font.Measure(_note, size -= 2f);
+        float x = (sw - w) * 0.5f, y = sh - size * 2f - 4f;
+        float pad = MathF.Max(6f, size / 2f);
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad / 2f, w + pad * 2f, size + pad), 0.5f, 8, new Raylib_cs.Color(0, 0, 0, 200));
+        _drawer.Font.DrawScreen(_note, new Rect(x, y, w + 1f, size), size, TextAnchor.UpperLeft, Raylib_cs.Color.White);
     }
 
     private unsafe void DrawStats()

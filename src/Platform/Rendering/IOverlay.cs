@@ -7,6 +7,9 @@ public interface IOverlay
 
     /// <summary>Text of the label font, size pixels high, wrapped at the rectangle's width and placed in it by the anchor.</summary>
     void DrawText(Rect screenRect, string text, float size, TextAnchor anchor, Color tint, int depth) { }
+
+    /// <summary>The width of one line of the label font, size pixels high; without a font, a rough half of the size a character.</summary>
+    float MeasureLine(string text, float size) => text.Length * size * 0.5f;
 }
 
 /// <summary>The immediate-mode overlay as components use it during OnGUI.</summary>
@@ -25,6 +28,9 @@ public static class GUI
     /// <summary>A label in the current colour: size is the line height in pixels; long lines wrap at the rectangle's width.</summary>
     public static void Label(Rect r, string text, float size, TextAnchor anchor = TextAnchor.MiddleCenter) =>
         World.Current.Overlay?.DrawText(r, text, size, anchor, color, depth);
+
+    /// <summary>How wide a label's line is drawn (0 where nothing draws, headless).</summary>
+    public static float MeasureLine(string text, float size) => World.Current.Overlay?.MeasureLine(text, size) ?? 0f;
 }
 
 /// <summary>Screen facts.</summary>

@@ -37,6 +37,8 @@ public sealed class OverlayBatch : IOverlay
         Add(new Command { rect = screenRect, texture = texture, tint = tint, depth = depth });
     }
 
+    public float MeasureLine(string text, float size) => Font is { valid: true } f ? f.Measure(text, size) : text.Length * size * 0.5f;
+
     public void DrawText(Rect screenRect, string text, float size, TextAnchor anchor, Color tint, int depth)
     {
         if (string.IsNullOrEmpty(text)) return;

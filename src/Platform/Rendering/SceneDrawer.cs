@@ -78,7 +78,7 @@ public sealed unsafe class SceneDrawer
         _quad = Mesh.GetPrimitive(PrimitiveType.Quad);
     }
 
-    private static string FontFile(string assetsRoot) => Path.Combine(assetsRoot, "Fonts", "DejaVuSans.ttf");
+    private static string FontFile(string assetsRoot) => Path.Combine(assetsRoot, "Fonts");
 
     /// <summary>Starts the CPU work of the drawer (the label font) on a worker thread, before the window exists.</summary>
     public static void Prepare(string assetsRoot) => FontAtlas.Prepare(FontFile(assetsRoot));

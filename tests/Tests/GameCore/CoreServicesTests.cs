@@ -30,7 +30,8 @@ public class CoreServicesTests
             Assert.Equal(country, clGameData.pLocalization.pCountry);
             Assert.Equal("pt", clGameData.pLocalization.pLanguage);
             Assert.Equal(europe, clGameData.pLocalization.pEurope);
-            Assert.Equal(0, clGameData.pLocalization.pLanguageIdx);
+            // The display language follows the device's: Portuguese, outside Brazil.
+            Assert.Equal(clGameData.cLANGUAGE_IDX_PT, clGameData.pLocalization.pLanguageIdx);
             Assert.True(t.Log.Contains($"Country: {country} Europe: {(europe ? "True" : "False")} Language: pt"));
         }
         finally { clAndroidTools.Plugin = null; }

@@ -124,7 +124,7 @@ public class MainScreenTests
         g.T.Step(new InputFrame().Hold(KeyCode.Escape));
         Assert.False(Application.quitRequested);
         var ask = Assert.IsType<clPopupYesNo>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
-        Assert.Equal(clMenuManager.cQUIT_QUESTION, ask.message!.text);
+        Assert.Equal(clLocStrings.mText(clMenuManager.cQUIT_QUESTION), ask.message!.text);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public class MainScreenTests
         StepIdle(g);
         var pm = clPopupManager.mOfMenus()!;
         var popup = Assert.IsType<clPopupOk>(Assert.Single(pm.popupList));
-        Assert.Equal(clSubMain.cMISSIONS_CAPTION, popup.caption!.text);
+        Assert.Equal(clLocStrings.mText(clSubMain.cMISSIONS_CAPTION), popup.caption!.text);
         Assert.Equal("Beat level 1\nCoins: 0 / 100", popup.message!.text);
         StepIdle(g, 30);
         if (key == KeyCode.None) Click(g, ScreenOf(popup.mDefaultButton!));

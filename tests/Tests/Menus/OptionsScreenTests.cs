@@ -137,6 +137,32 @@ public class OptionsScreenTests
     }
 
     [Fact]
+    public void TheLanguageButtonShowsTheNextLanguageAtOnceKeepsTheChoiceAndTheNextStartTakesIt()
+    {
+        using var r = new Rig();
+        var screen = Object.Instantiate(AssetStore.Load<Template>("Menus/SubMenus/SubOptions")!).GetComponent<clSubOptions>()!;
+        r.T.Step();
+        var title = screen.transform.Find("MainPivot/Panel/Title")!.GetComponent<TextMesh>()!;
+        Assert.Equal("Settings", title.text);
+        Assert.Equal("English", screen.txtLocLanguageButton!.text);
+        clGameData.pLocalization.pLanguageIdx = clGameData.cLANGUAGE_IDX_ES;
+        screen.NTF_BTN_LANGUAGE();
+        Assert.Equal(clGameData.cLANGUAGE_IDX_FR, clGameData.pLocalization.pLanguageIdx);
+        Assert.Equal("Réglages", title.text);
+        Assert.Equal("Français", screen.txtLocLanguageButton.text);
+        Assert.StartsWith("TumbleFlip " + clGameDefs.cVERSION + "\nfait avec amour", screen.txtCredits!.text);
+        // Kept as the player's choice, which the next start prefers to the device's language.
+        Assert.Equal(clLocStrings.cPREFS_CHOSEN_FLAG | clGameData.cLANGUAGE_IDX_FR, r.Saved().pPrefs.pLanguage);
+        Assert.Equal(clGameData.cLANGUAGE_IDX_FR, clLocStrings.mStartLanguage(r.Saved().pPrefs.pLanguage, "en", "US"));
+        screen.NTF_BTN_LANGUAGE();
+        Assert.Equal(clGameData.cLANGUAGE_IDX_CN, clGameData.pLocalization.pLanguageIdx);
+        screen.NTF_BTN_LANGUAGE();
+        Assert.Equal(clGameData.cLANGUAGE_IDX_EN, clGameData.pLocalization.pLanguageIdx); // round again
+        Assert.Equal("Settings", title.text);
+        clLocStrings.mSetLanguage(0);
+    }
+
+    [Fact]
     public void AfterBackOnlyTheDebugHandlersStillAct()
     {
         using var r = new Rig();
@@ -155,7 +181,7 @@ public class OptionsScreenTests
     }
 
     [Theory]
-    [InlineData("Menus/SubMenus/SubOptions", 4)]
+    [InlineData("Menus/SubMenus/SubOptions", 5)]
     [InlineData("Menus/Popups/PopupDebugFeatures", 8)]
     public void EveryButtonOfTheScreenAndTheDebugPopupPostsANameTheScreenObserves(string template, int buttons)
     {

@@ -20,7 +20,7 @@ public sealed class VersionTests
         string v = PropsVersion();
         Assert.Matches(@"^\d+\.\d+\.\d+$", v);
         Assert.Equal(v, Game.clGameDefs.cVERSION);
-        Assert.StartsWith("TumbleFlip " + v + "\n", Game.clSubOptions.cCREDIT_CAPTION);
+        Assert.StartsWith("TumbleFlip " + v + "\n", Game.clLocStrings.mFormat(Game.clSubOptions.cCREDIT_CAPTION, Game.clGameDefs.cVERSION));
         Assert.Equal(v, Package.Program.Version());
     }
 

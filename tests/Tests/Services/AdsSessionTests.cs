@@ -134,6 +134,9 @@ public sealed class AdsSessionTests : IDisposable
     [InlineData(new[] { "--platform", "android", "--locale", "portugal" }, "option --locale needs language_COUNTRY, e.g. pt_PT or en_US")]
     [InlineData(new[] { "--locale", "pt_PT" }, "--locale and --offline describe the emulated phone; they need --platform android or iphone")]
     [InlineData(new[] { "--offline" }, "--locale and --offline describe the emulated phone; they need --platform android or iphone")]
+    [InlineData(new[] { "--language", "cn" }, null)]
+    [InlineData(new[] { "--language", "pt_BR" }, null)]
+    [InlineData(new[] { "--language", "de" }, "option --language needs en, pt, br, es, fr or cn")]
     public void The_phone_options_are_checked(string[] args, string? error)
     {
         var cl = CommandLine.Parse(args);

@@ -4,54 +4,44 @@ using Raylib_cs;
 namespace Platform;
 
 /// <summary>
-/// The label font (DejaVu Sans from assets/Fonts) rasterised once into an atlas, with a glyph table for
-/// Latin-1; text is laid out here and emitted as textured quads into the current batch.
+/// The label font (<see cref="LabelFont"/>: DejaVu Sans, and the CJK subset for the characters the game's texts
+/// use) packed once into an atlas; text is laid out here and emitted as textured quads into the current batch.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
-    public const int BaseSize = 64;
+    public const int BaseSize = LabelFont.BaseSize;
     public Font font;
     public bool valid;
-    private readonly int[] _glyphIndex = new int[256];
-    private int _fallback;
+    private LabelFont? _glyphs;
 
     /// <summary>
-    /// The glyphs of a font file rasterised and packed into an atlas image with its mip chain, all on the CPU: no
-    /// GL is needed, so it can run on another thread while the window opens. Software GL builds the mip chain of
-    /// the 1024x1024 atlas many times slower than this does.
+    /// The glyphs rasterised and packed into an atlas image with its mip chain, all on the CPU: no GL is needed,
+    /// so it can run on another thread while the window opens. Software GL builds the mip chain of the atlas many
+    /// times slower than this does.
     /// </summary>
     private sealed class Pixels
     {
-        public GlyphInfo* glyphs;
+        public LabelFont glyphs = null!;
         public Rectangle* recs;
         public Image atlas;
-        public int count;
     }
 
     private static readonly object PendingLock = new();
-    private static (string file, Task<Pixels?> work)? _pending;
+    private static (string folder, Task<Pixels?> work)? _pending;
 
-    /// <summary>Starts rasterising the font on a worker thread; <see cref="Load"/> of the same file takes the result.</summary>
-    public static void Prepare(string file)
+    /// <summary>Starts rasterising the font of a fonts folder on a worker thread; <see cref="Load"/> of the same folder takes the result.</summary>
+    public static void Prepare(string folder)
     {
-        lock (PendingLock) _pending ??= (file, Task.Run(() => Rasterise(file)));
+        lock (PendingLock) _pending ??= (folder, Task.Run(() => Rasterise(folder)));
     }
 
-    private static Pixels? Rasterise(string file)
+    private static Pixels? Rasterise(string folder)
     {
-        if (!File.Exists(file)) return null;
-        byte[] data;
-        try { data = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        var p = new Pixels { count = codepoints.Length };
-        fixed (byte* d = data)
-        fixed (int* cp = codepoints)
-            p.glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cp, codepoints.Length, FontType.Default);
-        if (p.glyphs == null) return null;
+        var lf = LabelFont.Load(folder);
+        if (lf == null) return null;
+        var p = new Pixels { glyphs = lf };
         Rectangle* recs = null;
-        p.atlas = Raylib.GenImageFontAtlas(p.glyphs, &recs, p.count, BaseSize, GlyphPadding, 0);
+        p.atlas = Raylib.GenImageFontAtlas(lf.glyphs, &recs, lf.Count, BaseSize, GlyphPadding, 0);
         p.recs = recs;
         var atlas = p.atlas;
         Raylib.ImageMipmaps(&atlas);
@@ -62,37 +52,42 @@ internal sealed unsafe class FontAtlas
     // The padding raylib's own loader gives a TTF font's glyphs.
     private const int GlyphPadding = 4;
 
-    public static FontAtlas Load(string file)
+    public static FontAtlas Load(string folder)
     {
         Task<Pixels?>? work = null;
         lock (PendingLock)
         {
-            if (_pending is { } p && p.file == file) { work = p.work; _pending = null; }
+            if (_pending is { } p && p.folder == folder) { work = p.work; _pending = null; }
         }
-        var px = work != null ? work.GetAwaiter().GetResult() : Rasterise(file);
+        var px = work != null ? work.GetAwaiter().GetResult() : Rasterise(folder);
         var a = new FontAtlas();
         if (px != null && px.atlas.Width > 0)
         {
             a.font = new Font
             {
-                BaseSize = BaseSize, GlyphCount = px.count, GlyphPadding = GlyphPadding,
-                Glyphs = px.glyphs, Recs = px.recs, Texture = Raylib.LoadTextureFromImage(px.atlas),
+                BaseSize = BaseSize, GlyphCount = px.glyphs.Count, GlyphPadding = GlyphPadding,
+                Glyphs = px.glyphs.glyphs, Recs = px.recs, Texture = Raylib.LoadTextureFromImage(px.atlas),
             };
             Raylib.UnloadImage(px.atlas);
+            a._glyphs = px.glyphs;
         }
         if (a.font.Texture.Id == 0 || a.font.GlyphCount == 0)
         {
-            Debug.Log($"WARNING: font \"{file}\" not loaded; using the built-in one");
+            Debug.Log($"WARNING: font in \"{folder}\" not loaded; using the built-in one");
             a.font = Raylib.GetFontDefault();
+            a._glyphs = null;
         }
         else Raylib.SetTextureFilter(a.font.Texture, TextureFilter.Trilinear);
         a.valid = a.font.Texture.Id != 0;
-        for (int c = 0; c < 256; c++) a._glyphIndex[c] = Raylib.GetGlyphIndex(a.font, c);
-        a._fallback = Raylib.GetGlyphIndex(a.font, '?');
+        if (a._glyphs == null)
+            for (int c = 0; c < 256; c++) a._defaultIndex[c] = Raylib.GetGlyphIndex(a.font, c);
         return a;
     }
 
-    private int Glyph(char c) => c < 256 ? _glyphIndex[c] : _fallback;
+    // The built-in font's table, used only when the label font could not be read.
+    private readonly int[] _defaultIndex = new int[256];
+
+    private int Glyph(char c) => _glyphs != null ? _glyphs.Glyph(c) : c < 256 ? _defaultIndex[c] : _defaultIndex['?'];
 
     private float Advance(int gi, float scale)
     {
@@ -236,9 +231,20 @@ internal sealed unsafe class FontAtlas
         }
     }
 
+    /// <summary>The width of one line of text at a line height of size.</summary>
+    public float Measure(string s, float size)
+    {
+        if (_glyphs != null) return _glyphs.Width(s, 0, s.Length, size);
+        float w = 0f, scale = size / font.BaseSize;
+        foreach (char c in s) w += Advance(Glyph(c), scale);
+        return w;
+    }
+
     /// <summary>Where the line that begins at start ends (the index after it) and its width without trailing blanks.</summary>
     private int LineEnd(string s, int start, float maxW, float scale, out float width)
     {
+        // The label font wraps as the tests measure it (CJK text breaks between characters).
+        if (_glyphs != null) return _glyphs.LineEnd(s, start, maxW, scale * BaseSize, out width);
         float w = 0f, wAtBreak = 0f;
         int breakAt = -1;
         for (int i = start; i < s.Length; i++)
