@@ -218,7 +218,7 @@ public class clSubShop : clSubMenu
                 {
                     // The purchase could not be saved and was taken back: the note says why (until the next change).
                     mRefresh(true);
-                    if (txtNote) txtNote!.text = clProfileManager.cSAVE_FAILED_NOTICE;
+                    if (txtNote) txtNote!.text = clLocStrings.mText(clProfileManager.cSAVE_FAILED_NOTICE);
                     return;
                 }
                 break;

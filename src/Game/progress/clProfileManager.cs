@@ -16,7 +16,7 @@ public class clProfileManager : Behaviour
     public readonly clSaveGuard pGuard = new("clProfiles");
 
     /// <summary>What the player is told when the progress could not be written (a full disk, a lost folder).</summary>
-    public const string cSAVE_FAILED_NOTICE = "Progress could not be saved";
+    public const string cSAVE_FAILED_NOTICE = "save.failed";
     /// <summary>Seconds between two tries of a save that failed.</summary>
     public const float cSAVE_RETRY_SECONDS = 2f;
 
@@ -109,7 +109,7 @@ public class clProfileManager : Behaviour
         catch (Exception e)
         {
             Debug.Log("clProfiles::mSaveData -> Exception: " + e.Message);
-            if (!pSaveFailed) Application.ShowNotice(cSAVE_FAILED_NOTICE);
+            if (!pSaveFailed) Application.ShowNotice(clLocStrings.mText(cSAVE_FAILED_NOTICE));
             pSaveFailed = true;
             pFailedTries++;
             pRetryIn = cSAVE_RETRY_SECONDS;

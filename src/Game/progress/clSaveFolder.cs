@@ -11,7 +11,7 @@ namespace Game;
 public static class clSaveFolder
 {
     public const string cLOCK_FILENAME = "instance.lock";
-    public const string cIN_USE_NOTICE = "Another game is using the save folder: progress will not be saved";
+    public const string cIN_USE_NOTICE = "save.in_use";
 
     private static string? pFolder;
     private static FileStream? pLock;
@@ -48,7 +48,7 @@ public static class clSaveFolder
         {
             pInUse = true;
             Debug.Log("WARNING: the save folder \"" + aFolder + "\" is in use by another game; nothing is saved in this one");
-            Application.ShowNotice(cIN_USE_NOTICE);
+            Application.ShowNotice(clLocStrings.mText(cIN_USE_NOTICE));
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -46,7 +46,7 @@ public sealed class SaveFolderTests : IDisposable
         Assert.False(pm.mIsProductOwned(1));
         Assert.False(File.Exists(FilePath));
         Assert.Equal(4, pm.mGetLevel()); // plays on with what it has
-        Assert.Equal(clSaveFolder.cIN_USE_NOTICE, Application.lastNotice);
+        Assert.Equal(clLocStrings.mText(clSaveFolder.cIN_USE_NOTICE), Application.lastNotice);
         Assert.Equal(1, _t.Log.Lines.Count(l => l.StartsWith("WARNING: the save folder", StringComparison.Ordinal) && l.Contains("in use by another game")));
         Assert.False(pm.pSaveFailed); // not a failure to retry: this game is not to save
     }
@@ -74,7 +74,7 @@ public sealed class SaveFolderTests : IDisposable
         string text;
         lock (output) text = output.ToString();
         Assert.Contains("is in use by another game; nothing is saved in this one", text);
-        Assert.Contains("Notice to the player: " + clSaveFolder.cIN_USE_NOTICE, text);
+        Assert.Contains("Notice to the player: " + clLocStrings.mText(clSaveFolder.cIN_USE_NOTICE), text);
         Assert.Equal(before, File.ReadAllBytes(FilePath));
         pm.mSetLevel(8);
         Assert.True(pm.mSaveData());
@@ -106,10 +106,10 @@ public sealed class SaveFolderTests : IDisposable
         pm.mSetLevel(5);
         Assert.False(pm.mSaveData());
         Assert.True(pm.pSaveFailed);
-        Assert.Equal(clProfileManager.cSAVE_FAILED_NOTICE, Application.lastNotice);
+        Assert.Equal(clLocStrings.mText(clProfileManager.cSAVE_FAILED_NOTICE), Application.lastNotice);
         _t.Step((int)(clProfileManager.cSAVE_RETRY_SECONDS * 60 * 2.5f));
         Assert.True(pm.pFailedTries >= 2, pm.pFailedTries + " tries");
-        Assert.Equal(1, _t.Log.Count("Notice to the player: " + clProfileManager.cSAVE_FAILED_NOTICE));
+        Assert.Equal(1, _t.Log.Count("Notice to the player: " + clLocStrings.mText(clProfileManager.cSAVE_FAILED_NOTICE)));
         Assert.Equal(0, NewManagerLevelOnDisk());
 
         Directory.Delete(clAtomicFile.mTempPath(FilePath));
@@ -129,7 +129,7 @@ public sealed class SaveFolderTests : IDisposable
         Assert.False(pm.mBuyProduct(3, 200));
         Assert.False(pm.mIsProductOwned(3));
         Assert.Equal(500, pm.mGetShopTokens());
-        Assert.Equal(clProfileManager.cSAVE_FAILED_NOTICE, Application.lastNotice);
+        Assert.Equal(clLocStrings.mText(clProfileManager.cSAVE_FAILED_NOTICE), Application.lastNotice);
         Directory.Delete(clAtomicFile.mTempPath(FilePath));
         var next = new clData();
         clProfileManager.mReadFrom(new MemoryStream(File.ReadAllBytes(FilePath)), next);
