@@ -123,6 +123,12 @@ public class clMaestro : Behaviour
         if (DEBUG_LevelAsset != null)
             template = IsLevelAssetPath(DEBUG_LevelAsset) ? AssetStore.Load<Template>(DEBUG_LevelAsset) : null;
         GameObject? level = null;
+        if (template != null && clLevelCheck.Check(template) is { } fault)
+        {
+            // Refused before anything is built: one line, and the level stays empty as for a missing template.
+            Debug.Log(clLevelCheck.RefusalLine(Path.Combine(AssetStore.Root, template.path + ".json"), fault, "the level is refused"));
+            return;
+        }
         if (template != null)
         {
             try { level = Instantiate(template, Vector3.Zero, Quaternion.Identity, root); }
