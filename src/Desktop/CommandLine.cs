@@ -17,6 +17,9 @@ public sealed class CommandLine
     public bool Offline;
     /// <summary>The news feed's list address (--news), over the one in the news manager's template.</summary>
     public string? NewsURL;
+    /// <summary>--editor: open the level editor (its scene), on this file or, when empty, a new course.</summary>
+    public bool Editor;
+    public string? EditorFile;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -64,6 +67,11 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
                 case "--news": c.NewsURL = NextText(); break;
+                case "--editor":
+                    c.Editor = true;
+                    c.EditorFile = Next();
+                    c.Host.Scene = "Editor";
+                    break;
                 case "--shadows":
                     if (Platform.RenderSettings.TryParseShadows(Next(), out var shadows)) c.Host.Shadows = shadows;
                     else c.Errors.Add("option --shadows needs map, blob or off");
@@ -76,6 +84,10 @@ public sealed class CommandLine
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
             c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
+        if (c.Editor && (c.ReplayFile != null || c.Autoplay || c.LevelAsset != null))
+            c.Errors.Add("--editor plays its own course; it cannot be used with --replay, --autoplay or --level-asset");
+        if (c.EditorFile is { } ef && (ef.Length == 0 || ef.IndexOfAny(new[] { '\0', '\n', '\r' }) >= 0 || Directory.Exists(ef)))
+            c.Errors.Add("--editor takes a level file (PATH.json)");
         if (c.Errors.Count == 0) c.CheckOutputs();
         return c;
     }
@@ -97,5 +109,6 @@ public sealed class CommandLine
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH] [--news URL] [--shadows map|blob|off]\n" +
+        "               [--editor [LEVEL.json]]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

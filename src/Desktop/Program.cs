@@ -19,6 +19,7 @@ public static class Program
         Game.GameAssembly.Install();
         ComponentTypes.Register(typeof(DemoFlipper).Assembly); // the demo course (--scene Demo)
         StartTrace.Mark("types");
+        if (cl.Editor) Game.clLevelEditor.startPath = cl.EditorFile is { } f ? Path.GetFullPath(f) : null;
         return cl.Headless ? RunHeadless(cl) : RunWindow(cl);
     }
 

@@ -40,6 +40,7 @@ public static class clLevelLimits
         new("fanForce", 0f, 200f, 1f, "a fan's push"),
         new("magnetForce", 0f, 200f, 1f, "a magnet's pull"),
         new("magnetRadius", 0.1f, 50f, 0.1f, "a magnet's reach"),
+        new("magnetRepel", 0f, 1f, 1f, "a magnet pushes (1) or pulls (0)"),
         new("links", 1f, 64f, 1f, "links of a rope"),
         new("moveSpeed", 0f, 50f, 0.1f, "a mover's speed"),
         new("fallRate", 0f, 100f, 0.1f, "how fast a flipper falls"),
