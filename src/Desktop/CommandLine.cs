@@ -84,8 +84,8 @@ public sealed class CommandLine
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
             c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
-        if (c.Editor && (c.ReplayFile != null || c.Autoplay || c.LevelAsset != null))
-            c.Errors.Add("--editor plays its own course; it cannot be used with --replay, --autoplay or --level-asset");
+        if (c.Editor && (c.Autoplay || c.LevelAsset != null))
+            c.Errors.Add("--editor plays its own course; it cannot be used with --autoplay or --level-asset");
         if (c.EditorFile is { } ef && (ef.Length == 0 || ef.IndexOfAny(new[] { '\0', '\n', '\r' }) >= 0 || Directory.Exists(ef)))
             c.Errors.Add("--editor takes a level file (PATH.json)");
         if (c.Errors.Count == 0) c.CheckOutputs();

@@ -36,7 +36,12 @@ public readonly struct clEditorLayout
             : new Rect(paletteW, cBAR_H, width - paletteW - panel.width, height - cBAR_H);
     }
 
-    public Rect BarButton(int i) => new(4 + i * 82f, 4, 78f, cBAR_H - 8);
+    /// <summary>Tool bar button i; on a narrow screen they share its width, leaving room for the course's name.</summary>
+    public Rect BarButton(int i)
+    {
+        float bw = Math.Min(78f, (w - 90f) / BarButtons.Length - 4f);
+        return new Rect(4 + i * (bw + 4f), 4, bw, cBAR_H - 8);
+    }
 
     /// <summary>Palette entry i: 0 is the start, then the kinds of <see cref="clEditorPalette.Kinds"/>.</summary>
     public Rect PaletteEntry(int i) => new(palette.x + 4, palette.y + 4 + i * cROW_H, palette.width - 8, cROW_H - 2);

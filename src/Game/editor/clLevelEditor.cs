@@ -71,7 +71,9 @@ public class clLevelEditor : Behaviour
         _camera = cam.AddComponent<Camera>();
         _camera.orthographic = true;
         _camera.nearClipPlane = 0.3f;
-        _camera.farClipPlane = 200f;
+        // It stands at x = 60 and sees to x = -5: the plane of play and what stands on it, not the backgrounds
+        // and decorations far behind, which only clutter a plan.
+        _camera.farClipPlane = 65f;
         _camera.backgroundColor = new Color(0.16f, 0.2f, 0.26f, 1f);
         cam.transform.rotation = Euler.ToQuaternion(0, -90, 0);
         Open(startPath ?? Path.Combine(Application.persistentDataPath, "Courses", "Course1.json"));
@@ -109,7 +111,7 @@ public class clLevelEditor : Behaviour
         {
             course = c;
             writtenHere = mine;
-            status = mine ? "Opened " + Path.GetFileName(file) : "Opened " + Path.GetFileName(file) + " (not written here: saves go beside it)";
+            status = (mine ? "Opened " + Path.GetFileName(file) : "Opened " + Path.GetFileName(file) + " (not written here: saves go beside it)") + "; F1: help";
         }
         history.Clear();
         selected = -1;
@@ -436,7 +438,8 @@ public class clLevelEditor : Behaviour
         else if (Input.GetKeyDown(KeyCode.Tab) && course.pieces.Count > 0) { selected = (selected + 1) % course.pieces.Count; _version++; }
         else if (Input.GetKeyDown(KeyCode.R) && Selected != null) Nudge("rotation", 1);
         else if (Input.GetKeyDown(KeyCode.F) && Selected != null) Nudge("rotation", -1);
-        else if (Input.GetKeyDown(KeyCode.Escape)) { selected = -1; tool = -1; _version++; }
+        else if (Input.GetKeyDown(KeyCode.Escape)) { selected = -1; tool = -1; showHelp = false; _version++; }
+        else if (Input.GetKeyDown(KeyCode.F1)) showHelp = !showHelp;
         else if (Input.GetKeyDown(KeyCode.Alpha0)) { viewZ = course.startZ + 10f; viewY = course.startY - 2f; viewSize = 9f; }
 
         float pan = viewSize * 1.2f * Time.unscaledDeltaTime;
@@ -689,8 +692,8 @@ public class clLevelEditor : Behaviour
             Button(l.BarButton(i), clEditorLayout.BarButtons[i], lit);
         }
         GUI.color = cTEXT;
-        GUI.Label(new Rect(l.BarButton(clEditorLayout.BarButtons.Length).x, 4, Math.Max(0, l.w - l.BarButton(clEditorLayout.BarButtons.Length).x - 8), clEditorLayout.cBAR_H - 8),
-            course.name + (writtenHere ? "" : " (read only)"), 16, TextAnchor.MiddleRight);
+        float nameX = l.BarButton(clEditorLayout.BarButtons.Length).x;
+        GUI.Label(new Rect(nameX, 4, Math.Max(0, l.w - nameX - 8), clEditorLayout.cBAR_H - 8), _title, 15, TextAnchor.MiddleRight);
         clEmulatedAdArt.mFill(l.palette, cPANEL);
         for (int i = 0; i < _paletteText.Length; i++)
         {
@@ -712,11 +715,45 @@ public class clLevelEditor : Behaviour
         }
         GUI.color = cTEXT;
         GUI.Label(new Rect(l.view.x + 8, l.view.yMax - 24, l.view.width - 16, 20), status, 15, TextAnchor.MiddleLeft);
+        if (showHelp)
+        {
+            var r = new Rect(l.view.x + 12, l.view.y + 12, Math.Min(l.view.width - 24, 400), Math.Min(l.view.height - 40, Help.Length * 19 + 16));
+            clEmulatedAdArt.mFill(r, cPANEL);
+            GUI.color = cTEXT;
+            for (int i = 0; i < Help.Length && 8 + (i + 1) * 19 <= r.height; i++)
+                GUI.Label(new Rect(r.x + 10, r.y + 8 + i * 19, r.width - 20, 18), Help[i], 14, TextAnchor.MiddleLeft);
+        }
     }
+
+    /// <summary>The help panel (F1): every key and mouse action of the editor.</summary>
+    public bool showHelp;
+
+    public static readonly string[] Help =
+    {
+        "Palette, then a click in the view: place it",
+        "  (Start: where the ball starts)",
+        "Click a piece: select; drag it: move it",
+        "  (snaps to the grid and to pieces' ends)",
+        "Blue handle: turn; green handle: stretch",
+        "Panel - / +: a setting, within its range",
+        "Drag empty ground, right or middle: pan",
+        "Arrows or W A S D: pan; 0: to the start",
+        "Wheel: zoom at the pointer; Q / E: out / in",
+        "R / F: turn the selection; Tab: next piece",
+        "Backspace or X: delete the selection",
+        "Ctrl+C / Ctrl+V: copy / paste; Ctrl+D: duplicate",
+        "Ctrl+Z / Ctrl+Y: undo / redo, without limit",
+        "G: grid snap on / off; Ctrl+S: save",
+        "F5: play; Escape or F5: back to the editor",
+        "Escape: drop the selection; F1: this help",
+    };
+
+    private string _title = "";
 
     private void RefreshText()
     {
         _drawnVersion = _version;
+        _title = course.name + (writtenHere ? "" : " (a copy)");
         _panelText.Clear();
         _panelText.Add(Selected is { } p ? clEditorPalette.Label(p.kind) + "  " + p.name : "Course: " + course.name);
         foreach (var (_, label, range, value) in PanelRows())

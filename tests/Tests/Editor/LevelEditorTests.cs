@@ -11,6 +11,8 @@ public sealed class EditorDriver : IDisposable
     public clLevelEditor Editor { get; }
     public string File { get; }
     private bool _held;
+    /// <summary>Every frame the driver fed, as a replay the desktop program plays back (--editor FILE --replay).</summary>
+    public readonly ReplayFile Recording = new();
 
     public EditorDriver(int width = 1280, int height = 720, string? file = null)
     {
@@ -29,14 +31,25 @@ public sealed class EditorDriver : IDisposable
         f.mouseButtons[0] = mouse;
         foreach (var k in keys) f.Hold(k);
         if (_held) f.Hold(KeyCode.Space);
+        Recording.frames.Add(ReplayFrame.From(1f / 60f, f));
         return f;
     }
 
-    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) T.Step(Frame(Vector2.Zero, false)); }
+    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) T.Step(Frame(_pointer, false)); }
+
+    public bool Until(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Step();
+        return condition();
+    }
+
+    // Where the pointer rests between actions (a replay keeps it there, as a hand would).
+    private Vector2 _pointer;
 
     /// <summary>A press and a release at an overlay point (origin top left).</summary>
     public void Click(Vector2 gui)
     {
+        _pointer = gui;
         T.Step(Frame(gui, true));
         T.Step(Frame(gui, false));
     }
@@ -62,6 +75,9 @@ public sealed class EditorDriver : IDisposable
 
     public void Hold(bool on) => _held = on;
 
+    /// <summary>Names the frame reached, in the recording (where the docs' screenshots are taken).</summary>
+    public void Mark(string name) => Recording.values["mark-" + name] = Recording.frames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public clEditorLayout Layout => Editor.Layout();
 
     /// <summary>Chooses a kind on the palette (entry 0 is the start).</summary>
@@ -77,6 +93,13 @@ public sealed class EditorDriver : IDisposable
 
     public void Dispose()
     {
+        // For the screenshots of docs/editor.md: the session as a replay, where the developer asks for it.
+        if (Environment.GetEnvironmentVariable("TUMBLEFLIP_EDITOR_REPLAY") is { Length: > 0 } dir && Directory.Exists(dir))
+        {
+            Recording.values["width"] = Screen.width.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Recording.values["height"] = Screen.height.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Recording.Save(Path.Combine(dir, "editor-" + Screen.width + "x" + Screen.height + "-" + Recording.frames.Count + ".replay"));
+        }
         clLevelEditor.startPath = null;
         T.Dispose();
     }
@@ -107,10 +130,12 @@ public class LevelEditorTests
         d.Nudge("force", -12); // no push: the ball drops straight into the cradle
     }
 
-    [Fact]
-    public void ACourseBuiltWithTheMousePlaysWinsUndoesRedoesSavesAndReloadsTheSame()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(540, 960)]
+    public void ACourseBuiltWithTheMousePlaysWinsUndoesRedoesSavesAndReloadsTheSame(int width, int height)
     {
-        using var d = new EditorDriver();
+        using var d = new EditorDriver(width, height);
         var e = d.Editor;
         Assert.Equal(clLevelEditor.MODE_EDIT, e.mode);
         BuildCatapultCourse(d);
@@ -124,21 +149,26 @@ public class LevelEditorTests
         Assert.Equal(40f, pieces[1].rotation, 3);
         Assert.Equal(8.2f, e.course.startZ, 1);
         Assert.Equal(0f, e.course.force, 3);
+        d.ClickCourse(9.59f, 0.75f); // the stop selected, for the screenshot
+        d.Mark("built");
 
         // F5: the course runs as a level; the ball settles in the cradle, a hold throws it into the cup.
         d.Key(KeyCode.F5);
         Assert.Equal(clLevelEditor.MODE_PLAY, e.mode);
-        Assert.True(d.T.Host.RunUntil(() => clEngine.gameIsLive, 600), "the run never went live");
+        Assert.True(d.Until(() => clEngine.gameIsLive, 600), "the run never went live");
         d.Step(150);
+        d.Mark("resting");
         d.Hold(true);
         d.Step(20);
         d.Hold(false);
-        Assert.True(d.T.Host.RunUntil(() => e.runsPlayed > 0, 900), "the run never ended");
+        Assert.True(d.Until(() => e.runsPlayed > 0, 900), "the run never ended");
         Assert.Equal(1, e.lastOutcomeWins);
         d.Key(KeyCode.Escape);
         Assert.Equal(clLevelEditor.MODE_EDIT, e.mode);
         Assert.True(e.lastPath.Count > 30);
         Assert.True(e.lastPath.Max(p => p.X) > 13f, "the throw's path reaches the cup");
+        d.Step(2);
+        d.Mark("back");
 
         // Undo three steps (the push, the start, the cup) and redo them.
         string built = e.course.Write();
@@ -256,5 +286,60 @@ public class LevelEditorTests
     {
         var root = Template.Parse("Levels/X", level).Roots[0];
         return ((System.Text.Json.Nodes.JsonArray)root["children"]!).Select(n => (string)n!["name"]!).Order(StringComparer.Ordinal).ToList();
+    }
+}
+
+public class EditorCommandLineTests
+{
+    [Theory]
+    [InlineData("--editor x.json", "x.json", "")]
+    [InlineData("--editor", null, "")]
+    [InlineData("--editor --headless", null, "")]
+    [InlineData("--editor x.json --autoplay", "x.json", "--editor plays its own course")]
+    [InlineData("--editor x.json --level-asset Levels/Level01", "x.json", "--editor plays its own course")]
+    public void TheEditorOptionOpensItsSceneOnAFileOrANewCourse(string args, string? file, string error)
+    {
+        var cl = Desktop.CommandLine.Parse(args.Split(' '));
+        Assert.True(cl.Editor);
+        Assert.Equal("Editor", cl.Host.Scene);
+        Assert.Equal(file, cl.EditorFile);
+        if (error.Length == 0) Assert.Empty(cl.Errors);
+        else Assert.Contains(cl.Errors, e => e.Contains(error));
+    }
+}
+
+public class EditorPlaysTheSameTests
+{
+    // The ball's place every frame of a run with one hold: the same course gives the same path, bit for bit.
+    private static List<Vector3> Path(Template level, int holdAt, int holdFor)
+    {
+        using var run = new Tests.Run.RunFixture();
+        run.CreateEngine(e => e.maestro!.prefHardcodedLevels[0] = level);
+        run.Launch();
+        var path = new List<Vector3>();
+        for (int i = 0; i < 500; i++)
+        {
+            var f = new InputFrame();
+            if (i >= holdAt && i < holdAt + holdFor) f.Hold(KeyCode.Space);
+            run.T.Step(f);
+            path.Add(run.Jumper.transform.position);
+        }
+        return path;
+    }
+
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level14")]
+    public void ALevelWrittenByTheEditorPlaysAsTheLevelToolsOwnFile(string name)
+    {
+        string text = File.ReadAllText(System.IO.Path.Combine(AssetStore.Root, "Levels", name + ".json"));
+        var course = clEditorCourse.Read(text, name, out _, out var reason);
+        Assert.True(course != null, reason);
+        string written = course!.Write();
+        Assert.NotEqual(text, written);
+        var tool = Path(Template.Parse("Levels/" + name, text), 200, 14);
+        var editor = Path(Template.Parse("Levels/" + name, written), 200, 14);
+        Assert.Equal(tool, editor);
+        Assert.True(tool.Max(p => p.Z) - tool.Min(p => p.Z) > 3f, "the ball went somewhere");
     }
 }
