@@ -43,8 +43,20 @@ public static class clEditorPalette
         _ => k.ToString(),
     };
 
+    private static readonly stSetting[][] ByKind = Enum.GetValues<enEditorPiece>().Select(MakeSettings).ToArray();
+
     /// <summary>The settings the panel shows for a kind, with their defaults (the pieces' own values).</summary>
-    public static IReadOnlyList<stSetting> Settings(enEditorPiece k) => k switch
+    public static IReadOnlyList<stSetting> Settings(enEditorPiece k) => ByKind[(int)k];
+
+    /// <summary>Whether the kind has a length to stretch (a resize handle).</summary>
+    public static bool HasLength(enEditorPiece k)
+    {
+        foreach (var s in ByKind[(int)k])
+            if (s.key == "length") return true;
+        return false;
+    }
+
+    private static stSetting[] MakeSettings(enEditorPiece k) => k switch
     {
         enEditorPiece.Block => new stSetting[] { new("length", "Length", "scale", 6f), new("height", "Height", "scale", 1f) },
         enEditorPiece.Wall => new stSetting[] { new("height", "Height", "scale", 3f), new("thickness", "Thickness", "scale", 0.4f) },
@@ -67,7 +79,7 @@ public static class clEditorPalette
 
     public static float Default(enEditorPiece k, string key)
     {
-        foreach (var s in Settings(k))
+        foreach (var s in ByKind[(int)k])
             if (s.key == key) return s.value;
         return 0f;
     }

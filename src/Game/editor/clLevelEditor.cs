@@ -40,8 +40,8 @@ public class clLevelEditor : Behaviour
     public int lastOutcomeWins;
 
     /// <summary>The ball's path on the last throw (z, y), drawn in the editor.</summary>
-    public readonly List<Vector2> lastPath = new();
-    private readonly List<Vector2> _path = new();
+    public readonly List<Vector2> lastPath = new(cMAX_PATH);
+    private readonly List<Vector2> _path = new(cMAX_PATH);
 
     private Camera? _camera;
     private GameObject? _courseView;
@@ -564,7 +564,7 @@ public class clLevelEditor : Behaviour
     {
         var o = CourseToScreen(p.z, p.y);
         Vector2? resize = null;
-        if (clEditorPalette.Settings(p.kind).Any(s => s.key == "length"))
+        if (clEditorPalette.HasLength(p.kind))
         {
             var (_, b) = clEditorPalette.Ends(p);
             resize = CourseToScreen(b.z, b.y);

@@ -343,3 +343,23 @@ public class EditorPlaysTheSameTests
         Assert.True(tool.Max(p => p.Z) - tool.Min(p => p.Z) > 3f, "the ball went somewhere");
     }
 }
+
+public class EditorSteadyFrameTests
+{
+    [Fact]
+    public void EditingFramesWithAPieceSelectedAllocateNothing()
+    {
+        using var d = new EditorDriver();
+        d.Choose(enEditorPiece.Ramp);
+        d.ClickCourse(8f, 2f);
+        d.Choose(enEditorPiece.Cup);
+        d.ClickCourse(14f, 1f);
+        d.ClickCourse(8f, 1.9f);
+        Assert.Equal(0, d.Editor.selected);
+        var still = new InputFrame { mousePosition = new Vector2(600, 300) };
+        for (int i = 0; i < 60; i++) d.T.Step(still);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) d.T.Step(still);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
