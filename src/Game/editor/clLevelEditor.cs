@@ -25,8 +25,10 @@ public class clLevelEditor : Behaviour
     public readonly clEditorHistory history = new();
     public string path = "";
     public bool writtenHere = true;
-    /// <summary>The selected piece's index in the course, or -1.</summary>
+    /// <summary>The selected piece's index in the course (the one the panel and the handles show), or -1.</summary>
     public int selected = -1;
+    /// <summary>The other pieces selected with it (Ctrl+click, Ctrl+A): they move, copy and delete together.</summary>
+    public readonly List<int> also = new();
     /// <summary>The palette's choice waiting for a click in the view: -1 none, 0 the start, k + 1 a kind.</summary>
     public int tool = -1;
     public bool snap = true;
@@ -51,7 +53,8 @@ public class clLevelEditor : Behaviour
     private bool _dragRecorded;
     private Vector2 _dragStartMouse;
     private float _dragStartZ, _dragStartY, _dragStartValue;
-    private clEditorPiece? _clipboard;
+    private readonly List<clEditorPiece> _clipboard = new();
+    private readonly List<Vector2> _alsoStarts = new();
     private int _version, _drawnVersion = -1;
     private readonly List<string> _panelText = new();
     private readonly string[] _paletteText = Array.Empty<string>();
@@ -114,7 +117,7 @@ public class clLevelEditor : Behaviour
             status = (mine ? "Opened " + Path.GetFileName(file) : "Opened " + Path.GetFileName(file) + " (not written here: saves go beside it)") + "; F1: help";
         }
         history.Clear();
-        selected = -1;
+        SelectOnly(-1);
         Changed();
         return c != null;
     }
@@ -155,13 +158,56 @@ public class clLevelEditor : Behaviour
 
     public clEditorPiece? Selected => selected >= 0 && selected < course.pieces.Count ? course.pieces[selected] : null;
 
+    /// <summary>Selects one piece (or none, with -1) and drops the rest of the selection.</summary>
+    public void SelectOnly(int i)
+    {
+        selected = i >= 0 && i < course.pieces.Count ? i : -1;
+        also.Clear();
+        _version++;
+    }
+
+    /// <summary>Adds a piece to the selection, or takes it out when it is in it (Ctrl+click).</summary>
+    public void Toggle(int i)
+    {
+        if (i < 0 || i >= course.pieces.Count) return;
+        if (i == selected)
+        {
+            selected = also.Count > 0 ? also[^1] : -1;
+            if (also.Count > 0) also.RemoveAt(also.Count - 1);
+        }
+        else if (also.Remove(i)) { }
+        else
+        {
+            if (selected >= 0) also.Add(selected);
+            selected = i;
+        }
+        _version++;
+    }
+
+    public void SelectAll()
+    {
+        SelectOnly(course.pieces.Count - 1);
+        for (int i = 0; i < course.pieces.Count - 1; i++) also.Add(i);
+    }
+
+    /// <summary>How many pieces are selected.</summary>
+    public int SelectionCount => (selected >= 0 ? 1 : 0) + also.Count;
+
+    private List<int> SelectionSorted()
+    {
+        var l = new List<int>(also);
+        if (selected >= 0) l.Add(selected);
+        l.Sort();
+        return l;
+    }
+
     /// <summary>Places a new piece of the kind at (z, y), snapped, and selects it.</summary>
     public clEditorPiece Place(enEditorPiece kind, float z, float y)
     {
         Record();
         var p = new clEditorPiece { kind = kind, name = course.NewName(kind.ToString()), z = Snap(z), y = Snap(y) };
         course.pieces.Add(p);
-        selected = course.pieces.Count - 1;
+        SelectOnly(course.pieces.Count - 1);
         status = "Placed " + clEditorPalette.Label(kind);
         Changed();
         return p;
@@ -180,9 +226,10 @@ public class clLevelEditor : Behaviour
     {
         if (Selected == null) return;
         Record();
-        course.pieces.RemoveAt(selected);
-        selected = -1;
-        status = "Deleted";
+        var doomed = SelectionSorted();
+        for (int i = doomed.Count - 1; i >= 0; i--) course.pieces.RemoveAt(doomed[i]);
+        SelectOnly(-1);
+        status = doomed.Count == 1 ? "Deleted" : "Deleted " + doomed.Count + " pieces";
         Changed();
     }
 
@@ -191,7 +238,7 @@ public class clLevelEditor : Behaviour
         var c = history.Undo(course);
         if (c == null) { status = "Nothing to undo"; return false; }
         course = c;
-        if (selected >= course.pieces.Count) selected = -1;
+        SelectOnly(selected);
         status = "Undone";
         Changed();
         return true;
@@ -202,7 +249,7 @@ public class clLevelEditor : Behaviour
         var c = history.Redo(course);
         if (c == null) { status = "Nothing to redo"; return false; }
         course = c;
-        if (selected >= course.pieces.Count) selected = -1;
+        SelectOnly(selected);
         status = "Redone";
         Changed();
         return true;
@@ -435,10 +482,11 @@ public class clLevelEditor : Behaviour
         else if (ctrl && Input.GetKeyDown(KeyCode.D)) { Copy(); Paste(); }
         else if (Input.GetKeyDown(KeyCode.Backspace) || Input.GetKeyDown(KeyCode.X)) DeleteSelected();
         else if (Input.GetKeyDown(KeyCode.G)) { snap = !snap; status = snap ? "Grid snap on" : "Grid snap off"; }
-        else if (Input.GetKeyDown(KeyCode.Tab) && course.pieces.Count > 0) { selected = (selected + 1) % course.pieces.Count; _version++; }
+        else if (ctrl && Input.GetKeyDown(KeyCode.A)) SelectAll();
+        else if (Input.GetKeyDown(KeyCode.Tab) && course.pieces.Count > 0) SelectOnly((selected + 1) % course.pieces.Count);
         else if (Input.GetKeyDown(KeyCode.R) && Selected != null) Nudge("rotation", 1);
         else if (Input.GetKeyDown(KeyCode.F) && Selected != null) Nudge("rotation", -1);
-        else if (Input.GetKeyDown(KeyCode.Escape)) { selected = -1; tool = -1; showHelp = false; _version++; }
+        else if (Input.GetKeyDown(KeyCode.Escape)) { SelectOnly(-1); tool = -1; showHelp = false; }
         else if (Input.GetKeyDown(KeyCode.F1)) showHelp = !showHelp;
         else if (Input.GetKeyDown(KeyCode.Alpha0)) { viewZ = course.startZ + 10f; viewY = course.startY - 2f; viewSize = 9f; }
 
@@ -472,8 +520,11 @@ public class clLevelEditor : Behaviour
             if (tool > 0) { Place(clEditorPalette.Kinds[tool - 1], at.X, at.Y); tool = -1; return; }
             if (Selected is { } sp && HandleHit(sp, gui, out var handle) && (handle != enDrag.Rotate || Turns(sp.kind))) { Begin(handle, gui); return; }
             int hit = PickAt(at.X, at.Y);
-            selected = hit;
-            _version++;
+            bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+            if (ctrl) { Toggle(hit); return; }
+            // A press on a piece already selected keeps the selection, so a drag moves all of it.
+            if (hit < 0 || (hit != selected && !also.Contains(hit))) SelectOnly(hit);
+            else if (hit != selected) { also.Remove(hit); also.Add(selected); selected = hit; _version++; }
             Begin(hit >= 0 ? enDrag.Move : enDrag.Pan, gui);
             return;
         }
@@ -490,6 +541,8 @@ public class clLevelEditor : Behaviour
         _dragStartZ = d == enDrag.Pan ? viewZ : Selected?.z ?? 0f;
         _dragStartY = d == enDrag.Pan ? viewY : Selected?.y ?? 0f;
         _dragStartValue = d == enDrag.Rotate ? Selected?.rotation ?? 0f : d == enDrag.Resize && Selected != null ? Selected.Get("length") : 0f;
+        _alsoStarts.Clear();
+        foreach (int i in also) _alsoStarts.Add(new Vector2(course.pieces[i].z, course.pieces[i].y));
     }
 
     private void Drag(Vector2 gui)
@@ -513,6 +566,12 @@ public class clLevelEditor : Behaviour
                 p.z = Snap(_dragStartZ + d.X);
                 p.y = Snap(_dragStartY - d.Y);
                 SnapToEnds(p);
+                // The rest of the selection keeps its place beside the piece under the pointer.
+                for (int i = 0; i < also.Count && i < _alsoStarts.Count; i++)
+                {
+                    course.pieces[also[i]].z = _alsoStarts[i].X + p.z - _dragStartZ;
+                    course.pieces[also[i]].y = _alsoStarts[i].Y + p.y - _dragStartY;
+                }
                 break;
             case enDrag.Rotate:
                 float angle = MathF.Atan2(p.y - at.Y, at.X - p.z) * 180f / MathF.PI;
@@ -536,7 +595,7 @@ public class clLevelEditor : Behaviour
         float reach = grid * 0.6f;
         foreach (var o in course.pieces)
         {
-            if (ReferenceEquals(o, p) || o.kind == enEditorPiece.Other) continue;
+            if (ReferenceEquals(o, p) || o.kind == enEditorPiece.Other || also.Contains(course.pieces.IndexOf(o))) continue;
             var (oa, ob) = clEditorPalette.Ends(o);
             foreach (var (mine, theirs) in new[] { (a, ob), (b, oa) })
             {
@@ -583,20 +642,29 @@ public class clLevelEditor : Behaviour
 
     private void Copy()
     {
-        if (Selected is { } p) { _clipboard = p.Clone(); status = "Copied"; }
+        if (Selected == null) return;
+        _clipboard.Clear();
+        foreach (int i in SelectionSorted()) _clipboard.Add(course.pieces[i].Clone());
+        status = _clipboard.Count == 1 ? "Copied" : "Copied " + _clipboard.Count + " pieces";
     }
 
-    private void Paste()
+    /// <summary>Adds the copied pieces two grid steps ahead of where they were, new names, selected.</summary>
+    public void Paste()
     {
-        if (_clipboard == null) return;
+        if (_clipboard.Count == 0) return;
         Record();
-        var p = _clipboard.Clone();
-        p.name = course.NewName(p.kind == enEditorPiece.Other ? "Piece" : p.kind.ToString());
-        if (p.raw != null) p.raw["name"] = p.name;
-        p.z += grid * 2;
-        course.pieces.Add(p);
-        selected = course.pieces.Count - 1;
-        status = "Pasted";
+        SelectOnly(-1);
+        foreach (var c in _clipboard)
+        {
+            var p = c.Clone();
+            p.name = course.NewName(p.kind == enEditorPiece.Other ? "Piece" : p.kind.ToString());
+            if (p.raw != null) p.raw["name"] = p.name;
+            p.z += grid * 2;
+            course.pieces.Add(p);
+            if (selected >= 0) also.Add(selected);
+            selected = course.pieces.Count - 1;
+        }
+        status = _clipboard.Count == 1 ? "Pasted" : "Pasted " + _clipboard.Count + " pieces";
         Changed();
     }
 
@@ -684,6 +752,8 @@ public class clLevelEditor : Behaviour
         if (_drawnVersion != _version) RefreshText();
         DrawGrid(l);
         DrawMarkers(l);
+        for (int i = 0; i < also.Count; i++)
+            if (also[i] < course.pieces.Count) Outline(course.pieces[also[i]]);
         if (Selected is { } sel) DrawSelection(sel);
         clEmulatedAdArt.mFill(l.bar, cPANEL);
         for (int i = 0; i < clEditorLayout.BarButtons.Length; i++)
@@ -733,6 +803,7 @@ public class clLevelEditor : Behaviour
         "Palette, then a click in the view: place it",
         "  (Start: where the ball starts)",
         "Click a piece: select; drag it: move it",
+        "Ctrl+click: add to the selection; Ctrl+A: all",
         "  (snaps to the grid and to pieces' ends)",
         "Blue handle: turn; green handle: stretch",
         "Panel - / +: a setting, within its range",
@@ -755,7 +826,8 @@ public class clLevelEditor : Behaviour
         _drawnVersion = _version;
         _title = course.name + (writtenHere ? "" : " (a copy)");
         _panelText.Clear();
-        _panelText.Add(Selected is { } p ? clEditorPalette.Label(p.kind) + "  " + p.name : "Course: " + course.name);
+        _panelText.Add(Selected is { } p ? clEditorPalette.Label(p.kind) + "  " + p.name + (also.Count > 0 ? "  (+" + also.Count + " more)" : "")
+            : "Course: " + course.name);
         foreach (var (_, label, range, value) in PanelRows())
         {
             var r = clLevelLimits.Of(range);
@@ -814,6 +886,14 @@ public class clLevelEditor : Behaviour
 
     private void DrawSelection(clEditorPiece p)
     {
+        Outline(p);
+        var (rot, size) = Handles(p);
+        if (Turns(p.kind)) clEmulatedAdArt.mDisc(new Rect(rot.X - 7, rot.Y - 7, 14, 14), new Color(0.4f, 0.8f, 1f, 1f));
+        if (size is { } s) clEmulatedAdArt.mFill(new Rect(s.X - 6, s.Y - 6, 12, 12), new Color(0.4f, 1f, 0.6f, 1f));
+    }
+
+    private void Outline(clEditorPiece p)
+    {
         var (cz, cy, hz, hy, turn) = clEditorPalette.Outline(p);
         // The outline's edges as a dotted line (the overlay draws upright rectangles only).
         const int n = 14;
@@ -825,9 +905,6 @@ public class clLevelEditor : Behaviour
             Dot(p, cz - hz, cy + t * hy, turn);
             Dot(p, cz + hz, cy + t * hy, turn);
         }
-        var (rot, size) = Handles(p);
-        if (Turns(p.kind)) clEmulatedAdArt.mDisc(new Rect(rot.X - 7, rot.Y - 7, 14, 14), new Color(0.4f, 0.8f, 1f, 1f));
-        if (size is { } s) clEmulatedAdArt.mFill(new Rect(s.X - 6, s.Y - 6, 12, 12), new Color(0.4f, 1f, 0.6f, 1f));
     }
 
     private void Dot(clEditorPiece p, float lz, float ly, float turn)

@@ -54,6 +54,14 @@ public sealed class EditorDriver : IDisposable
         T.Step(Frame(gui, false));
     }
 
+    /// <summary>A click with Ctrl held: adds to the selection or takes out of it.</summary>
+    public void CtrlClick(Vector2 gui)
+    {
+        _pointer = gui;
+        T.Step(Frame(gui, true, KeyCode.LeftControl));
+        T.Step(Frame(gui, false));
+    }
+
     public void Click(Rect r) => Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
 
     /// <summary>A click at a point of the plane of play, where the view shows it.</summary>
@@ -341,6 +349,43 @@ public class EditorPlaysTheSameTests
         var editor = Path(Template.Parse("Levels/" + name, written), 200, 14);
         Assert.Equal(tool, editor);
         Assert.True(tool.Max(p => p.Z) - tool.Min(p => p.Z) > 3f, "the ball went somewhere");
+    }
+}
+
+public class EditorSelectionTests
+{
+    [Fact]
+    public void CtrlClickGathersPiecesThatMoveCopyAndDeleteTogether()
+    {
+        using var d = new EditorDriver();
+        var e = d.Editor;
+        foreach (var (k, z) in new[] { (enEditorPiece.Block, 2f), (enEditorPiece.Wall, 8f), (enEditorPiece.Cup, 14f) })
+        {
+            d.Choose(k);
+            d.ClickCourse(z, 1f);
+        }
+        d.ClickCourse(2f, 1f);
+        d.CtrlClick(e.CourseToScreen(8f, 1f));
+        Assert.Equal(2, e.SelectionCount);
+        // A drag of one moves both; the cup, not selected, stays.
+        d.Drag(e.CourseToScreen(8f, 1f), e.CourseToScreen(9f, 3f));
+        Assert.Equal(new[] { (3f, 3f), (9f, 3f), (14f, 1f) }, e.course.pieces.Select(p => (p.z, p.y)));
+        // Copy and paste both, then delete the pasted pair; one undo brings them back.
+        d.Key(KeyCode.C, ctrl: true);
+        d.Key(KeyCode.V, ctrl: true);
+        Assert.Equal(5, e.course.pieces.Count);
+        Assert.Equal(2, e.SelectionCount);
+        Assert.Equal(new[] { "Block2", "Wall2" }, e.course.pieces.Skip(3).Select(p => p.name));
+        d.Key(KeyCode.Backspace);
+        Assert.Equal(3, e.course.pieces.Count);
+        d.Key(KeyCode.Z, ctrl: true);
+        Assert.Equal(5, e.course.pieces.Count);
+        // Ctrl+click takes one out again; Ctrl+A takes everything.
+        d.ClickCourse(14f, 1f);
+        d.CtrlClick(e.CourseToScreen(14f, 1f));
+        Assert.Equal(0, e.SelectionCount);
+        d.Key(KeyCode.A, ctrl: true);
+        Assert.Equal(5, e.SelectionCount);
     }
 }
 
