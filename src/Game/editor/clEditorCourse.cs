@@ -130,6 +130,8 @@ public sealed class clEditorCourse
             if (p.rotation != 0) pivot["rotation"] = Vec(p.rotation, 0, 0);
             return pivot;
         }
+        if (p.kind is enEditorPiece.Ferry or enEditorPiece.MovingCup) return MoverNode(p);
+        if (p.kind is enEditorPiece.Raft or enEditorPiece.Buoy) return FloatNode(p);
         var node = new JsonObject { ["template"] = clEditorPalette.Template(p.kind), ["name"] = p.name, ["position"] = Vec(0, p.y, p.z) };
         float rot = p.kind == enEditorPiece.Drawbridge ? 180f : clLevelEditor.Turns(p.kind) ? p.rotation : 0f;
         if (rot != 0) node["rotation"] = Vec(rot, 0, 0);
@@ -182,6 +184,111 @@ public sealed class clEditorCourse
                 break;
         }
         return node;
+    }
+
+    private const float cFERRY_DEPTH = 0.5f, cRAFT_DEPTH = 0.6f;
+
+    /// <summary>What rides a mover or a float: a cup, or a block whose top is at the group's origin.</summary>
+    private static JsonObject Rider(clEditorPiece p, float depth)
+    {
+        if (p.kind is enEditorPiece.MovingCup or enEditorPiece.Buoy)
+            return new JsonObject { ["template"] = "Levels/Pieces/Cup", ["name"] = p.innerName ?? "Cup", ["position"] = Vec(0, 0, 0) };
+        return new JsonObject
+        {
+            ["template"] = "Levels/Pieces/Block", ["name"] = p.innerName ?? "Block1", ["position"] = Vec(0, -depth / 2, 0),
+            ["scale"] = Vec(2, depth, p.Get("length")),
+        };
+    }
+
+    /// <summary>A mover as the level tool writes one: two path nodes, the rail behind, and the body that shuttles.</summary>
+    private static JsonObject MoverNode(clEditorPiece p)
+    {
+        float z1 = p.z + p.Get("travel"), y1 = p.y + p.Get("rise");
+        // The rail reaches a little past each node (1.5) and runs just behind the pieces and a little under the path.
+        double len = Math.Sqrt((z1 - p.z) * (double)(z1 - p.z) + (y1 - p.y) * (double)(y1 - p.y)) + 3.0;
+        double angle = Math.Atan2(p.y - y1, z1 - p.z) * (180.0 / Math.PI);
+        double half = Math.Round(len / 2, 3);
+        var rail = new JsonObject
+        {
+            ["template"] = "Levels/Pieces/Rail", ["name"] = p.railName ?? "Rail1",
+            ["position"] = Vec(-1.25f, (p.y + y1) / 2f - 0.25f, (p.z + z1) / 2f),
+        };
+        if (Math.Round(angle, 2) != 0) rail["rotation"] = new JsonArray(JsonValue.Create(Math.Round(angle, 2)), 0, 0);
+        rail["overrides"] = new JsonArray(
+            new JsonObject { ["path"] = "Bar", ["scale"] = new JsonArray(R(0.12f), R(0.16f), JsonValue.Create(Math.Round(len, 3))) },
+            new JsonObject { ["path"] = "StopA", ["position"] = new JsonArray(0, 0, JsonValue.Create(-half)) },
+            new JsonObject { ["path"] = "StopB", ["position"] = new JsonArray(0, 0, JsonValue.Create(half)) });
+        var body = new JsonObject
+        {
+            ["name"] = "Body", ["position"] = Vec(0, p.y, p.z),
+            ["components"] = new JsonArray(
+                new JsonObject { ["type"] = "Rigidbody", ["isKinematic"] = true },
+                new JsonObject
+                {
+                    ["type"] = "clObstacleInterpolator", ["isMover"] = true, ["isMoveBackForth"] = true, ["moveSpeed"] = R(p.Get("moveSpeed")),
+                    ["moveNodeArray"] = new JsonArray(Ref(p.name + "/Node0"), Ref(p.name + "/Node1")),
+                }),
+            ["children"] = new JsonArray(Rider(p, cFERRY_DEPTH)),
+        };
+        return new JsonObject
+        {
+            ["name"] = p.name, ["position"] = Vec(0, 0, 0),
+            ["children"] = new JsonArray(
+                new JsonObject { ["name"] = "Node0", ["position"] = Vec(0, p.y, p.z) },
+                new JsonObject { ["name"] = "Node1", ["position"] = Vec(0, y1, z1) },
+                rail, body),
+        };
+    }
+
+    /// <summary>A float as the level tool writes one: a kinematic group bobbing on the water with its rider.</summary>
+    private static JsonObject FloatNode(clEditorPiece p) => new()
+    {
+        ["name"] = p.name, ["position"] = Vec(0, p.y, p.z),
+        ["components"] = new JsonArray(
+            new JsonObject { ["type"] = "Rigidbody", ["isKinematic"] = true },
+            new JsonObject
+            {
+                ["type"] = "clBuoyancy", ["dip"] = true, ["dipRange"] = R(p.Get("dipRange")), ["dipRangeRand"] = R(0.05f),
+                ["interpTime"] = R(p.Get("interpTime")), ["interpRandRange"] = R(0.15f),
+            }),
+        ["children"] = new JsonArray(Rider(p, cRAFT_DEPTH)),
+    };
+
+    /// <summary>A group read as a mover or a float when it is one as the editor writes it; null otherwise.</summary>
+    private static clEditorPiece? Group(JsonObject node)
+    {
+        var kids = (node["children"] as JsonArray)?.OfType<JsonObject>().ToList();
+        if (kids == null) return null;
+        var p = new clEditorPiece { name = Str(node["name"]) ?? "Group" };
+        JsonObject? RiderOf(JsonObject? holder) => (holder?["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
+        void TakeRider(JsonObject? rider, enEditorPiece cup, enEditorPiece block)
+        {
+            p.kind = Str(rider?["template"]) == "Levels/Pieces/Cup" ? cup : block;
+            p.innerName = Str(rider?["name"]);
+            if (p.kind == block && rider?["scale"] is JsonArray { Count: 3 } sc) p.values["length"] = Num(sc[2]);
+        }
+        var comps = (node["components"] as JsonArray)?.OfType<JsonObject>().ToList();
+        if (comps?.FirstOrDefault(c => Str(c["type"]) == "clBuoyancy") is { } buoy)
+        {
+            (p.z, p.y) = ZY(node);
+            TakeRider(RiderOf(node), enEditorPiece.Buoy, enEditorPiece.Raft);
+            p.values["dipRange"] = Num(buoy["dipRange"]);
+            p.values["interpTime"] = Num(buoy["interpTime"]);
+            return p;
+        }
+        var n0 = kids.FirstOrDefault(k => Str(k["name"]) == "Node0");
+        var n1 = kids.FirstOrDefault(k => Str(k["name"]) == "Node1");
+        var body = kids.FirstOrDefault(k => Str(k["name"]) == "Body");
+        var mover = (body?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => Str(c["type"]) == "clObstacleInterpolator");
+        if (n0 == null || n1 == null || mover == null) return null;
+        (p.z, p.y) = ZY(n0);
+        var (z1, y1) = ZY(n1);
+        TakeRider(RiderOf(body), enEditorPiece.MovingCup, enEditorPiece.Ferry);
+        p.values["travel"] = z1 - p.z;
+        p.values["rise"] = y1 - p.y;
+        p.values["moveSpeed"] = Num(mover["moveSpeed"]);
+        p.railName = kids.Select(k => Str(k["name"])).FirstOrDefault(n => n != null && n.StartsWith("Rail", StringComparison.Ordinal));
+        return p;
     }
 
     // ---- Reading ----
@@ -277,6 +384,10 @@ public sealed class clEditorCourse
         var p = new clEditorPiece { name = Str(node["name"]) ?? "Piece" };
         (p.z, p.y) = ZY(node);
         p.rotation = RotX(node);
+        if (node["template"] == null && Group(node) is { } group)
+        {
+            if (Same(Node(group, new JsonArray(), new JsonArray(), new JsonArray()), node)) return group;
+        }
         var kind = KindOf(node);
         if (kind == null || node["components"] != null || node["children"] != null || node["active"] != null
             || node["position"] is JsonArray { Count: 3 } pos && Num(pos[0]) != 0)

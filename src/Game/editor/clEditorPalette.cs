@@ -19,10 +19,17 @@ public static class clEditorPalette
     /// <summary>The angle a flipper's paddle rests at, below level ahead of its hinge (the piece's idle pivot).</summary>
     public const float cFLIPPER_REST = 40f;
 
-    public static string Label(enEditorPiece k) => k switch
+    private static readonly string[] Labels = Enum.GetValues<enEditorPiece>().Select(MakeLabel).ToArray();
+
+    /// <summary>The name on the palette and the panel.</summary>
+    public static string Label(enEditorPiece k) => Labels[(int)k];
+
+    private static string MakeLabel(enEditorPiece k) => k switch
     {
         enEditorPiece.FlipperHinge => "Hinge flipper",
         enEditorPiece.LowCup => "Low cup",
+        enEditorPiece.MovingCup => "Moving cup",
+        enEditorPiece.Buoy => "Bobbing cup",
         enEditorPiece.DeathZone => "Death zone",
         enEditorPiece.DeathFloor => "Embers",
         enEditorPiece.CoinArc => "Coin arc",
@@ -68,6 +75,21 @@ public static class clEditorPalette
         enEditorPiece.DeathFloor => new stSetting[] { new("length", "Length", "scale", 4f), new("height", "Height", "scale", 0.5f) },
         enEditorPiece.Spinner => new stSetting[] { new("rate", "Turn (deg/s)", "rotationVector", 90f), new("length", "Length", "scale", 4f) },
         enEditorPiece.Zombie => new stSetting[] { new("walk", "Walk", "desiredMoveVector", 0f) },
+        enEditorPiece.Ferry => new stSetting[]
+        {
+            new("length", "Length", "scale", 5f), new("travel", "Travel ahead", "position", 4f),
+            new("rise", "Travel up", "position", 0f), new("moveSpeed", "Speed", "moveSpeed", 0.5f),
+        },
+        enEditorPiece.MovingCup => new stSetting[]
+        {
+            new("travel", "Travel ahead", "position", 5f), new("rise", "Travel up", "position", 0f),
+            new("moveSpeed", "Speed", "moveSpeed", 0.7f),
+        },
+        enEditorPiece.Raft => new stSetting[]
+        {
+            new("length", "Length", "scale", 4f), new("dipRange", "Bob", "dipRange", 1f), new("interpTime", "Period", "interpTime", 1.1f),
+        },
+        enEditorPiece.Buoy => new stSetting[] { new("dipRange", "Bob", "dipRange", 1.4f), new("interpTime", "Period", "interpTime", 1.4f) },
         enEditorPiece.Fan => new stSetting[] { new("fanForce", "Push", "fanForce", 12f) },
         enEditorPiece.Magnet => new stSetting[]
         {
@@ -84,6 +106,25 @@ public static class clEditorPalette
         return 0f;
     }
 
+    /// <summary>The coins of a coin piece, from its origin (the pieces CoinRow and CoinArc).</summary>
+    public static readonly (float z, float y)[] RowCoins = { (0, 0), (1.2f, 0), (2.4f, 0) };
+    public static readonly (float z, float y)[] ArcCoins = { (0, 0), (1, 1.1f), (2, 1.5f), (3, 1.1f), (4, 0) };
+
+    /// <summary>The letter on a marked piece's sign in the view.</summary>
+    public static string Letter(enEditorPiece k) => k switch
+    {
+        enEditorPiece.Bomb => "B",
+        enEditorPiece.NumberedBomb => "#",
+        enEditorPiece.Zombie => "Z",
+        enEditorPiece.Fan => "F",
+        enEditorPiece.Magnet => "M",
+        _ => "",
+    };
+
+    /// <summary>Pieces that show nothing until a run places what they stand for (enemies, coins, mods): the editor marks them.</summary>
+    public static bool Unseen(enEditorPiece k) => k is enEditorPiece.Coins or enEditorPiece.CoinArc or enEditorPiece.Bomb
+        or enEditorPiece.NumberedBomb or enEditorPiece.Zombie or enEditorPiece.Fan or enEditorPiece.Magnet;
+
     /// <summary>
     /// The piece's outline in its own frame before its turn: the centre's offset from its origin and the half
     /// extents along z and y, and the extra turn of its shape (a flipper's paddle rests tilted).
@@ -95,7 +136,10 @@ public static class clEditorPalette
         enEditorPiece.Ramp => (0, -0.15f, p.Get("length") / 2, 0.15f, 0),
         enEditorPiece.Flipper or enEditorPiece.FlipperHinge => (1.5f, 0, 1.6f, 0.3f, cFLIPPER_REST),
         enEditorPiece.Drawbridge => (-1.5f, 0, 1.6f, 0.3f, 0),
-        enEditorPiece.Cup or enEditorPiece.LowCup => (0, p.kind == enEditorPiece.Cup ? 1.6f : 0.4f, 1.7f, p.kind == enEditorPiece.Cup ? 2.2f : 1f, 0),
+        enEditorPiece.Cup or enEditorPiece.MovingCup or enEditorPiece.Buoy => (0, 1.6f, 1.7f, 2.2f, 0),
+        enEditorPiece.LowCup => (0, 0.4f, 1.7f, 1f, 0),
+        enEditorPiece.Ferry => (0, -0.25f, p.Get("length") / 2, 0.25f, 0),
+        enEditorPiece.Raft => (0, -0.3f, p.Get("length") / 2, 0.3f, 0),
         enEditorPiece.DeathZone => (0, 0, p.Get("length") / 2, 0.3f, 0),
         enEditorPiece.DeathFloor => (0, 0, p.Get("length") / 2, p.Get("height") / 2, 0),
         enEditorPiece.Spinner => (0, 0, p.Get("length") / 2, 0.2f, 0),
@@ -133,7 +177,8 @@ public static class clEditorPalette
     public static ((float z, float y) a, (float z, float y) b) Ends(clEditorPiece p)
     {
         var (cz, cy, hz, hy, turn) = Outline(p);
-        float top = p.kind is enEditorPiece.Block or enEditorPiece.Ramp or enEditorPiece.DeathFloor ? cy + hy : cy;
+        float top = p.kind is enEditorPiece.Block or enEditorPiece.Ramp or enEditorPiece.DeathFloor or enEditorPiece.Ferry
+            or enEditorPiece.Raft ? cy + hy : cy;
         return (ToWorld(p, cz - hz, top, turn), ToWorld(p, cz + hz, top, turn));
     }
 }

@@ -14,6 +14,8 @@ public sealed class clEditorPiece
     /// <summary>Degrees about X; a positive turn tilts the piece down ahead.</summary>
     public float rotation;
     public readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
+    /// <summary>A group's inner names (a mover's or float's piece, a mover's rail), kept as the file had them.</summary>
+    public string? innerName, railName;
     /// <summary>The node as read, for a piece the editor does not know (written back unchanged, moved only).</summary>
     public JsonObject? raw;
 
@@ -21,7 +23,11 @@ public sealed class clEditorPiece
 
     public clEditorPiece Clone()
     {
-        var c = new clEditorPiece { kind = kind, name = name, z = z, y = y, rotation = rotation, raw = (JsonObject?)raw?.DeepClone() };
+        var c = new clEditorPiece
+        {
+            kind = kind, name = name, z = z, y = y, rotation = rotation, raw = (JsonObject?)raw?.DeepClone(),
+            innerName = innerName, railName = railName,
+        };
         foreach (var (k, v) in values) c.values[k] = v;
         return c;
     }

@@ -752,6 +752,7 @@ public class clLevelEditor : Behaviour
         if (_drawnVersion != _version) RefreshText();
         DrawGrid(l);
         DrawMarkers(l);
+        DrawUnseen(l);
         for (int i = 0; i < also.Count; i++)
             if (also[i] < course.pieces.Count) Outline(course.pieces[also[i]]);
         if (Selected is { } sel) DrawSelection(sel);
@@ -824,7 +825,7 @@ public class clLevelEditor : Behaviour
     private void RefreshText()
     {
         _drawnVersion = _version;
-        _title = course.name + (writtenHere ? "" : " (a copy)");
+        _title = course.name + (writtenHere ? "" : " (saves beside)");
         _panelText.Clear();
         _panelText.Add(Selected is { } p ? clEditorPalette.Label(p.kind) + "  " + p.name + (also.Count > 0 ? "  (+" + also.Count + " more)" : "")
             : "Course: " + course.name);
@@ -881,6 +882,40 @@ public class clLevelEditor : Behaviour
             clEmulatedAdArt.mDisc(new Rect(st.X - rad, st.Y - rad, rad * 2, rad * 2), new Color(1f, 1f, 1f, 0.9f));
             GUI.color = cTEXT;
             GUI.Label(new Rect(st.X - 40, st.Y - rad - 20, 80, 18), "Start", 14);
+        }
+    }
+
+    private static readonly Color cCOIN = new(1f, 0.82f, 0.2f, 1f);
+    private static readonly Color cENEMY = new(0.9f, 0.25f, 0.25f, 1f);
+    private static readonly Color cMOD = new(0.4f, 0.75f, 1f, 0.9f);
+
+    // Coins, enemies and mods appear only when a run places them: marked here where they will be.
+    private void DrawUnseen(clEditorLayout l)
+    {
+        float unit = l.view.height / (2f * viewSize);
+        foreach (var p in course.pieces)
+        {
+            if (!clEditorPalette.Unseen(p.kind)) continue;
+            if (p.kind is enEditorPiece.Coins or enEditorPiece.CoinArc)
+            {
+                var coins = p.kind == enEditorPiece.Coins ? clEditorPalette.RowCoins : clEditorPalette.ArcCoins;
+                float r = Math.Max(3f, 0.3f * unit);
+                foreach (var (cz, cy) in coins)
+                {
+                    var c = CourseToScreen(p.z + cz, p.y + cy);
+                    if (l.view.Contains(c)) clEmulatedAdArt.mDisc(new Rect(c.X - r, c.Y - r, 2 * r, 2 * r), cCOIN);
+                }
+                continue;
+            }
+            var (oz, oy, hz, hy, _) = clEditorPalette.Outline(p);
+            var s = CourseToScreen(p.z + oz, p.y + oy);
+            if (!l.view.Contains(s)) continue;
+            float w = Math.Max(6f, hz * 2f * unit), h = Math.Max(6f, hy * 2f * unit);
+            var color = p.kind is enEditorPiece.Fan or enEditorPiece.Magnet ? cMOD : cENEMY;
+            if (p.kind == enEditorPiece.Zombie) clEmulatedAdArt.mFill(new Rect(s.X - w / 2, s.Y - h / 2, w, h), color);
+            else clEmulatedAdArt.mDisc(new Rect(s.X - w / 2, s.Y - h / 2, w, h), color);
+            GUI.color = cTEXT;
+            GUI.Label(new Rect(s.X - w / 2, s.Y - h / 2, w, h), clEditorPalette.Letter(p.kind), Math.Clamp(h * 0.7f, 9f, 22f));
         }
     }
 

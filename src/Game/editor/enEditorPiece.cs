@@ -4,5 +4,5 @@ namespace Game;
 public enum enEditorPiece
 {
     Block, Wall, Ramp, Flipper, FlipperHinge, Drawbridge, Cup, LowCup, DeathZone, DeathFloor,
-    Spinner, Rope, Pendulum, Coins, CoinArc, Bomb, NumberedBomb, Zombie, Fan, Magnet, Other,
+    Spinner, Rope, Pendulum, Ferry, MovingCup, Raft, Buoy, Coins, CoinArc, Bomb, NumberedBomb, Zombie, Fan, Magnet, Other,
 }

@@ -278,6 +278,7 @@ public class LevelEditorTests
     public void EveryShippedLevelReadsAndWritesBackToTheSameObjects()
     {
         // The editor reads the files the level tool writes; writing them back builds the same tree of objects.
+        var kinds = new List<enEditorPiece>();
         foreach (var f in Directory.GetFiles(Path.Combine(AssetStore.Root, "Levels"), "Level*.json"))
         {
             var c = clEditorCourse.Read(System.IO.File.ReadAllText(f), Path.GetFileNameWithoutExtension(f), out bool mine, out var reason);
@@ -287,7 +288,16 @@ public class LevelEditorTests
             Assert.True(mine);
             Assert.Equal(c.Write(), again.Write());
             Assert.Equal(Names(System.IO.File.ReadAllText(f)), Names(c.Write()));
+            kinds.AddRange(c.pieces.Select(p => p.kind));
         }
+        // Most of what the tool places is known to the editor, movers and floats among them.
+        var known = kinds.Where(k => k != enEditorPiece.Other).Distinct().ToList();
+        foreach (var k in new[] { enEditorPiece.Block, enEditorPiece.Ramp, enEditorPiece.FlipperHinge, enEditorPiece.Drawbridge,
+                     enEditorPiece.Spinner, enEditorPiece.Ferry, enEditorPiece.MovingCup, enEditorPiece.Raft, enEditorPiece.Buoy,
+                     enEditorPiece.LowCup, enEditorPiece.Bomb, enEditorPiece.NumberedBomb })
+            Assert.Contains(k, known);
+        Assert.True(kinds.Count(k => k != enEditorPiece.Other) * 2 > kinds.Count,
+            string.Join(", ", kinds.GroupBy(k => k).Select(g => g.Key + " " + g.Count())));
     }
 
     private static List<string> Names(string level)
@@ -352,6 +362,38 @@ public class EditorPlaysTheSameTests
     }
 }
 
+public class EditorPieceTests
+{
+    [Fact]
+    public void EveryPieceOnThePaletteWritesALevelThatBuildsAndReadsBackAsItself()
+    {
+        using var d = new EditorDriver();
+        var e = d.Editor;
+        float z = 0;
+        foreach (var k in clEditorPalette.Kinds)
+        {
+            var p = e.Place(k, z, 1f);
+            // Settings off their defaults, so reading back proves they were written.
+            foreach (var st in clEditorPalette.Settings(k))
+                p.values[st.key] = st.Range.Clamp(st.value + st.Range.step * 2);
+            z += 6f;
+        }
+        string text = e.course.Write();
+        var template = Template.Parse("Levels/AllPieces", text);
+        Assert.Null(clLevelCheck.Check(template));
+        var built = Platform.Object.Instantiate(template);
+        d.Step(3);
+        Assert.Equal(clEditorPalette.Kinds.Length, built.transform.childCount - 3);
+        var back = clEditorCourse.Read(text, "AllPieces", out bool mine, out var reason)!;
+        Assert.True(mine, reason);
+        Assert.Equal(clEditorPalette.Kinds, back.pieces.Select(p => p.kind));
+        for (int i = 0; i < back.pieces.Count; i++)
+            foreach (var st in clEditorPalette.Settings(back.pieces[i].kind))
+                Assert.Equal(e.course.pieces[i].Get(st.key), back.pieces[i].Get(st.key), 3);
+        Assert.Equal(text, back.Write());
+    }
+}
+
 public class EditorSelectionTests
 {
     [Fact]
@@ -399,6 +441,12 @@ public class EditorSteadyFrameTests
         d.ClickCourse(8f, 2f);
         d.Choose(enEditorPiece.Cup);
         d.ClickCourse(14f, 1f);
+        // Pieces the view marks itself: coins, an enemy, a mod.
+        foreach (var (k, z) in new[] { (enEditorPiece.Coins, 3f), (enEditorPiece.Bomb, 5f), (enEditorPiece.Fan, 11f) })
+        {
+            d.Choose(k);
+            d.ClickCourse(z, 5f);
+        }
         d.ClickCourse(8f, 1.9f);
         Assert.Equal(0, d.Editor.selected);
         var still = new InputFrame { mousePosition = new Vector2(600, 300) };
