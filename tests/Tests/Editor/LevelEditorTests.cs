@@ -83,6 +83,16 @@ public sealed class EditorDriver : IDisposable
 
     public void Hold(bool on) => _held = on;
 
+    /// <summary>A turn of the mouse wheel with the pointer at an overlay point (positive: zoom in).</summary>
+    public void Scroll(Vector2 gui, float delta)
+    {
+        _pointer = gui;
+        var f = Frame(gui, false);
+        f.scrollDelta = delta;
+        Recording.frames[^1] = ReplayFrame.From(1f / 60f, f);
+        T.Step(f);
+    }
+
     /// <summary>Names the frame reached, in the recording (where the docs' screenshots are taken).</summary>
     public void Mark(string name) => Recording.values["mark-" + name] = Recording.frames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -359,6 +369,93 @@ public class EditorPlaysTheSameTests
         var editor = Path(Template.Parse("Levels/" + name, written), 200, 14);
         Assert.Equal(tool, editor);
         Assert.True(tool.Max(p => p.Z) - tool.Min(p => p.Z) > 3f, "the ball went somewhere");
+    }
+}
+
+public class EditorRebuildTests
+{
+    private static float Deg(double rad) => (float)(rad * 180.0 / Math.PI);
+
+    /// <summary>Places a piece with the mouse and, for a piece with a length, turns and stretches it by its handles.</summary>
+    private static clEditorPiece Plank(EditorDriver d, enEditorPiece kind, float z0, float y0, float z1, float y1)
+    {
+        var e = d.Editor;
+        float cz = (z0 + z1) / 2, cy = (y0 + y1) / 2;
+        d.Choose(kind);
+        d.ClickCourse(cz, cy);
+        var p = e.Selected!;
+        double angle = Math.Atan2(y0 - y1, z1 - z0);
+        // The turn: the blue handle dragged to a point along the plank's line, far out for a fine angle.
+        var (rot, _) = e.Handles(p);
+        d.Drag(rot, e.CourseToScreen(p.z + 6f * (float)Math.Cos(angle), p.y - 6f * (float)Math.Sin(angle)));
+        // The length: the green handle dragged to where the far end goes.
+        var (_, size) = e.Handles(p);
+        d.Drag(size!.Value, e.CourseToScreen(z1, p.y - (z1 - p.z) * (float)Math.Tan(angle)));
+        return p;
+    }
+
+    [Fact]
+    public void LevelOneRebuiltWithTheMouseMatchesTheLevelToolsAndIsWon()
+    {
+        using var d = new EditorDriver();
+        var e = d.Editor;
+        d.Key(KeyCode.G); // the level tool's numbers are finer than the grid
+        var middle = new Vector2(d.Layout.view.x + d.Layout.view.width / 2, d.Layout.view.y + d.Layout.view.height / 2);
+        d.Scroll(middle, -1);
+        d.Scroll(middle, -1); // out, so the back wall at z = -3.2 is in the view too
+        // The start ledge: a floor block and its back wall (both the pieces' own sizes), a ramp down to the cradle.
+        d.Choose(enEditorPiece.Block);
+        d.ClickCourse(0f, 3.5f);
+        d.Choose(enEditorPiece.Wall);
+        d.ClickCourse(-3.2f, 5.5f);
+        Plank(d, enEditorPiece.Ramp, 3.0f, 4.0f, 6.3f, 2.45f);
+        // The catapult: the flipper and the stop past its tip, leaning 40 degrees.
+        d.Choose(enEditorPiece.Flipper);
+        d.ClickCourse(6.5f, 2.3f);
+        d.Choose(enEditorPiece.Wall);
+        d.ClickCourse(9.588f, 0.753f);
+        d.Nudge("height", -7); // 3 to 1.25
+        d.Nudge("rotation", 8);
+        // What falls short rolls back down to the cradle; the cup.
+        Plank(d, enEditorPiece.Ramp, 9.853f, 1.3795f, 13.4f, 1.4f);
+        d.Choose(enEditorPiece.Cup);
+        d.ClickCourse(15.1f, 1.4f);
+        d.Click(new Vector2(d.Layout.view.x + 3, d.Layout.view.y + 3));
+        d.Nudge("exitZ", -6); // 20 to 17
+
+        var tool = clEditorCourse.Read(File.ReadAllText(Path.Combine(AssetStore.Root, "Levels", "Level01.json")), "Level01", out _, out _)!;
+        var want = tool.pieces.Where(p => p.kind != enEditorPiece.Other).ToList();
+        Assert.Equal(want.Select(p => p.kind), e.course.pieces.Select(p => p.kind));
+        for (int i = 0; i < want.Count; i++)
+        {
+            var (a, b) = (want[i], e.course.pieces[i]);
+            Assert.True(Math.Abs(a.z - b.z) < 0.02f && Math.Abs(a.y - b.y) < 0.02f, $"{a.name}: ({a.z}, {a.y}) built at ({b.z}, {b.y})");
+            Assert.True(Math.Abs(a.rotation - b.rotation) < 0.2f, $"{a.name}: turn {a.rotation} built {b.rotation}");
+            foreach (var st in clEditorPalette.Settings(a.kind))
+                Assert.True(Math.Abs(a.Get(st.key) - b.Get(st.key)) < 0.06f, $"{a.name}.{st.key}: {a.Get(st.key)} built {b.Get(st.key)}");
+        }
+        Assert.Equal((tool.startZ, tool.startY, tool.force, tool.killY, tool.exitZ),
+            (e.course.startZ, e.course.startY, e.course.force, e.course.killY, e.course.exitZ));
+
+        // Played: the ball rolls down into the cradle, a hold throws it into the cup.
+        d.Key(KeyCode.F5);
+        Assert.True(d.Until(() => clEngine.gameIsLive, 600));
+        // A hold each time the ball has had time to settle, as the patient player of the level checker does.
+        for (int tries = 0; tries < 6 && e.runsPlayed == 0; tries++)
+        {
+            d.Until(() => e.runsPlayed > 0, 200);
+            d.Hold(true);
+            d.Step(12);
+            d.Hold(false);
+        }
+        Assert.True(d.Until(() => e.runsPlayed > 0, 600), "the run never ended");
+        Assert.Equal(1, e.lastOutcomeWins);
+        d.Key(KeyCode.Escape);
+        d.Key(KeyCode.S, ctrl: true);
+        Assert.True(File.Exists(d.File));
+        // For the level checker's table in docs/editor.md, where the developer asks for the file.
+        if (Environment.GetEnvironmentVariable("TUMBLEFLIP_EDITOR_REPLAY") is { Length: > 0 } dir && Directory.Exists(dir))
+            File.Copy(d.File, Path.Combine(dir, "EditorLevel01.json"), true);
     }
 }
 
