@@ -491,6 +491,68 @@ public class EditorPieceTests
     }
 }
 
+public class EditorHostileFileTests
+{
+    public static TheoryData<string, string> Files => new()
+    {
+        { "truncated", "not a level file" },
+        { "an array", "not a JSON object" },
+        { "binary", "not a level file" },
+        { "deep", "not a level file" },
+        { "no start", "it has no start" },
+        { "huge", "larger than 4 MB" },
+        { "a directory", "not a regular file" },
+        { "a FIFO", "not a regular file" },
+        { "an infinite number", "not a finite number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void AFileThatIsNotALevelIsRefusedWithItsReasonAndLeftAlone(string kind, string reason)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "tf-editor-hostile-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "Course.json");
+        try
+        {
+            switch (kind)
+            {
+                case "truncated": File.WriteAllText(file, File.ReadAllText(Path.Combine(AssetStore.Root, "Levels", "Level03.json"))[..900]); break;
+                case "an array": File.WriteAllText(file, "[1, 2, 3]"); break;
+                case "binary": File.WriteAllBytes(file, Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray()); break;
+                case "deep": File.WriteAllText(file, new string('[', 5000) + new string(']', 5000)); break;
+                case "no start": File.WriteAllText(file, "{ \"name\": \"X\", \"components\": [ { \"type\": \"clPlatformBase\" } ] }"); break;
+                case "huge": File.WriteAllText(file, "{ \"name\": \"" + new string('x', 5 * 1024 * 1024) + "\" }"); break;
+                case "a directory": Directory.CreateDirectory(file); break;
+                case "a FIFO":
+                    if (OperatingSystem.IsWindows()) return;
+                    using (var p = System.Diagnostics.Process.Start("mkfifo", file)) p!.WaitForExit();
+                    break;
+                case "an infinite number":
+                    File.WriteAllText(file, File.ReadAllText(Path.Combine(AssetStore.Root, "Levels", "Level01.json")).Replace("\"playerStartForce\": [\n    0,\n    0,\n    3.0", "\"playerStartForce\": [\n    0,\n    0,\n    1e999"));
+                    break;
+            }
+            var kindBefore = FileKinds.Of(file);
+            byte[]? before = kindBefore == FileKind.Regular ? File.ReadAllBytes(file) : null;
+            var course = clEditorFile.Load(file, out bool mine, out var why);
+            Assert.Null(course);
+            Assert.Contains(reason, why);
+            // The editor shows a new course and never writes over what it refused.
+            using var d = new EditorDriver(file: file);
+            d.T.ExpectErrors("cannot be opened");
+            Assert.False(d.Editor.writtenHere);
+            Assert.Contains(reason, d.Editor.status);
+            d.Key(KeyCode.S, ctrl: true);
+            Assert.Equal(kindBefore, FileKinds.Of(file));
+            if (before != null) Assert.Equal(before, File.ReadAllBytes(file));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
+
 public class EditorSelectionTests
 {
     [Fact]
