@@ -202,8 +202,13 @@ public class clLevelEditor : Behaviour
     }
 
     /// <summary>Places a new piece of the kind at (z, y), snapped, and selects it.</summary>
-    public clEditorPiece Place(enEditorPiece kind, float z, float y)
+    public clEditorPiece? Place(enEditorPiece kind, float z, float y)
     {
+        if (Full(kind) is { } why)
+        {
+            status = "Not placed: " + why;
+            return null;
+        }
         Record();
         var p = new clEditorPiece { kind = kind, name = course.NewName(kind.ToString()), z = Snap(z), y = Snap(y) };
         course.pieces.Add(p);
@@ -211,6 +216,22 @@ public class clLevelEditor : Behaviour
         status = "Placed " + clEditorPalette.Label(kind);
         Changed();
         return p;
+    }
+
+    /// <summary>Why a piece of the kind would not fit in the course (the level check's limits), or null.</summary>
+    public string? Full(enEditorPiece kind)
+    {
+        int Count(Func<clEditorPiece, bool> f) { int n = 0; foreach (var p in course.pieces) if (f(p)) n++; return n; }
+        if (course.pieces.Count + 3 >= clLevelLimits.cMAX_OBJECTS) return "a course holds at most " + clLevelLimits.cMAX_OBJECTS + " objects";
+        if (kind is enEditorPiece.Bomb or enEditorPiece.NumberedBomb
+            && Count(p => p.kind is enEditorPiece.Bomb or enEditorPiece.NumberedBomb) + course.extraBombs.Count >= clLevelLimits.cMAX_ENEMY_NODES)
+            return "a course holds at most " + clLevelLimits.cMAX_ENEMY_NODES + " bombs";
+        if (kind == enEditorPiece.Zombie && Count(p => p.kind == enEditorPiece.Zombie) + course.extraZombies.Count >= clLevelLimits.cMAX_ZOMBIE_NODES)
+            return "a course holds at most " + clLevelLimits.cMAX_ZOMBIE_NODES + " zombies";
+        if (kind is enEditorPiece.Fan or enEditorPiece.Magnet
+            && Count(p => p.kind is enEditorPiece.Fan or enEditorPiece.Magnet) + course.extraMods.Count >= clLevelLimits.cMAX_MODS)
+            return "a course holds at most " + clLevelLimits.cMAX_MODS + " fans and magnets";
+        return null;
     }
 
     public void SetStart(float z, float y)

@@ -469,7 +469,7 @@ public class EditorPieceTests
         float z = 0;
         foreach (var k in clEditorPalette.Kinds)
         {
-            var p = e.Place(k, z, 1f);
+            var p = e.Place(k, z, 1f)!;
             // Settings off their defaults, so reading back proves they were written.
             foreach (var st in clEditorPalette.Settings(k))
                 p.values[st.key] = st.Range.Clamp(st.value + st.Range.step * 2);
@@ -488,6 +488,23 @@ public class EditorPieceTests
             foreach (var st in clEditorPalette.Settings(back.pieces[i].kind))
                 Assert.Equal(e.course.pieces[i].Get(st.key), back.pieces[i].Get(st.key), 3);
         Assert.Equal(text, back.Write());
+    }
+}
+
+public class EditorLimitTests
+{
+    [Theory]
+    [InlineData(enEditorPiece.Bomb, 12)]
+    [InlineData(enEditorPiece.Zombie, 8)]
+    [InlineData(enEditorPiece.Magnet, 16)]
+    public void ThePaletteStopsAtWhatACourseCanHoldAndWhatItHoldsLoads(enEditorPiece kind, int most)
+    {
+        using var d = new EditorDriver();
+        var e = d.Editor;
+        for (int i = 0; i < most + 3; i++) e.Place(kind, i * 1.5f, 1f);
+        Assert.Equal(most, e.course.pieces.Count);
+        Assert.StartsWith("Not placed: a course holds at most " + most, e.status);
+        Assert.Null(clLevelCheck.Check(Template.Parse("Levels/Full", e.course.Write())));
     }
 }
 

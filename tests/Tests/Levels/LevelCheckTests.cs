@@ -119,6 +119,48 @@ public class LevelCheckTests
     }
 
     [Fact]
+    public void ARefusedLevelAssetIsOneLineAndTheGameReachesItsMainScreen()
+    {
+        // The program's own path: --level-asset to a file under a copy of the assets folder.
+        Game.GameAssembly.Install();
+        string original = AssetStore.Root;
+        string dir = Path.Combine(Path.GetTempPath(), "tf-levelasset-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyTree(original, Path.Combine(dir, "assets"));
+            Directory.CreateDirectory(Path.Combine(dir, "assets", "Levels", "Test"));
+            File.WriteAllText(Path.Combine(dir, "assets", "Levels", "Test", "NullMods.json"), Mutate("mods [null]").ToJsonString());
+            AssetStore.Root = Path.Combine(dir, "assets");
+            var cl = CommandLine.Parse(new[] { "--headless", "--save-dir", Path.Combine(dir, "save"), "--level-asset", "Levels/Test/NullMods" });
+            Assert.Empty(cl.Errors);
+            using var log = new LogCapture();
+            using var session = new RunSession(cl);
+            using var host = new HeadlessHost(cl.Host);
+            session.Attach(host);
+            host.LoadScene("Main");
+            Assert.True(host.RunUntil(() => RunSession.LivePlayButton() != null, 900), "the main screen never came");
+            host.Run(120);
+            var errors = log.Lines.Where(l => l.StartsWith("ERROR: ")).ToList();
+            Assert.Single(errors);
+            Assert.Contains("NullMods.json\": Level05.clPlatformBase.mods[0]: a null entry; the level is refused", errors[0]);
+            Assert.DoesNotContain(log.Lines, l => l.StartsWith("EXCEPTION"));
+        }
+        finally
+        {
+            AssetStore.Root = original;
+            clEngine.gameIsLive = false;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    [Fact]
     public void UnderWatchAHostileEditIsOneLineAndTheLastGoodLevelStays()
     {
         string dir = Path.Combine(Path.GetTempPath(), "tf-watchcheck-" + Guid.NewGuid().ToString("N"));
