@@ -39,7 +39,8 @@ public class clLevelEditor : Behaviour
     public string status = "";
     /// <summary>Runs played since the editor opened (a run restarts after each end until Escape).</summary>
     public int runsPlayed;
-    public int lastOutcomeWins;
+    /// <summary>Of those, the runs won.</summary>
+    public int runsWon;
 
     /// <summary>The ball's path on the last throw (z, y), drawn in the editor.</summary>
     public readonly List<Vector2> lastPath = new(cMAX_PATH);
@@ -52,7 +53,7 @@ public class clLevelEditor : Behaviour
     private enDrag _drag;
     private bool _dragRecorded;
     private Vector2 _dragStartMouse;
-    private float _dragStartZ, _dragStartY, _dragStartValue;
+    private float _dragStartZ, _dragStartY;
     private readonly List<clEditorPiece> _clipboard = new();
     private readonly List<Vector2> _alsoStarts = new();
     private int _version, _drawnVersion = -1;
@@ -479,7 +480,7 @@ public class clLevelEditor : Behaviour
         if (_engine.currentState == clEngine.STATE_DEAD)
         {
             runsPlayed++;
-            if (j && j!.finishedLevel) lastOutcomeWins++;
+            if (j && j!.finishedLevel) runsWon++;
             status = j && j!.finishedLevel ? "Won! Playing again (Escape: editor)" : "Lost: playing again (Escape: editor)";
             if (_path.Count > 1) { lastPath.Clear(); lastPath.AddRange(_path); }
             EndRun();
@@ -561,7 +562,6 @@ public class clLevelEditor : Behaviour
         _dragStartMouse = gui;
         _dragStartZ = d == enDrag.Pan ? viewZ : Selected?.z ?? 0f;
         _dragStartY = d == enDrag.Pan ? viewY : Selected?.y ?? 0f;
-        _dragStartValue = d == enDrag.Rotate ? Selected?.rotation ?? 0f : d == enDrag.Resize && Selected != null ? Selected.Get("length") : 0f;
         _alsoStarts.Clear();
         foreach (int i in also) _alsoStarts.Add(new Vector2(course.pieces[i].z, course.pieces[i].y));
     }

@@ -180,7 +180,7 @@ public class LevelEditorTests
         d.Step(20);
         d.Hold(false);
         Assert.True(d.Until(() => e.runsPlayed > 0, 900), "the run never ended");
-        Assert.Equal(1, e.lastOutcomeWins);
+        Assert.Equal(1, e.runsWon);
         d.Key(KeyCode.Escape);
         Assert.Equal(clLevelEditor.MODE_EDIT, e.mode);
         Assert.True(e.lastPath.Count > 30);
@@ -449,7 +449,7 @@ public class EditorRebuildTests
             d.Hold(false);
         }
         Assert.True(d.Until(() => e.runsPlayed > 0, 600), "the run never ended");
-        Assert.Equal(1, e.lastOutcomeWins);
+        Assert.Equal(1, e.runsWon);
         d.Key(KeyCode.Escape);
         d.Key(KeyCode.S, ctrl: true);
         Assert.True(File.Exists(d.File));
