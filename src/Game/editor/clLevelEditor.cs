@@ -119,6 +119,7 @@ public class clLevelEditor : Behaviour
         }
         history.Clear();
         SelectOnly(-1);
+        if (course.pieces.Count > 0) Fit();
         Changed();
         return c != null;
     }
@@ -365,6 +366,23 @@ public class clLevelEditor : Behaviour
         return new Vector2(l.view.x + l.view.width / 2f + (z - viewZ) * unit, l.view.y + l.view.height / 2f - (y - viewY) * unit);
     }
 
+    /// <summary>Frames the whole course (the start, every piece, the exit) in the view.</summary>
+    public void Fit()
+    {
+        float z0 = Math.Min(course.startZ, course.exitZ), z1 = Math.Max(course.startZ, course.exitZ);
+        float y0 = Math.Min(course.startY, course.killY), y1 = course.startY;
+        foreach (var p in course.pieces)
+        {
+            z0 = Math.Min(z0, p.z); z1 = Math.Max(z1, p.z);
+            y0 = Math.Min(y0, p.y); y1 = Math.Max(y1, p.y);
+        }
+        var l = Layout();
+        float aspect = l.view.height > 0 ? l.view.width / l.view.height : 1f;
+        viewZ = (z0 + z1) / 2f;
+        viewY = (y0 + y1) / 2f;
+        viewSize = Math.Clamp(Math.Max((z1 - z0 + 6f) / (2f * aspect), (y1 - y0 + 4f) / 2f), 4f, 80f);
+    }
+
     public void Zoom(float factor, Vector2? about = null)
     {
         var before = about.HasValue ? ScreenToCourse(about.Value) : new Vector2(viewZ, viewY);
@@ -510,7 +528,7 @@ public class clLevelEditor : Behaviour
         else if (Input.GetKeyDown(KeyCode.F) && Selected != null) Nudge("rotation", -1);
         else if (Input.GetKeyDown(KeyCode.Escape)) { SelectOnly(-1); tool = -1; showHelp = false; }
         else if (Input.GetKeyDown(KeyCode.F1)) showHelp = !showHelp;
-        else if (Input.GetKeyDown(KeyCode.Alpha0)) { viewZ = course.startZ + 10f; viewY = course.startY - 2f; viewSize = 9f; }
+        else if (Input.GetKeyDown(KeyCode.Alpha0)) Fit();
 
         float pan = viewSize * 1.2f * Time.unscaledDeltaTime;
         if (!ctrl)
@@ -830,7 +848,7 @@ public class clLevelEditor : Behaviour
         "Blue handle: turn; green handle: stretch",
         "Panel - / +: a setting, within its range",
         "Drag empty ground, right or middle: pan",
-        "Arrows or W A S D: pan; 0: to the start",
+        "Arrows or W A S D: pan; 0: the whole course",
         "Wheel: zoom at the pointer; Q / E: out / in",
         "R / F: turn the selection; Tab: next piece",
         "Backspace or X: delete the selection",
@@ -846,7 +864,7 @@ public class clLevelEditor : Behaviour
     private void RefreshText()
     {
         _drawnVersion = _version;
-        _title = course.name + (writtenHere ? "" : " (saves beside)");
+        _title = course.name;
         _panelText.Clear();
         _panelText.Add(Selected is { } p ? clEditorPalette.Label(p.kind) + "  " + p.name + (also.Count > 0 ? "  (+" + also.Count + " more)" : "")
             : "Course: " + course.name);
