@@ -21,6 +21,9 @@ public sealed class CommandLine
     public string? NewsURL;
     /// <summary>The display language --language forces (a table code: en, pt, br, es, fr, cn), for screenshots and tests.</summary>
     public string? Language;
+    /// <summary>--editor: open the level editor (its scene), on this file or, when empty, a new course.</summary>
+    public bool Editor;
+    public string? EditorFile;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -82,6 +85,11 @@ public sealed class CommandLine
                     c.Language = NextText();
                     if (c.Language.Length > 0 && Game.clLocStrings.mIndexOfCode(c.Language) < 0) c.Errors.Add("option --language needs en, pt, br, es, fr or cn");
                     break;
+                case "--editor":
+                    c.Editor = true;
+                    c.EditorFile = Next();
+                    c.Host.Scene = "Editor";
+                    break;
                 case "--shadows":
                     if (Platform.RenderSettings.TryParseShadows(Next(), out var shadows)) c.Host.Shadows = shadows;
                     else c.Errors.Add("option --shadows needs map, blob or off");
@@ -94,6 +102,10 @@ public sealed class CommandLine
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
             c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
+        if (c.Editor && (c.Autoplay || c.LevelAsset != null))
+            c.Errors.Add("--editor plays its own course; it cannot be used with --autoplay or --level-asset");
+        if (c.EditorFile is { } ef && (ef.Length == 0 || ef.IndexOfAny(new[] { '\0', '\n', '\r' }) >= 0 || Directory.Exists(ef)))
+            c.Errors.Add("--editor takes a level file (PATH.json)");
         if (c.Errors.Count == 0) c.CheckOutputs();
         return c;
     }
@@ -116,5 +128,6 @@ public sealed class CommandLine
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH] [--news URL] [--shadows map|blob|off]\n" +
         "               [--language en|pt|br|es|fr|cn]\n" +
+        "               [--editor [LEVEL.json]]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

@@ -69,7 +69,12 @@ public sealed class LevelWatcher : IDisposable
         if (file != _file) { _file = file; _stamp = stamp; return; } // a new level: nothing to reload yet
         if (stamp == _stamp) return;
         _stamp = stamp;
-        Reload(m, file);
+        // The frame loop's event must never throw: a fault the check did not foresee is one line, not an exit.
+        try { Reload(m, file); }
+        catch (Exception ex)
+        {
+            Debug.Log("ERROR: level \"" + file + "\" could not be reloaded: " + ex.GetType().Name + ": " + ex.Message);
+        }
     }
 
     /// <summary>Rebuilds the director's level from the file; false (logged) when the file is bad and the old level stays.</summary>
@@ -88,6 +93,11 @@ public sealed class LevelWatcher : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             Debug.Log("ERROR: level \"" + path + "\" could not be reloaded: " + e.Message + "; the last good level stays");
+            return false;
+        }
+        if (clLevelCheck.Check(template) is { } fault)
+        {
+            Debug.Log(clLevelCheck.RefusalLine(file, fault, "the last good level stays"));
             return false;
         }
         // Pieces edited along with the level come in fresh too.

@@ -56,6 +56,8 @@ public class clMaestro : Behaviour
     /// path under "Levels/"; null plays the list.
     /// </summary>
     public static string? DEBUG_LevelAsset;
+    /// <summary>A level held in memory played instead of the list (the level editor's course); null plays the list.</summary>
+    public static Template? DEBUG_LevelTemplate;
 
     /// <summary>Back to the values at class load (tests and a fresh start in the same process).</summary>
     public static void ResetStatics()
@@ -66,6 +68,7 @@ public class clMaestro : Behaviour
         DEBUG_RepeatLevel = false;
         lastHardcodedLevelIndex = -1;
         DEBUG_LevelAsset = null;
+        DEBUG_LevelTemplate = null;
     }
 
     /// <summary>
@@ -126,7 +129,14 @@ public class clMaestro : Behaviour
         var template = i >= 0 && i < prefHardcodedLevels.Count ? prefHardcodedLevels[i] : null;
         if (DEBUG_LevelAsset != null)
             template = IsLevelAssetPath(DEBUG_LevelAsset) ? AssetStore.Load<Template>(DEBUG_LevelAsset) : null;
+        if (DEBUG_LevelTemplate != null) template = DEBUG_LevelTemplate;
         GameObject? level = null;
+        if (template != null && clLevelCheck.Check(template) is { } fault)
+        {
+            // Refused before anything is built: one line, and the level stays empty as for a missing template.
+            Debug.Log(clLevelCheck.RefusalLine(Path.Combine(AssetStore.Root, template.path + ".json"), fault, "the level is refused"));
+            return;
+        }
         if (template != null)
         {
             try { level = Instantiate(template, Vector3.Zero, Quaternion.Identity, root); }

@@ -49,6 +49,11 @@ public class clPlatformBase : Behaviour
         for (int i = 0; i < mods.Count; i++)
         {
             var slot = mods[i];
+            if (slot == null)
+            {
+                Debug.Log("ERROR: " + gameObject.name + ": mod slot " + i + " is empty");
+                continue;
+            }
             int t = (int)slot.modType;
             if (t < 0 || t >= l.modPrefabs.Count)
             {
