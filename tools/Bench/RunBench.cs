@@ -118,9 +118,8 @@ public static class RunBench
     private static Sample Play(ReplayFile replay)
     {
         long session0 = GC.GetAllocatedBytesForCurrentThread();
-        clClassWideState.mResetAll();
         // A test course outside the level list, as the desktop plays it.
-        if (clMaestro.IsLevelAssetPath(replay.Get("levelAsset"))) clMaestro.DEBUG_LevelAsset = replay.Get("levelAsset");
+        clGameSession.mStart(new clLaunchOptions { pLevelAsset = replay.Get("levelAsset") });
         string save = Path.Combine(Path.GetTempPath(), "runbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
         int level = int.TryParse(replay.Get("level"), out var l) ? l : 0;
