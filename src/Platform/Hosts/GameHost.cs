@@ -70,7 +70,8 @@ public abstract class GameHost : IDisposable
     ///  3. Audio updates (streams, finished sources).
     ///  4. <see cref="BeforeGui"/>: the window host draws, cameras by depth, each clearing and drawing what its
     ///     culling mask lets through, bodies interpolated between fixed steps.
-    ///  5. <see cref="World.RunGui"/>: OnGUI, the overlay collected over the scene (the window flushes it after).
+    ///  5. <see cref="World.RunGui"/>: OnGUI, the overlay collected and drawn over the scene (the window flushes it
+    ///     after), lower GUI depths over higher ones.
     ///  6. <see cref="World.EndFrame"/>: delayed destroys that fell due join the destroy queue; the queue is torn
     ///     down (children first, OnDisable, OnDestroy); dead behaviours leave the hook lists.
     ///  7. <see cref="FrameEnded"/>.
