@@ -26,7 +26,6 @@ public static class Program
         ComponentTypes.Register(typeof(DemoFlipper).Assembly); // the demo course (--scene Demo)
         StartTrace.Mark("types");
         using var signals = new ExitSignals();
-        if (cl.Editor) Game.clLevelEditor.startPath = cl.EditorFile is { } f ? Path.GetFullPath(f) : null;
         return cl.Headless ? RunHeadless(cl) : RunWindow(cl);
     }
 

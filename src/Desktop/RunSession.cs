@@ -40,14 +40,11 @@ public sealed class RunSession : IDisposable
     {
         _cl = cl;
         Autoplay = cl.Autoplay;
-        // One session per process in the game; tools and tests run several, each from the state at start.
-        ResetProcessState();
         // Clearing what killed replays left is nothing the run waits for (a crowded temporary folder takes a few
         // milliseconds to list); the session waits for it only when it ends.
         // A thread of its own: the first use of the thread pool would cost the start more than the listing.
         _staleSaves = new Thread(RemoveStaleReplaySaves) { IsBackground = true, Name = "stale replay saves" };
         _staleSaves.Start();
-        clNewsManager.sURLOverride = cl.NewsURL;
         if (cl.ReplayFile != null)
         {
             _replay = ReplayFile.Load(cl.ReplayFile);
@@ -87,12 +84,14 @@ public sealed class RunSession : IDisposable
             }
         }
         if (cl.ReportFile != null) _report = new RunReport();
-        // On an emulated phone the device bridge answers with the phone's locale and network.
-        if (cl.Locale != null) clEmulatedPhone.mTrySetLocale(cl.Locale);
-        clEmulatedPhone.pOnline = !cl.Offline;
-        if (IsPhone) clEmulatedPhone.mInstall();
-        if (clMaestro.IsLevelAssetPath(cl.LevelAsset)) clMaestro.DEBUG_LevelAsset = cl.LevelAsset;
-        if (cl.Language != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(cl.Language);
+        // One session per process in the game; tools and tests run several, each from the state at start. On an
+        // emulated phone the device bridge answers with the phone's locale and network.
+        clGameSession.mStart(new clLaunchOptions
+        {
+            pNewsURL = cl.NewsURL, pLocale = cl.Locale, pOnline = !cl.Offline, pEmulatedPhone = IsPhone, pLevelAsset = cl.LevelAsset,
+            pLanguage = cl.Language,
+            pEditorFile = cl.Editor && cl.EditorFile is { } editorFile ? Path.GetFullPath(editorFile) : null,
+        });
     }
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
@@ -151,11 +150,11 @@ public sealed class RunSession : IDisposable
             if (IsPhone)
             {
                 _recorder.File.values[cKEY_PLATFORM] = _cl.Host.Platform.ToString();
-                _recorder.File.values[cKEY_LOCALE] = clEmulatedPhone.pLanguage + "_" + clEmulatedPhone.pCountry;
-                _recorder.File.values[cKEY_ONLINE] = clEmulatedPhone.pOnline ? "1" : "0";
+                _recorder.File.values[cKEY_LOCALE] = clGameSession.mPhoneLocale();
+                _recorder.File.values[cKEY_ONLINE] = clGameSession.mPhoneOnline() ? "1" : "0";
             }
-            if (clMaestro.DEBUG_LevelAsset != null) _recorder.File.values[cKEY_LEVEL_ASSET] = clMaestro.DEBUG_LevelAsset;
-            if (_cl.Language != null) _recorder.File.values[cKEY_LANGUAGE] = clLocStrings.cLST_COUNTRY[clLocStrings.DEBUG_ForcedLanguage];
+            if (clGameSession.mLevelAsset() is { } levelAsset) _recorder.File.values[cKEY_LEVEL_ASSET] = levelAsset;
+            if (clGameSession.mForcedLanguage() is { } language) _recorder.File.values[cKEY_LANGUAGE] = language;
         }
         host.FrameEnded += OnFrameEnded;
     }

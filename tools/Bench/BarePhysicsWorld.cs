@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
@@ -11,6 +12,7 @@ internal sealed class BarePhysicsWorld
 {
     private readonly AWorld _w;
     public readonly List<ABody> balls = new();
+    private readonly List<ABody> _bullets = new();
 
     /// <summary>What a game on the bare engine hangs on each fixture: whether it is a trigger, and its handler.</summary>
     private class Handler
@@ -44,15 +46,30 @@ internal sealed class BarePhysicsWorld
             f.Friction = 0.6f;
             f.Tag = new Handler();
             ball.AngularDamping = 0.05f;
-            if (bullets) { ball.IsBullet = true; ball.AngularDamping = 0f; ball.LinearVelocity = new AVec2(PhysicsBench.Speed, 0f); }
+            if (bullets) { ball.IsBullet = true; ball.AngularDamping = 0f; ball.LinearVelocity = new AVec2(PhysicsBench.Speed, 0f); _bullets.Add(ball); }
             else ball.IgnoreCCD = true;
             balls.Add(ball);
         }
     }
 
+    /// <summary>As the layer decides: the time-of-impact pass runs only in steps where a swept body moves fast.</summary>
+    public const float SweepThreshold = 0.02f;
+    private const float BallRadius = 0.5f;
+
     public void Step(float dt)
     {
-        _w.Step(dt);
+        // The same choice a game on the bare engine makes, and ours makes: without a fast swept body, the
+        // time-of-impact pass has nothing to catch and is switched off for the step.
+        bool fast = false;
+        for (int i = 0; i < _bullets.Count && !fast; i++)
+        {
+            var b = _bullets[i];
+            fast = b.Awake && (b.LinearVelocity.Length() + MathF.Abs(b.AngularVelocity) * BallRadius) * dt > SweepThreshold;
+        }
+        bool continuous = Settings.ContinuousPhysics;
+        Settings.ContinuousPhysics = continuous && fast;
+        try { _w.Step(dt); }
+        finally { Settings.ContinuousPhysics = continuous; }
         // The stays a game would deliver: to both sides of every touching trigger contact, each step.
         for (var c = _w.ContactList.Next; c != _w.ContactList; c = c.Next)
         {

@@ -14,7 +14,7 @@ namespace Bench;
 /// re-test their overlaps with garbage every step), each fixture carries a handler object, a begin-contact
 /// callback calls both sides' handlers, and after each step it walks its touching contacts and calls both sides'
 /// stay handlers for every trigger contact, as ours delivers stays to both objects. Static bodies opt out of sweeps, rolling balls
-/// are bullets, as ours set them up.
+/// are bullets, as ours set them up, and both run the time-of-impact pass only in steps where a swept body moves fast.
 /// Three scenes: every ball kept awake; mostly asleep (sleep allowed, one ball in ten kept awake); balls swept
 /// and rolling. Rounds of steps alternate between ours and the bare world; the ratio is the median of the
 /// rounds' ratios, with the lowest and highest beside it.
@@ -36,8 +36,12 @@ public static class PhysicsBench
         try
         {
             Settings.AllowSleep = false;
-            Measure(counts[0], Scene.Awake, print: false); // let the JIT settle before anything is timed
-            Measure(counts[0], Scene.MostlyAsleep, print: false);
+            // Untimed passes of every scene until the JIT has settled, so no scene is timed while code still tiers up.
+            int passes = JitWarmup.UntilSettled(() =>
+            {
+                foreach (var scene in new[] { Scene.Awake, Scene.MostlyAsleep, Scene.Rolling }) Measure(counts[0], scene, print: false);
+            });
+            Console.WriteLine($"warm-up: {passes} untimed passes until the JIT settled ({JitWarmup.Compiled} methods compiled)");
             foreach (var scene in new[] { Scene.Awake, Scene.MostlyAsleep, Scene.Rolling })
             {
                 Console.WriteLine(scene switch

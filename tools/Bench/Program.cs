@@ -12,8 +12,8 @@ namespace Bench;
 public static class Program
 {
     /// <summary>What `all` runs, in this order.</summary>
-    private static readonly string[] AllKeys = { "physics", "run", "flow", "scale", "render" };
-    private static readonly HashSet<string> NeedDisplay = new() { "render", "ads" };
+    private static readonly string[] AllKeys = { "physics", "run", "flow", "scale", "render", "spike" };
+    private static readonly HashSet<string> NeedDisplay = new() { "render", "ads", "spike" };
 
     public static int Main(string[] args)
     {

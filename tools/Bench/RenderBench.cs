@@ -19,7 +19,8 @@ public readonly record struct RenderFigures(
 /// Frame cost of a course in the window host beside a bare raylib loop doing the same drawing work in the same
 /// window: the sky with the same gradient program, the meshes with the same lit program, the shadow map's depth
 /// pass and lookups when shadows are on, the same number of particle billboards, the same labels in the same font
-/// and as many overlay quads as our overlay drew. Beside each total, the CPU time spent outside the driver calls
+/// and as many overlay quads as our overlay drew; over it, the cameras drawn after the gameplay view (the main screen's
+/// menu camera: its sprites, transparent meshes and labels, see <see cref="BareMenuPass"/>). Beside each total, the CPU time spent outside the driver calls
 /// (draws, batch flushes, clears, the swap), and the managed bytes our frames allocate in steady state.
 /// Run under a display (xvfb-run -a): dotnet run -c Release --project tools/Bench -- render [frames] [scene] [map|blob|off]
 /// </summary>
@@ -119,6 +120,14 @@ public static class RenderBench
 
         var bare = new BareLoop(host, mode);
         for (int i = 0; i < 60; i++) bare.Frame();
+        // RENDERBENCH_SHOTS=DIR saves one frame of each side, to compare by eye what the two draw.
+        if (Environment.GetEnvironmentVariable("RENDERBENCH_SHOTS") is { Length: > 0 } shots)
+        {
+            Directory.CreateDirectory(shots);
+            ScreenCapture.pending = Path.Combine(shots, $"{scene}-{mode}-ours.png".ToLowerInvariant());
+            host.Frame();
+            bare.Frame(Path.Combine(shots, $"{scene}-{mode}-bare.png".ToLowerInvariant()));
+        }
 
         // Alternate blocks of both so the machine's other load falls on both alike; compare the medians.
         const int block = 30;
@@ -184,6 +193,7 @@ public static class RenderBench
         private readonly ShadowMode _mode;
         private readonly FontAtlas _font;
         private readonly Raylib_cs.Texture2D _dot;
+        private readonly BareMenuPass[] _menus;
         public readonly int meshCount;
         private const int MapSize = SceneDrawer.ShadowMapSize;
 
@@ -253,10 +263,15 @@ public static class RenderBench
                     bills.Add(new Billboard { pos = ps.WorldPosition(parts[i]), half = ps.CurrentSize(parts[i]) * 0.5f, color = RlColor.From(ps.CurrentColor(parts[i])), tex = _dot.Id });
             }
             _billboards = bills.ToArray();
+            // The cameras drawn over the gameplay view (the menus'): their sprites, meshes and labels, in depth order.
+            _menus = scene.cameras.Where(c => c.isActiveAndEnabled && c != _cam && c.depth > _cam.depth).OrderBy(c => c.depth)
+                .Select(c => new BareMenuPass(scene, c)).ToArray();
+            foreach (var mp in _menus)
+                Console.WriteLine($"bare loop, camera over the view: {mp.sprites} sprites, {mp.meshes} transparent meshes, {mp.texts} labels, {mp.opaque} opaque meshes (not drawn)");
             var labels = new List<Label>();
             foreach (var t in scene.texts)
             {
-                if (!t.isVisible || string.IsNullOrEmpty(t.text)) continue;
+                if (!t.isVisible || string.IsNullOrEmpty(t.text) || (_cam.cullingMask & (1 << t.gameObject.layer)) == 0) continue;
                 var s = _cam.WorldToScreenPoint(t.transform.position);
                 labels.Add(new Label { text = t.text, at = new Vector2(s.X, Raylib.GetScreenHeight() - s.Y) });
             }
@@ -301,7 +316,7 @@ public static class RenderBench
             return list.OrderBy(i => i.program == 0 ? 0 : i.program == 1 ? 1 : 2).ToArray();
         }
 
-        public void Frame()
+        public void Frame(string? shotFile = null)
         {
             Raylib.BeginDrawing();
             if (_map != null)
@@ -365,11 +380,19 @@ public static class RenderBench
             Rlgl.EnableDepthMask();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
+            for (int i = 0; i < _menus.Length; i++) _menus[i].Draw(_unlit, _uColor, _font);
             // The labels and the overlay, in screen space.
             for (int i = 0; i < _labels.Length; i++)
                 Raylib.DrawTextEx(_font.font, _labels[i].text, _labels[i].at, 24, 1, Raylib_cs.Color.White);
             for (int i = 0; i < _overlayQuads; i++)
                 Raylib.DrawTexturePro(_dot, new Rectangle(0, 0, 64, 64), new Rectangle(10 + i * 4, 10, 64, 64), default, 0f, Raylib_cs.Color.White);
+            if (shotFile != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(img, shotFile);
+                Raylib.UnloadImage(img);
+            }
             t0 = DriverTime.Enter();
             Raylib.EndDrawing();
             DriverTime.Leave(t0);

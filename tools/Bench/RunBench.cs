@@ -9,7 +9,8 @@ namespace Bench;
 /// reports how much faster than real time the session ran (by the clock, and by the process's CPU time), the
 /// median and spread of several sessions after a warm-up that lasts until the JIT has finished tiering, and
 /// what this thread allocated: in the frames of the run proper (from the launch to game over), and over the
-/// whole session (boot, menus, level load and the run), each on its own line.
+/// whole session (boot, menus, level load and the run), each on its own line; and the slowest live frame, which
+/// fails the benchmark when it takes more than 20 ms in most sessions of a level.
 ///   dotnet run -c Release --project tools/Bench -- run [REPEATS] [NAME]
 /// NAME plays only the replays whose file name contains it. RUNBENCH_NO_ENEMIES=1 builds the run's enemy pools
 /// empty: the same course and the same ball without a bomb, zombie or coin, the baseline for what they cost.
@@ -40,6 +41,8 @@ public static class RunBench
         var levelSpeeds = new List<double>();
         var sessionBytes = new List<double>();
         long worstOurs = 0;
+        double worstSpike = 0;
+        string spikeLevel = "";
         int won = 0;
         foreach (var file in files)
         {
@@ -66,6 +69,14 @@ public static class RunBench
                 Console.WriteLine($"{"",-16} x cpu over {repeats} sessions: median {cpu.median:0}, lowest {cpu.min:0}, highest {cpu.max:0}");
             Console.WriteLine($"{"",-16} live frames (launch to game over): our code {ours} B over {first.runFrames} frames; physics engine {engine} B");
             Console.WriteLine($"{"",-16} whole session (boot, menus, level load, run): {session} B");
+            // A level's slowest live frame: the thread's CPU time where the platform gives it (the wall clock also
+            // counts the time the machine's other work kept the thread waiting), the median of the sessions' slowest,
+            // so one session's bad luck is not the game's spike and a frame slow in most sessions is.
+            var spike = BenchTable.Spread(samples.Select(s => s.slowestMs));
+            var spikeCpu = BenchTable.Spread(samples.Select(s => s.slowestCpuMs));
+            Console.WriteLine($"{"",-16} slowest live frame, median of the sessions' slowest: CPU {(ThreadClock.Available ? $"{spikeCpu.median:0.00} ms ({spikeCpu.min:0.00}-{spikeCpu.max:0.00})" : "not available")}, wall {spike.median:0.00} ms ({spike.min:0.00}-{spike.max:0.00})");
+            double judged = ThreadClock.Available ? spikeCpu.median : spike.median;
+            if (judged > worstSpike) { worstSpike = judged; spikeLevel = Path.GetFileNameWithoutExtension(file); }
             levelSpeeds.Add(speeds.median);
             sessionBytes.Add(session);
             worstOurs = Math.Max(worstOurs, ours);
@@ -79,11 +90,16 @@ public static class RunBench
             BenchTable.Report("run", "replays ending as recorded (won; the skip replay lost)", $"{won} of {files.Length}", $"{files.Length} of {files.Length}", won == files.Length);
             BenchTable.Report("run", $"x real time in process, median of {repeats} sessions (median level; slowest-fastest level)", $"{lv.median:0} ({lv.min:0}-{lv.max:0})");
             BenchTable.Report("run", "live frames: bytes our code allocates, worst level and session", $"{worstOurs} B", "0 B", worstOurs == 0);
+            BenchTable.Report("run", ThreadClock.Available ? "live frames: the slowest frame's CPU time (median of the sessions), worst level" : "live frames: the slowest frame (median of the sessions), worst level", $"{worstSpike:0.00} ms ({spikeLevel})", $"<= {SpikeTargetMs:0} ms", worstSpike <= SpikeTargetMs);
+            if (worstSpike > SpikeTargetMs) rc = 1;
             BenchTable.Report("run", "whole session: bytes allocated (boot, menus, level load, run), median level", $"{sb.median / 1e6:0.0} MB ({sb.min / 1e6:0.0}-{sb.max / 1e6:0.0})");
         }
         RestoreAffinity();
         return rc;
     }
+
+    /// <summary>No frame of steady play may take longer (headless: the game's own work, without drawing).</summary>
+    private const double SpikeTargetMs = 20.0;
 
     /// <summary>Behaviour types switched off during the run (RUNBENCH_DISABLE=clMainCamera,...), to find who allocates.</summary>
     private static readonly string[] Disabled = (Environment.GetEnvironmentVariable("RUNBENCH_DISABLE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
@@ -113,14 +129,13 @@ public static class RunBench
     private static readonly bool Trace = Environment.GetEnvironmentVariable("RUNBENCH_TRACE") == "1";
     private static readonly bool List = Environment.GetEnvironmentVariable("RUNBENCH_LIST") == "1";
 
-    private record struct Sample(double simSeconds, double wallMs, double cpuMs, int runFrames, long runBytes, long engineBytes, long sessionBytes, string outcome);
+    private record struct Sample(double simSeconds, double wallMs, double cpuMs, int runFrames, long runBytes, long engineBytes, long sessionBytes, string outcome, double slowestMs, double slowestCpuMs);
 
     private static Sample Play(ReplayFile replay)
     {
         long session0 = GC.GetAllocatedBytesForCurrentThread();
-        clClassWideState.mResetAll();
         // A test course outside the level list, as the desktop plays it.
-        if (clMaestro.IsLevelAssetPath(replay.Get("levelAsset"))) clMaestro.DEBUG_LevelAsset = replay.Get("levelAsset");
+        clGameSession.mStart(new clLaunchOptions { pLevelAsset = replay.Get("levelAsset") });
         string save = Path.Combine(Path.GetTempPath(), "runbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
         int level = int.TryParse(replay.Get("level"), out var l) ? l : 0;
@@ -164,7 +179,7 @@ public static class RunBench
         GC.Collect();
         double sim = 0;
         int runFrames = 0;
-        long runBytes = 0, engineBytes = 0;
+        long runBytes = 0, engineBytes = 0, slowest = 0, slowestCpu = 0;
         var cpu0 = Environment.CpuUsage.TotalTime;
         var sw = Stopwatch.StartNew();
         while (!player.Finished)
@@ -183,7 +198,9 @@ public static class RunBench
             Array.Clear(marks);
             mark = GC.GetAllocatedBytesForCurrentThread();
             tick = Stopwatch.GetTimestamp();
+            long f0 = Stopwatch.GetTimestamp(), c0 = ThreadClock.Nanoseconds();
             host.Step();
+            long took = Stopwatch.GetTimestamp() - f0, tookCpu = ThreadClock.Nanoseconds() - c0;
             if (Trace) Mark(2);
             if (inRun)
             {
@@ -193,6 +210,8 @@ public static class RunBench
                 engineBytes += engineGot;
                 if (Trace && got > 0) Console.WriteLine($"  frame {host.FrameIndex}: {got} B ({engineGot} B in the physics engine), ball z {e!.jumper!.rb!.position.Z:0.00} y {e.jumper.rb.position.Y:0.00}; to the animators {marks[0]}, to the audio {marks[1]}, to the end {marks[2]}");
                 runFrames++;
+                if (took > slowest) slowest = took;
+                if (tookCpu > slowestCpu) slowestCpu = tookCpu;
             }
         }
         sw.Stop();
@@ -203,7 +222,7 @@ public static class RunBench
         try { Directory.Delete(save, true); } catch (IOException) { }
         if (Trace) Console.WriteLine($"  frame parts: to the animators {ticks[0] * 1000.0 / Stopwatch.Frequency:0.0} ms, animators to the audio {ticks[1] * 1000.0 / Stopwatch.Frequency:0.0} ms, to the end {ticks[2] * 1000.0 / Stopwatch.Frequency:0.0} ms");
         if (Trace) Console.WriteLine($"  physics steps: {meter.stepTicks * 1000.0 / Stopwatch.Frequency:0.0} ms of {sw.Elapsed.TotalMilliseconds:0.0} ms");
-        return new Sample(sim, sw.Elapsed.TotalMilliseconds, cpuMs, runFrames, runBytes, engineBytes, sessionBytes, outcome);
+        return new Sample(sim, sw.Elapsed.TotalMilliseconds, cpuMs, runFrames, runBytes, engineBytes, sessionBytes, outcome, slowest * 1000.0 / Stopwatch.Frequency, slowestCpu / 1e6);
     }
 
     private static string FindReplays()

@@ -41,7 +41,7 @@ public static class clGameData
     public const int cLANGUAGE_IDX_ES = 3;
     public const int cLANGUAGE_IDX_FR = 4;
     public const int cLANGUAGE_IDX_CN = 5;
-    public static int cLANGUAGE_LAST_IDX = 5;
+    public const int cLANGUAGE_LAST_IDX = 5;
 
     /// <summary>The European consent list, in this order.</summary>
     public static readonly string[] cCOUNTRY_CODES_EU =

@@ -14,6 +14,9 @@ public class clNotificationCenter : Behaviour
 {
     private static clNotificationCenter? _instance;
 
+    /// <summary>Forgets the center (a new session's scene makes its own on first use).</summary>
+    public static void ResetStatics() => _instance = null;
+
     public readonly Dictionary<string, List<Component>> pNotifications = new(StringComparer.Ordinal);
 
     /// <summary>The single center, created on first use as the scene object "Notification Center".</summary>

@@ -20,7 +20,7 @@ public class clEnemyFactory : Behaviour
     public const int cENEMY_S = 12;
 
     /// <summary>Origin of the parking area, local to the factory: far outside every level.</summary>
-    public static Vector3 cDEFAULT_ENEMY_POSITION = new(30f, 0f, -5000f);
+    public static readonly Vector3 cDEFAULT_ENEMY_POSITION = new(30f, 0f, -5000f);
     /// <summary>Each type parks in its own row this far apart along X, its instances this far apart along Z.</summary>
     public const float cPARK_ROW_STEP = 15f;
     public const float cPARK_SLOT_STEP = 2f;

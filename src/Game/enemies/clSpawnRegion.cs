@@ -51,6 +51,9 @@ public class clSpawnRegion : Behaviour
     /// <summary>Region numbers keep growing over the life of the process; the first region ever gets 0.</summary>
     public static int spawnRegionGlobalUniqueIDGenerator = -1;
 
+    /// <summary>As at process start (a session of the tools or the tests stands for a process of its own).</summary>
+    public static void ResetStatics() => spawnRegionGlobalUniqueIDGenerator = -1;
+
     protected override void Start() => currentState = eState.INIT_FRAME_DELAY;
 
     protected override void Update()

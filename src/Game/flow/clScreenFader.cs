@@ -41,6 +41,9 @@ public class clScreenFader : Behaviour
     public readonly List<stTexture> pTextureList = new();
 
     private static clScreenFader? pInstance;
+
+    /// <summary>Forgets the fader (a new session's scene finds or makes its own).</summary>
+    public static void ResetStatics() => pInstance = null;
     private bool _leaving;
 
     /// <summary>The fader: the live one, one found in the scene, or a new "ScreenFader" object.</summary>

@@ -26,7 +26,11 @@ public class clMenuFuse : Behaviour
     public float targetTime;
 
     // Its own stream, so a menu's timing never moves the course's seeded random sequence.
-    private static readonly System.Random Extra = new(11);
+    private const int cEXTRA_SEED = 11;
+    private static System.Random Extra = new(cEXTRA_SEED);
+
+    /// <summary>The stream as at process start, so every session's menus wait the same.</summary>
+    public static void ResetStatics() => Extra = new System.Random(cEXTRA_SEED);
 
     protected override void Start()
     {

@@ -28,7 +28,11 @@ public class clMenuShaker : Behaviour
     public Vector3 originalLocalRotation;
 
     // Menu jitter draws from its own stream so that it never moves the course's seeded random sequence.
-    private static readonly System.Random Jitter = new(7);
+    private const int cJITTER_SEED = 7;
+    private static System.Random Jitter = new(cJITTER_SEED);
+
+    /// <summary>The stream as at process start, so every session's menus shake the same.</summary>
+    public static void ResetStatics() => Jitter = new System.Random(cJITTER_SEED);
 
     protected override void Start()
     {

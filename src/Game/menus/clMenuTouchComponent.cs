@@ -19,8 +19,8 @@ public class clMenuTouchComponent : Behaviour
     /// <summary>Keys a button answers: the screen's default (Enter, Space, pad A) or back (Esc, pad B).</summary>
     public enum enKeyRole { None = 0, Default = 1, Back = 2 }
 
-    public static string HASHTABLE_STR = "dataStr";
-    public static string HASHTABLE_STR2 = "dataStr2";
+    public const string HASHTABLE_STR = "dataStr";
+    public const string HASHTABLE_STR2 = "dataStr2";
     public const float cROLLOVER_SCALE = 1.1f;
 
     public bool useGameCamera;

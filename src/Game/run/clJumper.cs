@@ -16,7 +16,7 @@ public class clJumper : Behaviour
     public const float cEND_DELAY = 1.0f;
     public const float cRETRY_DELAY = 0.25f;
 
-    public static Vector3 cDEFAULT_POS = Vector3.Zero;
+    public static readonly Vector3 cDEFAULT_POS = Vector3.Zero;
 
     public ePlayerState currentState = ePlayerState.IDLE;
     public bool willDie;

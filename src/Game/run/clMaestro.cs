@@ -161,6 +161,67 @@ public class clMaestro : Behaviour
         stageProgress = 0f;
     }
 
+    /// <summary>The asset path of the level this director built (the debug course, or the list's entry); null when none.</summary>
+    public string? mLevelInPlay()
+    {
+        if (StagePlatform == null) return null;
+        if (DEBUG_LevelAsset != null) return IsLevelAssetPath(DEBUG_LevelAsset) ? DEBUG_LevelAsset : null;
+        int i = lastHardcodedLevelIndex;
+        return i >= 0 && i < prefHardcodedLevels.Count && prefHardcodedLevels[i] != null ? prefHardcodedLevels[i].path : null;
+    }
+
+    /// <summary>
+    /// Rebuilds the level in place from a new template (the designers' hot reload), under the same root, while the
+    /// camera, the ball and the run carry on; a retry and the next run of the level use the new template. A template
+    /// that builds with "ERROR: " lines, or without a clPlatformBase, is refused (logged) and the old level stays.
+    /// </summary>
+    public bool mReloadLevel(Template aTemplate)
+    {
+        string path = aTemplate.path;
+        var old = StagePlatform;
+        // Pieces edited along with the level come in fresh too.
+        AssetStore.ClearCache();
+        // Built under a switched-off holder, so nothing of a broken level wakes, moves or shows.
+        var holder = new GameObject("LevelReload");
+        holder.SetActive(false);
+        GameObject level;
+        int errors;
+        using (var log = new LogCapture())
+        {
+            level = Instantiate(aTemplate, Vector3.Zero, Quaternion.Identity, holder.transform);
+            errors = log.Errors.Count;
+        }
+        var platform = level.GetComponent<clPlatformBase>();
+        if (errors > 0 || !platform)
+        {
+            if (!platform) Debug.Log("ERROR: level \"" + path + "\" has no clPlatformBase; the last good level stays");
+            else Debug.Log("ERROR: level \"" + path + "\" has errors (above); the last good level stays");
+            Destroy(holder);
+            return false;
+        }
+        bool tutorialShown = old != null && old.tutorialRoot && old.tutorialRoot!.activeSelf;
+        if (old != null)
+        {
+            // Off at once, so the old and the new course never collide together; gone at the end of the frame.
+            old.gameObject.SetActive(false);
+            Destroy(old.gameObject);
+        }
+        level.transform.SetParent(root, false);
+        Destroy(holder);
+        if (platformsArray.Count == 0) platformsArray.Add(platform!);
+        else platformsArray[stagePlatformIndex] = platform!;
+        platform!.platformID = 0;
+        playerStartPos = platform.playerStartPos;
+        playerExitPos = platform.playerExitPos;
+        stageCount = platform.stages.Count;
+        platform.SetupPlaformsInitialization(this);
+        if (tutorialShown) platform.InitTutorial();
+        if (DEBUG_LevelAsset == null && lastHardcodedLevelIndex >= 0 && lastHardcodedLevelIndex < prefHardcodedLevels.Count)
+            prefHardcodedLevels[lastHardcodedLevelIndex] = aTemplate;
+        Debug.Log("level \"" + path + "\" reloaded");
+        return true;
+    }
+
     /// <summary>The platform the player and the camera refer to, when the level was built.</summary>
     public clPlatformBase? StagePlatform =>
         stagePlatformIndex >= 0 && stagePlatformIndex < platformsArray.Count ? platformsArray[stagePlatformIndex] : null;

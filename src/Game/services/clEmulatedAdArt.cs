@@ -52,6 +52,9 @@ public static class clEmulatedAdArt
 
     private static Texture2D? _disc;
 
+    /// <summary>Forgets the disc, made again on first use (its texture belongs to the window it was drawn in).</summary>
+    public static void ResetStatics() => _disc = null;
+
     /// <summary>One density-independent unit in pixels: a 360 × 640 phone is one pixel per unit.</summary>
     public static float mDp(int w, int h) => MathF.Max(0.5f, MathF.Min(w / 360f, h / 640f));
 

@@ -49,6 +49,9 @@ public class clNewsfeed : Behaviour
 
     private static Texture2D? _still;
 
+    /// <summary>Forgets the still, made again on first use (its texture belongs to the window it was drawn in).</summary>
+    public static void ResetStatics() => _still = null;
+
     /// <summary>A dark picture with a light play sign, made once.</summary>
     private static Texture2D mStill()
     {

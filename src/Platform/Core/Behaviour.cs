@@ -3,19 +3,15 @@ using System.Collections;
 namespace Platform;
 
 /// <summary>
-/// A component with lifecycle hooks. The world calls them in this order:
+/// A component with lifecycle hooks:
 ///
 ///   Awake        once, at creation (during instantiation, after every field of the template is bound);
 ///                deferred until the object is first active in the hierarchy.
 ///   OnEnable     after Awake, and each time the component or its object becomes enabled/active.
-///   Start        once, before the component's first Update; a component created during a frame gets
-///                it at the beginning of the next frame (and only once it is enabled and active).
-///   FixedUpdate  every physics step (fixed step, zero or more per frame), before the world steps.
-///   OnCollision* / OnTrigger*   contacts of the physics step just taken, delivered on the frame thread.
-///   Update       every frame.
-///   (coroutines resume after Update)
-///   LateUpdate   after every Update of the frame.
-///   OnGUI        the overlay pass, after the scene is drawn.
+///   Start        once, at the beginning of the first frame in which it is alive, enabled and active; a
+///                component created during a frame gets it on the next frame.
+///   FixedUpdate, OnCollision* / OnTrigger*, Update, LateUpdate, OnGUI   the frame hooks; their order
+///                within a frame (with coroutines and animators) is described on <see cref="GameHost.RunFrame"/>.
 ///   OnDisable    when the component or its object is disabled/deactivated, and before OnDestroy.
 ///   OnDestroy    at the end of the frame in which Destroy was called (or its delay ran out).
 ///   OnApplicationQuit  when the application quits, before the scene is torn down.

@@ -1,14 +1,8 @@
 namespace Platform;
 
 /// <summary>
-/// The live scene and its frame loop. Hosts call <see cref="Step"/> once per frame:
-///   1. time and input advance;
-///   2. Start for behaviours created before this frame;
-///   3. physics steps (FixedUpdate on every behaviour, then the physics world, then its contact hooks),
-///      as many as the accumulated game time holds;
-///   4. Update; then coroutines resume; then animators pose their models (AfterUpdate); then LateUpdate;
-///   5. the host draws, and the overlay pass calls OnGUI (see <see cref="RunGui"/>);
-///   6. end of frame: delayed destroys fall due, destroyed objects are torn down (OnDisable, OnDestroy).
+/// The live scene and the world's part of the frame (<see cref="BeginFrame"/>, <see cref="RunGui"/>,
+/// <see cref="EndFrame"/>). The frame's order is described once, on <see cref="GameHost.RunFrame"/>.
 /// </summary>
 public sealed class World
 {
@@ -209,7 +203,7 @@ public sealed class World
 
     // ---- The frame ----
 
-    /// <summary>Advances one frame of dt real seconds (steps 1–4 and 6); the host draws in between via <see cref="EndFrame"/>.</summary>
+    /// <summary>The frame up to LateUpdate (step 2 of <see cref="GameHost.RunFrame"/>); the host then updates audio and draws.</summary>
     public void BeginFrame(float realDelta, InputFrame? input)
     {
         Time.Advance(realDelta);

@@ -52,7 +52,30 @@ public abstract class GameHost : IDisposable
         return TemplateInstantiator.InstantiateScene(t);
     }
 
-    /// <summary>Runs one frame of realDelta seconds with this frame's input.</summary>
+    /// <summary>
+    /// Runs one frame of realDelta seconds with this frame's input. This is the one description of the
+    /// frame's order; World, Behaviour and docs/architecture.md point here.
+    ///  1. The host measures the frame time (fixed headless, real in the window) and reads the input; a
+    ///     replay or a recording may replace or keep both (<see cref="InputFilter"/>).
+    ///  2. <see cref="World.BeginFrame"/>:
+    ///     a. Time advances (scaled by timeScale, the game time capped at 1/3 s; unscaled time always moves)
+    ///        and Input takes the frame, keeping the previous one for "down" and "up" edges;
+    ///     b. Start for every behaviour that was alive, awake, enabled and active when the frame began;
+    ///     c. fixed steps while the accumulator holds one: FixedUpdate, then one physics step and its
+    ///        OnCollision* and OnTrigger* hooks; then the bodies' interpolation factor for drawing;
+    ///     d. Update, in creation order;
+    ///     e. coroutines resume;
+    ///     f. animators advance and pose their models (<see cref="World.AfterUpdate"/>);
+    ///     g. LateUpdate, which therefore sees this frame's pose.
+    ///  3. Audio updates (streams, finished sources).
+    ///  4. <see cref="BeforeGui"/>: the window host draws, cameras by depth, each clearing and drawing what its
+    ///     culling mask lets through, bodies interpolated between fixed steps.
+    ///  5. <see cref="World.RunGui"/>: OnGUI, the overlay collected and drawn over the scene (the window flushes it
+    ///     after), lower GUI depths over higher ones.
+    ///  6. <see cref="World.EndFrame"/>: delayed destroys that fell due join the destroy queue; the queue is torn
+    ///     down (children first, OnDisable, OnDestroy); dead behaviours leave the hook lists.
+    ///  7. <see cref="FrameEnded"/>.
+    /// </summary>
     public void RunFrame(float realDelta, InputFrame? input)
     {
         World.Current = World;

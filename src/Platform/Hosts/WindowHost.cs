@@ -153,9 +153,11 @@ public sealed class WindowHost : GameHost
         if (_showStats) DrawStats();
         DrawNote();
         bool shotFrame = Options.ScreenshotFile != null && FrameIndex == Options.ScreenshotFrame;
-        if (shotFrame) SaveScreenshot(Options.ScreenshotFile!);
-        else if (_f12ThisFrame) SaveScreenshot(null);
-        if (ScreenCapture.pending is { } asked) { ScreenCapture.pending = null; SaveScreenshot(asked); }
+        // The screenshot frame is the last one: written before the window closes. The others are read back here and
+        // encoded by a worker, so a key press or a script's capture does not stall the frame.
+        if (shotFrame) SaveScreenshot(Options.ScreenshotFile!, wait: true);
+        else if (_f12ThisFrame) SaveScreenshot(null, wait: false);
+        if (ScreenCapture.pending is { } asked) { ScreenCapture.pending = null; SaveScreenshot(asked, wait: false); }
         // The work of the frame, without the wait for the frame rate or vsync that EndDrawing does.
         RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         // One more look at the devices before the swap (what is queued belongs to the next frame).
@@ -274,7 +276,7 @@ public sealed class WindowHost : GameHost
         _input.touches.Clear();
     }
 
-    private void SaveScreenshot(string? file)
+    private void SaveScreenshot(string? file, bool wait)
     {
         bool isF12 = file == null;
         try
@@ -287,20 +289,50 @@ public sealed class WindowHost : GameHost
             // Drawn beside and moved over, like the saves: only a regular file (or nothing) is ever replaced.
             var kind = FileKinds.Of(file);
             if (kind is FileKind.Directory or FileKind.Other) throw new IOException($"\"{file}\" is not a regular file; it is left alone");
-            string tmp = file + AtomicFile.TempSuffix + ".png";
-            File.Delete(tmp);
             var img = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(img, tmp);
-            Raylib.UnloadImage(img);
-            if (ok) File.Move(tmp, file, true);
-            else File.Delete(tmp);
-            Debug.Log(ok ? "Screenshot saved: " + file : "ERROR: screenshot could not be written: " + file);
-            if (ok && isF12) ShowNote((ScreenshotNote ?? DefaultScreenshotNote)(Path.GetFileName(file)));
+            string target = file;
+            if (wait) WriteScreenshot(img, target, isF12);
+            else
+            {
+                // One after another, in the order asked; the pixels are the worker's to free.
+                var before = _shotWriting;
+                _shotWriting = Task.Run(() =>
+                {
+                    try { before.Wait(); }
+                    catch (AggregateException) { } // an earlier shot's failure was logged; this one still goes
+                    WriteScreenshot(img, target, isF12);
+                });
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Debug.Log("ERROR: the screenshot could not be written: " + e.Message);
         }
+    }
+
+    // The screenshots being encoded and written, one after another; the window waits for them before it closes.
+    private Task _shotWriting = Task.CompletedTask;
+    // What the last F12 screenshot's worker has to show, picked up by the frame thread.
+    private volatile string? _shotNote;
+
+    /// <summary>Encodes the pixels as PNG beside the file and moves it over (frame thread or worker); frees the pixels.</summary>
+    private void WriteScreenshot(Raylib_cs.Image img, string file, bool isF12)
+    {
+        string tmp = file + AtomicFile.TempSuffix + ".png";
+        try
+        {
+            File.Delete(tmp);
+            bool ok = Raylib.ExportImage(img, tmp);
+            if (ok) File.Move(tmp, file, true);
+            else File.Delete(tmp);
+            Debug.Log(ok ? "Screenshot saved: " + file : "ERROR: screenshot could not be written: " + file);
+            if (ok && isF12) _shotNote = Path.GetFileName(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.Log("ERROR: the screenshot could not be written: " + e.Message);
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>
@@ -341,6 +373,7 @@ public sealed class WindowHost : GameHost
 
     private void DrawNote()
     {
+        if (_shotNote is { } done) { _shotNote = null; ShowNote((ScreenshotNote ?? DefaultScreenshotNote)(done)); }
         if (_note.Length == 0 || Raylib.GetTime() > _noteUntil || !_drawer.Font.valid) return;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         float size = Math.Clamp(sh / 32f, 14f, 30f);
@@ -384,6 +417,9 @@ public sealed class WindowHost : GameHost
     public override void Dispose()
     {
         Application.noticeShown -= OnNotice;
+        // Screenshots still being written are finished first.
+        try { _shotWriting.Wait(); }
+        catch (AggregateException e) { Debug.Log("ERROR: the screenshot could not be written: " + e.InnerException?.Message); }
         base.Dispose();
         (World.Audio as IDisposable)?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -27,7 +27,7 @@ public class CoinTests
         Assert.True(clGameFx.managedSoundsArray[clGameFx.cMANAGED_SOUND_COIN].elapsedTime > 0f, "the coin sound played");
         // The ball staying where the coin was, or touching it again, pays nothing more.
         a.T.Step(20);
-        Assert.Equal(10, a.F.Jumper.collectedGold);
+        Assert.Equal(clCoin.cDEFAULT_GOLD_COIN_VALUE, a.F.Jumper.collectedGold);
         Assert.Equal(coin.id, a.Dispenser.SpawnEnemy(clEnemyFactory.cENEMY_COIN));
     }
 
@@ -50,9 +50,9 @@ public class CoinTests
         }
         // Height 1 at 25 units a second against 85: down on the 37th frame at 60 a second, paid on the next.
         Assert.Equal(37, landed);
-        Assert.Equal(10, a.F.Jumper.collectedGold);
+        Assert.Equal(clCoin.cDEFAULT_GOLD_COIN_VALUE, a.F.Jumper.collectedGold);
         a.T.Step(30);
-        Assert.Equal(10, a.F.Jumper.collectedGold);
+        Assert.Equal(clCoin.cDEFAULT_GOLD_COIN_VALUE, a.F.Jumper.collectedGold);
     }
 
     [Fact]

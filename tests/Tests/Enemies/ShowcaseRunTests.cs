@@ -9,6 +9,7 @@ public class ShowcaseRunTests
     [Fact]
     public void TheShowcaseIsWonWithItsCoinsPaidToTheRunAndTheProfile()
     {
+        GameAssembly.Install(); // the replay's first line is the game's, which a test run alone has not set yet
         var file = Tests.Run.ReplayTests.FixturePath("EnemyShowcase.replay");
         // The replay header is the game's own: installed here, so the test does not depend on one run before it.
         GameAssembly.Install();
@@ -30,13 +31,15 @@ public class ShowcaseRunTests
         f.CreateEngine();
         f.Launch();
         f.T.Step(5);
+        // The level watcher looks at the debug course's file, not at the list's entry for the profile's level.
+        Assert.Equal("Levels/Test/EnemyShowcase", clGameSession.mLevelInPlay());
         var pool = f.Engine.enemyFactory!.enemyArray;
         int Live(int type) => pool.Count(e => e.factoryType == type && !e.isAvailable);
         Assert.Equal(2, Live(clEnemyFactory.cENEMY_C));
         Assert.Equal(new[] { "1", "2" }, pool.OfType<clEnemy_C>().Where(e => !e.isAvailable).Select(e => e.txtBombNumber!.text));
         Assert.Equal(4, pool.OfType<clEnemy_B>().Count(z => z.currentState != clEnemyBase.STATE_LIMBO || !z.isAvailable));
         // The ball may already have rolled into the first coin of the start row.
-        Assert.True(Live(clEnemyFactory.cENEMY_COIN) + f.Jumper.collectedGold / 10 >= 12, "the start row, the throw and the arch");
+        Assert.True(Live(clEnemyFactory.cENEMY_COIN) + f.Jumper.collectedGold / clCoin.cDEFAULT_GOLD_COIN_VALUE >= 12, "the start row, the throw and the arch");
         Assert.DoesNotContain(f.T.Log.Lines, l => l.StartsWith("ERROR"));
         Assert.Equal(f.Engine.enemyDispenser!.enemyCount, pool.Count(e => !e.isAvailable));
     }

@@ -106,12 +106,15 @@ public sealed class HostileInputTests
     public void The_watcher_watches_the_level_given_with_level_asset_rather_than_the_level_numbers()
     {
         GameStateReset.All();
-        using var t = new TestHost();
         try
         {
-            var m = new GameObject("Director").AddComponent<clMaestro>();
+            using var f = new Tests.Run.RunFixture(level: 1);
             clMaestro.DEBUG_LevelAsset = "Levels/Test/EnemyShowcase";
-            Assert.Equal(Path.Combine(AssetStore.Root, "Levels/Test/EnemyShowcase.json"), LevelWatcher.AssetFileOf(m));
+            f.CreateEngine();
+            f.Launch();
+            f.T.Step(2);
+            // The level in play, whose file the watcher reads, is the debug course, not the level number's.
+            Assert.Equal("Levels/Test/EnemyShowcase", clGameSession.mLevelInPlay());
         }
         finally { GameStateReset.All(); }
     }
