@@ -1,0 +1,29 @@
+namespace Server;
+
+public static class Program
+{
+    // dotnet run --project src/Server [-- --db "Host=...;Database=..." --port N ...]
+    public static async Task<int> Main(string[] args)
+    {
+        var errors = new List<string>();
+        var o = ServerOptions.Parse(args, errors);
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine(ServerOptions.Usage);
+            return 2;
+        }
+        WebApplication app;
+        try { app = await ServerApp.BuildAsync(o); }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine("ERROR: the database could not be opened: " + e.Message);
+            return 1;
+        }
+        await app.StartAsync();
+        foreach (var url in app.Urls)
+            Console.WriteLine("TumbleFlip server at " + url + " (" + (o.IsPostgres ? "PostgreSQL" : "SQLite in " + o.DataDir) + ", " + o.Workers + " verification workers)");
+        await app.WaitForShutdownAsync();
+        return 0;
+    }
+}

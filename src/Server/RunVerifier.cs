@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Server;
+
+/// <summary>
+/// Plays a submitted run with the game's own program, headless, in a process of its own: the game's state is
+/// class-wide, so one process replays one run. The process gets the replay and its folders as an argument list
+/// (no shell), a heap limit, and is killed past the CPU-time cap. The verified run is the replay's last run, which
+/// must be a win; the claimed level, frames and coins must be what the replay did.
+/// </summary>
+public sealed class RunVerifier
+{
+    private readonly ServerOptions _o;
+    private readonly string _game;
+
+    public RunVerifier(ServerOptions o)
+    {
+        _o = o;
+        _game = o.GamePath ?? typeof(Desktop.Program).Assembly.Location;
+    }
+
+    public async Task<VerifyOutcome> VerifyAsync(string replay, ClaimedRun claimed, CancellationToken ct)
+    {
+        string dir = Path.Combine(_o.WorkDir, "tumbleflip-verify-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string replayFile = Path.Combine(dir, "run.replay"), report = Path.Combine(dir, "report.json"), save = Path.Combine(dir, "save");
+            await File.WriteAllTextAsync(replayFile, replay, ct);
+            var (exit, timedOut) = await RunGameAsync(new[] { "--headless", "--replay", replayFile, "--report", report, "--save-dir", save }, ct);
+            if (timedOut) return VerifyOutcome.Refused($"over the CPU time cap of {_o.MaxCpuTime.TotalSeconds:0} s");
+            if (exit != 0 || !File.Exists(report)) return VerifyOutcome.Refused("does not replay: the game stopped with code " + exit);
+            return Judge(await File.ReadAllTextAsync(report, ct), claimed);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("WARNING: a verification folder could not be removed: " + dir + ": " + e.Message); }
+        }
+    }
+
+    /// <summary>The verified run from the game's run report, or why the claim is refused.</summary>
+    public static VerifyOutcome Judge(string reportJson, ClaimedRun claimed)
+    {
+        JsonElement last;
+        try
+        {
+            var runs = JsonDocument.Parse(reportJson).RootElement.GetProperty("runs");
+            if (runs.GetArrayLength() == 0) return VerifyOutcome.Refused("not a win: the replay finishes no run");
+            last = runs[runs.GetArrayLength() - 1];
+            if (last.GetProperty("outcome").GetString() != "win") return VerifyOutcome.Refused("not a win: the replay's last run ends in \"" + last.GetProperty("outcome").GetString() + "\"");
+            var seen = new ClaimedRun(last.GetProperty("level").GetInt32() + 1, last.GetProperty("frames").GetInt32(), last.GetProperty("money").GetInt32());
+            if (seen != claimed)
+                return VerifyOutcome.Refused($"the claimed result differs from the replayed one: claimed level {claimed.Level} in {claimed.Frames} frames with {claimed.Coins} coins, replayed level {seen.Level} in {seen.Frames} frames with {seen.Coins} coins");
+            return VerifyOutcome.Ok(seen);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            return VerifyOutcome.Refused("does not replay: the game's report is unreadable (" + e.Message + ")");
+        }
+    }
+
+    private async Task<(int exit, bool timedOut)> RunGameAsync(string[] args, CancellationToken ct)
+    {
+        bool dll = _game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : _game)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        if (dll) psi.ArgumentList.Add(_game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // A replay cannot take the machine's memory: the worker's heap is capped (512 MiB).
+        psi.Environment["DOTNET_GCHeapHardLimit"] = "0x20000000";
+        psi.Environment.Remove("TUMBLEFLIP_SAVE_DIR");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game program could not be started: " + _game);
+        p.StandardInput.Close();
+        // Drained so a full pipe never stalls the game; what it prints is not needed.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var wall = Stopwatch.StartNew();
+        try
+        {
+            while (!p.HasExited)
+            {
+                await Task.WhenAny(p.WaitForExitAsync(ct), Task.Delay(50, ct));
+                if (p.HasExited) break;
+                TimeSpan cpu;
+                try { cpu = p.TotalProcessorTime; }
+                catch (InvalidOperationException) { break; }
+                // Wall time too: a worker that sleeps or waits uses no CPU but still holds a slot.
+                if (cpu > _o.MaxCpuTime || wall.Elapsed > _o.MaxCpuTime * 3)
+                {
+                    Kill(p);
+                    return (-1, true);
+                }
+            }
+            await p.WaitForExitAsync(ct);
+            return (p.ExitCode, false);
+        }
+        catch (OperationCanceledException)
+        {
+            Kill(p);
+            throw;
+        }
+    }
+
+    private static void Kill(Process p)
+    {
+        try { p.Kill(entireProcessTree: true); p.WaitForExit(5000); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+    }
+}
