@@ -43,21 +43,28 @@ public sealed class RunVerifier
     /// <summary>The verified run from the game's run report, or why the claim is refused.</summary>
     public static VerifyOutcome Judge(string reportJson, ClaimedRun claimed)
     {
-        JsonElement last;
+        var (seen, reason) = LastWin(reportJson);
+        if (seen is not ClaimedRun run) return VerifyOutcome.Refused(reason);
+        if (run != claimed)
+            return VerifyOutcome.Refused($"the claimed result differs from the replayed one: claimed level {claimed.Level} in {claimed.Frames} frames with {claimed.Coins} coins, replayed level {run.Level} in {run.Frames} frames with {run.Coins} coins");
+        return VerifyOutcome.Ok(run);
+    }
+
+    /// <summary>The report's last run when it is a win (level from 1, frames, coins), else null and why.</summary>
+    public static (ClaimedRun? run, string reason) LastWin(string reportJson)
+    {
         try
         {
             var runs = JsonDocument.Parse(reportJson).RootElement.GetProperty("runs");
-            if (runs.GetArrayLength() == 0) return VerifyOutcome.Refused("not a win: the replay finishes no run");
-            last = runs[runs.GetArrayLength() - 1];
-            if (last.GetProperty("outcome").GetString() != "win") return VerifyOutcome.Refused("not a win: the replay's last run ends in \"" + last.GetProperty("outcome").GetString() + "\"");
-            var seen = new ClaimedRun(last.GetProperty("level").GetInt32() + 1, last.GetProperty("frames").GetInt32(), last.GetProperty("money").GetInt32());
-            if (seen != claimed)
-                return VerifyOutcome.Refused($"the claimed result differs from the replayed one: claimed level {claimed.Level} in {claimed.Frames} frames with {claimed.Coins} coins, replayed level {seen.Level} in {seen.Frames} frames with {seen.Coins} coins");
-            return VerifyOutcome.Ok(seen);
+            if (runs.GetArrayLength() == 0) return (null, "not a win: the replay finishes no run");
+            var last = runs[runs.GetArrayLength() - 1];
+            string? outcome = last.GetProperty("outcome").GetString();
+            if (outcome != "win") return (null, "not a win: the replay's last run ends in \"" + outcome + "\"");
+            return (new ClaimedRun(last.GetProperty("level").GetInt32() + 1, last.GetProperty("frames").GetInt32(), last.GetProperty("money").GetInt32()), "");
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            return VerifyOutcome.Refused("does not replay: the game's report is unreadable (" + e.Message + ")");
+            return (null, "does not replay: the game's report is unreadable (" + e.Message + ")");
         }
     }
 
