@@ -17,6 +17,8 @@ public sealed class CommandLine
     public bool Offline;
     /// <summary>The news feed's list address (--news), over the one in the news manager's template.</summary>
     public string? NewsURL;
+    /// <summary>The leaderboard service's address (--server), over the one in the settings file.</summary>
+    public string? ServerURL;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -64,6 +66,7 @@ public sealed class CommandLine
                 case "--offline": c.Offline = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
                 case "--news": c.NewsURL = NextText(); break;
+                case "--server": c.ServerURL = NextText(); break;
                 case "--shadows":
                     if (Platform.RenderSettings.TryParseShadows(Next(), out var shadows)) c.Host.Shadows = shadows;
                     else c.Errors.Add("option --shadows needs map, blob or off");
@@ -96,6 +99,6 @@ public sealed class CommandLine
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
-        "               [--level-asset Levels/PATH] [--news URL] [--shadows map|blob|off]\n" +
+        "               [--level-asset Levels/PATH] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

@@ -14,6 +14,7 @@ public sealed class RunSession : IDisposable
     public const string cKEY_PLATFORM = "platform", cKEY_LOCALE = "locale", cKEY_ONLINE = "online";
     public const string cKEY_LEVEL_ASSET = "levelAsset";
     public const string cKEY_WIDTH = "width", cKEY_HEIGHT = "height";
+    public const string cKEY_VERSION = "version";
 
     private readonly CommandLine _cl;
     private readonly ReplayFile? _replay;
@@ -25,6 +26,10 @@ public sealed class RunSession : IDisposable
     private bool _profileSeen;
     private string? _tempSaveDir;
     private readonly Thread _staleSaves;
+    private readonly clLeaderboardClient? _leaderboard;
+    // The session's input as the leaderboard's replay of a won run (the --record recorder when there is one).
+    private ReplayRecorder? _boardRecorder;
+    private (int level, int frames, int coins)? _wonRun;
 
     public bool Autoplay { get; }
     /// <summary>The profile's level the session starts from (a replay's, or a tool's choice); null keeps the saved one.</summary>
@@ -33,6 +38,7 @@ public sealed class RunSession : IDisposable
     public RunReport? Report => _report;
     public ReplayPlayer? Player => _player;
     public PhoneTapper? Tapper => _tapper;
+    public clLeaderboardClient? Leaderboard => _leaderboard;
 
     /// <summary>Reads the replay (its seed and autoplay win over the command line) before the host is made.</summary>
     public RunSession(CommandLine cl)
@@ -89,6 +95,14 @@ public sealed class RunSession : IDisposable
         clEmulatedPhone.pOnline = !cl.Offline;
         if (IsPhone) clEmulatedPhone.mInstall();
         if (clMaestro.IsLevelAssetPath(cl.LevelAsset)) clMaestro.DEBUG_LevelAsset = cl.LevelAsset;
+        // Wins go to the leaderboard service only when one is named; a course outside the level list is never sent.
+        string server = cl.ServerURL ?? clLeaderboardClient.mSettingURL(AssetStore.Root);
+        if (server.Length > 0 && clMaestro.DEBUG_LevelAsset == null)
+        {
+            if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                _leaderboard = new clLeaderboardClient(server);
+            else Debug.Log("WARNING: leaderboard: \"" + server + "\" is not an http or https address; no run is sent");
+        }
     }
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
@@ -137,22 +151,57 @@ public sealed class RunSession : IDisposable
         if (_replay != null) _player = new ReplayPlayer(host, _replay);
         else if (Autoplay && IsPhone) _tapper = new PhoneTapper(host);
         // Recording a replay as it plays writes the same replay again (the recorder sees what the player feeds).
-        if (_cl.RecordFile != null)
+        if (_cl.RecordFile != null) _recorder = NewRecorder(host);
+        if (_leaderboard != null)
         {
-            _recorder = new ReplayRecorder(host, _cl.Host.Seed);
-            if (StartLevel is int start) _recorder.File.values[cKEY_LEVEL] = start.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _recorder.File.values[cKEY_AUTOPLAY] = Autoplay ? "1" : "0";
-            _recorder.File.values[cKEY_WIDTH] = _cl.Host.Width.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _recorder.File.values[cKEY_HEIGHT] = _cl.Host.Height.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (IsPhone)
-            {
-                _recorder.File.values[cKEY_PLATFORM] = _cl.Host.Platform.ToString();
-                _recorder.File.values[cKEY_LOCALE] = clEmulatedPhone.pLanguage + "_" + clEmulatedPhone.pCountry;
-                _recorder.File.values[cKEY_ONLINE] = clEmulatedPhone.pOnline ? "1" : "0";
-            }
-            if (clMaestro.DEBUG_LevelAsset != null) _recorder.File.values[cKEY_LEVEL_ASSET] = clMaestro.DEBUG_LevelAsset;
+            _boardRecorder = _recorder ?? NewRecorder(host);
+            clRunEvents.RunOver += OnRunOver;
         }
         host.FrameEnded += OnFrameEnded;
+    }
+
+    private ReplayRecorder NewRecorder(GameHost host)
+    {
+        var r = new ReplayRecorder(host, _cl.Host.Seed);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (StartLevel is int start) r.File.values[cKEY_LEVEL] = start.ToString(inv);
+        r.File.values[cKEY_AUTOPLAY] = Autoplay ? "1" : "0";
+        r.File.values[cKEY_WIDTH] = _cl.Host.Width.ToString(inv);
+        r.File.values[cKEY_HEIGHT] = _cl.Host.Height.ToString(inv);
+        if (IsPhone)
+        {
+            r.File.values[cKEY_PLATFORM] = _cl.Host.Platform.ToString();
+            r.File.values[cKEY_LOCALE] = clEmulatedPhone.pLanguage + "_" + clEmulatedPhone.pCountry;
+            r.File.values[cKEY_ONLINE] = clEmulatedPhone.pOnline ? "1" : "0";
+        }
+        if (clMaestro.DEBUG_LevelAsset != null) r.File.values[cKEY_LEVEL_ASSET] = clMaestro.DEBUG_LevelAsset;
+        return r;
+    }
+
+    private void OnRunOver(clEngine e)
+    {
+        if (e.jumper is { finishedLevel: true } j && e.maestro is { } m) _wonRun = (m.currentLevel + 1, e.frameCount, j.collectedGold);
+    }
+
+    /// <summary>
+    /// The won run goes to the service at the end of its frame: the replay of the session so far (it finishes on
+    /// this win), with the game's version. Copying it is the only work on this thread; the sending is not.
+    /// </summary>
+    private void SubmitWonRun()
+    {
+        if (_wonRun is not var (level, frames, coins) || _boardRecorder == null || _leaderboard == null) return;
+        _wonRun = null;
+        var recorded = _boardRecorder.File;
+        if (recorded.frames.Count > clLeaderboardClient.cMAX_FRAMES)
+        {
+            Debug.Log("WARNING: leaderboard: the session is longer than the service replays (" + recorded.frames.Count + " frames); level " + level + " is not sent");
+            return;
+        }
+        var run = new ReplayFile { seed = recorded.seed };
+        foreach (var (k, v) in recorded.values) run.values[k] = v;
+        run.values[cKEY_VERSION] = clGameDefs.cVERSION;
+        run.frames.AddRange(recorded.frames);
+        _leaderboard.mSubmit(run.ToText(), level, frames, coins, Application.persistentDataPath);
     }
 
     private void OnFrameEnded(int frame)
@@ -165,7 +214,9 @@ public sealed class RunSession : IDisposable
             var p = clGameRefs.pProfileManager!;
             if (StartLevel is int level) p.mSetLevel(level);
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (_boardRecorder != null) _boardRecorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        SubmitWonRun();
         // Autoplay presses the main screen's play button as soon as it is live, as a player would.
         if (Autoplay && LivePlayButton() is { } play) play.mTap();
     }
@@ -183,6 +234,9 @@ public sealed class RunSession : IDisposable
     public bool Finish()
     {
         bool ok = true;
+        // A run still being sent is given a moment at exit (no frame waits on it any more).
+        if (_leaderboard != null && !_leaderboard.mWaitForPending(TimeSpan.FromSeconds(15)))
+            Debug.Log("WARNING: leaderboard offline: a won run was still being sent at exit");
         if (_recorder != null && _cl.RecordFile != null)
         {
             try { _recorder.File.Save(_cl.RecordFile); }
@@ -199,6 +253,7 @@ public sealed class RunSession : IDisposable
     public void Dispose()
     {
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
+        if (_leaderboard != null) clRunEvents.RunOver -= OnRunOver;
         _report?.Dispose();
         if (_tempSaveDir != null) DeleteFolder(_tempSaveDir);
         _staleSaves.Join();
