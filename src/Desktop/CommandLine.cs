@@ -12,6 +12,8 @@ public sealed class CommandLine
     /// <summary>Reload the current level whenever its file changes (for level designers).</summary>
     public bool Watch;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
+    /// <summary>On exit, the ball's path through the last won run (--ghost), as the leaderboard service keeps it.</summary>
+    public string? GhostFile;
     /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
     public string? Locale;
     public bool Offline;
@@ -47,6 +49,7 @@ public sealed class CommandLine
                 case "--record": c.RecordFile = NextText(); break;
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
+                case "--ghost": c.GhostFile = NextText(); break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--watch": c.Watch = true; break;
                 case "--platform":
@@ -87,7 +90,7 @@ public sealed class CommandLine
     private void CheckOutputs()
     {
         if (Host.SaveDir != null && OutputPaths.FolderProblem(Host.SaveDir) is string dir) Errors.Add("--save-dir \"" + Host.SaveDir + "\" " + dir);
-        foreach (var (opt, file) in new[] { ("--record", RecordFile), ("--report", ReportFile), ("--screenshot", Host.ScreenshotFile) })
+        foreach (var (opt, file) in new[] { ("--record", RecordFile), ("--report", ReportFile), ("--ghost", GhostFile), ("--screenshot", Host.ScreenshotFile) })
             if (file != null && OutputPaths.FileProblem(file) is string why) Errors.Add(opt + " \"" + file + "\" " + why);
     }
 
@@ -98,7 +101,7 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
-        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
+        "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

@@ -30,6 +30,7 @@ public sealed class RunSession : IDisposable
     // The session's input as the leaderboard's replay of a won run (the --record recorder when there is one).
     private ReplayRecorder? _boardRecorder;
     private (int level, int frames, int coins)? _wonRun;
+    private readonly clGhostRecorder? _ghost;
 
     public bool Autoplay { get; }
     /// <summary>The profile's level the session starts from (a replay's, or a tool's choice); null keeps the saved one.</summary>
@@ -90,6 +91,7 @@ public sealed class RunSession : IDisposable
             }
         }
         if (cl.ReportFile != null) _report = new RunReport();
+        if (cl.GhostFile != null) _ghost = new clGhostRecorder();
         // On an emulated phone the device bridge answers with the phone's locale and network.
         if (cl.Locale != null) clEmulatedPhone.mTrySetLocale(cl.Locale);
         clEmulatedPhone.pOnline = !cl.Offline;
@@ -216,6 +218,7 @@ public sealed class RunSession : IDisposable
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (_boardRecorder != null) _boardRecorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
+        _ghost?.mSample();
         SubmitWonRun();
         // Autoplay presses the main screen's play button as soon as it is live, as a player would.
         if (Autoplay && LivePlayButton() is { } play) play.mTap();
@@ -247,6 +250,15 @@ public sealed class RunSession : IDisposable
             }
         }
         if (_report != null && _cl.ReportFile != null) ok &= _report.Write(_cl.ReportFile);
+        if (_ghost != null && _cl.GhostFile != null)
+        {
+            try { clAtomicFile.mWrite(_cl.GhostFile, System.Text.Encoding.UTF8.GetBytes(_ghost.pWon?.mToJson() ?? "null")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Debug.Log("ERROR: the ghost could not be written to \"" + _cl.GhostFile + "\": " + e.Message);
+                ok = false;
+            }
+        }
         return ok;
     }
 
@@ -255,6 +267,7 @@ public sealed class RunSession : IDisposable
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
         if (_leaderboard != null) clRunEvents.RunOver -= OnRunOver;
         _report?.Dispose();
+        _ghost?.Dispose();
         if (_tempSaveDir != null) DeleteFolder(_tempSaveDir);
         _staleSaves.Join();
     }

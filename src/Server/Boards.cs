@@ -47,6 +47,16 @@ public sealed class Boards
         return new BoardEntry((int)better + 1, player, r.GetString(2), r.GetInt32(0), r.GetInt32(1));
     }
 
+    /// <summary>The ball's path through the level's best run (rank 1), or null when there is none.</summary>
+    public async Task<string?> GhostAsync(int level, CancellationToken ct)
+    {
+        await using var c = await _db.OpenAsync(ct);
+        await using var cmd = Database.Command(c,
+            "SELECT r.ghost FROM bests b JOIN runs r ON r.id = b.run_id WHERE b.level = @l AND r.ghost IS NOT NULL " +
+            "ORDER BY b.frames, b.coins DESC, b.at, b.player_id LIMIT 1", null, ("@l", level));
+        return await cmd.ExecuteScalarAsync(ct) as string;
+    }
+
     /// <summary>Levels with at least one verified win and how many players are on each board, in level order.</summary>
     public async Task<List<(int level, long players)>> LevelsAsync(CancellationToken ct)
     {

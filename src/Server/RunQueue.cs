@@ -43,7 +43,7 @@ public sealed class RunQueue
     }
 
     /// <summary>Stores the verified run and the player's best; false when the job was no longer this worker's.</summary>
-    public async Task<bool> CompleteAsync(QueuedJob job, ClaimedRun run, string instance, CancellationToken ct)
+    public async Task<bool> CompleteAsync(QueuedJob job, ClaimedRun run, string instance, CancellationToken ct, string? ghost = null)
     {
         await using var c = await _db.OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
@@ -55,9 +55,9 @@ public sealed class RunQueue
         }
         long runId;
         await using (var ins = Database.Command(c,
-            "INSERT INTO runs (job_id, player_id, level, frames, coins, replay, verified_by, created_at) " +
-            "VALUES (@j, @p, @l, @f, @c, @r, @me, @t) RETURNING id", tx,
-            ("@j", job.Id), ("@p", job.PlayerId), ("@l", run.Level), ("@f", run.Frames), ("@c", run.Coins), ("@r", job.Replay), ("@me", instance), ("@t", now)))
+            "INSERT INTO runs (job_id, player_id, level, frames, coins, replay, verified_by, created_at, ghost) " +
+            "VALUES (@j, @p, @l, @f, @c, @r, @me, @t, @g) RETURNING id", tx,
+            ("@j", job.Id), ("@p", job.PlayerId), ("@l", run.Level), ("@f", run.Frames), ("@c", run.Coins), ("@r", job.Replay), ("@me", instance), ("@t", now), ("@g", ghost)))
         {
             runId = Convert.ToInt64(await ins.ExecuteScalarAsync(ct), Inv);
         }

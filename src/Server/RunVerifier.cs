@@ -27,11 +27,17 @@ public sealed class RunVerifier
         {
             Directory.CreateDirectory(dir);
             string replayFile = Path.Combine(dir, "run.replay"), report = Path.Combine(dir, "report.json"), save = Path.Combine(dir, "save");
+            string ghost = Path.Combine(dir, "ghost.json");
             await File.WriteAllTextAsync(replayFile, replay, ct);
-            var (exit, timedOut) = await RunGameAsync(new[] { "--headless", "--replay", replayFile, "--report", report, "--save-dir", save }, ct);
+            var (exit, timedOut) = await RunGameAsync(new[] { "--headless", "--replay", replayFile, "--report", report, "--ghost", ghost, "--save-dir", save }, ct);
             if (timedOut) return VerifyOutcome.Refused($"over the CPU time cap of {_o.MaxCpuTime.TotalSeconds:0} s");
             if (exit != 0 || !File.Exists(report)) return VerifyOutcome.Refused("does not replay: the game stopped with code " + exit);
-            return Judge(await File.ReadAllTextAsync(report, ct), claimed);
+            var outcome = Judge(await File.ReadAllTextAsync(report, ct), claimed);
+            // The ball's path is kept only when it is a path of this very run.
+            if (outcome.Verified && File.Exists(ghost) && Game.clGhostPath.mParse(await File.ReadAllTextAsync(ghost, ct)) is { } path
+                && path.pLevel == outcome.Run.Level && path.pFrames == outcome.Run.Frames)
+                outcome = outcome with { Ghost = path.mToJson() };
+            return outcome;
         }
         finally
         {

@@ -64,6 +64,7 @@ public static class Schema
             video_name TEXT NOT NULL,
             video {BLOB});
         """,
+        "ALTER TABLE runs ADD COLUMN ghost TEXT;",
     };
 
     public static int Latest => Steps.Length;

@@ -41,6 +41,8 @@ public static class ServerApp
         app.MapPost("/api/v1/runs", SubmitRun);
         app.MapGet("/api/v1/levels/{level:int}/board", Board);
         app.MapGet("/api/v1/levels/{level:int}/rank", Rank);
+        app.MapGet("/api/v1/levels/{level:int}/ghost", async (int level, Boards b, CancellationToken ct) =>
+            await b.GhostAsync(level, ct) is string g ? Results.Text(g, "application/json") : Problem(404, "no ghost of this level yet"));
         app.MapGet("/", (Boards b, CancellationToken ct) => Page(b, null, ct));
         app.MapGet("/levels/{level:int}", (int level, Boards b, CancellationToken ct) => Page(b, level, ct));
         app.MapGet("/healthz", () => Results.Text("ok"));

@@ -54,7 +54,7 @@ public sealed class VerifyWorkers : BackgroundService
                     continue;
                 }
                 var outcome = await _verifier.VerifyAsync(job.Replay, job.Claimed, stop);
-                if (outcome.Verified && await _queue.CompleteAsync(job, outcome.Run, _o.InstanceName, stop)) Interlocked.Increment(ref _verified);
+                if (outcome.Verified && await _queue.CompleteAsync(job, outcome.Run, _o.InstanceName, stop, outcome.Ghost)) Interlocked.Increment(ref _verified);
                 else if (!outcome.Verified)
                 {
                     await _queue.RejectAsync(job.Id, outcome.Reason, _o.InstanceName, stop);

@@ -30,6 +30,15 @@ public static class RunCases
         }
         var (jobs, runs, bests) = await s.StoredAsync();
         Assert.Equal((0L, levels.Length, levels.Length), (jobs, runs, bests));
+        // The best run's ghost: the ball's path through that very run, from the launch to the cup.
+        foreach (var (level, claim, _, _) in results.Take(3))
+        {
+            var ghost = Game.clGhostPath.mParse(await s.Http.GetStringAsync($"/api/v1/levels/{level}/ghost"));
+            Assert.NotNull(ghost);
+            Assert.Equal((level, claim.Frames), (ghost.pLevel, ghost.pFrames));
+            Assert.InRange(ghost.mCount, claim.Frames / Game.clGhostPath.cEVERY - 2, claim.Frames / Game.clGhostPath.cEVERY + 1);
+        }
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("/api/v1/levels/999/ghost")).StatusCode);
     }
 
     /// <summary>A table of bad runs: each is refused with its status and leaves nothing stored.</summary>
