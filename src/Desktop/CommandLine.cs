@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
     /// <summary>On exit, the ball's path through the last won run (--ghost), as the leaderboard service keeps it.</summary>
     public string? GhostFile;
+    /// <summary>Ghost balls of the best runs on a retry (--ghosts on|off); null: on in the window, off headless.</summary>
+    public bool? Ghosts;
     /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
     public string? Locale;
     public bool Offline;
@@ -50,6 +52,14 @@ public sealed class CommandLine
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
                 case "--ghost": c.GhostFile = NextText(); break;
+                case "--ghosts":
+                    switch (NextText())
+                    {
+                        case "on": c.Ghosts = true; break;
+                        case "off": c.Ghosts = false; break;
+                        default: c.Errors.Add("option --ghosts needs on or off"); break;
+                    }
+                    break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--watch": c.Watch = true; break;
                 case "--platform":
@@ -101,7 +111,8 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
-        "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--autoplay] [--watch]\n" +
+        "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--ghosts on|off]\n" +
+        "               [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";
 }

@@ -31,6 +31,7 @@ public sealed class RunSession : IDisposable
     private ReplayRecorder? _boardRecorder;
     private (int level, int frames, int coins)? _wonRun;
     private readonly clGhostRecorder? _ghost;
+    private clGhostDirector? _ghosts;
 
     public bool Autoplay { get; }
     /// <summary>The profile's level the session starts from (a replay's, or a tool's choice); null keeps the saved one.</summary>
@@ -154,6 +155,7 @@ public sealed class RunSession : IDisposable
         else if (Autoplay && IsPhone) _tapper = new PhoneTapper(host);
         // Recording a replay as it plays writes the same replay again (the recorder sees what the player feeds).
         if (_cl.RecordFile != null) _recorder = NewRecorder(host);
+        if (_cl.Ghosts ?? host is WindowHost) _ghosts = new clGhostDirector(_leaderboard);
         if (_leaderboard != null)
         {
             _boardRecorder = _recorder ?? NewRecorder(host);
@@ -219,6 +221,7 @@ public sealed class RunSession : IDisposable
             if (_boardRecorder != null) _boardRecorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         _ghost?.mSample();
+        _ghosts?.mTick();
         SubmitWonRun();
         // Autoplay presses the main screen's play button as soon as it is live, as a player would.
         if (Autoplay && LivePlayButton() is { } play) play.mTap();
@@ -268,6 +271,7 @@ public sealed class RunSession : IDisposable
         if (_leaderboard != null) clRunEvents.RunOver -= OnRunOver;
         _report?.Dispose();
         _ghost?.Dispose();
+        _ghosts?.Dispose();
         if (_tempSaveDir != null) DeleteFolder(_tempSaveDir);
         _staleSaves.Join();
     }

@@ -114,6 +114,18 @@ public sealed class clLeaderboardClient
         }
     }
 
+    /// <summary>The level's best run's ghost from the service (its JSON), or null when it has none or is away (not logged: ghosts are a garnish).</summary>
+    public Task<string?> mFetchGhost(int aLevel) => Task.Run(async () =>
+    {
+        try
+        {
+            using var resp = await Client.GetAsync(pServerURL + "/api/v1/levels/" + aLevel.ToString(CultureInfo.InvariantCulture) + "/ghost").ConfigureAwait(false);
+            if (!resp.IsSuccessStatusCode || resp.Content.Headers.ContentLength > 1 << 20) return null;
+            return await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { return null; }
+    });
+
     /// <summary>The saved player, or a new one from the service, saved before it is used.</summary>
     private async Task<(string id, string secret)> PlayerAsync(string saveFolder)
     {
