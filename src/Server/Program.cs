@@ -5,6 +5,15 @@ public static class Program
     // dotnet run --project src/Server [-- --db "Host=...;Database=..." --port N ...]
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "news")
+        {
+            try { return await NewsAdmin.RunAsync(args[1..]); }
+            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Console.Error.WriteLine("ERROR: " + e.Message);
+                return 1;
+            }
+        }
         var errors = new List<string>();
         var o = ServerOptions.Parse(args, errors);
         if (errors.Count > 0)

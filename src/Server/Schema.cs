@@ -65,6 +65,8 @@ public static class Schema
             video {BLOB});
         """,
         "ALTER TABLE runs ADD COLUMN ghost TEXT;",
+        // Once-only facts about the database ("news_seeded": the news feed got its first entries; an emptied feed stays empty).
+        "CREATE TABLE service_flags (name TEXT PRIMARY KEY);",
     };
 
     public static int Latest => Steps.Length;

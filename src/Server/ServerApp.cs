@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Server;
 
 /// <summary>
-/// The service: players, runs verified by replaying them, the boards as JSON and as a web page. Built here so
+/// The service: players, runs verified by replaying them, the boards as JSON and as a web page, ghosts, the news
+/// feed. Built here so
 /// the program and the tests start it the same way.
 /// </summary>
 public static class ServerApp
@@ -14,6 +15,8 @@ public static class ServerApp
         Platform.ReplayFile.Header = Game.GameAssembly.cREPLAY_HEADER;
         var db = new Database(o);
         await Schema.MigrateAsync(db);
+        var news = new NewsStore(db);
+        await news.SeedOnceAsync(o.NewsSeedDir);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
@@ -26,6 +29,7 @@ public static class ServerApp
         if (o.Urls != null) builder.WebHost.UseUrls(o.Urls);
         builder.Services.AddSingleton(o);
         builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton(news);
         builder.Services.AddSingleton<PlayerStore>();
         builder.Services.AddSingleton<RunQueue>();
         builder.Services.AddSingleton<Boards>();
@@ -46,6 +50,11 @@ public static class ServerApp
         app.MapGet("/", (Boards b, CancellationToken ct) => Page(b, null, ct));
         app.MapGet("/levels/{level:int}", (int level, Boards b, CancellationToken ct) => Page(b, level, ct));
         app.MapGet("/healthz", () => Results.Text("ok"));
+        // The news feed: links point back at this service, under the address the game used to reach it.
+        app.MapGet(Game.clNewsManager.cNEWSINFO_PATH, async (HttpRequest req, NewsStore n, CancellationToken ct) =>
+            Results.Bytes(await n.InfoAsync(req.Scheme + "://" + req.Host.Value, ct), "application/octet-stream"));
+        app.MapGet(NewsStore.VideoPath + "{name}.mp4", async (string name, NewsStore n, CancellationToken ct) =>
+            await n.VideoAsync(name, ct) is byte[] v ? Results.Bytes(v, "video/mp4") : Results.NotFound());
         return app;
     }
 

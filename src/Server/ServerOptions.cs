@@ -22,6 +22,9 @@ public sealed class ServerOptions
     /// <summary>A name for this instance in the queue (which one verified a run).</summary>
     public string InstanceName = Environment.MachineName + "-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..6];
 
+    /// <summary>The news feed's first entries (catalogue.json and media/), stored when the database is new.</summary>
+    public string NewsSeedDir = Path.Combine(AppContext.BaseDirectory, "NewsSeed");
+
     public long MaxBodyBytes = 256 * 1024;
     /// <summary>
     /// Longest run accepted: the game sends the session from its start up to the win, so thirty minutes at 60
