@@ -86,6 +86,18 @@ public sealed class RunQueue
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
+    /// <summary>Gives a job back to the queue after a worker's own failure; its third try is refused instead.</summary>
+    public async Task ReleaseAsync(long id, string instance, CancellationToken ct)
+    {
+        await using var c = await _db.OpenAsync(ct);
+        await using var cmd = Database.Command(c,
+            "UPDATE jobs SET state = CASE WHEN attempts >= 3 THEN 'rejected' ELSE 'queued' END, claimed_by = NULL, " +
+            "replay = CASE WHEN attempts >= 3 THEN NULL ELSE replay END, " +
+            "result = CASE WHEN attempts >= 3 THEN 'does not replay: its verification failed three times' ELSE result END " +
+            "WHERE id = @id AND state = 'working' AND claimed_by = @me", null, ("@id", id), ("@me", instance));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
     public async Task<JobState?> StateAsync(long id, CancellationToken ct)
     {
         await using var c = await _db.OpenAsync(ct);

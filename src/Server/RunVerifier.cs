@@ -104,8 +104,9 @@ public sealed class RunVerifier
                 await Task.WhenAny(p.WaitForExitAsync(ct), Task.Delay(50, ct));
                 if (p.HasExited) break;
                 TimeSpan cpu;
+                // Between the exit and its reaping the process's times can no longer be read: it has ended.
                 try { cpu = p.TotalProcessorTime; }
-                catch (InvalidOperationException) { break; }
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { break; }
                 // Wall time too: a worker that sleeps or waits uses no CPU but still holds a slot.
                 if (cpu > _o.MaxCpuTime || wall.Elapsed > _o.MaxCpuTime * 3)
                 {

@@ -53,7 +53,17 @@ public sealed class VerifyWorkers : BackgroundService
                     await _signals.WaitForWorkAsync(_o.PollInterval, stop);
                     continue;
                 }
-                var outcome = await _verifier.VerifyAsync(job.Replay, job.Claimed, stop);
+                VerifyOutcome outcome;
+                try { outcome = await _verifier.VerifyAsync(job.Replay, job.Claimed, stop); }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // The worker, not the run, failed (the game could not be started, the disk is full): the run goes
+                    // back to the queue for another try, and the third failure refuses it.
+                    Console.Error.WriteLine("ERROR: verification worker: " + e.Message);
+                    await _queue.ReleaseAsync(job.Id, _o.InstanceName, stop);
+                    await Task.Delay(1000, stop);
+                    continue;
+                }
                 if (outcome.Verified && await _queue.CompleteAsync(job, outcome.Run, _o.InstanceName, stop, outcome.Ghost)) Interlocked.Increment(ref _verified);
                 else if (!outcome.Verified)
                 {
