@@ -13,11 +13,13 @@ public sealed class RunVerifier
 {
     private readonly ServerOptions _o;
     private readonly string _game;
+    private readonly string? _assets;
 
     public RunVerifier(ServerOptions o)
     {
         _o = o;
         _game = o.GamePath ?? typeof(Desktop.Program).Assembly.Location;
+        _assets = o.AssetsDir ?? Platform.AssetStore.FindAssetsRoot();
     }
 
     public async Task<VerifyOutcome> VerifyAsync(string replay, ClaimedRun claimed, CancellationToken ct)
@@ -89,6 +91,9 @@ public sealed class RunVerifier
         // A replay cannot take the machine's memory: the worker's heap is capped (512 MiB).
         psi.Environment["DOTNET_GCHeapHardLimit"] = "0x20000000";
         psi.Environment.Remove("TUMBLEFLIP_SAVE_DIR");
+        // The game plays the courses this service was built with, wherever the program or the working folder is.
+        if (_assets != null) psi.Environment[Game.GameAssembly.cASSETS_VARIABLE] = _assets;
+        psi.WorkingDirectory = Path.GetDirectoryName(Path.GetFullPath(_game)) ?? "";
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game program could not be started: " + _game);
         p.StandardInput.Close();
         // Drained so a full pipe never stalls the game; what it prints is not needed.

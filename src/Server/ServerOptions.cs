@@ -17,6 +17,8 @@ public sealed class ServerOptions
     public int Workers = Math.Max(1, Environment.ProcessorCount / 2);
     /// <summary>The game program the workers run: Desktop.dll beside the service unless given (a published Desktop starts faster).</summary>
     public string? GamePath;
+    /// <summary>The game's assets the workers play (--assets); found beside the service or above it unless given.</summary>
+    public string? AssetsDir;
     /// <summary>Where the workers' replay, report and save folders go.</summary>
     public string WorkDir = Path.GetTempPath();
     /// <summary>A name for this instance in the queue (which one verified a run).</summary>
@@ -51,7 +53,7 @@ public sealed class ServerOptions
 
     public const string Usage =
         "usage: Server [--db \"Host=...;Database=...\"] [--data DIR] [--port N | --urls URLS] [--workers N]\n" +
-        "              [--game PATH] [--work DIR]\n" +
+        "              [--game PATH] [--assets DIR] [--work DIR]\n" +
         "       Server news list|add|move|remove ...   (the news feed's entries, see docs/server.md)\n" +
         "  --db      a PostgreSQL connection string; without it SQLite in the data folder\n" +
         "  --data    the data folder (SQLite database); default " + "$XDG_DATA_HOME/TumbleFlipServer\n" +
@@ -88,6 +90,7 @@ public sealed class ServerOptions
                 case "--workers": o.Workers = NextInt(1, 256); break;
                 case "--game": o.GamePath = Next(); break;
                 case "--work": o.WorkDir = Next(); break;
+                case "--assets": o.AssetsDir = Next(); break;
                 default: errors.Add("unknown option " + a); break;
             }
         }
