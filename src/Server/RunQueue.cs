@@ -69,6 +69,14 @@ public sealed class RunQueue
         {
             await best.ExecuteNonQueryAsync(ct);
         }
+        // Only a best's ghost is ever shown: the player's other runs of the level drop theirs (the replays stay, as the proof).
+        // The upsert above holds the best's row until the commit, so two runs of one player and level take turns here.
+        await using (var prune = Database.Command(c,
+            "UPDATE runs SET ghost = NULL WHERE player_id = @p AND level = @l AND ghost IS NOT NULL " +
+            "AND id <> (SELECT run_id FROM bests WHERE level = @l AND player_id = @p)", tx, ("@p", job.PlayerId), ("@l", run.Level)))
+        {
+            await prune.ExecuteNonQueryAsync(ct);
+        }
         await using (var res = Database.Command(c, "UPDATE jobs SET result = @r WHERE id = @id", tx, ("@r", runId.ToString(Inv)), ("@id", job.Id)))
         {
             await res.ExecuteNonQueryAsync(ct);

@@ -6,14 +6,14 @@ namespace Tests.Server;
 /// <summary>The boards' order, ranks and page, on runs put straight into the queue's stored form.</summary>
 public class BoardTests
 {
-    private static async Task Store(TestServer s, string player, int level, int frames, int coins)
+    private static async Task Store(TestServer s, string player, int level, int frames, int coins, string? ghost = null)
     {
         var claim = new ClaimedRun(level, frames, coins);
         long id = await s.Queue.EnqueueAsync(player, "replay", claim, default);
         // Taken the way a worker takes it, under this test's own name so the service's workers leave it be.
         await using (var c = await s.Db.OpenAsync())
             await Database.Command(c, "UPDATE jobs SET state = 'working', claimed_by = 'test' WHERE id = @id", null, ("@id", id)).ExecuteNonQueryAsync();
-        Assert.True(await s.Queue.CompleteAsync(new QueuedJob(id, player, "replay", claim), claim, "test", default));
+        Assert.True(await s.Queue.CompleteAsync(new QueuedJob(id, player, "replay", claim), claim, "test", default, ghost));
         await s.Queue.DeleteAsync(id, default);
     }
 
@@ -50,6 +50,24 @@ public class BoardTests
         Assert.True(page.IndexOf("Level 3", StringComparison.Ordinal) < page.IndexOf("Level 4", StringComparison.Ordinal));
         Assert.Contains("10.83 s", page); // Bob's 650 frames
         Assert.Contains("Eve", await s.Http.GetStringAsync("/levels/3"));
+    }
+
+    [Fact]
+    public async Task Only_a_players_best_keeps_its_ghost_and_the_level_best_is_served()
+    {
+        await using var s = await TestServer.StartAsync(configure: o => o.Workers = 1);
+        string ann = (await s.NewPlayerAsync("Ann")).id, bob = (await s.NewPlayerAsync("Bob")).id;
+        static string Ghost(int frames) => $"{{\"level\":2,\"frames\":{frames},\"every\":4,\"x\":0,\"zy\":[0,1]}}";
+        await Store(s, ann, 2, 900, 0, Ghost(900));
+        await Store(s, ann, 2, 950, 0, Ghost(950));   // slower: stored without its ghost
+        await Store(s, bob, 2, 880, 0, Ghost(880));
+        Assert.Equal(880, Game.clGhostPath.mParse(await s.Http.GetStringAsync("/api/v1/levels/2/ghost"))!.pFrames);
+        await Store(s, ann, 2, 800, 0, Ghost(800));   // faster: Ann's 900 drops its ghost
+        Assert.Equal(800, Game.clGhostPath.mParse(await s.Http.GetStringAsync("/api/v1/levels/2/ghost"))!.pFrames);
+        await using var c = await s.Db.OpenAsync();
+        var left = await Database.Command(c, "SELECT COUNT(*) FROM runs WHERE ghost IS NOT NULL").ExecuteScalarAsync();
+        Assert.Equal(2L, Convert.ToInt64(left)); // Ann's 800 and Bob's 880
+        Assert.Equal(4L, await s.Queue.CountAsync("runs", default));
     }
 
     [ChromiumFact]
