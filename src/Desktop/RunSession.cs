@@ -30,6 +30,8 @@ public sealed class RunSession : IDisposable
     // The session's input as the leaderboard's replay of a won run (the --record recorder when there is one).
     private ReplayRecorder? _boardRecorder;
     private (int level, int frames, int coins)? _wonRun;
+    private int _answersShown;
+    private clEngine? _boardEngine;
     private readonly clGhostRecorder? _ghost;
     private clGhostDirector? _ghosts;
 
@@ -106,6 +108,7 @@ public sealed class RunSession : IDisposable
                 _leaderboard = new clLeaderboardClient(server);
             else Debug.Log("WARNING: leaderboard: \"" + server + "\" is not an http or https address; no run is sent");
         }
+        if (_leaderboard != null) clSubOptions.sServiceBoard = _leaderboard.mBoardText;
     }
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
@@ -223,6 +226,24 @@ public sealed class RunSession : IDisposable
         _ghost?.mSample();
         _ghosts?.mTick();
         SubmitWonRun();
+        if (_leaderboard != null)
+        {
+            // The service's answer shows on the win panel when it comes while the panel is up (the next run's starts empty),
+            // and the board of the level then in play is asked for again.
+            var engine = clEngine.Current();
+            if (_leaderboard.mAnswers != _answersShown)
+            {
+                _answersShown = _leaderboard.mAnswers;
+                engine?.theInterface?.mShowRank(_leaderboard.mRankLine);
+                _boardEngine = null;
+            }
+            // Each new course asks for its board, so the options' leaderboard button has it without waiting.
+            if (engine != null && !ReferenceEquals(engine, _boardEngine) && engine.maestro != null)
+            {
+                _boardEngine = engine;
+                _leaderboard.mFetchBoard(engine.maestro.currentLevel + 1, Application.persistentDataPath);
+            }
+        }
         // Autoplay presses the main screen's play button as soon as it is live, as a player would.
         if (Autoplay && LivePlayButton() is { } play) play.mTap();
     }

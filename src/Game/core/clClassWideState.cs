@@ -7,7 +7,7 @@ namespace Game;
 /// the process-wide data, the level director's counters, the engine's run-wide values, the background
 /// master's choice, the bomb numbering, the effect cool-downs, the main screen's first-visit flag, the menu
 /// camera's notch flag, the carousel's grip, the obstacle randomisers' shared draws, the debug switches, the news
-/// address given on the command line and the emulated phone. The desktop session, the tests and the benchmarks
+/// address given on the command line, the leaderboard service's board and the emulated phone. The desktop session, the tests and the benchmarks
 /// all start from here, so a state added to a class belongs in this list too.
 /// </summary>
 public static class clClassWideState
@@ -29,6 +29,7 @@ public static class clClassWideState
         clSwipeControl.swipeControlHasGrip = false;
         clLevelColliderRandomizer.ResetStatics();
         clNewsManager.sURLOverride = null;
+        clSubOptions.sServiceBoard = null;
         Application.SetFocused(true);
         clAdSdk.DEBUG_Factory = null;
         clEmulatedPhone.mReset();

@@ -16,6 +16,9 @@ public class clSubOptions : clSubMenu
     public const string cTUTORIAL_MESSAGE = "the tutorial will show\nnext time you play";
     public const string cBOARD_CAPTION = "YOUR BEST";
 
+    /// <summary>The leaderboard service's board of a level as popup text, or null (set by the session that talks to a service).</summary>
+    public static Func<int, string?>? sServiceBoard;
+
     /// <summary>The names the screen registers for, in order.</summary>
     public static readonly string[] Observed =
     {
@@ -131,6 +134,12 @@ public class clSubOptions : clSubMenu
         var p = clGameRefs.pProfileManager;
         int level = p ? p!.mGetLevel() + 1 : 1;
         long money = p ? p!.mGetShopTokens() : 0;
+        // The leaderboard service's board of the current level when the session has one; offline, the game's own.
+        if (sServiceBoard?.Invoke(level) is string board)
+        {
+            clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_STATS, "LEVEL " + level.ToString(CultureInfo.InvariantCulture), board, "CLOSE", "", true);
+            return;
+        }
         clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_STATS, cBOARD_CAPTION,
             "Level " + level.ToString(CultureInfo.InvariantCulture) + "\n" + clAuxFunctions.mFormatValue(money) + " coins",
             "CLOSE", "", true);

@@ -29,10 +29,22 @@ public sealed class clLeaderboardClient
     private Task pLast = Task.CompletedTask;
     private volatile string pStatus = "";
     private int pLastRank = -1;
+    private int pAnswers;
+    private int pLastLevel;
 
     /// <summary>"" before any answer, "offline" after a failure, else "rank N" of the last verified run.</summary>
     public string mStatus => pStatus;
     public int mLastRank => Volatile.Read(ref pLastRank);
+    /// <summary>How many submissions have had their answer (or failed): a change means <see cref="mStatus"/> is new.</summary>
+    public int mAnswers => Volatile.Read(ref pAnswers);
+
+    /// <summary>The win panel's line for the last answer: "RANK #N", "OFFLINE", or "" for a refused run.</summary>
+    public string mRankLine => mStatus switch
+    {
+        "offline" => "OFFLINE",
+        var s when s.StartsWith("rank ", StringComparison.Ordinal) && mLastRank > 0 => "RANK #" + mLastRank.ToString(CultureInfo.InvariantCulture),
+        _ => "",
+    };
     public string mServerURL => pServerURL;
 
     public clLeaderboardClient(string aServerURL) => pServerURL = aServerURL.TrimEnd('/');
@@ -71,6 +83,12 @@ public sealed class clLeaderboardClient
 
     private async Task SubmitAsync(string replay, int level, int frames, int coins, string saveFolder)
     {
+        try { await SendAsync(replay, level, frames, coins, saveFolder).ConfigureAwait(false); }
+        finally { Interlocked.Increment(ref pAnswers); }
+    }
+
+    private async Task SendAsync(string replay, int level, int frames, int coins, string saveFolder)
+    {
         try
         {
             for (int attempt = 0; attempt < 2; attempt++)
@@ -102,6 +120,7 @@ public sealed class clLeaderboardClient
                 using var doc = JsonDocument.Parse(text);
                 int rank = doc.RootElement.TryGetProperty("rank", out var r) && r.ValueKind == JsonValueKind.Number ? r.GetInt32() : -1;
                 Volatile.Write(ref pLastRank, rank);
+                Volatile.Write(ref pLastLevel, level);
                 pStatus = "rank " + rank.ToString(CultureInfo.InvariantCulture);
                 Debug.Log("Leaderboard: level " + level + " verified, " + frames + " frames, " + coins + " coins, rank " + rank);
                 return;
@@ -125,6 +144,50 @@ public sealed class clLeaderboardClient
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { return null; }
     });
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> pBoards = new();
+
+    /// <summary>The level's board as the service last sent it, as popup text (top three and the player's rank), or null when none came.</summary>
+    public string? mBoardText(int aLevel)
+    {
+        if (pStatus == "offline" || !pBoards.TryGetValue(aLevel, out var t)) return null;
+        int last = Volatile.Read(ref pLastLevel), rank = mLastRank;
+        // The last verified win of another level, the one the player just cleared.
+        return last > 0 && last != aLevel && rank > 0 ? t + "\nLevel " + last.ToString(CultureInfo.InvariantCulture) + ": #" + rank.ToString(CultureInfo.InvariantCulture) : t;
+    }
+
+    /// <summary>Asks the service for a level's board in the background; <see cref="mBoardText"/> has it once it answers.</summary>
+    public void mFetchBoard(int aLevel, string aSaveFolder) => _ = Task.Run(async () =>
+    {
+        try
+        {
+            string file = Path.Combine(aSaveFolder, cCREDENTIALS_FILE);
+            string player = File.Exists(file) ? File.ReadAllText(file).Split('\n')[0].Trim() : "";
+            string url = pServerURL + "/api/v1/levels/" + aLevel.ToString(CultureInfo.InvariantCulture) + "/board?top=3" + (player.Length > 0 ? "&player=" + Uri.EscapeDataString(player) : "");
+            using var resp = await Client.GetAsync(url).ConfigureAwait(false);
+            if (!resp.IsSuccessStatusCode) return;
+            using var doc = JsonDocument.Parse(await resp.Content.ReadAsStringAsync().ConfigureAwait(false));
+            pBoards[aLevel] = mFormatBoard(doc.RootElement);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException) { }
+    });
+
+    /// <summary>A board answer as popup lines: "1. Ann  13.23 s" for the top, then the player's own rank.</summary>
+    public static string mFormatBoard(JsonElement aBoard)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        foreach (var e in aBoard.GetProperty("entries").EnumerateArray())
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            sb.Append(e.GetProperty("rank").GetInt32().ToString(inv)).Append(". ").Append(e.GetProperty("name").GetString())
+              .Append("  ").Append((e.GetProperty("frames").GetInt32() / 60.0).ToString("0.00", inv)).Append(" s");
+        }
+        if (sb.Length == 0) sb.Append("No wins yet");
+        if (aBoard.TryGetProperty("player", out var me) && me.ValueKind == JsonValueKind.Object)
+            sb.Append("\nYou: #").Append(me.GetProperty("rank").GetInt32().ToString(inv));
+        return sb.ToString();
+    }
 
     /// <summary>The saved player, or a new one from the service, saved before it is used.</summary>
     private async Task<(string id, string secret)> PlayerAsync(string saveFolder)

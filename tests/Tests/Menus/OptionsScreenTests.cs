@@ -106,6 +106,23 @@ public class OptionsScreenTests
     }
 
     [Fact]
+    public void WithALeaderboardServiceTheBoardIsItsBoardOfTheCurrentLevelAndOfflineTheGamesOwn()
+    {
+        using var r = new Rig();
+        r.Profile.mSetLevel(4);
+        var asked = new List<int>();
+        clSubOptions.sServiceBoard = level => { asked.Add(level); return level == 5 ? "1. Ann  13.23 s\nYou: #2" : null; };
+        r.Post("NTF_BTN_GAME_CENTER");
+        var board = (clPopupOk)r.Popups.popupList.Single();
+        Assert.Equal((clPopupManager.POPUP_ID_STATS, "1. Ann  13.23 s\nYou: #2"), (board.popupType, board.message!.text));
+        Assert.Equal(new[] { 5 }, asked);
+        r.Popups.popupList.Clear();
+        r.Profile.mSetLevel(7);
+        r.Post("NTF_BTN_GAME_CENTER");
+        Assert.Equal("Level 8\n0 coins", ((clPopupOk)r.Popups.popupList.Single()).message!.text);
+    }
+
+    [Fact]
     public void LevelDownAtLevelZeroDoesNothingAndSavesNothing()
     {
         using var r = new Rig();

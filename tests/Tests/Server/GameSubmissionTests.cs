@@ -68,4 +68,16 @@ public class GameSubmissionTests
             if (Directory.Exists(save)) Directory.Delete(save, true);
         }
     }
+
+    [Fact]
+    public void A_board_answer_reads_as_popup_lines_with_the_players_rank()
+    {
+        using var doc = JsonDocument.Parse("""
+            {"level":2,"entries":[{"rank":1,"name":"Ann","frames":794,"coins":50},{"rank":1,"name":"Bob","frames":794,"coins":50},
+             {"rank":3,"name":"Cid","frames":1200,"coins":0}],"player":{"rank":3,"name":"Cid","frames":1200,"coins":0}}
+            """);
+        Assert.Equal("1. Ann  13.23 s\n1. Bob  13.23 s\n3. Cid  20.00 s\nYou: #3", clLeaderboardClient.mFormatBoard(doc.RootElement));
+        using var empty = JsonDocument.Parse("""{"level":9,"entries":[],"player":null}""");
+        Assert.Equal("No wins yet", clLeaderboardClient.mFormatBoard(empty.RootElement));
+    }
 }
