@@ -30,6 +30,7 @@ public sealed class RunSession : IDisposable
     // The session's input as the leaderboard's replay of a won run (the --record recorder when there is one).
     private ReplayRecorder? _boardRecorder;
     private (int level, int frames, int coins)? _wonRun;
+    private clEngine? _sentEngine;
     private int _answersShown;
     private clEngine? _boardEngine;
     private readonly clGhostRecorder? _ghost;
@@ -159,11 +160,7 @@ public sealed class RunSession : IDisposable
         // Recording a replay as it plays writes the same replay again (the recorder sees what the player feeds).
         if (_cl.RecordFile != null) _recorder = NewRecorder(host);
         if (_cl.Ghosts ?? host is WindowHost) _ghosts = new clGhostDirector(_leaderboard);
-        if (_leaderboard != null)
-        {
-            _boardRecorder = _recorder ?? NewRecorder(host);
-            clRunEvents.RunOver += OnRunOver;
-        }
+        if (_leaderboard != null) _boardRecorder = _recorder ?? NewRecorder(host);
         host.FrameEnded += OnFrameEnded;
     }
 
@@ -185,14 +182,19 @@ public sealed class RunSession : IDisposable
         return r;
     }
 
-    private void OnRunOver(clEngine e)
+    // The run goes to the service at the win itself: the frame the ball reached the cup, seen at the end of that frame.
+    private void NoteWin()
     {
-        if (e.jumper is { finishedLevel: true } j && e.maestro is { } m) _wonRun = (m.currentLevel + 1, e.frameCount, j.collectedGold);
+        var e = clEngine.Current();
+        if (e == null || ReferenceEquals(e, _sentEngine) || e.jumper is not { finishedLevel: true } j || e.maestro is not { } m) return;
+        _sentEngine = e;
+        _wonRun = (m.currentLevel + 1, e.frameCount, j.collectedGold);
     }
 
     /// <summary>
-    /// The won run goes to the service at the end of its frame: the replay of the session so far (it finishes on
-    /// this win), with the game's version. Copying it is the only work on this thread; the sending is not.
+    /// The won run goes to the service at the end of the frame the ball reached the cup: the replay of the session so
+    /// far, with the game's version (the service plays it on past the win to the run's end). Copying it is the only
+    /// work on this thread; the sending is not, so the answer can come while the win panel is up.
     /// </summary>
     private void SubmitWonRun()
     {
@@ -225,6 +227,7 @@ public sealed class RunSession : IDisposable
         }
         _ghost?.mSample();
         _ghosts?.mTick();
+        if (_leaderboard != null) NoteWin();
         SubmitWonRun();
         if (_leaderboard != null)
         {
@@ -289,7 +292,6 @@ public sealed class RunSession : IDisposable
     public void Dispose()
     {
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
-        if (_leaderboard != null) clRunEvents.RunOver -= OnRunOver;
         _report?.Dispose();
         _ghost?.Dispose();
         _ghosts?.Dispose();

@@ -6,8 +6,8 @@ namespace Server;
 /// <summary>
 /// Plays a submitted run with the game's own program, headless, in a process of its own: the game's state is
 /// class-wide, so one process replays one run. The process gets the replay and its folders as an argument list
-/// (no shell), a heap limit, and is killed past the CPU-time cap. The verified run is the replay's last run, which
-/// must be a win; the claimed level, frames and coins must be what the replay did.
+/// (no shell), a heap limit, and is killed past the CPU-time cap. The verified run is the replay's last won run; the
+/// claimed level, frames to the cup and coins must be what the replay did.
 /// </summary>
 public sealed class RunVerifier
 {
@@ -30,16 +30,13 @@ public sealed class RunVerifier
             Directory.CreateDirectory(dir);
             string replayFile = Path.Combine(dir, "run.replay"), report = Path.Combine(dir, "report.json"), save = Path.Combine(dir, "save");
             string ghost = Path.Combine(dir, "ghost.json");
-            await File.WriteAllTextAsync(replayFile, replay, ct);
+            await File.WriteAllTextAsync(replayFile, PlayedOn(replay), ct);
             var (exit, timedOut) = await RunGameAsync(new[] { "--headless", "--replay", replayFile, "--report", report, "--ghost", ghost, "--save-dir", save }, ct);
             if (timedOut) return VerifyOutcome.Refused($"over the CPU time cap of {_o.MaxCpuTime.TotalSeconds:0} s");
             if (exit != 0 || !File.Exists(report)) return VerifyOutcome.Refused("does not replay: the game stopped with code " + exit);
-            var outcome = Judge(await File.ReadAllTextAsync(report, ct), claimed);
-            // The ball's path is kept only when it is a path of this very run.
-            if (outcome.Verified && File.Exists(ghost) && Game.clGhostPath.mParse(await File.ReadAllTextAsync(ghost, ct)) is { } path
-                && path.pLevel == outcome.Run.Level && path.pFrames == outcome.Run.Frames)
-                outcome = outcome with { Ghost = path.mToJson() };
-            return outcome;
+            string? ghostJson = File.Exists(ghost) ? await File.ReadAllTextAsync(ghost, ct) : null;
+            var outcome = Judge(await File.ReadAllTextAsync(report, ct), ghostJson, claimed);
+            return outcome.Verified ? outcome with { Ghost = Game.clGhostPath.mParse(ghostJson!)!.mToJson() } : outcome;
         }
         finally
         {
@@ -48,27 +45,49 @@ public sealed class RunVerifier
         }
     }
 
-    /// <summary>The verified run from the game's run report, or why the claim is refused.</summary>
-    public static VerifyOutcome Judge(string reportJson, ClaimedRun claimed)
+    /// <summary>Idle frames played after a submitted run: the game sends it at the win, and the run's end (where the
+    /// game reports it) comes a second or so later. Nothing is pressed in them, so they cannot change a win.</summary>
+    public const int PlayOnFrames = 240;
+
+    /// <summary>The replay with <see cref="PlayOnFrames"/> idle frames of 1/60 s after its last.</summary>
+    public static string PlayedOn(string replay)
     {
-        var (seen, reason) = LastWin(reportJson);
+        var r = Platform.ReplayFile.Parse(replay, "submitted run") ?? throw new InvalidDataException("not a replay");
+        var idle = new Platform.ReplayFrame { dt = 1f / 60f };
+        if (r.frames.Count > 0) (idle.mx, idle.my) = (r.frames[^1].mx, r.frames[^1].my);
+        for (int i = 0; i < PlayOnFrames; i++) r.frames.Add(idle);
+        return r.ToText();
+    }
+
+    /// <summary>The verified run from the game's run report and ghost, or why the claim is refused.</summary>
+    public static VerifyOutcome Judge(string reportJson, string? ghostJson, ClaimedRun claimed)
+    {
+        var (seen, reason) = Seen(reportJson, ghostJson);
         if (seen is not ClaimedRun run) return VerifyOutcome.Refused(reason);
         if (run != claimed)
             return VerifyOutcome.Refused($"the claimed result differs from the replayed one: claimed level {claimed.Level} in {claimed.Frames} frames with {claimed.Coins} coins, replayed level {run.Level} in {run.Frames} frames with {run.Coins} coins");
         return VerifyOutcome.Ok(run);
     }
 
-    /// <summary>The report's last run when it is a win (level from 1, frames, coins), else null and why.</summary>
-    public static (ClaimedRun? run, string reason) LastWin(string reportJson)
+    /// <summary>
+    /// What the replay did: its last won run (level from 1, frames to the cup, coins) from the run report, the frame
+    /// the ball reached the cup from the ghost of that same run; else null and why.
+    /// </summary>
+    public static (ClaimedRun? run, string reason) Seen(string reportJson, string? ghostJson)
     {
         try
         {
             var runs = JsonDocument.Parse(reportJson).RootElement.GetProperty("runs");
             if (runs.GetArrayLength() == 0) return (null, "not a win: the replay finishes no run");
-            var last = runs[runs.GetArrayLength() - 1];
-            string? outcome = last.GetProperty("outcome").GetString();
-            if (outcome != "win") return (null, "not a win: the replay's last run ends in \"" + outcome + "\"");
-            return (new ClaimedRun(last.GetProperty("level").GetInt32() + 1, last.GetProperty("frames").GetInt32(), last.GetProperty("money").GetInt32()), "");
+            JsonElement? won = null;
+            for (int i = runs.GetArrayLength() - 1; i >= 0 && won == null; i--)
+                if (runs[i].GetProperty("outcome").GetString() == "win") won = runs[i];
+            if (won is not JsonElement w) return (null, "not a win: the replay's runs end in \"" + runs[runs.GetArrayLength() - 1].GetProperty("outcome").GetString() + "\"");
+            int level = w.GetProperty("level").GetInt32() + 1, end = w.GetProperty("frames").GetInt32();
+            var ghost = ghostJson == null ? null : Game.clGhostPath.mParse(ghostJson);
+            if (ghost == null || ghost.pLevel != level || ghost.pFrames != end || ghost.pCup <= 0)
+                return (null, "does not replay: the game did not say when the ball reached the cup");
+            return (new ClaimedRun(level, ghost.pCup, w.GetProperty("money").GetInt32()), "");
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

@@ -137,14 +137,14 @@ public static class Program
     {
         string dir = Path.Combine(temp, "claim-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Desktop.Program).Assembly.Location, "--headless", "--replay", replay, "--report", Path.Combine(dir, "r.json"), "--save-dir", Path.Combine(dir, "s") })
+        foreach (var a in new[] { typeof(Desktop.Program).Assembly.Location, "--headless", "--replay", replay, "--report", Path.Combine(dir, "r.json"), "--ghost", Path.Combine(dir, "g.json"), "--save-dir", Path.Combine(dir, "s") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
         var e = p.StandardError.ReadToEndAsync();
         await p.WaitForExitAsync();
         await Task.WhenAll(o, e);
-        var (run, why) = RunVerifier.LastWin(File.ReadAllText(Path.Combine(dir, "r.json")));
+        var (run, why) = RunVerifier.Seen(File.ReadAllText(Path.Combine(dir, "r.json")), File.ReadAllText(Path.Combine(dir, "g.json")));
         return run ?? throw new InvalidOperationException(replay + ": " + why);
     }
 

@@ -38,7 +38,7 @@ public sealed class clGhostDirector : IDisposable
         int level = e.maestro.currentLevel + 1;
         var own = mLoad(level, Application.persistentDataPath);
         if (own != null) Spawn(cOWN_TEMPLATE, own, e);
-        if (pServiceBest.TryGetValue(level, out var best) && best != null && (own == null || best.pFrames < own.pFrames)) Spawn(cBEST_TEMPLATE, best, e);
+        if (pServiceBest.TryGetValue(level, out var best) && best != null && (own == null || best.pCup < own.pCup)) Spawn(cBEST_TEMPLATE, best, e);
         // The next try of this level (and the next level) gets the service's best, when it answers.
         foreach (int l in new[] { level, level + 1 })
             if (pService != null && pServiceBest.TryAdd(l, null))
@@ -80,7 +80,7 @@ public sealed class clGhostDirector : IDisposable
     public static void mKeepIfBest(clGhostPath aWon, string aFolder)
     {
         var kept = mLoad(aWon.pLevel, aFolder);
-        if (kept != null && kept.pFrames <= aWon.pFrames) return;
+        if (kept != null && kept.pCup <= aWon.pCup) return;
         try { clAtomicFile.mWrite(Path.Combine(aFolder, mFileOf(aWon.pLevel)), System.Text.Encoding.UTF8.GetBytes(aWon.mToJson())); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

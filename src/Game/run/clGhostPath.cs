@@ -6,7 +6,8 @@ namespace Game;
 
 /// <summary>
 /// The ball's path through one run, sampled every few engine frames: its depth X once, then (Z, Y) pairs in the
-/// plane of play, to a hundredth of a unit. Compact JSON: {"level":1,"frames":794,"every":4,"x":0,"zy":[...]}.
+/// plane of play, to a hundredth of a unit, and the engine frame the ball reached the cup at ("cup"). Compact JSON:
+/// {"level":1,"frames":794,"cup":731,"every":4,"x":0,"zy":[...]}.
 /// A ghost ball is drawn from it: the sample for an engine frame, eased toward the next.
 /// </summary>
 public sealed class clGhostPath
@@ -17,6 +18,8 @@ public sealed class clGhostPath
 
     public int pLevel;
     public int pFrames;
+    /// <summary>The engine frame the ball reached the cup at (the run's "frames to the cup"); 0 when not known.</summary>
+    public int pCup;
     public int pEvery = cEVERY;
     public float pX;
     /// <summary>Z, Y of each sample, in order.</summary>
@@ -41,7 +44,7 @@ public sealed class clGhostPath
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder(64 + pZY.Count * 6);
         sb.Append("{\"level\":").Append(pLevel.ToString(inv)).Append(",\"frames\":").Append(pFrames.ToString(inv))
-          .Append(",\"every\":").Append(pEvery.ToString(inv)).Append(",\"x\":").Append(Round(pX)).Append(",\"zy\":[");
+          .Append(",\"cup\":").Append(pCup.ToString(inv)).Append(",\"every\":").Append(pEvery.ToString(inv)).Append(",\"x\":").Append(Round(pX)).Append(",\"zy\":[");
         for (int i = 0; i < pZY.Count; i++)
         {
             if (i > 0) sb.Append(',');
@@ -63,6 +66,7 @@ public sealed class clGhostPath
             {
                 pLevel = r.GetProperty("level").GetInt32(),
                 pFrames = r.GetProperty("frames").GetInt32(),
+                pCup = r.TryGetProperty("cup", out var cup) ? cup.GetInt32() : 0,
                 pEvery = r.GetProperty("every").GetInt32(),
                 pX = r.GetProperty("x").GetSingle(),
             };

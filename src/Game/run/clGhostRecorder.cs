@@ -26,6 +26,8 @@ public sealed class clGhostRecorder : IDisposable
             pCurrent = new clGhostPath();
         }
         var j = e.jumper;
+        // The frame the ball reached the cup, seen at the end of that frame as the game's submission sees it.
+        if (j != null && j.finishedLevel && pCurrent.pCup == 0) pCurrent.pCup = e.frameCount;
         if (j == null || !clEngine.gameIsLive || e.frameCount % clGhostPath.cEVERY != 0 || pCurrent.mCount >= clGhostPath.cMAX_POINTS) return;
         var p = j.transform.position;
         // The first sample sits at the engine frame it was taken, so a ghost keeps time with its run.

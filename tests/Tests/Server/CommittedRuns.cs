@@ -39,14 +39,14 @@ public static class CommittedRuns
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { typeof(Desktop.Program).Assembly.Location, "--headless", "--replay", Path.Combine(Folder, $"Level{level:00}.replay"),
-                         "--report", Path.Combine(dir, "r.json"), "--save-dir", Path.Combine(dir, "save") })
+                         "--report", Path.Combine(dir, "r.json"), "--ghost", Path.Combine(dir, "g.json"), "--save-dir", Path.Combine(dir, "save") })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var o = p.StandardOutput.ReadToEndAsync();
             var e = p.StandardError.ReadToEndAsync();
             await p.WaitForExitAsync();
             await Task.WhenAll(o, e);
-            var (run, why) = RunVerifier.LastWin(File.ReadAllText(Path.Combine(dir, "r.json")));
+            var (run, why) = RunVerifier.Seen(File.ReadAllText(Path.Combine(dir, "r.json")), File.ReadAllText(Path.Combine(dir, "g.json")));
             Assert.True(run != null, $"Level{level:00}.replay: {why}");
             return run.Value;
         }

@@ -7,10 +7,10 @@ public class GhostPathTests
     [Fact]
     public void A_path_reads_back_as_written_and_eases_between_samples()
     {
-        var p = new clGhostPath { pLevel = 3, pFrames = 40, pX = 0.5f };
+        var p = new clGhostPath { pLevel = 3, pFrames = 40, pCup = 33, pX = 0.5f };
         p.pZY.AddRange(new[] { 0f, 1f, 4f, 3f, 8f, -1f });
         var back = clGhostPath.mParse(p.mToJson())!;
-        Assert.Equal((3, 40, 0.5f, 3), (back.pLevel, back.pFrames, back.pX, back.mCount));
+        Assert.Equal((3, 40, 33, 0.5f, 3), (back.pLevel, back.pFrames, back.pCup, back.pX, back.mCount));
         Assert.Equal((0f, 1f), back.mAt(0));
         Assert.Equal((2f, 2f), back.mAt(2));          // halfway between the first two samples (every 4 frames)
         Assert.Equal((6f, 1f), back.mAt(6));

@@ -46,22 +46,22 @@ public class GhostSessionTests
             PlayDesktop("--headless", "--ghosts", "on", "--replay", fast, "--save-dir", save);
             var kept = clGhostDirector.mLoad(1, save);
             Assert.NotNull(kept);
-            int fastFrames = kept.pFrames;
+            int fastFrames = kept.pCup;
 
             // The slower committed run plays with the ghost racing it, to the same end as without one, and the faster ghost stays.
-            string report = Path.Combine(dir, "r.json");
-            PlayDesktop("--headless", "--ghosts", "on", "--replay", Path.Combine(CommittedRuns.Folder, "Level01.replay"), "--save-dir", save, "--report", report);
-            var (run, why) = global::Server.RunVerifier.LastWin(File.ReadAllText(report));
+            string report = Path.Combine(dir, "r.json"), ghost = Path.Combine(dir, "g.json");
+            PlayDesktop("--headless", "--ghosts", "on", "--replay", Path.Combine(CommittedRuns.Folder, "Level01.replay"), "--save-dir", save, "--report", report, "--ghost", ghost);
+            var (run, why) = global::Server.RunVerifier.Seen(File.ReadAllText(report), File.ReadAllText(ghost));
             Assert.True(run != null, why);
             Assert.Equal(await CommittedRuns.ClaimAsync(1), run.Value);
             Assert.True(fastFrames < run.Value.Frames);
-            Assert.Equal(fastFrames, clGhostDirector.mLoad(1, save)!.pFrames);
+            Assert.Equal(fastFrames, clGhostDirector.mLoad(1, save)!.pCup);
 
             // A faster win still replaces it.
             string faster = Path.Combine(dir, "faster.replay");
             File.WriteAllText(faster, Shifted(-80));
             PlayDesktop("--headless", "--ghosts", "on", "--replay", faster, "--save-dir", save);
-            Assert.True(clGhostDirector.mLoad(1, save)!.pFrames < fastFrames);
+            Assert.True(clGhostDirector.mLoad(1, save)!.pCup < fastFrames);
         }
         finally { Directory.Delete(dir, true); }
     }
