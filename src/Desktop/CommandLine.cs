@@ -11,6 +11,8 @@ public sealed class CommandLine
     public bool Autoplay;
     /// <summary>Reload the current level whenever its file changes (for level designers).</summary>
     public bool Watch;
+    /// <summary>--version: print the game's name and version and exit.</summary>
+    public bool ShowVersion;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
     /// <summary>On exit, the ball's path through the last won run (--ghost), as the leaderboard service keeps it.</summary>
     public string? GhostFile;
@@ -25,6 +27,9 @@ public sealed class CommandLine
     public string? ServerURL;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
+
+    /// <summary>The highest frame rate --fps takes (a frame of 1 ms).</summary>
+    public const int cMAX_FPS = 1000;
 
     public static CommandLine Parse(string[] args)
     {
@@ -43,6 +48,13 @@ public sealed class CommandLine
                 case "--frames": c.Host.Frames = NextInt(); break;
                 case "--save-dir": c.Host.SaveDir = NextText(); break;
                 case "--seed": c.Host.Seed = NextInt(); break;
+                case "--fps":
+                {
+                    int fps = NextPositive();
+                    if (fps > cMAX_FPS) c.Errors.Add($"option --fps needs a rate from 1 to {cMAX_FPS}");
+                    else if (fps > 0) { c.Host.FrameRate = fps; c.Host.FrameTime = 1f / fps; }
+                    break;
+                }
                 case "--scene": c.Host.Scene = NextText(); break;
                 case "--screenshot": c.Host.ScreenshotFile = NextText(); break;
                 case "--at-frame": c.Host.ScreenshotFrame = NextPositive(); break;
@@ -62,13 +74,13 @@ public sealed class CommandLine
                     break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--watch": c.Watch = true; break;
+                case "--version": c.ShowVersion = true; break;
                 case "--platform":
                     switch (NextText())
                     {
                         case "android": c.Host.Platform = RuntimePlatform.Android; break;
                         case "iphone": c.Host.Platform = RuntimePlatform.IPhonePlayer; break;
                         case "desktop": c.Host.Platform = RuntimePlatform.Desktop; break;
-                        case "": break;
                         default: c.Errors.Add("option --platform needs android, iphone or desktop"); break;
                     }
                     break;
@@ -109,7 +121,7 @@ public sealed class CommandLine
     private static int Fail(CommandLine c, string opt, string what = "a number") { c.Errors.Add("option " + opt + " needs " + what); return -1; }
 
     public const string Usage =
-        "usage: Desktop [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME]\n" +
+        "usage: Desktop [--version] [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME] [--fps N]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--ghosts on|off]\n" +
         "               [--autoplay] [--watch]\n" +

@@ -20,6 +20,7 @@ public sealed class LevelWatcher : IDisposable
     private GameHost? _host;
     private string? _file;
     private DateTime _stamp;
+    private string? _ignored;
 
     /// <summary>fileOf: the file a level director's level was loaded from (the asset store's by default).</summary>
     public LevelWatcher(Func<clMaestro, string?>? fileOf = null) => _fileOf = fileOf ?? AssetFileOf;
@@ -36,8 +37,11 @@ public sealed class LevelWatcher : IDisposable
         _host = null;
     }
 
-    private static string? AssetFileOf(clMaestro m)
+    /// <summary>The file of the level being played: the --level-asset one when given, else the level number's.</summary>
+    public static string? AssetFileOf(clMaestro m)
     {
+        // A level given with --level-asset is the one being played, whatever the level number says.
+        if (clMaestro.DEBUG_LevelAsset != null) return Path.Combine(AssetStore.Root, clMaestro.DEBUG_LevelAsset + ".json");
         int i = clMaestro.lastHardcodedLevelIndex;
         if (i < 0 || i >= m.prefHardcodedLevels.Count || m.prefHardcodedLevels[i] == null) return null;
         return Path.Combine(AssetStore.Root, m.prefHardcodedLevels[i].path + ".json");
@@ -51,6 +55,14 @@ public sealed class LevelWatcher : IDisposable
         if (!m || m!.StagePlatform == null) return;
         string? file = _fileOf(m);
         if (file == null) return;
+        // Only a regular file is read: a FIFO would block the frame loop on open. Said once per file.
+        if (FileKinds.Of(file) == FileKind.Other)
+        {
+            if (file != _ignored) Debug.Log("WARNING: --watch: \"" + file + "\" is not a regular file; it is not read");
+            _ignored = file;
+            return;
+        }
+        if (file == _ignored) _ignored = null;
         DateTime stamp;
         try { stamp = File.GetLastWriteTimeUtc(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
@@ -64,10 +76,15 @@ public sealed class LevelWatcher : IDisposable
     public static bool Reload(clMaestro m, string file)
     {
         var old = m.StagePlatform;
-        string path = old != null && clMaestro.lastHardcodedLevelIndex >= 0 && clMaestro.lastHardcodedLevelIndex < m.prefHardcodedLevels.Count
+        bool asset = clMaestro.DEBUG_LevelAsset != null;
+        string path = asset ? clMaestro.DEBUG_LevelAsset! : old != null && clMaestro.lastHardcodedLevelIndex >= 0 && clMaestro.lastHardcodedLevelIndex < m.prefHardcodedLevels.Count
             ? m.prefHardcodedLevels[clMaestro.lastHardcodedLevelIndex].path : Path.GetFileNameWithoutExtension(file);
         Template template;
-        try { template = Template.Parse(path, File.ReadAllText(file)); }
+        try
+        {
+            if (FileKinds.Of(file) != FileKind.Regular) throw new IOException("\"" + file + "\" is not a regular file");
+            template = Template.Parse(path, File.ReadAllText(file));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             Debug.Log("ERROR: level \"" + path + "\" could not be reloaded: " + e.Message + "; the last good level stays");
@@ -110,7 +127,7 @@ public sealed class LevelWatcher : IDisposable
         m.stageCount = platform.stages.Count;
         platform.SetupPlaformsInitialization(m);
         if (tutorialShown) platform.InitTutorial();
-        if (clMaestro.lastHardcodedLevelIndex >= 0 && clMaestro.lastHardcodedLevelIndex < m.prefHardcodedLevels.Count)
+        if (!asset && clMaestro.lastHardcodedLevelIndex >= 0 && clMaestro.lastHardcodedLevelIndex < m.prefHardcodedLevels.Count)
             m.prefHardcodedLevels[clMaestro.lastHardcodedLevelIndex] = template;
         Debug.Log("level \"" + path + "\" reloaded");
         return true;

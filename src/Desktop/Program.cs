@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("runtime");
+        if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         var cl = CommandLine.Parse(args);
         StartTrace.Mark("options");
         if (cl.Errors.Count > 0)
@@ -15,10 +16,16 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        if (cl.ShowVersion)
+        {
+            Console.WriteLine("TumbleFlip " + Game.clGameDefs.cVERSION);
+            return 0;
+        }
         Debug.AddSink(Console.WriteLine);
         Game.GameAssembly.Install();
         ComponentTypes.Register(typeof(DemoFlipper).Assembly); // the demo course (--scene Demo)
         StartTrace.Mark("types");
+        using var signals = new ExitSignals();
         return cl.Headless ? RunHeadless(cl) : RunWindow(cl);
     }
 

@@ -106,7 +106,7 @@ public sealed class RunReport : IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            clAtomicFile.mWrite(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
+            AtomicFile.WriteThrough(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
             return true;
         }
         catch (Exception ex)

@@ -21,7 +21,7 @@ public sealed class RunSubmission
         var s = new RunSubmission();
         try
         {
-            var doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
+            using var doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
             var r = doc.RootElement;
             if (r.ValueKind != JsonValueKind.Object) { reason = "not a run: the body is not a JSON object"; return null; }
             s.Player = Text(r, "player");

@@ -22,7 +22,10 @@ public sealed class Storm
 
     private string SaveDir => Path.Combine(WorkDir, "save");
     private string ProfilePath => Path.Combine(SaveDir, clProfileManagerDefs.cDATA_FILENAME);
-    private string TempPath => ProfilePath + clAtomicFile.cTEMP_SUFFIX;
+    // Each process writes its own "profiles.dat.PID.tmp"; any of them left over counts.
+    private string TempPath => Directory.Exists(SaveDir)
+        ? Directory.EnumerateFiles(SaveDir, clProfileManagerDefs.cDATA_FILENAME + "*" + clAtomicFile.cTEMP_SUFFIX).FirstOrDefault() ?? ProfilePath + clAtomicFile.cTEMP_SUFFIX
+        : ProfilePath + clAtomicFile.cTEMP_SUFFIX;
 
     public Result Run()
     {

@@ -158,7 +158,7 @@ public static class PropLevels
         var l = Begin(name);
         Catapult(l, 6.5, 2.3);
         // A faster spinner over a longer gap.
-        Spinner(l, 15.0, 7.3, rate: 110, length: 5.0);
+        Spinner(l, 15.0, 7.3, rate: 110, length: 5.0, startAngle: 12);
         Landing(l, 20.5, 23.5, 1.2);
         l.CoinTrail(PlainArc);
         return End(l, "a fast spinner over the gap.");
@@ -239,7 +239,7 @@ public static class PropLevels
         var l = Begin(name);
         Catapult(l, 6.5, 2.3, hinge: true);
         // The spinner and the drawbridge: wait for the bar, and let go in time.
-        Spinner(l, 14.5, 8.8, rate: 60, length: 5.0);
+        Spinner(l, 14.5, 8.8, rate: 60, length: 5.0, startAngle: 5);
         Drawbridge(l, 21.0, 1.0, fallRate: 0.2);
         Landing(l, 21.0, 24.0, 1.15);
         l.CoinTrail(HingeArc);
@@ -427,7 +427,7 @@ public static class PropLevels
         Catapult(l, 6.5, 2.3);
         // A bomb blocks the landing, too heavy for the ball; the weight on its rope swings down onto it and knocks
         // it off into the pit, and then keeps swinging across the landing: throw behind it.
-        Rope(l, 21.0, 6.5, pendulum: true, angle: -65);
+        Rope(l, 21.0, 6.5, pendulum: true, angle: -68);
         Landing(l, 18.0, 24.0, 1.2);
         l.Bomb(20.6, 1.8);
         l.DeathZone(10.0, 17.9, -4.0);

@@ -8,7 +8,7 @@ namespace ReplayBot;
 /// <summary>
 /// Sessions driven through the menus with mouse clicks aimed through the menu camera, as a player would
 /// play them, recorded as replays:
-///   skip LEVEL OUT      play and lose three times (one hold 150 frames after each launch, for 60 frames: level 2
+///   skip LEVEL OUT      play and lose three times (one hold 150 frames after each launch, for 60 frames: level 4
 ///                       loses by it), then take the skip offer; ends on the next main screen
 ///   options OUT [PRESS] open the options screen from the main screen and stay there; PRESS names buttons of its
 ///                       panel to click then, in order, with a count ("Sound*7,Leaderboard")

@@ -21,6 +21,10 @@ public static class Program
         if (args.Length >= 1 && args[0] == "check") return CheckAll(args);
         if (args.Length >= 1 && args[0] == "throw") return ThrowBench.Run(args);
         if (args.Length >= 1 && args[0] == "rope") return RopeBench.Run();
+        if (args.Length >= 1 && args[0] == "fps") return FrameRateThrow.Run(args);
+        if (args.Length >= 1 && args[0] == "rates") return RateCheck.RunAll(args);
+        if (args.Length >= 4 && args[0] == "fps-window") return FrameRateThrow.RunWindow(args);
+        if (args.Length >= 3 && args[0] == "rates-one") return RateCheck.RunOne(args);
         if (args.Length < 2) { Console.Error.WriteLine("usage: probe LEVEL [HOLDS] | search LEVEL OUT [TRIES]"); return 2; }
         if (args[0] == "hinge") return HingeCheck(args);
         if (args[0] == "jitter") return Jitter(args[1]);
@@ -29,6 +33,14 @@ public static class Program
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
         switch (args[0])
         {
+            case "record":
+            {
+                // One patient timing, recorded: record LEVEL restN:M OUT
+                var spec = args[2][4..].Split(':');
+                var r = Simulate(level, new RestPolicy(int.Parse(spec[0], CultureInfo.InvariantCulture), int.Parse(spec[1], CultureInfo.InvariantCulture)), args[3], trace: false);
+                Console.WriteLine($"outcome {r.outcome} after {r.frames} frames");
+                return r.outcome == "win" ? 0 : 1;
+            }
             case "probe":
             {
                 IPolicy policy = args.Length > 2 && args[2].StartsWith("rest")

@@ -25,8 +25,11 @@ public static class ThrowBench
             foreach (var f in fields)
             {
                 var comp = hinge ? (object)flipper.GetComponent<clFlipperHinge>()! : flipper.GetComponent<clFlipper>()!;
-                var fi = comp.GetType().GetField(f[0])!;
-                fi.SetValue(comp, float.Parse(f[1], CultureInfo.InvariantCulture));
+                float v = float.Parse(f[1], CultureInfo.InvariantCulture);
+                // "activePivotX=20": one angle of a pivot.
+                if (f[0].EndsWith('X') && comp.GetType().GetField(f[0][..^1]) is { } pivot && pivot.FieldType == typeof(Vector3))
+                    pivot.SetValue(comp, new Vector3(v, 0, 0));
+                else comp.GetType().GetField(f[0])!.SetValue(comp, v);
             }
             // The stop, as the level tool places it.
             double a = 40 * Math.PI / 180;

@@ -135,7 +135,7 @@ public class clSoundManager : Behaviour
     /// <summary>Writes both switches; the old file stays whole if the write fails.</summary>
     public bool mSaveData()
     {
-        if (!pGuard.mMaySave()) return false;
+        if (!pGuard.mMaySave(pFilePath)) return false;
         try
         {
             Span<byte> bytes = stackalloc byte[2];

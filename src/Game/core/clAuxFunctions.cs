@@ -25,6 +25,17 @@ public static class clAuxFunctions
     public static bool mIsMobile() =>
         !Application.isEditor && (Application.platform == RuntimePlatform.IPhonePlayer || Application.platform == RuntimePlatform.Android);
 
+    /// <summary>a + b, held at the type's limits instead of wrapping round (a counter never turns negative by growing).</summary>
+    public static long mSaturatingAdd(long a, long b)
+    {
+        long r = unchecked(a + b);
+        // Overflow only when both have the same sign and the sum's sign differs.
+        if (((a ^ r) & (b ^ r)) < 0) return a < 0 ? long.MinValue : long.MaxValue;
+        return r;
+    }
+
+    public static int mSaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     /// <summary>The whole number with thousands grouped by commas ("1,000,000").</summary>
     public static string mFormatValue(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
 

@@ -33,5 +33,6 @@ public static class clClassWideState
         Application.SetFocused(true);
         clAdSdk.DEBUG_Factory = null;
         clEmulatedPhone.mReset();
+        clSaveFolder.mRelease();
     }
 }

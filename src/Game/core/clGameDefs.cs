@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Game;
 
 /// <summary>Game-wide constants: screen geometry, element kinds, tags, layers, template paths, sounds, particles.</summary>
@@ -5,7 +7,8 @@ public static class clGameDefs
 {
     // Application
     public const int cAPP_ID = 68;
-    public const string cVERSION = "1.0";
+    /// <summary>The game's version: the Version of the build (Directory.Build.props), read from this assembly.</summary>
+    public static readonly string cVERSION = typeof(clGameDefs).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
     public const int cSCREEN_VIRTUAL_WIDTH = 768;
     public const int cSCREEN_VIRTUAL_HEIGHT = 1024;
     public const float cASPECT_RATIO = 0.7496617f;

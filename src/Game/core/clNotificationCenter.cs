@@ -31,7 +31,11 @@ public class clNotificationCenter : Behaviour
     }
 
     public static void AddObserver(Component observer, string name) => Instance.mAdd(observer, name);
-    public static void RemoveObserver(Component observer, string name) => Instance.mRemove(observer, name);
+    /// <summary>Unregisters; without a live center there is nothing to remove, and none is made for it.</summary>
+    public static void RemoveObserver(Component observer, string name)
+    {
+        if (_instance != null) _instance.mRemove(observer, name);
+    }
     public static void PostNotification(Component? sender, string name) => Instance.mDeliver(new clNotification(sender, name));
     public static void PostNotification(Component? sender, string name, Hashtable? data) => Instance.mDeliver(new clNotification(sender, name, data));
 
@@ -43,6 +47,9 @@ public class clNotificationCenter : Behaviour
             return;
         }
         if (!pNotifications.TryGetValue(name, out var list)) pNotifications[name] = list = new List<Component>();
+        // Observers destroyed without leaving go now too: a name that is rarely posted must not keep every dead
+        // observer (and the whole run it belonged to) until its next post.
+        list.RemoveAll(static o => o == null);
         if (!list.Contains(observer)) list.Add(observer);
     }
 

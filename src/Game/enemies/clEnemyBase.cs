@@ -44,9 +44,17 @@ public abstract class clEnemyBase : Behaviour
 
     public virtual void Finish()
     {
+        mLeaveCenter();
+        spawnRegion = null;
+    }
+
+    // Pooled enemies die with their run's engine; one that never reached Finish must not stay observed.
+    protected override void OnDestroy() => mLeaveCenter();
+
+    private void mLeaveCenter()
+    {
         clNotificationCenter.RemoveObserver(this, "NTF_GLB_PAUSE_ANIMATIONS");
         clNotificationCenter.RemoveObserver(this, "NTF_GLB_UNPAUSE_ANIMATIONS");
-        spawnRegion = null;
     }
 
     /// <summary>Taken out of the pool (each kind then marks itself in use).</summary>

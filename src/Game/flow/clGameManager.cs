@@ -157,7 +157,7 @@ public class clGameManager : Behaviour
     public void mRequestGameOverMenu() => mResetWithTarget(enResetGame.MainMenu);
 
     /// <summary>One token more for the run.</summary>
-    public void mEventPlayerTokens() => clGameData.pProperties.pTokens++;
+    public void mEventPlayerTokens() => clGameData.pProperties.pTokens = clAuxFunctions.mSaturatingAdd(clGameData.pProperties.pTokens, 1);
 
     /// <summary>True while the flow waits for the play button on the main menu.</summary>
     public bool mIsWaitingOnMainMenu() => pPrgCtrl == enPrgCtrl.MainMenu && pMainMenu == enMenuCtrl.Idle;

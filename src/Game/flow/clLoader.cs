@@ -47,6 +47,9 @@ public class clLoader : Behaviour
         switch (pLoadStep.pOuter)
         {
             case 0:
+                // The save folder is claimed before anything reads or writes it, so a second game learns at once
+                // that it will not save.
+                clSaveFolder.mClaimAtStart();
                 mCreateAdManager();
                 mCreateSoundManager();
                 pLoadStep.pOuter = 1;

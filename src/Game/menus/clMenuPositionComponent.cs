@@ -97,7 +97,7 @@ public class clMenuPositionComponent : Behaviour
         }
         var s = springComponent!;
         s.Process();
-        transform.localPosition = new Vector3(s.p1.X, s.p1.Y, showingPosition.Z);
+        transform.localPosition = new Vector3(s.shownP1.X, s.shownP1.Y, showingPosition.Z);
         if (s.IsIdle()) processingSpring = false;
     }
 }

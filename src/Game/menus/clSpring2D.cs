@@ -44,6 +44,7 @@ public class clSpring2D : Behaviour
         p0 = value;
         pTarget = value + restDist;
         energy = Vector2.Zero;
+        _before = p1;
         currentState = SPRING_STATE.STATE_MOVING;
         mUpdateNear();
     }
@@ -51,6 +52,7 @@ public class clSpring2D : Behaviour
     public void SetP1(Vector2 value)
     {
         p1 = value;
+        _before = value;
         energy = Vector2.Zero;
         currentState = SPRING_STATE.STATE_MOVING;
         mUpdateNear();
@@ -60,12 +62,35 @@ public class clSpring2D : Behaviour
     // just because it rested at its old place (the play button would come alive while still hidden).
     private void mUpdateNear() => isNearRadius = Vector2.Distance(pTarget, p1) < nearRadius;
 
-    /// <summary>One integration step of this frame's game time (capped), while moving.</summary>
+    /// <summary>The spring's own step: its damping is applied once a step, so it settles in the same time at any frame rate.</summary>
+    public const float cSTEP = 1f / 60f;
+
+    // Game time not yet stepped, and where the end was before the last step (the motion carried on past it at high frame rates).
+    private float _pending;
+    private Vector2 _before;
+
+    /// <summary>
+    /// Where the end is drawn this frame: carried on from its last step by the time not yet stepped, so a 144 Hz
+    /// screen moves it every frame (at 60 fps, and at rest, it is the end itself).
+    /// </summary>
+    public Vector2 shownP1 => currentState == SPRING_STATE.STATE_MOVING ? p1 + (p1 - _before) * Math.Clamp(_pending / cSTEP, 0f, 1f) : p1;
+
+    /// <summary>Steps this frame's game time (capped) in fixed steps, while moving.</summary>
     public void Process()
     {
-        if (currentState != SPRING_STATE.STATE_MOVING) return;
-        float dt = Time.timeScale == 0f ? cPAUSED_STEP : Time.deltaTime;
-        Step(MathF.Min(dt, cMAX_STEP));
+        if (currentState != SPRING_STATE.STATE_MOVING) { _pending = 0f; return; }
+        // Paused, game time stands still: the menus move by a fixed step a frame.
+        if (Time.timeScale == 0f) { _before = p1; _pending = 0f; Step(cPAUSED_STEP); return; }
+        // A frame's worth of damping per step, whatever the frame rate: stepped once a frame, the panels sprang in
+        // slower at 30 fps and faster at 144, and the play button came alive at a different moment.
+        _pending += MathF.Min(Time.deltaTime, cMAX_STEP);
+        while (_pending >= cSTEP * 0.999f && currentState == SPRING_STATE.STATE_MOVING)
+        {
+            _before = p1;
+            Step(cSTEP);
+            _pending = MathF.Max(0f, _pending - cSTEP);
+        }
+        if (currentState != SPRING_STATE.STATE_MOVING) _pending = 0f;
     }
 
     /// <summary>One step of dt seconds (already capped by the caller).</summary>

@@ -12,7 +12,7 @@ public class clSubOptions : clSubMenu
 {
     /// <summary>Counted presses (sound, reset tutorial) after which a sound press opens the debug popup.</summary>
     public const int cDEBUG_UNLOCK_COUNT = 7;
-    public const string cCREDIT_CAPTION = "TumbleFlip " + clGameDefs.cVERSION + "\nmade with love by the TumbleFlip team";
+    public static readonly string cCREDIT_CAPTION = "TumbleFlip " + clGameDefs.cVERSION + "\nmade with love by the TumbleFlip team";
     public const string cTUTORIAL_MESSAGE = "the tutorial will show\nnext time you play";
     public const string cBOARD_CAPTION = "YOUR BEST";
 

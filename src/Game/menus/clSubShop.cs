@@ -207,6 +207,13 @@ public class clSubShop : clSubMenu
         {
             case enAction.Buy:
                 if (profile.mBuyProduct(idx, pItems[idx]!.pPrice)) mPlay(clGameDefs.cSOUND_COIN);
+                else
+                {
+                    // The purchase could not be saved and was taken back: the note says why (until the next change).
+                    mRefresh(true);
+                    if (txtNote) txtNote!.text = clProfileManager.cSAVE_FAILED_NOTICE;
+                    return;
+                }
                 break;
             case enAction.Select:
                 if (profile.mSelectProduct(idx)) clNotificationCenter.PostNotification(this, clPlayerLook.cNTF_SHOP_BALL_SELECTED);

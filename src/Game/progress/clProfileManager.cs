@@ -15,6 +15,17 @@ public class clProfileManager : Behaviour
     /// <summary>Keeps an unreadable profile from being overwritten with defaults.</summary>
     public readonly clSaveGuard pGuard = new("clProfiles");
 
+    /// <summary>What the player is told when the progress could not be written (a full disk, a lost folder).</summary>
+    public const string cSAVE_FAILED_NOTICE = "Progress could not be saved";
+    /// <summary>Seconds between two tries of a save that failed.</summary>
+    public const float cSAVE_RETRY_SECONDS = 2f;
+
+    /// <summary>The last save failed and is tried again every <see cref="cSAVE_RETRY_SECONDS"/> until it goes through.</summary>
+    public bool pSaveFailed;
+    /// <summary>Failed tries of the save now pending.</summary>
+    public int pFailedTries;
+    private float pRetryIn;
+
     protected override void Awake()
     {
         pData = new clData();
@@ -50,23 +61,28 @@ public class clProfileManager : Behaviour
 
     /// <summary>
     /// Reads a record from a stream into d, field by field. A stream that ends first throws EndOfStreamException
-    /// and what was read stays; a level below 0 is read as 0 either way.
+    /// and what was read stays; a level or money below 0 is read as 0 either way.
     /// </summary>
     public static bool mReadFrom(Stream aStream, clData d)
     {
         using var r = new BinaryReader(aStream, System.Text.Encoding.UTF8, true);
         try { mRead(r, d); }
-        finally { mCheckLevels(d); }
+        finally { mCheckRanges(d); }
         return true;
     }
 
-    // A level below 0 has no course: a damaged file, read as the first level.
-    private static void mCheckLevels(clData d)
+    // A level below 0 has no course and money below 0 is no debt the game knows of: a damaged file, read as 0.
+    private static void mCheckRanges(clData d)
     {
         if (d.pScore.pLevel < 0)
         {
             Debug.Log("WARNING: clProfiles: level " + d.pScore.pLevel + " in the profile is below 0; read as 0");
             d.pScore.pLevel = 0;
+        }
+        if (d.pShop.pTokens < 0)
+        {
+            Debug.Log("WARNING: clProfiles: money " + d.pShop.pTokens + " in the profile is below 0; read as 0");
+            d.pShop.pTokens = 0;
         }
         if (d.pScore.pBossLevel < 0)
         {
@@ -75,20 +91,39 @@ public class clProfileManager : Behaviour
         }
     }
 
-    /// <summary>Writes the whole record; the old file stays whole if the write fails.</summary>
+    /// <summary>
+    /// Writes the whole record; the old file stays whole if the write fails. A failed write is shown to the
+    /// player (once until a save goes through again) and tried again every few seconds while the game runs.
+    /// </summary>
     public bool mSaveData()
     {
-        if (!pGuard.mMaySave()) return false;
+        if (!pGuard.mMaySave(pFilePath)) return false;
         try
         {
             clAtomicFile.mWrite(pFilePath, mSerialize(pData));
+            if (pSaveFailed) Debug.Log("clProfiles: the progress is saved again after " + pFailedTries + " failed tries");
+            pSaveFailed = false;
+            pFailedTries = 0;
             return true;
         }
         catch (Exception e)
         {
             Debug.Log("clProfiles::mSaveData -> Exception: " + e.Message);
+            if (!pSaveFailed) Application.ShowNotice(cSAVE_FAILED_NOTICE);
+            pSaveFailed = true;
+            pFailedTries++;
+            pRetryIn = cSAVE_RETRY_SECONDS;
             return false;
         }
+    }
+
+    // A failed save is not forgotten: the record in memory is written as soon as the disk takes it.
+    protected override void Update()
+    {
+        if (!pSaveFailed) return;
+        pRetryIn -= Time.unscaledDeltaTime;
+        if (pRetryIn > 0f) return;
+        mSaveData();
     }
 
     /// <summary>The record's 102 bytes, in file order (little-endian, booleans as 1/0).</summary>
@@ -171,7 +206,7 @@ public class clProfileManager : Behaviour
     public void mSetScore(int aValue)
     {
         pData.pScore.pCurrent = aValue;
-        pData.pScore.pBest += aValue;
+        pData.pScore.pBest = clAuxFunctions.mSaturatingAdd(pData.pScore.pBest, aValue);
     }
 
     public void mSetLevel(int aLevel) => pData.pScore.pLevel = aLevel;
@@ -179,7 +214,8 @@ public class clProfileManager : Behaviour
     public void mSetBossLevel(int aLevel) => pData.pScore.pBossLevel = aLevel;
     public int mGetBossLevel() => pData.pScore.pBossLevel;
     public long mGetShopTokens() => pData.pShop.pTokens;
-    public void mAddShopTokens(long aValue) => pData.pShop.pTokens += aValue;
+    /// <summary>Adds money, held at the largest amount rather than wrapping round to a debt.</summary>
+    public void mAddShopTokens(long aValue) => pData.pShop.pTokens = Math.Max(0, clAuxFunctions.mSaturatingAdd(pData.pShop.pTokens, aValue));
     public int mGetShopIndex() => pData.pShop.pIndex;
 
     // ---- The ball shop (each change saves at once, so a purchase survives a crash) ----
@@ -193,15 +229,19 @@ public class clProfileManager : Behaviour
     }
 
     /// <summary>Buys item aIdx for aPrice: spends the money and sets its flag, then saves. False (nothing changed)
-    /// for an unknown or owned item, a negative price or too little money.</summary>
+    /// for an unknown or owned item, a negative price or too little money, and when the purchase could not be
+    /// saved: it is then taken back, so the shop never shows a ball as owned that the next start would not have.</summary>
     public bool mBuyProduct(int aIdx, long aPrice)
     {
         if (aIdx < 0 || aIdx >= clGameDefs.cNUMBER_PRODUCTS || mIsProductOwned(aIdx) || aPrice < 0 || pData.pShop.pTokens < aPrice) return false;
         pData.pShop.pProduct ??= new bool[clGameDefs.cNUMBER_PRODUCTS];
         pData.pShop.pTokens -= aPrice;
         pData.pShop.pProduct[aIdx] = true;
-        mSaveData();
-        return true;
+        if (mSaveData()) return true;
+        pData.pShop.pTokens += aPrice;
+        pData.pShop.pProduct[aIdx] = false;
+        Debug.Log("WARNING: clProfiles: the purchase of item " + aIdx + " could not be saved and is taken back");
+        return false;
     }
 
     /// <summary>Selects an owned item as the player's ball and saves; false (nothing changed) for one not owned.</summary>

@@ -39,9 +39,13 @@ public sealed class clSaveGuard
         pUnreadable = true;
     }
 
-    /// <summary>Whether a save may go ahead now; moves an unreadable file aside first.</summary>
-    public bool mMaySave()
+    /// <summary>
+    /// Whether a save to aPath may go ahead now: not while another game holds the save folder; an unreadable
+    /// file is moved aside first.
+    /// </summary>
+    public bool mMaySave(string aPath)
     {
+        if (!clSaveFolder.mMayWrite(aPath)) return false;
         if (pRefused) return false;
         if (!pUnreadable) return true;
         string aside = pPath + cUNREADABLE_SUFFIX;

@@ -30,6 +30,8 @@ public class clBuoyancy : Behaviour
 
     protected override void Start()
     {
+        var rb = GetComponent<Rigidbody>();
+        _stepped = rb && rb!.isKinematic;
         getNewValues = true;
         DrawAmplitudes();
         finalInterpTime = SwingTime();
@@ -65,7 +67,21 @@ public class clBuoyancy : Behaviour
         t = rotT = 0f;
     }
 
+    private bool _stepped;
+
     protected override void Update()
+    {
+        if (!_stepped) Float(Time.deltaTime);
+    }
+
+    // A float that carries a body moves in the physics step: moved once a frame, the first step of each frame
+    // would lift the ball by the whole frame's rise and the others not at all.
+    protected override void FixedUpdate()
+    {
+        if (_stepped) Float(Time.deltaTime);
+    }
+
+    private void Float(float dt)
     {
         if (useCamRange)
         {
@@ -83,7 +99,6 @@ public class clBuoyancy : Behaviour
                 }
             }
         }
-        float dt = Time.deltaTime;
         Swing(ref elapsedTime, ref dir, finalInterpTime, dt);
         t = clInterpolator.LinearToCosInterpolation(elapsedTime / finalInterpTime);
         if (axisTiltZ)

@@ -20,7 +20,9 @@ public class clFlipperHinge : Behaviour
         hinge.limits = new JointLimits { min = activePosition, max = idlePosition, bounciness = 0f, bounceMinVelocity = 0f, contactDistance = 0f };
     }
 
-    protected override void Update()
+    // Set in the step rather than the frame: the frame's input is taken before its steps, so the spring turns
+    // toward the new angle in this frame's steps instead of the next frame's (a frame late, longer on a slow machine).
+    protected override void FixedUpdate()
     {
         if (!clEngine.gameIsLive || !hinge) return;
         hinge!.spring = new JointSpring

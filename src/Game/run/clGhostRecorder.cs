@@ -24,6 +24,8 @@ public sealed class clGhostRecorder : IDisposable
         {
             pEngine = e;
             pCurrent = new clGhostPath();
+            // Room for a minute and a half of samples up front, so a run's frames do not grow the list.
+            pCurrent.pZY.Capacity = 2 * 90 * 60 / clGhostPath.cEVERY;
         }
         var j = e.jumper;
         // The frame the ball reached the cup, seen at the end of that frame as the game's submission sees it.

@@ -122,6 +122,9 @@ public class clJumper : Behaviour
         clNotificationCenter.RemoveObserver(this, "NTF_GAME_RETRY");
     }
 
+    // A run destroyed before its game over (a reload, a quit) leaves the center too.
+    protected override void OnDestroy() => Finish();
+
     public void NotifyEnemyOfContact_Explode()
     {
         if (isInvincible || willDie) return;

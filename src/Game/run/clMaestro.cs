@@ -68,10 +68,14 @@ public class clMaestro : Behaviour
         DEBUG_LevelAsset = null;
     }
 
-    /// <summary>Whether a path may name a debug level: a template under "Levels/", without climbing out of it.</summary>
+    /// <summary>
+    /// Whether a path may name a debug level: a template under "Levels/", without climbing out of it, and without
+    /// a control character (a newline would break the line of the recording that keeps it).
+    /// </summary>
     public static bool IsLevelAssetPath(string? path) =>
         !string.IsNullOrEmpty(path) && path.StartsWith("Levels/", StringComparison.Ordinal)
-        && !path.Contains("..", StringComparison.Ordinal) && !path.Contains('\\') && !path.Contains(':');
+        && !path.Contains("..", StringComparison.Ordinal) && !path.Contains('\\') && !path.Contains(':')
+        && !path.Any(char.IsControl);
 
     protected override void Start()
     {
@@ -224,6 +228,9 @@ public class clMaestro : Behaviour
     {
         clNotificationCenter.RemoveObserver(this, "NTF_SKIP_LEVEL_RESULT");
     }
+
+    // A run destroyed before its game over (a reload, a quit) leaves the center too.
+    protected override void OnDestroy() => Finish();
 
     public void GenerateEnemiesOnLevelMap()
     {

@@ -138,10 +138,10 @@ public class clMainCamera : Behaviour
             {
                 var piece = e.jumper!.transform;
                 followTarget = piece;
-                transform.position = Vector3.Lerp(transform.position, piece.position + Offset, cFOLLOW_LERP);
+                transform.position = Vector3.Lerp(transform.position, piece.position + Offset, PerFrame(cFOLLOW_LERP, dt));
                 var look = LookPoint(e, piece);
                 var wanted = Euler.LookRotation(look - transform.position, Vector3.UnitY);
-                transform.rotation = Quaternion.Normalize(Quaternion.Lerp(transform.rotation, wanted, cLOOK_LERP));
+                transform.rotation = Quaternion.Normalize(Quaternion.Lerp(transform.rotation, wanted, PerFrame(cLOOK_LERP, dt)));
                 if (lockToFollowFlag)
                 {
                     lockToFollowFlag = false;
@@ -159,7 +159,7 @@ public class clMainCamera : Behaviour
                 if (!target && p && p!.stages.Count > 0) target = p.stages[0].stagePivot;
                 if (!target) break;
                 followTarget = target;
-                transform.position = Vector3.Lerp(transform.position, target!.position + Offset, cFOLLOW_LERP);
+                transform.position = Vector3.Lerp(transform.position, target!.position + Offset, PerFrame(cFOLLOW_LERP, dt));
                 var look = LookPoint(e, target);
                 transform.LookAt(look);
                 break;
@@ -168,6 +168,17 @@ public class clMainCamera : Behaviour
     }
 
     private Vector3 Offset => new(playerOffsetX, playerOffsetY, playerOffsetZ);
+
+    /// <summary>
+    /// A 60 fps frame's share of the way, for a frame of dt: the camera closes on the ball as fast at any frame rate
+    /// (taken once a frame as it is, a 144 Hz screen followed tighter and a 30 fps one trailed).
+    /// </summary>
+    public static float PerFrame(float share, float dt)
+    {
+        if (dt <= 0f) return 0f;
+        float frames = dt * clGameDefs.cTARGET_FRAME_RATE;
+        return MathF.Abs(frames - 1f) < 1e-4f ? share : 1f - MathF.Pow(1f - share, frames);
+    }
 
     private Vector3 LookPoint(clEngine e, Transform piece)
     {

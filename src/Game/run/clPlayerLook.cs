@@ -36,9 +36,10 @@ public class clPlayerLook : Behaviour
         mWear(pBallIndex);
     }
 
-    // Not removed at destruction: the center drops dead observers on its next post (and removing during the
-    // shutdown teardown would create a new center).
     protected override void Start() => clNotificationCenter.AddObserver(this, cNTF_SHOP_BALL_SELECTED);
+
+    // The piece goes with its run: the shop's notification must not keep the dead run reachable.
+    protected override void OnDestroy() => clNotificationCenter.RemoveObserver(this, cNTF_SHOP_BALL_SELECTED);
 
     /// <summary>The player chose another ball: wear it now (the piece is still waiting at the start).</summary>
     public void NTF_SHOP_BALL_SELECTED()

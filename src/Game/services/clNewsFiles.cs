@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Platform;
 using static Game.clNewsManagerDefs;
 
 namespace Game;
@@ -62,12 +63,39 @@ public static class clNewsFiles
         while (pos < aBytes.Length)
         {
             var e = new stEntry { pAppID = ReadInt32(aBytes, ref pos) };
-            e.pName = ReadText(aBytes, ref pos);
-            e.pURL = ReadText(aBytes, ref pos);
-            e.pIOS = ReadText(aBytes, ref pos);
-            e.pAndroid = ReadText(aBytes, ref pos);
+            e.pName = mCapText(ReadText(aBytes, ref pos), cMAX_NAME_CHARS);
+            e.pURL = mCapLink(ReadText(aBytes, ref pos), "video");
+            e.pIOS = mCapLink(ReadText(aBytes, ref pos), "iOS");
+            e.pAndroid = mCapLink(ReadText(aBytes, ref pos), "Android");
             into.Add(e);
         }
+    }
+
+    /// <summary>The longest game name kept from the list; a longer one is cut and ends with an ellipsis.</summary>
+    public const int cMAX_NAME_CHARS = 256;
+    /// <summary>The longest link kept from the list; a longer one cannot be a real address and is dropped.</summary>
+    public const int cMAX_LINK_CHARS = 2048;
+    public const string cELLIPSIS = "…";
+
+    /// <summary>
+    /// A text from the server cut to a length the screen can afford every frame (a title of a million characters
+    /// costs a frame tens of milliseconds), ending with an ellipsis; a surrogate pair is never split.
+    /// </summary>
+    public static string mCapText(string aText, int aMaxChars)
+    {
+        if (aText.Length <= aMaxChars) return aText;
+        int keep = Math.Max(0, aMaxChars - cELLIPSIS.Length);
+        if (keep > 0 && char.IsHighSurrogate(aText[keep - 1])) keep--;
+        Debug.Log("WARNING: NewsManager: a name of " + aText.Length + " characters in the list is cut to " + aMaxChars);
+        return aText[..keep].TrimEnd() + cELLIPSIS;
+    }
+
+    // A cut link would lead somewhere else: an overlong one is dropped (the entry then has no such link).
+    private static string mCapLink(string aLink, string aWhich)
+    {
+        if (aLink.Length <= cMAX_LINK_CHARS) return aLink;
+        Debug.Log("WARNING: NewsManager: a " + aWhich + " link of " + aLink.Length + " characters in the list is dropped");
+        return "";
     }
 
     private static void WriteText(Stream s, string? t)

@@ -128,6 +128,13 @@ public class clNewsManager : Behaviour
 
     private void mStartDownload()
     {
+        // An emulated phone without a network downloads nothing, as a real one could not.
+        if (!clEmulatedPhone.pOnline)
+        {
+            Debug.Log("NF: the device is offline; nothing is downloaded");
+            mDownloadFileCallback(cRESULT_NO_CONNECTION);
+            return;
+        }
         // No entry at the index, no video to fetch: refused as a failed download, so nothing is shown.
         if (pDownType == enDownType.Video && !mIndexInList())
         {
@@ -335,7 +342,7 @@ public class clNewsManager : Behaviour
     /// <summary>Writes "newsdata.dat" whole; the old file stays if the write fails.</summary>
     public bool mSaveData()
     {
-        if (!pGuard.mMaySave()) return false;
+        if (!pGuard.mMaySave(pDataFile)) return false;
         try
         {
             clAtomicFile.mWrite(pDataFile, clNewsFiles.mSerializeData(pData));

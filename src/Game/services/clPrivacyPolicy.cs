@@ -13,8 +13,6 @@ public class clPrivacyPolicy : Behaviour
 
     protected override void Start() => clNotificationCenter.AddObserver(this, cNTF_PRIVACY_POLICY);
 
-    // Not while the application quits: asking for the center during the teardown would build a new one
-    // (and the center drops destroyed observers by itself anyway).
     protected override void OnDestroy()
     {
         if (!World.Current.Quitting) clNotificationCenter.RemoveObserver(this, cNTF_PRIVACY_POLICY);

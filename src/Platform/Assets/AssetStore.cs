@@ -87,7 +87,9 @@ public static class AssetStore
         foreach (var (ext, load) in LoadersFor(t))
         {
             var file = Path.Combine(Root, path + ext);
-            if (!File.Exists(file)) continue;
+            var kind = FileKinds.Of(file);
+            if (kind is FileKind.Missing or FileKind.Directory) continue;
+            if (Refused(path, file, kind)) return null;
             try { return load(path, file); }
             catch (Exception e)
             {
@@ -101,8 +103,33 @@ public static class AssetStore
     public static bool Exists<T>(string path) where T : class
     {
         path = Normalize(path);
+        // One already loaded exists; only a new path goes to the disk (and has its real path checked).
+        if (Cache.TryGetValue((typeof(T), path), out var loaded) && loaded != null) return true;
         foreach (var (ext, _) in LoadersFor(typeof(T)))
-            if (File.Exists(Path.Combine(Root, path + ext))) return true;
+        {
+            var file = Path.Combine(Root, path + ext);
+            if (FileKinds.Of(file) == FileKind.Regular && RealPath.IsInside(file, Root)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Only a regular file inside the assets folder is read: a FIFO or a device would block the frame on open, and
+    /// a link may lead anywhere (the check is on the real path, not on how the name reads). Logged once: the
+    /// refusal is cached like any load.
+    /// </summary>
+    private static bool Refused(string path, string file, FileKind kind)
+    {
+        if (kind != FileKind.Regular)
+        {
+            Debug.Log($"ERROR: asset \"{path}\" is not a regular file (a FIFO, a device or a socket); it is not read");
+            return true;
+        }
+        if (!RealPath.IsInside(file, Root))
+        {
+            Debug.Log($"ERROR: asset \"{path}\" leads outside the assets folder ({RealPath.Of(file) ?? "a loop of links"}); it is not read");
+            return true;
+        }
         return false;
     }
 

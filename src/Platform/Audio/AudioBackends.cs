@@ -16,7 +16,10 @@ public static class AudioBackends
         string? reason = null;
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a device the audio libraries print many lines of their own; the one below says it all.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            using (QuietStderr.Begin()) Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady())
             {
                 // Music loaded from now on decodes on a worker, so its first play does not hold up a frame.

@@ -83,12 +83,31 @@ public static class Application
         focusChanged?.Invoke(focused);
     }
 
-    public static bool quitRequested { get; private set; }
-    public static void Quit() => quitRequested = true;
-    public static void ResetQuit() { quitRequested = false; quitOnEscape = true; }
+    // Set from a signal handler's thread too; read by the frame loop.
+    private static volatile bool _quitRequested;
+    public static bool quitRequested => _quitRequested;
+    public static void Quit() => _quitRequested = true;
+    public static void ResetQuit() { _quitRequested = false; quitOnEscape = true; }
 
     /// <summary>The window quits on Escape; a game that uses Escape as its back key clears this and quits itself.</summary>
     public static bool quitOnEscape { get; set; } = true;
+
+    /// <summary>The last short line shown to the player with <see cref="ShowNotice"/> (tests read it).</summary>
+    public static string? lastNotice { get; private set; }
+
+    /// <summary>Raised for every notice; the window draws it over the picture for a few seconds.</summary>
+    public static event Action<string>? noticeShown;
+
+    /// <summary>Tells the player something they must know (a save that failed), also logged.</summary>
+    public static void ShowNotice(string text)
+    {
+        lastNotice = text;
+        Debug.Log("Notice to the player: " + text);
+        noticeShown?.Invoke(text);
+    }
+
+    /// <summary>Forgets the last notice (tests).</summary>
+    public static void ResetNotice() => lastNotice = null;
 
     /// <summary>Where links go when no browser is to be started (headless, tests).</summary>
     public static Action<string>? UrlOpener { get; set; }

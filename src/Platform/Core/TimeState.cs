@@ -6,6 +6,11 @@ public sealed class TimeState
     public float deltaTime;
     public float unscaledDeltaTime;
     public float time;
+    /// <summary>Game time at the physics step being run (or the last one run): the steps' own clock.</summary>
+    public float fixedTime;
+    // Summed in double so an hour of 1/120 s steps does not drift from the frames' clock.
+    private double _fixedTimeSum;
+    internal void AdvanceFixed(float step) { _fixedTimeSum += step; fixedTime = (float)_fixedTimeSum; }
     public float unscaledTime;
     public float timeScale = 1f;
     // Two physics steps per 60 Hz frame: a ball at 30 units/s moves 0.25 units a step, less than a flipper
@@ -45,7 +50,9 @@ public static class Time
     /// <summary>The frame's game time; inside a physics step, the fixed step.</summary>
     public static float deltaTime => S.inFixedStep ? S.fixedDeltaTime * (S.timeScale > 0 ? 1 : 0) : S.deltaTime;
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
-    public static float time => S.time;
+    /// <summary>Game time since the start; inside a physics step, the time of that step, so what is driven by time moves evenly step by step.</summary>
+    public static float time => S.inFixedStep ? S.fixedTime : S.time;
+    public static float fixedTime => S.fixedTime;
     public static float unscaledTime => S.unscaledTime;
     public static float timeScale { get => S.timeScale; set => S.timeScale = MathF.Max(0f, value); }
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }

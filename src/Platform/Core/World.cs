@@ -240,6 +240,7 @@ public sealed class World
         {
             _fixedAccumulator -= fdt;
             steps++;
+            Time.AdvanceFixed(fdt);
             Time.inFixedStep = true;
             RunHook(_fixed, HookMask.FixedUpdate);
             Physics?.Step(fdt);

@@ -1,8 +1,9 @@
 namespace Platform;
 
 /// <summary>
-/// The text of the window's F3 readout, renewed every half second: "3.1 ms  max 4.2  60 fps" (the average work
-/// of a frame, its worst, and the frames shown per second, all over that half second). The frame rate is counted
+/// The text of the window's F3 readout, renewed every half second: "frame 16.7 ms (60 fps)  work 3.1 ms, max 4.2"
+/// (the average interval between frames shown and the frames shown per second, then our average work of a frame and
+/// its worst, all over that half second), so 9.9 ms of work at 30 fps reads apart from a 60 fps frame. The frame rate is counted
 /// here rather than asked of raylib, whose average only settles when it is asked every frame. Written by hand into
 /// a fixed NUL-terminated ASCII buffer, so the readout allocates nothing.
 /// </summary>
@@ -11,7 +12,7 @@ public sealed class FrameTimeReadout
     public const double PeriodMs = 500;
 
     /// <summary>The current text, NUL-terminated; empty until the first half second has passed.</summary>
-    public readonly byte[] Text = new byte[64];
+    public readonly byte[] Text = new byte[96];
 
     private double _sumMs, _maxMs;
     private int _count;
@@ -25,12 +26,14 @@ public sealed class FrameTimeReadout
         _count++;
         if (elapsedMs < PeriodMs) return false;
         int n = 0;
+        n = WriteAscii(Text, n, "frame ");
+        n = WriteFixed(Text, n, elapsedMs / _count);
+        n = WriteAscii(Text, n, " ms (");
+        n = WriteInt(Text, n, (int)Math.Round(Math.Min(_count * 1000.0 / elapsedMs, 99_999)));
+        n = WriteAscii(Text, n, " fps)  work ");
         n = WriteFixed(Text, n, _sumMs / _count);
-        n = WriteAscii(Text, n, " ms  max ");
+        n = WriteAscii(Text, n, " ms, max ");
         n = WriteFixed(Text, n, _maxMs);
-        n = WriteAscii(Text, n, "  ");
-        n = WriteInt(Text, n, (int)Math.Round(_count * 1000.0 / elapsedMs));
-        n = WriteAscii(Text, n, " fps");
         Text[n] = 0;
         _sumMs = _maxMs = 0;
         _count = 0;

@@ -6,6 +6,8 @@ public sealed class HostOptions
     public string Scene = "Main";
     public int Frames = -1;              // -1: until quit
     public float FrameTime = 1f / 60f;   // headless fixed frame time
+    /// <summary>Frames a second asked for (0: the game's own rate, with vsync in the window); headless, 1/FrameTime.</summary>
+    public int FrameRate;
     public int Seed = 1;
     public string? SaveDir;
     public int Width = 540, Height = 960;

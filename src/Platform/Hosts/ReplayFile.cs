@@ -71,7 +71,7 @@ public sealed class ReplayFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        AtomicFile.Write(path, Encoding.UTF8.GetBytes(ToText()));
+        AtomicFile.WriteThrough(path, Encoding.UTF8.GetBytes(ToText()));
     }
 
     /// <summary>The replay as the text <see cref="Save"/> writes.</summary>
@@ -106,6 +106,8 @@ public sealed class ReplayFile
     public const int MaxFrames = 5 * 60 * 60 * 60;
     /// <summary>Largest replay file read; a real one folds equal frames and stays far below this.</summary>
     public const long MaxFileBytes = 64L << 20;
+    /// <summary>Longest line before the frames (a named value); a longer one is no replay of this game's.</summary>
+    public const int MaxHeaderLine = 4096;
     /// <summary>Longest time step a frame may carry; a host never steps more than this in one frame.</summary>
     public const float MaxFrameTime = 1f;
 
@@ -117,13 +119,35 @@ public sealed class ReplayFile
             // Only a regular file: a FIFO would block here, a device would never end.
             if (FileKinds.Of(path) != FileKind.Regular) throw new IOException($"\"{path}\" is not a regular file");
             if (new FileInfo(path).Length > MaxFileBytes) throw new InvalidDataException($"larger than {MaxFileBytes} bytes");
-            return Parse(File.ReadAllText(path), path);
+            // The lines before the frames are read one by one, each cut off at its limit, so a huge value is
+            // refused after a few kilobytes rather than read whole (and copied) first.
+            using var reader = new StreamReader(path, Encoding.UTF8);
+            var text = new StringBuilder();
+            while (ReadHeaderLine(reader) is string line)
+            {
+                text.Append(line).Append('\n');
+                if (line.TrimStart().StartsWith("frames", StringComparison.Ordinal)) break;
+            }
+            text.Append(reader.ReadToEnd());
+            return Parse(text.ToString(), path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             Debug.Log("ReplayFile::Load -> Exception: " + e.Message);
             return null;
         }
+    }
+
+    private static string? ReadHeaderLine(StreamReader reader)
+    {
+        var sb = new StringBuilder();
+        int c;
+        while ((c = reader.Read()) >= 0 && c != '\n')
+        {
+            if (sb.Length >= MaxHeaderLine) throw new InvalidDataException($"a line before the frames is longer than {MaxHeaderLine} characters");
+            sb.Append((char)c);
+        }
+        return c < 0 && sb.Length == 0 ? null : sb.ToString();
     }
 
     /// <summary>Reads a replay from its text; null (and a log line) when it is not a well-formed replay. Never throws.</summary>
@@ -145,6 +169,7 @@ public sealed class ReplayFile
             {
                 var line = lines[i].Trim();
                 if (line.Length == 0) continue;
+                if (line.Length > MaxHeaderLine) throw new FormatException($"line {i + 1} is longer than {MaxHeaderLine} characters");
                 int sp = line.IndexOf(' ');
                 string key = sp < 0 ? line : line[..sp], val = sp < 0 ? "" : line[(sp + 1)..];
                 if (key == "frames")

@@ -28,6 +28,12 @@ public sealed class WindowHost : GameHost
     private readonly string _startDir = Directory.GetCurrentDirectory();
 
     private static readonly (KeyCode code, KeyboardKey key)[] KeyMap = BuildKeyMap();
+    // The queue's slots: the mapped keys, then the three mouse buttons, then the gamepad's A, B and right trigger.
+    private static readonly int MouseSlot = KeyMap.Length, PadSlot = KeyMap.Length + 3;
+    private readonly InputQueue _queue = new(KeyMap.Length + 6);
+    private float _wheel;
+    private readonly Stopwatch _frameClock = new();
+    private double _lastFrameStart = -1;
 
     public SceneDrawer Drawer => _drawer;
 
@@ -43,7 +49,8 @@ public sealed class WindowHost : GameHost
         _fixedStep = uncapped || (options.ScreenshotFile != null && options.ScreenshotFrame > 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!_fixedStep) flags |= ConfigFlags.VSyncHint;
+        // A rate asked for on the command line is kept without vsync, so 240 fps is 240 on a 60 Hz screen too.
+        if (!_fixedStep && options.FrameRate <= 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // raylib does not come back from a failed start on Linux without a display, so look first.
         bool noDisplay = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -60,6 +67,7 @@ public sealed class WindowHost : GameHost
             return;
         }
         FitToScreen(options);
+        SetIcon();
         Raylib.SetWindowMinSize(180, 180);
         // Esc quits like the close button (quit hooks run, saves happen), unless the game takes it as its back key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -71,6 +79,22 @@ public sealed class WindowHost : GameHost
         World.Input.screenWidth = Raylib.GetScreenWidth();
         World.Input.screenHeight = Raylib.GetScreenHeight();
         BeforeGui += DrawScene;
+        Application.noticeShown += OnNotice;
+    }
+
+    private void OnNotice(string text) => ShowNote(text, 5.0);
+    /// <summary>
+    /// The window's own icon (title bar, task bar, window switcher): "Icon.png" at the assets' root, when there is
+    /// one. macOS takes the application's icon from its bundle instead and ignores this.
+    /// </summary>
+    private static void SetIcon()
+    {
+        string file = Path.Combine(AssetStore.Root, "Icon.png");
+        if (!File.Exists(file) || OperatingSystem.IsMacOS()) return;
+        var image = Raylib.LoadImage(file);
+        if (image.Width > 0 && image.Format == PixelFormat.UncompressedR8G8B8A8) Raylib.SetWindowIcon(image);
+        else Debug.Log("WARNING: the window icon " + file + " is not an RGBA PNG; the window keeps the system's icon");
+        Raylib.UnloadImage(image);
     }
 
     private const int MaxFirstSize = 4096;
@@ -91,6 +115,8 @@ public sealed class WindowHost : GameHost
 
     private void DrawScene()
     {
+        // Between the world's update and the drawing: a tap during a slow frame's work is seen too.
+        Poll(pump: true);
         _drawer.Draw(World, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -109,11 +135,15 @@ public sealed class WindowHost : GameHost
     {
         if (Failed || Raylib.WindowShouldClose() || Application.quitRequested) return false;
         if (!_clock.IsRunning) _clock.Start();
+        if (!_frameClock.IsRunning) _frameClock.Start();
         ApplyFrameRate();
+        ReadInput();
         HostKeys();
         Focus();
-        ReadInput();
-        float dt = _fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+        // The time since the last frame began, measured here (the frame rate is paced here, not inside raylib).
+        double now = _frameClock.Elapsed.TotalSeconds;
+        float dt = _fixedStep || _lastFrameStart < 0 ? 1f / 60f : (float)(now - _lastFrameStart);
+        _lastFrameStart = now;
         if (dt <= 0f) dt = 1f / 60f;
 
         long t0 = Stopwatch.GetTimestamp();
@@ -128,19 +158,76 @@ public sealed class WindowHost : GameHost
         if (ScreenCapture.pending is { } asked) { ScreenCapture.pending = null; SaveScreenshot(asked); }
         // The work of the frame, without the wait for the frame rate or vsync that EndDrawing does.
         RecordFrameTime(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        // One more look at the devices before the swap (what is queued belongs to the next frame).
+        Rlgl.DrawRenderBatchActive();
+        Poll(pump: true);
         long d0 = DriverTime.Enter();
         Raylib.EndDrawing();
         DriverTime.Leave(d0);
         if (_f12ThisFrame) RemoveRaylibScreenshot();
+        Pace();
         return !shotFrame;
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame at the wanted rate, looking at the devices about once a millisecond, so a
+    /// tap made while the frame waits is seen (raylib's own wait looks only once, at its end).
+    /// </summary>
+    private void Pace()
+    {
+        if (_fixedStep || _appliedFps <= 0) { Poll(pump: false); return; }
+        double deadline = _lastFrameStart + 1.0 / _appliedFps;
+        while (true)
+        {
+            double left = deadline - _frameClock.Elapsed.TotalSeconds;
+            if (left <= 0.0002) break;
+            if (left > 0.002) Thread.Sleep(1); else Thread.SpinWait(200);
+            Poll(pump: true);
+        }
+        Poll(pump: false);
+    }
+
+    /// <summary>Reads the devices into the queue; with pump, asks the system for its pending events first.</summary>
+    private void Poll(bool pump)
+    {
+        Sample();
+        if (!pump) return;
+        Raylib.PollInputEvents();
+        Sample();
+    }
+
+    private void Sample()
+    {
+        for (int i = 0; i < KeyMap.Length; i++) _queue.Sample(i, Raylib.IsKeyDown(KeyMap[i].key));
+        // raylib queues each key press as it comes, even one let go before the poll ended: nothing is lost.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            for (int i = 0; i < KeyMap.Length; i++)
+                if ((int)KeyMap[i].key == k) _queue.Pressed(i);
+        _queue.Sample(MouseSlot, Raylib.IsMouseButtonDown(MouseButton.Left));
+        _queue.Sample(MouseSlot + 1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        _queue.Sample(MouseSlot + 2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        bool pad = Raylib.IsGamepadAvailable(0);
+        _queue.Sample(PadSlot, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        _queue.Sample(PadSlot + 1, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
+        _queue.Sample(PadSlot + 2, pad && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f));
+        // The wheel's movement is counted afresh at every poll, so it is summed here.
+        _wheel += Raylib.GetMouseWheelMove();
+    }
+
+    private bool KeyPressedThisFrame(KeyboardKey key)
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (KeyMap[i].key == key) return _queue.PressedThisFrame(i);
+        return false;
     }
 
     private void ApplyFrameRate()
     {
-        int want = _fixedStep ? 0 : Math.Max(0, World.Time.targetFrameRate);
+        int want = _fixedStep ? 0 : Options.FrameRate > 0 ? Options.FrameRate : Math.Max(0, World.Time.targetFrameRate);
         if (want == _appliedFps) return;
         _appliedFps = want;
-        Raylib.SetTargetFPS(want);
+        // Paced by this host (see Pace); raylib is told not to wait, since it would look at the devices only after.
+        Raylib.SetTargetFPS(0);
     }
 
     private void HostKeys()
@@ -151,11 +238,11 @@ public sealed class WindowHost : GameHost
             if (!Screen.fullScreen) Raylib.SetWindowSize(size.w, size.h);
         }
         // Full screen follows Screen.fullScreen, which F11 flips and game code may set.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (KeyPressedThisFrame(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
         if (Screen.fullScreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        if (Application.quitOnEscape && Raylib.IsKeyPressed(KeyboardKey.Escape)) Application.Quit();
-        _f12ThisFrame = Raylib.IsKeyPressed(KeyboardKey.F12);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showStats = !_showStats;
+        if (Application.quitOnEscape && KeyPressedThisFrame(KeyboardKey.Escape)) Application.Quit();
+        _f12ThisFrame = KeyPressedThisFrame(KeyboardKey.F12);
+        if (KeyPressedThisFrame(KeyboardKey.F3)) _showStats = !_showStats;
     }
 
     private void Focus()
@@ -173,17 +260,17 @@ public sealed class WindowHost : GameHost
         World.Input.screenHeight = h;
         var m = Raylib.GetMousePosition();
         _input.mousePosition = new Vector2(m.X, h - m.Y);
-        _input.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        _input.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        _input.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        _input.scrollDelta = Raylib.GetMouseWheelMove();
-        for (int i = 0; i < KeyMap.Length; i++) _input.keys[(int)KeyMap[i].code] = Raylib.IsKeyDown(KeyMap[i].key);
+        // Everything seen since the last frame, from the queue: a quick tap is held for this one frame.
+        Sample();
+        _queue.EndFrame();
+        for (int i = 0; i < 3; i++) _input.mouseButtons[i] = _queue.Held(MouseSlot + i);
+        _input.scrollDelta = _wheel;
+        _wheel = 0f;
+        for (int i = 0; i < KeyMap.Length; i++) _input.keys[(int)KeyMap[i].code] = _queue.Held(i);
         // The first gamepad, read as three more keys: its A and B buttons and its right trigger.
-        bool pad = Raylib.IsGamepadAvailable(0);
-        _input.keys[(int)KeyCode.GamepadA] = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-        _input.keys[(int)KeyCode.GamepadB] = pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
-        _input.keys[(int)KeyCode.GamepadRightTrigger] = pad
-            && (Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f);
+        _input.keys[(int)KeyCode.GamepadA] = _queue.Held(PadSlot);
+        _input.keys[(int)KeyCode.GamepadB] = _queue.Held(PadSlot + 1);
+        _input.keys[(int)KeyCode.GamepadRightTrigger] = _queue.Held(PadSlot + 2);
         _input.touches.Clear();
     }
 
@@ -240,10 +327,10 @@ public sealed class WindowHost : GameHost
     private byte[] _note = new byte[1];
     private double _noteUntil;
 
-    private void ShowNote(string text)
+    private void ShowNote(string text, double seconds = 2.5)
     {
         _note = System.Text.Encoding.UTF8.GetBytes(text + "\0");
-        _noteUntil = Raylib.GetTime() + 2.5;
+        _noteUntil = Raylib.GetTime() + seconds;
     }
 
     private unsafe void DrawNote()
@@ -293,6 +380,7 @@ public sealed class WindowHost : GameHost
 
     public override void Dispose()
     {
+        Application.noticeShown -= OnNotice;
         base.Dispose();
         (World.Audio as IDisposable)?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

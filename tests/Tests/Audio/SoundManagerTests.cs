@@ -68,7 +68,7 @@ public sealed class SoundManagerTests
         using var f = new SoundManagerFixture();
         var sm = f.Sm;
         while (!sm.mLoadAudio()) { }
-        Directory.CreateDirectory(f.FilePath + clAtomicFile.cTEMP_SUFFIX);
+        Directory.CreateDirectory(clAtomicFile.mTempPath(f.FilePath));
         sm.mSetMusicCapabilities(true);
         Assert.True(f.T.Log.Contains("clSoundManager::mSaveData -> Exception: "));
         Assert.Equal(new byte[] { 1, 1 }, File.ReadAllBytes(f.FilePath));

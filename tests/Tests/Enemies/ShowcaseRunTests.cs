@@ -10,6 +10,8 @@ public class ShowcaseRunTests
     public void TheShowcaseIsWonWithItsCoinsPaidToTheRunAndTheProfile()
     {
         var file = Tests.Run.ReplayTests.FixturePath("EnemyShowcase.replay");
+        // The replay header is the game's own: installed here, so the test does not depend on one run before it.
+        GameAssembly.Install();
         Assert.Equal("Levels/Test/EnemyShowcase", ReplayFile.Load(file)!.Get("levelAsset"));
         using var doc = Tests.Run.ReplayTests.PlayHeadless(file);
         var run = doc.RootElement.GetProperty("runs")[0];

@@ -161,4 +161,26 @@ public class NotificationCenterTests
         Assert.NotSame(first, clNotificationCenter.Instance);
         Assert.Empty(clNotificationCenter.Instance.pNotifications);
     }
+
+    [Fact]
+    public void ADestroyedObserverIsDroppedWhenTheNameGainsAnObserverEvenWithoutAPost()
+    {
+        using var t = new TestHost();
+        var dead = Make<Listener>("dead");
+        clNotificationCenter.AddObserver(dead, "NTF_PLAIN");
+        Object.Destroy(dead.gameObject);
+        t.Step();
+        var next = Make<Listener>("next");
+        clNotificationCenter.AddObserver(next, "NTF_PLAIN");
+        Assert.Equal(new Component[] { next }, clNotificationCenter.Instance.pNotifications["NTF_PLAIN"]);
+    }
+
+    [Fact]
+    public void RemovingWithoutACenterMakesNone()
+    {
+        using var t = new TestHost();
+        var a = Make<Listener>("a");
+        clNotificationCenter.RemoveObserver(a, "NTF_PLAIN");
+        Assert.Null(GameObject.Find("Notification Center"));
+    }
 }

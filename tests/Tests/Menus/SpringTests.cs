@@ -22,7 +22,8 @@ public class SpringTests
         var b = Spring(new GameObject("B"), Vector2.Zero, new Vector2(0, 5));
         t.Step();
         a.Process();
-        b.Step(0.1f);
+        // A tenth of a second, in the spring's own 1/60 s steps.
+        for (int i = 0; i < 6; i++) b.Step(clSpring2D.cSTEP);
         Assert.Equal(b.p1, a.p1);
         Assert.True(a.p1.Y > 0f);
 
@@ -32,6 +33,24 @@ public class SpringTests
         b.Step(clSpring2D.cPAUSED_STEP);
         Assert.Equal(b.p1, a.p1);
         Time.timeScale = 1f;
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void The_spring_settles_at_the_same_moment_at_any_frame_rate(int fps)
+    {
+        float Settle(float frameTime)
+        {
+            using var t = new TestHost(new HostOptions { FrameTime = frameTime });
+            var s = Spring(new GameObject("S"), new Vector2(0, -9), new Vector2(0, 1));
+            float time = 0f;
+            for (int i = 0; i < 20000 && !s.IsIdle(); i++) { t.Step(); s.Process(); time += frameTime; }
+            return time;
+        }
+        // Stepped once a frame it took twice as long at 30 fps; now within a frame of the 60 fps time.
+        Assert.InRange(Settle(1f / fps), Settle(1f / 60f) - 1f / 30f, Settle(1f / 60f) + 1f / 30f);
     }
 
     [Fact]

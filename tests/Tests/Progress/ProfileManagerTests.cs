@@ -250,14 +250,14 @@ public sealed class ProfileManagerTests : IDisposable
         Assert.True(pm.mSaveData());
         var old = File.ReadAllBytes(FilePath);
         // The file beside cannot be created: the write fails before the old file is touched.
-        Directory.CreateDirectory(FilePath + clAtomicFile.cTEMP_SUFFIX);
+        Directory.CreateDirectory(clAtomicFile.mTempPath(FilePath));
 
         pm.mSetLevel(9);
         Assert.False(pm.mSaveData());
         Assert.True(_t.Log.Contains("clProfiles::mSaveData -> Exception: "));
         Assert.Equal(9, pm.mGetLevel());
         Assert.Equal(old, File.ReadAllBytes(FilePath));
-        Directory.Delete(FilePath + clAtomicFile.cTEMP_SUFFIX);
+        Directory.Delete(clAtomicFile.mTempPath(FilePath));
         Assert.Equal(3, NewManager().mGetLevel());
     }
 }

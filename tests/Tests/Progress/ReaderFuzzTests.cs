@@ -24,18 +24,19 @@ public class ReaderFuzzTests
             try { whole = clProfileManager.mReadFrom(new MemoryStream(bytes), d); }
             catch (EndOfStreamException) { whole = false; }
             Assert.Equal(bytes.Length >= clProfileManagerDefs.cDATA_FILE_SIZE, whole);
-            Assert.True(d.pScore.pLevel >= 0 && d.pScore.pBossLevel >= 0);
+            Assert.True(d.pScore.pLevel >= 0 && d.pScore.pBossLevel >= 0 && d.pShop.pTokens >= 0);
             if (whole) AssertWritesBack(bytes, d);
         }, seed: Seed, iter: Inputs, threads: 1);
     }
 
-    // Writing the record back gives the input with its booleans as 1/0, negative levels as 0 and a date outside the calendar as the default.
+    // Writing the record back gives the input with its booleans as 1/0, negative levels and money as 0 and a date outside the calendar as the default.
     private static void AssertWritesBack(byte[] input, clProfileManagerDefs.clData d)
     {
         var expected = input.AsSpan(0, clProfileManagerDefs.cDATA_FILE_SIZE).ToArray();
         foreach (int b in new[] { 4, 9, 67, 68, 69 }.Concat(Enumerable.Range(42, 25))) expected[b] = expected[b] != 0 ? (byte)1 : (byte)0;
         foreach (int at in new[] { 22, 26 })
             if (BitConverter.ToInt32(expected, at) < 0) BitConverter.TryWriteBytes(expected.AsSpan(at, 4), 0);
+        if (BitConverter.ToInt64(expected, 30) < 0) BitConverter.TryWriteBytes(expected.AsSpan(30, 8), 0L);
         long ticks = BitConverter.ToInt64(expected, 94);
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) BitConverter.TryWriteBytes(expected.AsSpan(94, 8), d.pIdleData.lastSession.Ticks);
         Assert.Equal(expected, clProfileManager.mSerialize(d));

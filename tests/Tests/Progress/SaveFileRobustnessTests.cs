@@ -175,7 +175,7 @@ public sealed class SaveFileRobustnessTests : IDisposable
         var e = Assert.ThrowsAny<IOException>(() => clAtomicFile.mWrite(target, new byte[] { 1, 2 }));
         Assert.Contains("is not a regular file", e.Message);
         Assert.Equal(kindBefore, FileKinds.Of(target));
-        Assert.False(File.Exists(target + clAtomicFile.cTEMP_SUFFIX));
+        Assert.False(File.Exists(clAtomicFile.mTempPath(target)));
     }
 
     [Theory]
@@ -190,10 +190,10 @@ public sealed class SaveFileRobustnessTests : IDisposable
         File.WriteAllText(other, "untouched");
         if (what == "regular") File.WriteAllText(target, "old");
         if (what == "link-to-regular") File.CreateSymbolicLink(target, other);
-        if (what == "temp-is-a-link") File.CreateSymbolicLink(target + clAtomicFile.cTEMP_SUFFIX, other);
+        if (what == "temp-is-a-link") File.CreateSymbolicLink(clAtomicFile.mTempPath(target), other);
         clAtomicFile.mWrite(target, new byte[] { 1, 2 });
         Assert.Equal(new byte[] { 1, 2 }, File.ReadAllBytes(target));
         Assert.Equal("untouched", File.ReadAllText(other));
-        Assert.False(File.Exists(target + clAtomicFile.cTEMP_SUFFIX));
+        Assert.False(File.Exists(clAtomicFile.mTempPath(target)));
     }
 }

@@ -11,9 +11,10 @@ public class FlipperTests
     [InlineData(KeyCode.Space)]
     [InlineData(KeyCode.LeftControl)]
     [InlineData(KeyCode.None)] // the left mouse button
-    public void HoldingForTwoHundredthsRaisesAFlipperHalfWay(KeyCode key)
+    public void HoldingForAFortiethOfASecondRaisesAFlipperByItsRate(KeyCode key)
     {
-        using var t = new TestHost(new HostOptions { FrameTime = 0.02f });
+        // 1/40 s is three physics steps: the blend advances step by step, 25 x 0.025 while held, 10 x 0.025 after.
+        using var t = new TestHost(new HostOptions { FrameTime = 0.025f });
         var go = new GameObject("Flipper");
         var flipper = go.AddComponent<clFlipper>();
         flipper.activePivot = new System.Numerics.Vector3(40, 0, 0);
@@ -21,9 +22,9 @@ public class FlipperTests
         var input = new InputFrame();
         if (key == KeyCode.None) input.mouseButtons[0] = true; else input.Hold(key);
         t.Step(input);
-        Assert.Equal(0.5f, flipper.interpolationValue, 4);
+        Assert.Equal(0.625f, flipper.interpolationValue, 4);
         t.Step(new InputFrame());
-        Assert.Equal(0.3f, flipper.interpolationValue, 4);
+        Assert.Equal(0.375f, flipper.interpolationValue, 4);
         t.Step(5);
         Assert.Equal(0f, flipper.interpolationValue);
         for (int i = 0; i < 10; i++) t.Step(input);

@@ -44,25 +44,25 @@ public class ReplayTests
     }
 
     /// <summary>
-    /// From launch, with clicks aimed through the menu camera: three losses on level 3 bring the skip offer,
-    /// its first button ends the run, and the next fly-over and main screen are of level 4.
+    /// From launch, with clicks aimed through the menu camera: three losses on level 5 bring the skip offer,
+    /// its first button ends the run, and the next fly-over and main screen are of level 6.
     /// </summary>
     [Fact]
     public void ThreeLossesBringTheSkipPopupAndItsFirstButtonMovesToTheNextLevel()
     {
         string? shownLevel = null;
         int nextCourse = -1;
-        using var doc = PlayHeadless(FixturePath("SkipLevel03.replay"), atEnd: () =>
+        using var doc = PlayHeadless(FixturePath("SkipLevel05.replay"), atEnd: () =>
         {
             shownLevel = (clMenuManager.instance?.pSubMenu as clSubMain)?.txtCurrentLevel?.text;
             nextCourse = clEngine.Current()?.maestro?.currentLevel ?? -1;
         });
         var runs = doc.RootElement.GetProperty("runs");
         Assert.Equal(new[] { "lose", "lose", "skip" }, runs.EnumerateArray().Select(r => r.GetProperty("outcome").GetString()));
-        Assert.All(runs.EnumerateArray(), r => Assert.Equal(2, r.GetProperty("level").GetInt32()));
-        Assert.Equal(3, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
-        Assert.Equal("Level 4", shownLevel);
-        Assert.Equal(3, nextCourse);
+        Assert.All(runs.EnumerateArray(), r => Assert.Equal(4, r.GetProperty("level").GetInt32()));
+        Assert.Equal(5, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
+        Assert.Equal("Level 6", shownLevel);
+        Assert.Equal(5, nextCourse);
     }
 
     public static TheoryData<string, int> LevelReplays()

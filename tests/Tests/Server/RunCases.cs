@@ -47,7 +47,7 @@ public static class RunCases
         var player = await s.NewPlayerAsync();
         var claim = await CommittedRuns.ClaimAsync(1);
         string replay = CommittedRuns.Replay(1);
-        string Json(string r, ClaimedRun c, string version = "1.0") => System.Text.Json.JsonSerializer.Serialize(TestServer.RunBody(player, r, c, version));
+        string Json(string r, ClaimedRun c, string? version = null) => System.Text.Json.JsonSerializer.Serialize(TestServer.RunBody(player, r, c, version));
         string whole = Json(replay, claim);
         var cases = new (string name, Func<HttpContent> body, HttpStatusCode status, string reason)[]
         {

@@ -52,18 +52,18 @@ public sealed class TestServer : IAsyncDisposable
         return (j.GetProperty("id").GetString()!, j.GetProperty("secret").GetString()!);
     }
 
-    public static object RunBody((string id, string secret) player, string replay, ClaimedRun claim, string version = "1.0") => new
+    public static object RunBody((string id, string secret) player, string replay, ClaimedRun claim, string? version = null) => new
     {
         player = player.id,
         token = player.secret,
-        version,
+        version = version ?? Game.clGameDefs.cVERSION,
         level = claim.Level,
         frames = claim.Frames,
         coins = claim.Coins,
         replay,
     };
 
-    public async Task<(HttpStatusCode status, JsonElement body)> SubmitAsync((string id, string secret) player, string replay, ClaimedRun claim, string version = "1.0")
+    public async Task<(HttpStatusCode status, JsonElement body)> SubmitAsync((string id, string secret) player, string replay, ClaimedRun claim, string? version = null)
     {
         var r = await Http.PostAsync("/api/v1/runs", JsonContent.Create(RunBody(player, replay, claim, version)));
         return (r.StatusCode, JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement);

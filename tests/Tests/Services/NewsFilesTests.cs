@@ -50,6 +50,33 @@ public sealed class NewsFilesTests
         Assert.Equal(new byte[] { 0xC8, 0x01 }, written[4..6]);
     }
 
+    [Theory]
+    [InlineData(900_000, 'n')]
+    [InlineData(257, 'n')]
+    [InlineData(256, 'n')] // the longest kept whole
+    [InlineData(300, 'e')] // an emoji (two UTF-16 units) at the cut is not split
+    public void A_long_name_from_the_server_is_cut_with_an_ellipsis_and_an_overlong_link_is_dropped(int length, char kind)
+    {
+        using var log = new Platform.LogCapture();
+        string name = kind == 'n' ? new string('n', length) : string.Concat(Enumerable.Repeat("a\U0001F600", length / 3));
+        var e = Entry(1, name);
+        e.pAndroid = "https://store.example/" + new string('x', 3000);
+        var list = new List<stEntry>();
+        clNewsFiles.mReadInfo(clNewsFiles.mSerializeInfo(new[] { e }), list);
+        var got = Assert.Single(list);
+        Assert.True(got.pName.Length <= clNewsFiles.cMAX_NAME_CHARS, got.pName.Length + " characters");
+        if (name.Length <= clNewsFiles.cMAX_NAME_CHARS) Assert.Equal(name, got.pName);
+        else
+        {
+            Assert.EndsWith(clNewsFiles.cELLIPSIS, got.pName);
+            Assert.StartsWith(got.pName[..^clNewsFiles.cELLIPSIS.Length], name);
+            Assert.False(char.IsHighSurrogate(got.pName[^(clNewsFiles.cELLIPSIS.Length + 1)]));
+            Assert.Equal(1, log.Lines.Count(l => l.StartsWith("WARNING: NewsManager: a name of", StringComparison.Ordinal)));
+        }
+        Assert.Equal("", got.pAndroid);
+        Assert.Equal(e.pIOS, got.pIOS);
+    }
+
     [Fact]
     public void Lists_round_trip_and_a_cut_list_keeps_the_whole_entries_before_the_cut()
     {

@@ -307,7 +307,7 @@ public sealed class NewsFilesOnDiskTests : IDisposable
         File.WriteAllBytes(_f.DataFile, before);
         var m = _f.NewManager();
         // A directory where the new file is first written makes the write fail.
-        Directory.CreateDirectory(_f.DataFile + clAtomicFile.cTEMP_SUFFIX);
+        Directory.CreateDirectory(clAtomicFile.mTempPath(_f.DataFile));
         m.pData.pShown = true;
         _f.T.ExpectErrors();
         Assert.False(m.mSaveData());

@@ -48,6 +48,17 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [XvfbFact]
+    public void Without_a_sound_card_the_window_says_so_in_one_line_and_the_audio_libraries_stay_quiet()
+    {
+        var (code, output) = WindowRun.Run("--scene", "Demo", "--frames", "5", "--width", "270", "--height", "480", "--save-dir", Path.Combine(_dir, "save"));
+        Assert.True(code == 0, $"exit {code}: {output}");
+        var lines = output.Split('\n');
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        // On a machine with a sound card there is no line at all; without one, this one alone.
+        Assert.True(lines.Count(l => l.Contains("AUDIO", StringComparison.OrdinalIgnoreCase) || l.Contains("sound device", StringComparison.Ordinal)) <= 1, output);
+    }
+
+    [XvfbFact]
     public void TheShadowMapDarkensPartOfTheDemoCourseAndLightensNone()
     {
         // The same frame with and without the shadow map: shadows only take light away, and some must fall in view.
