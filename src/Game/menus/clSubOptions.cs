@@ -4,8 +4,8 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// The options screen: one switch for sound and music, reset tutorial, the board of the player's best, back,
-/// and the credit line. Pressing sound and reset tutorial enough times opens the debug popup, whose buttons
+/// The options screen: one switch for sound and music, reset tutorial, the board of the player's best, the ghost
+/// switch, back, and the credit line. Pressing sound and reset tutorial enough times opens the debug popup, whose buttons
 /// post the debug notifications this screen handles while it is registered.
 /// </summary>
 public class clSubOptions : clSubMenu
@@ -26,7 +26,7 @@ public class clSubOptions : clSubMenu
         "NTF_BTN_GAME_CENTER", "NTF_BTN_PRIVACY", "NTF_DBG_LVL_UP", "NTF_DBG_LVL_DN", "NTF_DBG_LVL_UP5",
         "NTF_DBG_LVL_DN5", "NTF_DBG_MONEY1000", "NTF_DBG_MONEY10K", "NTF_DBG_CHAR_UNLOCK", "NTF_DBG_LANG",
         "NTF_DBG_COHORTS", "NTF_DBG_NEXT_MISSION", "NTF_DBG_MAZE_UP", "NTF_DBG_MAZE_DN", "NTF_DBG_REPEAT_LEVEL",
-        "NTF_DBG_THEME",
+        "NTF_DBG_THEME", "NTF_BTN_GHOSTS",
     };
 
     public int pCheatCount;
@@ -35,6 +35,8 @@ public class clSubOptions : clSubMenu
     public Sprite? sprSoundOn, sprSoundOff;
     public SpriteRenderer? btnQuality;
     public TextMesh? txtCredits;
+    /// <summary>The ghost switch's label ("GHOSTS: ON" / "GHOSTS: OFF").</summary>
+    public TextMesh? txtGhosts;
     public TextMesh? txtLocTitle, txtLocLanguageButton;
     public GameObject? btnPrivacy, btnGameCenter;
     public bool willExit;
@@ -44,6 +46,7 @@ public class clSubOptions : clSubMenu
         pCheatCount = 0;
         if (txtCredits) txtCredits!.text = cCREDIT_CAPTION;
         UpdateSoundVisualState();
+        UpdateGhostsLabel();
         // The desktop has no platform board: the button stays and opens the game's own board.
         if (btnGameCenter) btnGameCenter!.SetActive(true);
     }
@@ -66,6 +69,20 @@ public class clSubOptions : clSubMenu
         var sm = clGameRefs.pSoundManager;
         bool on = sm == null || sm.mGetSoundCapabilities();
         if (srSoundIcon) srSoundIcon!.sprite = on ? sprSoundOn : sprSoundOff;
+    }
+
+    public void UpdateGhostsLabel()
+    {
+        if (txtGhosts) txtGhosts!.text = clGhostSettings.mIsOn(Application.persistentDataPath) ? "GHOSTS: ON" : "GHOSTS: OFF";
+    }
+
+    /// <summary>The ghost switch: ghost balls of the best runs on a retry, on or off (kept in the save folder).</summary>
+    public void NTF_BTN_GHOSTS()
+    {
+        if (willExit) return;
+        string folder = Application.persistentDataPath;
+        clGhostSettings.mSet(folder, !clGhostSettings.mIsOn(folder));
+        UpdateGhostsLabel();
     }
 
     public void UpdateMenuLanguage()

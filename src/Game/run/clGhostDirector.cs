@@ -36,9 +36,11 @@ public sealed class clGhostDirector : IDisposable
         if (e == null || ReferenceEquals(e, pEngine) || !clEngine.gameIsLive || e.maestro == null) return;
         pEngine = e;
         int level = e.maestro.currentLevel + 1;
-        var own = mLoad(level, Application.persistentDataPath);
+        // The options' switch: off, no ghost runs along (the fastest wins are still kept).
+        bool show = clGhostSettings.mIsOn(Application.persistentDataPath);
+        var own = show ? mLoad(level, Application.persistentDataPath) : null;
         if (own != null) Spawn(cOWN_TEMPLATE, own, e);
-        if (pServiceBest.TryGetValue(level, out var best) && best != null && (own == null || best.pCup < own.pCup)) Spawn(cBEST_TEMPLATE, best, e);
+        if (show && pServiceBest.TryGetValue(level, out var best) && best != null && (own == null || best.pCup < own.pCup)) Spawn(cBEST_TEMPLATE, best, e);
         // The next try of this level (and the next level) gets the service's best, when it answers.
         foreach (int l in new[] { level, level + 1 })
             if (pService != null && pServiceBest.TryAdd(l, null))

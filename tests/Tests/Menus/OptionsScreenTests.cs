@@ -123,6 +123,21 @@ public class OptionsScreenTests
     }
 
     [Fact]
+    public void TheGhostSwitchFlipsAndIsKeptInTheSaveFolder()
+    {
+        using var r = new Rig();
+        string folder = Application.persistentDataPath, file = Path.Combine(folder, clGhostSettings.cFILE);
+        Assert.True(clGhostSettings.mIsOn(folder));                 // no file: on
+        r.Screen.txtGhosts = new GameObject("Label").AddComponent<TextMesh>();
+        r.Post("NTF_BTN_GHOSTS");
+        Assert.Equal(("GHOSTS: OFF", "0"), (r.Screen.txtGhosts.text, File.ReadAllText(file)));
+        r.Post("NTF_BTN_GHOSTS");
+        Assert.Equal(("GHOSTS: ON", "1"), (r.Screen.txtGhosts.text, File.ReadAllText(file)));
+        File.WriteAllText(file, "maybe");                          // not a switch: on, and said so
+        Assert.True(clGhostSettings.mIsOn(folder));
+    }
+
+    [Fact]
     public void LevelDownAtLevelZeroDoesNothingAndSavesNothing()
     {
         using var r = new Rig();
@@ -172,7 +187,7 @@ public class OptionsScreenTests
     }
 
     [Theory]
-    [InlineData("Menus/SubMenus/SubOptions", 4)]
+    [InlineData("Menus/SubMenus/SubOptions", 5)]
     [InlineData("Menus/Popups/PopupDebugFeatures", 8)]
     public void EveryButtonOfTheScreenAndTheDebugPopupPostsANameTheScreenObserves(string template, int buttons)
     {
