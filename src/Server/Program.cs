@@ -29,7 +29,13 @@ public static class Program
             Console.Error.WriteLine("ERROR: the database could not be opened: " + e.Message);
             return 1;
         }
-        await app.StartAsync();
+        try { await app.StartAsync(); }
+        catch (IOException e)
+        {
+            // The port is taken, or the address is not this machine's.
+            Console.Error.WriteLine("ERROR: the service cannot listen: " + e.Message);
+            return 1;
+        }
         foreach (var url in app.Urls)
             Console.WriteLine("TumbleFlip server at " + url + " (" + (o.IsPostgres ? "PostgreSQL" : "SQLite in " + o.DataDir) + ", " + o.Workers + " verification workers)");
         await app.WaitForShutdownAsync();

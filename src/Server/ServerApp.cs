@@ -20,6 +20,8 @@ public static class ServerApp
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        // A start that fails (the port taken) is one line from the program, not the host's stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.WebHost.ConfigureKestrel(k =>
         {
             // Every body this service takes is small; a larger one is refused (413) before it is read.
