@@ -14,6 +14,10 @@ public sealed class CommandLine
     /// <summary>--version: print the game's name and version and exit.</summary>
     public bool ShowVersion;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
+    /// <summary>On exit, the ball's path through the last won run (--ghost), as the leaderboard service keeps it.</summary>
+    public string? GhostFile;
+    /// <summary>Ghost balls of the best runs on a retry (--ghosts on|off); null: on in the window, off headless.</summary>
+    public bool? Ghosts;
     /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
     public string? Locale;
     public bool Offline;
@@ -24,6 +28,8 @@ public sealed class CommandLine
     /// <summary>--editor: open the level editor (its scene), on this file or, when empty, a new course.</summary>
     public bool Editor;
     public string? EditorFile;
+    /// <summary>The leaderboard service's address (--server), over the one in the settings file.</summary>
+    public string? ServerURL;
     public readonly HostOptions Host = new();
     public readonly List<string> Errors = new();
 
@@ -62,6 +68,15 @@ public sealed class CommandLine
                 case "--record": c.RecordFile = NextText(); break;
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
+                case "--ghost": c.GhostFile = NextText(); break;
+                case "--ghosts":
+                    switch (NextText())
+                    {
+                        case "on": c.Ghosts = true; break;
+                        case "off": c.Ghosts = false; break;
+                        default: c.Errors.Add("option --ghosts needs on or off"); break;
+                    }
+                    break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--watch": c.Watch = true; break;
                 case "--version": c.ShowVersion = true; break;
@@ -90,6 +105,7 @@ public sealed class CommandLine
                     c.EditorFile = Next();
                     c.Host.Scene = "Editor";
                     break;
+                case "--server": c.ServerURL = NextText(); break;
                 case "--shadows":
                     if (Platform.RenderSettings.TryParseShadows(Next(), out var shadows)) c.Host.Shadows = shadows;
                     else c.Errors.Add("option --shadows needs map, blob or off");
@@ -114,7 +130,7 @@ public sealed class CommandLine
     private void CheckOutputs()
     {
         if (Host.SaveDir != null && OutputPaths.FolderProblem(Host.SaveDir) is string dir) Errors.Add("--save-dir \"" + Host.SaveDir + "\" " + dir);
-        foreach (var (opt, file) in new[] { ("--record", RecordFile), ("--report", ReportFile), ("--screenshot", Host.ScreenshotFile) })
+        foreach (var (opt, file) in new[] { ("--record", RecordFile), ("--report", ReportFile), ("--ghost", GhostFile), ("--screenshot", Host.ScreenshotFile) })
             if (file != null && OutputPaths.FileProblem(file) is string why) Errors.Add(opt + " \"" + file + "\" " + why);
     }
 
@@ -125,8 +141,9 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Desktop [--version] [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME] [--fps N]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
-        "               [--record FILE | --replay FILE] [--report FILE] [--autoplay] [--watch]\n" +
-        "               [--level-asset Levels/PATH] [--news URL] [--shadows map|blob|off]\n" +
+        "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--ghosts on|off]\n" +
+        "               [--autoplay] [--watch]\n" +
+        "               [--level-asset Levels/PATH] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
         "               [--language en|pt|br|es|fr|cn]\n" +
         "               [--editor [LEVEL.json]]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";

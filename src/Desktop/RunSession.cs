@@ -15,6 +15,7 @@ public sealed class RunSession : IDisposable
     public const string cKEY_LEVEL_ASSET = "levelAsset";
     public const string cKEY_WIDTH = "width", cKEY_HEIGHT = "height";
     public const string cKEY_LANGUAGE = "language";
+    public const string cKEY_VERSION = "version";
 
     private readonly CommandLine _cl;
     private readonly ReplayFile? _replay;
@@ -26,6 +27,15 @@ public sealed class RunSession : IDisposable
     private bool _profileSeen;
     private string? _tempSaveDir;
     private readonly Thread _staleSaves;
+    private readonly clLeaderboardClient? _leaderboard;
+    // The session's input as the leaderboard's replay of a won run (the --record recorder when there is one).
+    private ReplayRecorder? _boardRecorder;
+    private (int level, int frames, int coins)? _wonRun;
+    private clEngine? _sentEngine;
+    private int _answersShown;
+    private clEngine? _boardEngine;
+    private readonly clGhostRecorder? _ghost;
+    private clGhostDirector? _ghosts;
 
     public bool Autoplay { get; }
     /// <summary>The profile's level the session starts from (a replay's, or a tool's choice); null keeps the saved one.</summary>
@@ -34,6 +44,7 @@ public sealed class RunSession : IDisposable
     public RunReport? Report => _report;
     public ReplayPlayer? Player => _player;
     public PhoneTapper? Tapper => _tapper;
+    public clLeaderboardClient? Leaderboard => _leaderboard;
 
     /// <summary>Reads the replay (its seed and autoplay win over the command line) before the host is made.</summary>
     public RunSession(CommandLine cl)
@@ -92,6 +103,16 @@ public sealed class RunSession : IDisposable
             pLanguage = cl.Language,
             pEditorFile = cl.Editor && cl.EditorFile is { } editorFile ? Path.GetFullPath(editorFile) : null,
         });
+        if (cl.GhostFile != null) _ghost = new clGhostRecorder();
+        // Wins go to the leaderboard service only when one is named; a course outside the level list is never sent.
+        string server = cl.ServerURL ?? clLeaderboardClient.mSettingURL(AssetStore.Root);
+        if (server.Length > 0 && clGameSession.mLevelAsset() == null)
+        {
+            if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                _leaderboard = new clLeaderboardClient(server);
+            else Debug.Log("WARNING: leaderboard: \"" + server + "\" is not an http or https address; no run is sent");
+        }
+        if (_leaderboard != null) clSubOptions.sServiceBoard = _leaderboard.mBoardText;
     }
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
@@ -156,7 +177,60 @@ public sealed class RunSession : IDisposable
             if (clGameSession.mLevelAsset() is { } levelAsset) _recorder.File.values[cKEY_LEVEL_ASSET] = levelAsset;
             if (clGameSession.mForcedLanguage() is { } language) _recorder.File.values[cKEY_LANGUAGE] = language;
         }
+        if (_cl.RecordFile != null) _recorder = NewRecorder(host);
+        if (_cl.Ghosts ?? host is WindowHost) _ghosts = new clGhostDirector(_leaderboard);
+        if (_leaderboard != null) _boardRecorder = _recorder ?? NewRecorder(host);
         host.FrameEnded += OnFrameEnded;
+    }
+
+    private ReplayRecorder NewRecorder(GameHost host)
+    {
+        var r = new ReplayRecorder(host, _cl.Host.Seed);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (StartLevel is int start) r.File.values[cKEY_LEVEL] = start.ToString(inv);
+        r.File.values[cKEY_AUTOPLAY] = Autoplay ? "1" : "0";
+        r.File.values[cKEY_WIDTH] = _cl.Host.Width.ToString(inv);
+        r.File.values[cKEY_HEIGHT] = _cl.Host.Height.ToString(inv);
+        if (IsPhone)
+        {
+            r.File.values[cKEY_PLATFORM] = _cl.Host.Platform.ToString();
+            r.File.values[cKEY_LOCALE] = clGameSession.mPhoneLocale();
+            r.File.values[cKEY_ONLINE] = clGameSession.mPhoneOnline() ? "1" : "0";
+        }
+        if (clGameSession.mLevelAsset() is { } levelAsset) r.File.values[cKEY_LEVEL_ASSET] = levelAsset;
+        if (clGameSession.mForcedLanguage() is { } language) r.File.values[cKEY_LANGUAGE] = language;
+        return r;
+    }
+
+    // The run goes to the service at the win itself: the frame the ball reached the cup, seen at the end of that frame.
+    private void NoteWin()
+    {
+        var e = clEngine.Current();
+        if (e == null || ReferenceEquals(e, _sentEngine) || e.jumper is not { finishedLevel: true } j || e.maestro is not { } m) return;
+        _sentEngine = e;
+        _wonRun = (m.currentLevel + 1, e.frameCount, j.collectedGold);
+    }
+
+    /// <summary>
+    /// The won run goes to the service at the end of the frame the ball reached the cup: the replay of the session so
+    /// far, with the game's version (the service plays it on past the win to the run's end). Copying it is the only
+    /// work on this thread; the sending is not, so the answer can come while the win panel is up.
+    /// </summary>
+    private void SubmitWonRun()
+    {
+        if (_wonRun is not var (level, frames, coins) || _boardRecorder == null || _leaderboard == null) return;
+        _wonRun = null;
+        var recorded = _boardRecorder.File;
+        if (recorded.frames.Count > clLeaderboardClient.cMAX_FRAMES)
+        {
+            Debug.Log("WARNING: leaderboard: the session is longer than the service replays (" + recorded.frames.Count + " frames); level " + level + " is not sent");
+            return;
+        }
+        var run = new ReplayFile { seed = recorded.seed };
+        foreach (var (k, v) in recorded.values) run.values[k] = v;
+        run.values[cKEY_VERSION] = clGameDefs.cVERSION;
+        run.frames.AddRange(recorded.frames);
+        _leaderboard.mSubmit(run.ToText(), level, frames, coins, Application.persistentDataPath);
     }
 
     private void OnFrameEnded(int frame)
@@ -169,6 +243,29 @@ public sealed class RunSession : IDisposable
             var p = clGameRefs.pProfileManager!;
             if (StartLevel is int level) p.mSetLevel(level);
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (_boardRecorder != null) _boardRecorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        _ghost?.mSample();
+        _ghosts?.mTick();
+        if (_leaderboard != null) NoteWin();
+        SubmitWonRun();
+        if (_leaderboard != null)
+        {
+            // The service's answer shows on the win panel when it comes while the panel is up (the next run's starts empty),
+            // and the board of the level then in play is asked for again.
+            var engine = clEngine.Current();
+            if (_leaderboard.mAnswers != _answersShown)
+            {
+                _answersShown = _leaderboard.mAnswers;
+                engine?.theInterface?.mShowRank(_leaderboard.mRankLine);
+                _boardEngine = null;
+            }
+            // Each new course asks for its board, so the options' leaderboard button has it without waiting.
+            if (engine != null && !ReferenceEquals(engine, _boardEngine) && engine.maestro != null)
+            {
+                _boardEngine = engine;
+                _leaderboard.mFetchBoard(engine.maestro.currentLevel + 1, Application.persistentDataPath);
+            }
         }
         // Autoplay presses the main screen's play button as soon as it is live, as a player would.
         if (Autoplay && LivePlayButton() is { } play) play.mTap();
@@ -187,6 +284,9 @@ public sealed class RunSession : IDisposable
     public bool Finish()
     {
         bool ok = true;
+        // A run still being sent is given a moment at exit (no frame waits on it any more).
+        if (_leaderboard != null && !_leaderboard.mWaitForPending(TimeSpan.FromSeconds(15)))
+            Debug.Log("WARNING: leaderboard offline: a won run was still being sent at exit");
         if (_recorder != null && _cl.RecordFile != null)
         {
             try { _recorder.File.Save(_cl.RecordFile); }
@@ -197,6 +297,15 @@ public sealed class RunSession : IDisposable
             }
         }
         if (_report != null && _cl.ReportFile != null) ok &= _report.Write(_cl.ReportFile);
+        if (_ghost != null && _cl.GhostFile != null)
+        {
+            try { clAtomicFile.mWrite(_cl.GhostFile, System.Text.Encoding.UTF8.GetBytes(_ghost.pWon?.mToJson() ?? "null")); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Debug.Log("ERROR: the ghost could not be written to \"" + _cl.GhostFile + "\": " + e.Message);
+                ok = false;
+            }
+        }
         return ok;
     }
 
@@ -204,6 +313,8 @@ public sealed class RunSession : IDisposable
     {
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
         _report?.Dispose();
+        _ghost?.Dispose();
+        _ghosts?.Dispose();
         if (_tempSaveDir != null) DeleteFolder(_tempSaveDir);
         _staleSaves.Join();
     }

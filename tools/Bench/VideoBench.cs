@@ -17,7 +17,7 @@ public static class VideoBench
             Console.WriteLine("ffmpeg and ffprobe are not installed (apt-get install ffmpeg)");
             return 1;
         }
-        string media = Path.Combine(Path.GetDirectoryName(Application.dataPath)!, "tools", "NewsServer", "media");
+        string media = Path.Combine(Path.GetDirectoryName(Application.dataPath)!, "src", "Server", "NewsSeed", "media");
         foreach (var clip in Directory.GetFiles(media, "*.mp4").Order()) Measure(clip);
         return 0;
     }

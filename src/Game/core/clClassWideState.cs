@@ -7,7 +7,7 @@ namespace Game;
 /// the process-wide data, the level director's counters, the engine's run-wide values, the background
 /// master's choice, the bomb numbering, the effect cool-downs, the main screen's first-visit flag, the menu
 /// camera's notch flag, the carousel's grip, the obstacle randomisers' shared draws, the debug switches, the news
-/// address given on the command line, the emulated phone, the browser the game opens pages in, the text tables'
+/// address given on the command line, the leaderboard service's board, the emulated phone, the browser the game opens pages in, the text tables'
 /// forced language, the spawn regions' numbering, the menus' own random streams, the single instances (found or
 /// made again by the next scene) and the art made on first use. The desktop session (through clGameSession.mStart),
 /// the tests and the benchmarks all start from here, so a state added to a class belongs in this list too: a test
@@ -32,6 +32,7 @@ public static class clClassWideState
         clSwipeControl.swipeControlHasGrip = false;
         clLevelColliderRandomizer.ResetStatics();
         clNewsManager.sURLOverride = null;
+        clSubOptions.sServiceBoard = null;
         Application.SetFocused(true);
         clAdSdk.DEBUG_Factory = null;
         clEmulatedPhone.mReset();

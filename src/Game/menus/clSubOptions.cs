@@ -4,8 +4,8 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// The options screen: one switch for sound and music, reset tutorial, the board of the player's best, back,
-/// and the credit line. Pressing sound and reset tutorial enough times opens the debug popup, whose buttons
+/// The options screen: one switch for sound and music, reset tutorial, the board of the player's best, the ghost
+/// switch, back, and the credit line. Pressing sound and reset tutorial enough times opens the debug popup, whose buttons
 /// post the debug notifications this screen handles while it is registered.
 /// </summary>
 public class clSubOptions : clSubMenu
@@ -16,6 +16,9 @@ public class clSubOptions : clSubMenu
     public const string cTUTORIAL_MESSAGE = "options.tutorial_reset";
     public const string cBOARD_CAPTION = "board.caption";
 
+    /// <summary>The leaderboard service's board of a level as popup text, or null (set by the session that talks to a service).</summary>
+    public static Func<int, string?>? sServiceBoard;
+
     /// <summary>The names the screen registers for, in order.</summary>
     public static readonly string[] Observed =
     {
@@ -23,7 +26,7 @@ public class clSubOptions : clSubMenu
         "NTF_BTN_GAME_CENTER", "NTF_BTN_PRIVACY", "NTF_DBG_LVL_UP", "NTF_DBG_LVL_DN", "NTF_DBG_LVL_UP5",
         "NTF_DBG_LVL_DN5", "NTF_DBG_MONEY1000", "NTF_DBG_MONEY10K", "NTF_DBG_CHAR_UNLOCK", "NTF_DBG_LANG",
         "NTF_DBG_COHORTS", "NTF_DBG_NEXT_MISSION", "NTF_DBG_MAZE_UP", "NTF_DBG_MAZE_DN", "NTF_DBG_REPEAT_LEVEL",
-        "NTF_DBG_THEME", cNTF_BTN_LANGUAGE,
+        "NTF_DBG_THEME", cNTF_BTN_LANGUAGE, "NTF_BTN_GHOSTS",
     };
 
     /// <summary>The language button: the next of the six languages, kept in the profile as the player's choice.</summary>
@@ -35,6 +38,8 @@ public class clSubOptions : clSubMenu
     public Sprite? sprSoundOn, sprSoundOff;
     public SpriteRenderer? btnQuality;
     public TextMesh? txtCredits;
+    /// <summary>The ghost switch's label ("GHOSTS: ON" / "GHOSTS: OFF").</summary>
+    public TextMesh? txtGhosts;
     public TextMesh? txtLocTitle, txtLocLanguageButton;
     public GameObject? btnPrivacy, btnGameCenter;
     public bool willExit;
@@ -44,6 +49,7 @@ public class clSubOptions : clSubMenu
         pCheatCount = 0;
         UpdateMenuLanguage();
         UpdateSoundVisualState();
+        UpdateGhostsLabel();
         // The desktop has no platform board: the button stays and opens the game's own board.
         if (btnGameCenter) btnGameCenter!.SetActive(true);
     }
@@ -66,6 +72,20 @@ public class clSubOptions : clSubMenu
         var sm = clGameRefs.pSoundManager;
         bool on = sm == null || sm.mGetSoundCapabilities();
         if (srSoundIcon) srSoundIcon!.sprite = on ? sprSoundOn : sprSoundOff;
+    }
+
+    public void UpdateGhostsLabel()
+    {
+        if (txtGhosts) txtGhosts!.text = clGhostSettings.mIsOn(Application.persistentDataPath) ? "GHOSTS: ON" : "GHOSTS: OFF";
+    }
+
+    /// <summary>The ghost switch: ghost balls of the best runs on a retry, on or off (kept in the save folder).</summary>
+    public void NTF_BTN_GHOSTS()
+    {
+        if (willExit) return;
+        string folder = Application.persistentDataPath;
+        clGhostSettings.mSet(folder, !clGhostSettings.mIsOn(folder));
+        UpdateGhostsLabel();
     }
 
     public void UpdateMenuLanguage()
@@ -148,6 +168,13 @@ public class clSubOptions : clSubMenu
         var p = clGameRefs.pProfileManager;
         int level = p ? p!.mGetLevel() + 1 : 1;
         long money = p ? p!.mGetShopTokens() : 0;
+        // The leaderboard service's board of the current level when the session has one; offline, the game's own.
+        if (sServiceBoard?.Invoke(level) is string board)
+        {
+            clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_STATS, clLocStrings.mText(cBOARD_CAPTION), board,
+                clLocStrings.mText("popup.close"), "", true);
+            return;
+        }
         clPopupManager.mOfMenus()?.RequestPopupOK(clPopupManager.POPUP_ID_STATS, clLocStrings.mText(cBOARD_CAPTION),
             clLocStrings.mFormat("board.text", level.ToString(CultureInfo.InvariantCulture), clAuxFunctions.mFormatValue(money)),
             clLocStrings.mText("popup.close"), "", true);

@@ -33,6 +33,8 @@ public class clInterface : Behaviour
     public GameObject? winPivot;
     public GameObject? losePivot;
     public TextMesh? txtSkipCounter;
+    /// <summary>The win panel's line for the leaderboard's answer ("RANK #3", or a quiet "OFFLINE"); empty until it comes.</summary>
+    public TextMesh? txtRank;
     public clMenuBlink? retryBlink;
     public clMenuShaker? retryShaker;
     public clMaestro? maestro;
@@ -185,6 +187,7 @@ public class clInterface : Behaviour
     public void LevelCompletedEvent()
     {
         Hide();
+        if (txtRank) txtRank!.text = "";
         if (winPivot) winPivot!.SetActive(true);
         var at = jumper ? jumper!.transform.position + celebrationOffset : celebrationOffset;
         if (_celebration)
@@ -197,6 +200,12 @@ public class clInterface : Behaviour
                 foreach (var p in _celebrationTimer!.particles) p?.Init();
         }
         else mFireParticle(clGameDefs.cPARTICLE_CONFETTI_CELEBRATION, at);
+    }
+
+    /// <summary>Shows the leaderboard's answer on the win panel (the owner of the connection calls it when it comes).</summary>
+    public void mShowRank(string aText)
+    {
+        if (txtRank) txtRank!.text = aText;
     }
 
     /// <summary>

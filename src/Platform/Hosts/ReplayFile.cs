@@ -69,6 +69,14 @@ public sealed class ReplayFile
 
     public void Save(string path)
     {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        AtomicFile.WriteThrough(path, Encoding.UTF8.GetBytes(ToText()));
+    }
+
+    /// <summary>The replay as the text <see cref="Save"/> writes.</summary>
+    public string ToText()
+    {
         var sb = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
         sb.Append(Header).Append('\n');
@@ -91,9 +99,7 @@ public sealed class ReplayFile
             sb.Append('\n');
             i += n;
         }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        AtomicFile.WriteThrough(path, Encoding.UTF8.GetBytes(sb.ToString()));
+        return sb.ToString();
     }
 
     /// <summary>Longest replay read: five hours at 60 frames a second.</summary>

@@ -21,6 +21,7 @@ public class StaticFieldResetTests
         ["clBallLook.Made"] = "the balls' materials, made once per look and never changed",
         ["clEmulatedAdArt._slots"] = "the ad art's textures, made again whenever what they show changes",
         ["clNewsDownload.Client"] = "the HTTP client, shared as HttpClient is meant to be",
+        ["clLeaderboardClient.Client"] = "the HTTP client, shared as HttpClient is meant to be",
         ["clSubOptions.Observed"] = "a fixed table of names",
         ["clLocStrings.cLST_POPUP_BTN_OK"] = "a fixed table of texts",
         ["clLocStrings.cLST_COUNTRY"] = "a fixed table of texts",

@@ -106,6 +106,38 @@ public class OptionsScreenTests
     }
 
     [Fact]
+    public void WithALeaderboardServiceTheBoardIsItsBoardOfTheCurrentLevelAndOfflineTheGamesOwn()
+    {
+        using var r = new Rig();
+        r.Profile.mSetLevel(4);
+        var asked = new List<int>();
+        clSubOptions.sServiceBoard = level => { asked.Add(level); return level == 5 ? "1. Ann  13.23 s\nYou: #2" : null; };
+        r.Post("NTF_BTN_GAME_CENTER");
+        var board = (clPopupOk)r.Popups.popupList.Single();
+        Assert.Equal((clPopupManager.POPUP_ID_STATS, "1. Ann  13.23 s\nYou: #2"), (board.popupType, board.message!.text));
+        Assert.Equal(new[] { 5 }, asked);
+        r.Popups.popupList.Clear();
+        r.Profile.mSetLevel(7);
+        r.Post("NTF_BTN_GAME_CENTER");
+        Assert.Equal("Level 8\n0 coins", ((clPopupOk)r.Popups.popupList.Single()).message!.text);
+    }
+
+    [Fact]
+    public void TheGhostSwitchFlipsAndIsKeptInTheSaveFolder()
+    {
+        using var r = new Rig();
+        string folder = Application.persistentDataPath, file = Path.Combine(folder, clGhostSettings.cFILE);
+        Assert.True(clGhostSettings.mIsOn(folder));                 // no file: on
+        r.Screen.txtGhosts = new GameObject("Label").AddComponent<TextMesh>();
+        r.Post("NTF_BTN_GHOSTS");
+        Assert.Equal(("GHOSTS: OFF", "0"), (r.Screen.txtGhosts.text, File.ReadAllText(file)));
+        r.Post("NTF_BTN_GHOSTS");
+        Assert.Equal(("GHOSTS: ON", "1"), (r.Screen.txtGhosts.text, File.ReadAllText(file)));
+        File.WriteAllText(file, "maybe");                          // not a switch: on, and said so
+        Assert.True(clGhostSettings.mIsOn(folder));
+    }
+
+    [Fact]
     public void LevelDownAtLevelZeroDoesNothingAndSavesNothing()
     {
         using var r = new Rig();
@@ -181,7 +213,7 @@ public class OptionsScreenTests
     }
 
     [Theory]
-    [InlineData("Menus/SubMenus/SubOptions", 5)]
+    [InlineData("Menus/SubMenus/SubOptions", 6)]
     [InlineData("Menus/Popups/PopupDebugFeatures", 8)]
     public void EveryButtonOfTheScreenAndTheDebugPopupPostsANameTheScreenObserves(string template, int buttons)
     {

@@ -33,7 +33,7 @@ public sealed class NewsfeedTileTests : IDisposable
 
         var list = new[] { _f.Entry(5, "Alpha", android), _f.Entry(6, "Beta") };
         _f.ServeList(list);
-        var clip = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(Application.dataPath)!, "tools", "NewsServer", "media", "sunset-drop.mp4"));
+        var clip = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(Application.dataPath)!, "src", "Server", "NewsSeed", "media", "sunset-drop.mp4"));
         _f.Cache(list, null, new clData { pEntryIdx = 0, pInfo = true, pVideo = video == "cached" });
         if (video == "cached") File.WriteAllBytes(_f.VideoFile, clip);
         _f.Server.Set("/v/Alpha.mp4", video == "missing" ? new LoopbackServer.Route(404, Array.Empty<byte>()) : new LoopbackServer.Route(200, clip));
@@ -158,7 +158,7 @@ public sealed class NewsfeedInGameTests
     public void The_main_screens_tile_plays_the_served_video_once_the_screen_is_in_and_a_click_on_it_opens_the_store_page()
     {
         using var server = new LoopbackServer();
-        var clip = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(Application.dataPath)!, "tools", "NewsServer", "media", "sunset-drop.mp4"));
+        var clip = File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(Application.dataPath)!, "src", "Server", "NewsSeed", "media", "sunset-drop.mp4"));
         stEntry E(int id, string name) => new() { pAppID = id, pName = name, pURL = server.Url("/v/" + id + ".mp4"), pIOS = "", pAndroid = NewsFixture.cSTORE + id };
         server.Set(NewsFixture.cLIST, clNewsFiles.mSerializeInfo(new[] { E(clGameDefs.cAPP_ID, "TumbleFlip"), E(41, "Sunset Drop") }));
         server.Set("/v/41.mp4", clip);

@@ -2,10 +2,10 @@
 # Records the news server's promotional clips from this game's own scenes: each one plays a replay (or the demo
 # scene) in the window under a virtual X display, and ffmpeg records three seconds of the display as a small
 # muted H.264 MP4 (the sibling titles during the run, after the main screen). Needs xvfb-run and ffmpeg (apt-get install xvfb ffmpeg).
-#   bash tools/NewsServer/make-videos.sh
+#   bash src/Server/NewsSeed/make-videos.sh
 set -euo pipefail
-root="$(cd "$(dirname "$0")/../.." && pwd)"
-media="$root/tools/NewsServer/media"
+root="$(cd "$(dirname "$0")/../../.." && pwd)"
+media="$root/src/Server/NewsSeed/media"
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 dotnet build "$root/src/Desktop" -c Release -o "$work/bin" >/dev/null

@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The game's side of the studio's leaderboard service: a won run is sent in the background (the replay of the
+/// session up to the win, and what the game saw: level, frames to the cup, coins); the service plays it again and
+/// answers with the rank. The player is anonymous: an id and secret the service makes on the first submission,
+/// kept in the save folder in a file of their own. Nothing here ever waits on the frame loop's thread; a failure
+/// is one log line and the status "offline".
+/// </summary>
+public sealed class clLeaderboardClient
+{
+    public const string cCREDENTIALS_FILE = "leaderboard.dat";
+    /// <summary>The settings file of the service's address, under the assets (empty in the shipped game: nothing is sent).</summary>
+    public const string cSETTINGS_FILE = "Managers/Leaderboard.json";
+    /// <summary>The longest session the service replays (thirty minutes at 60 frames a second); a longer one is not sent.</summary>
+    public const int cMAX_FRAMES = 30 * 60 * 60;
+
+    // One client for the process, as HttpClient is meant to be used.
+    private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(30) };
+
+    private readonly string pServerURL;
+    private readonly object pGate = new();
+    private Task pLast = Task.CompletedTask;
+    private volatile string pStatus = "";
+    private int pLastRank = -1;
+    private int pAnswers;
+    private int pLastLevel;
+
+    /// <summary>"" before any answer, "offline" after a failure, else "rank N" of the last verified run.</summary>
+    public string mStatus => pStatus;
+    public int mLastRank => Volatile.Read(ref pLastRank);
+    /// <summary>How many submissions have had their answer (or failed): a change means <see cref="mStatus"/> is new.</summary>
+    public int mAnswers => Volatile.Read(ref pAnswers);
+
+    /// <summary>The win panel's line for the last answer: "RANK #N", "OFFLINE", or "" for a refused run.</summary>
+    public string mRankLine => mStatus switch
+    {
+        "offline" => "OFFLINE",
+        var s when s.StartsWith("rank ", StringComparison.Ordinal) && mLastRank > 0 => "RANK #" + mLastRank.ToString(CultureInfo.InvariantCulture),
+        _ => "",
+    };
+    public string mServerURL => pServerURL;
+
+    public clLeaderboardClient(string aServerURL) => pServerURL = aServerURL.TrimEnd('/');
+
+    /// <summary>The service's address from the settings file, or "" when it has none (or cannot be read, logged).</summary>
+    public static string mSettingURL(string aAssetsRoot)
+    {
+        string path = Path.Combine(aAssetsRoot, cSETTINGS_FILE);
+        try
+        {
+            if (!File.Exists(path)) return "";
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.TryGetProperty("pServerURL", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()!.Trim() : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Debug.Log("WARNING: the leaderboard settings \"" + path + "\" could not be read: " + e.Message);
+            return "";
+        }
+    }
+
+    /// <summary>Sends a won run after the ones before it; returns at once.</summary>
+    public void mSubmit(string aReplay, int aLevel, int aFrames, int aCoins, string aSaveFolder)
+    {
+        lock (pGate) pLast = pLast.ContinueWith(_ => SubmitAsync(aReplay, aLevel, aFrames, aCoins, aSaveFolder), TaskScheduler.Default).Unwrap();
+    }
+
+    /// <summary>Waits for the runs still being sent (at exit); false when they took longer than <paramref name="aMax"/>.</summary>
+    public bool mWaitForPending(TimeSpan aMax)
+    {
+        Task last;
+        lock (pGate) last = pLast;
+        try { return last.Wait(aMax); }
+        catch (AggregateException) { return true; }
+    }
+
+    private async Task SubmitAsync(string replay, int level, int frames, int coins, string saveFolder)
+    {
+        try { await SendAsync(replay, level, frames, coins, saveFolder).ConfigureAwait(false); }
+        finally { Interlocked.Increment(ref pAnswers); }
+    }
+
+    private async Task SendAsync(string replay, int level, int frames, int coins, string saveFolder)
+    {
+        try
+        {
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                var (id, secret) = await PlayerAsync(saveFolder).ConfigureAwait(false);
+                using var resp = await Client.PostAsync(pServerURL + "/api/v1/runs", Json(w =>
+                {
+                    w.WriteString("player", id);
+                    w.WriteString("token", secret);
+                    w.WriteString("version", clGameDefs.cVERSION);
+                    w.WriteNumber("level", level);
+                    w.WriteNumber("frames", frames);
+                    w.WriteNumber("coins", coins);
+                    w.WriteString("replay", replay);
+                })).ConfigureAwait(false);
+                string text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+                // The service no longer knows this player (its database was made anew): a new one, once.
+                if (resp.StatusCode == HttpStatusCode.Unauthorized && attempt == 0)
+                {
+                    File.Delete(Path.Combine(saveFolder, cCREDENTIALS_FILE));
+                    continue;
+                }
+                if (resp.StatusCode != HttpStatusCode.Created)
+                {
+                    pStatus = "refused";
+                    Debug.Log("WARNING: leaderboard: level " + level + " was refused (HTTP " + (int)resp.StatusCode + "): " + Error(text));
+                    return;
+                }
+                using var doc = JsonDocument.Parse(text);
+                int rank = doc.RootElement.TryGetProperty("rank", out var r) && r.ValueKind == JsonValueKind.Number ? r.GetInt32() : -1;
+                Volatile.Write(ref pLastRank, rank);
+                Volatile.Write(ref pLastLevel, level);
+                pStatus = "rank " + rank.ToString(CultureInfo.InvariantCulture);
+                Debug.Log("Leaderboard: level " + level + " verified, " + frames + " frames, " + coins + " coins, rank " + rank);
+                return;
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            pStatus = "offline";
+            Debug.Log("WARNING: leaderboard offline: " + e.Message);
+        }
+    }
+
+    /// <summary>The level's best run's ghost from the service (its JSON), or null when it has none or is away (not logged: ghosts are a garnish).</summary>
+    public Task<string?> mFetchGhost(int aLevel) => Task.Run(async () =>
+    {
+        try
+        {
+            using var resp = await Client.GetAsync(pServerURL + "/api/v1/levels/" + aLevel.ToString(CultureInfo.InvariantCulture) + "/ghost").ConfigureAwait(false);
+            if (!resp.IsSuccessStatusCode || resp.Content.Headers.ContentLength > 1 << 20) return null;
+            return await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { return null; }
+    });
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> pBoards = new();
+
+    /// <summary>The level's board as the service last sent it, as popup text (top three and the player's rank), or null when none came.</summary>
+    public string? mBoardText(int aLevel)
+    {
+        if (pStatus == "offline" || !pBoards.TryGetValue(aLevel, out var t)) return null;
+        int last = Volatile.Read(ref pLastLevel), rank = mLastRank;
+        // The last verified win of another level, the one the player just cleared.
+        return last > 0 && last != aLevel && rank > 0 ? t + "\nLevel " + last.ToString(CultureInfo.InvariantCulture) + ": #" + rank.ToString(CultureInfo.InvariantCulture) : t;
+    }
+
+    /// <summary>Asks the service for a level's board in the background; <see cref="mBoardText"/> has it once it answers.</summary>
+    public void mFetchBoard(int aLevel, string aSaveFolder) => _ = Task.Run(async () =>
+    {
+        try
+        {
+            string file = Path.Combine(aSaveFolder, cCREDENTIALS_FILE);
+            string player = File.Exists(file) ? File.ReadAllText(file).Split('\n')[0].Trim() : "";
+            string url = pServerURL + "/api/v1/levels/" + aLevel.ToString(CultureInfo.InvariantCulture) + "/board?top=3" + (player.Length > 0 ? "&player=" + Uri.EscapeDataString(player) : "");
+            using var resp = await Client.GetAsync(url).ConfigureAwait(false);
+            if (!resp.IsSuccessStatusCode) return;
+            using var doc = JsonDocument.Parse(await resp.Content.ReadAsStringAsync().ConfigureAwait(false));
+            pBoards[aLevel] = mFormatBoard(doc.RootElement);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException) { }
+    });
+
+    /// <summary>A board answer as popup lines: "1. Ann  13.23 s" for the top, then the player's own rank.</summary>
+    public static string mFormatBoard(JsonElement aBoard)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        foreach (var e in aBoard.GetProperty("entries").EnumerateArray())
+        {
+            if (sb.Length > 0) sb.Append('\n');
+            sb.Append(e.GetProperty("rank").GetInt32().ToString(inv)).Append(". ").Append(e.GetProperty("name").GetString())
+              .Append("  ").Append((e.GetProperty("frames").GetInt32() / 60.0).ToString("0.00", inv)).Append(" s");
+        }
+        if (sb.Length == 0) sb.Append("No wins yet");
+        if (aBoard.TryGetProperty("player", out var me) && me.ValueKind == JsonValueKind.Object)
+            sb.Append("\nYou: #").Append(me.GetProperty("rank").GetInt32().ToString(inv));
+        return sb.ToString();
+    }
+
+    /// <summary>The saved player, or a new one from the service, saved before it is used.</summary>
+    private async Task<(string id, string secret)> PlayerAsync(string saveFolder)
+    {
+        string file = Path.Combine(saveFolder, cCREDENTIALS_FILE);
+        if (File.Exists(file))
+        {
+            var lines = File.ReadAllText(file).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            if (lines.Length >= 2 && lines[0].Length is > 0 and <= 64 && lines[1].Length is > 0 and <= 128) return (lines[0], lines[1]);
+            Debug.Log("WARNING: leaderboard: \"" + file + "\" is not a player's id and secret; a new player is made");
+        }
+        using var resp = await Client.PostAsync(pServerURL + "/api/v1/players", Json(_ => { })).ConfigureAwait(false);
+        string text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+        if (resp.StatusCode != HttpStatusCode.Created) throw new HttpRequestException("no player made (HTTP " + (int)resp.StatusCode + "): " + Error(text));
+        using var doc = JsonDocument.Parse(text);
+        string id = doc.RootElement.GetProperty("id").GetString()!, secret = doc.RootElement.GetProperty("secret").GetString()!;
+        clAtomicFile.mWrite(file, Encoding.UTF8.GetBytes(id + "\n" + secret + "\n"));
+        return (id, secret);
+    }
+
+    private static ByteArrayContent Json(Action<Utf8JsonWriter> fill)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            fill(w);
+            w.WriteEndObject();
+        }
+        var content = new ByteArrayContent(buffer.WrittenSpan.ToArray());
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        return content;
+    }
+
+    private static string Error(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.String) return e.GetString()!;
+        }
+        catch (JsonException) { }
+        return body.Length > 200 ? body[..200] : body;
+    }
+}

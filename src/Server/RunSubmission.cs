@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json;
+using Platform;
+
+namespace Server;
+
+/// <summary>
+/// One submitted run as the game sends it (JSON: player, token, version, level, frames, coins, replay) and the
+/// checks that need no replaying: well-formed, this game's version, under the frame cap, a replay of the level
+/// list's own courses.
+/// </summary>
+public sealed class RunSubmission
+{
+    public string Player = "", Token = "", Version = "", Replay = "";
+    public ClaimedRun Claimed;
+
+    /// <summary>The submission, or null with the reason it is refused.</summary>
+    public static RunSubmission? Read(ReadOnlySpan<byte> body, int maxFrames, out string reason)
+    {
+        reason = "";
+        var s = new RunSubmission();
+        try
+        {
+            using var doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 4 });
+            var r = doc.RootElement;
+            if (r.ValueKind != JsonValueKind.Object) { reason = "not a run: the body is not a JSON object"; return null; }
+            s.Player = Text(r, "player");
+            s.Token = Text(r, "token");
+            s.Version = Text(r, "version");
+            s.Replay = Text(r, "replay");
+            s.Claimed = new ClaimedRun(Number(r, "level"), Number(r, "frames"), Number(r, "coins"));
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
+        {
+            reason = "not a run: " + e.Message;
+            return null;
+        }
+        if (s.Version != Game.clGameDefs.cVERSION) { reason = $"wrong version: the service verifies version {Game.clGameDefs.cVERSION}, the run is \"{s.Version}\""; return null; }
+        if (s.Claimed.Level < 1 || s.Claimed.Frames < 1 || s.Claimed.Coins < 0) { reason = "not a run: the level, frames or coins are out of range"; return null; }
+        // The frame count is read before the replay is: a run of ten million frames is a short text.
+        long declared = DeclaredFrames(s.Replay);
+        if (declared > maxFrames) { reason = $"over the frame cap: {declared} frames, at most {maxFrames}"; return null; }
+        var replay = ReplayFile.Parse(s.Replay, "submitted run");
+        if (replay == null) { reason = "does not replay: not a well-formed replay"; return null; }
+        if (replay.Get("levelAsset") != null) { reason = "does not replay: the run is of a course outside the level list"; return null; }
+        if (replay.Get("version") is string v && v != Game.clGameDefs.cVERSION) { reason = $"wrong version: the replay was recorded by version \"{v}\""; return null; }
+        return s;
+    }
+
+    private static string Text(JsonElement r, string name) =>
+        r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException($"no \"{name}\" text");
+
+    private static int Number(JsonElement r, string name) =>
+        r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : throw new FormatException($"no \"{name}\" number");
+
+    /// <summary>The "frames N" line's N (long.MaxValue when it is not a number), or 0 without one.</summary>
+    public static long DeclaredFrames(string replay)
+    {
+        int at = 0;
+        while (at < replay.Length)
+        {
+            int end = replay.IndexOf('\n', at);
+            if (end < 0) end = replay.Length;
+            var line = replay.AsSpan(at, end - at).Trim();
+            if (line.StartsWith("frames "))
+                return long.TryParse(line[7..], NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : long.MaxValue;
+            at = end + 1;
+        }
+        return 0;
+    }
+}
