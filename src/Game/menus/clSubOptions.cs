@@ -76,7 +76,7 @@ public class clSubOptions : clSubMenu
 
     public void UpdateGhostsLabel()
     {
-        if (txtGhosts) txtGhosts!.text = clGhostSettings.mIsOn(Application.persistentDataPath) ? "GHOSTS: ON" : "GHOSTS: OFF";
+        if (txtGhosts) txtGhosts!.text = clLocStrings.mText(clGhostSettings.mIsOn(Application.persistentDataPath) ? "options.ghosts_on" : "options.ghosts_off");
     }
 
     /// <summary>The ghost switch: ghost balls of the best runs on a retry, on or off (kept in the save folder).</summary>
