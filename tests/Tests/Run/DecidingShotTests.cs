@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using Desktop;
+using Game;
+using Platform;
+
+namespace Tests.Run;
+
+/// <summary>
+/// What the player sees while deciding the throw, on every level at phone and window shapes: once the ball
+/// rests in play and nothing is held, the ball and the goal are in the gameplay camera's view with a margin,
+/// and no panel of the overlay lies over a piece in play.
+/// </summary>
+public class DecidingShotTests
+{
+    public const float cMARGIN = 0.03f;
+
+    /// <summary>One session that plays the level until the player would decide, then hands it to the check.</summary>
+    internal static void AtTheDecision(int level, int width, int height, Action<clEngine, clMainCamera> check)
+    {
+        string save = Path.Combine(Path.GetTempPath(), "tf-shot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(save);
+        var cl = CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--save-dir", save,
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture) });
+        try
+        {
+            using var session = new RunSession(cl) { StartLevel = level };
+            using var host = new HeadlessHost(cl.Host);
+            session.Attach(host);
+            host.LoadScene("Main");
+            var cam = clGameRefs.pMainCamera!.pScript!;
+            // The ball rolls into the first cradle and lies there; the view then opens out over a second.
+            int settled = 0;
+            for (int f = 0; f < 1500 && settled < 40; f++)
+            {
+                host.Step();
+                settled = clEngine.gameIsLive && cam.pDeciding && cam.framingWeight >= 1f ? settled + 1 : 0;
+            }
+            Assert.True(settled >= 40, $"level {level + 1} at {width}x{height}: the ball never came to rest for the throw");
+            check(clEngine.Current()!, cam);
+            session.Finish();
+        }
+        finally
+        {
+            try { Directory.Delete(save, true); } catch (IOException) { }
+        }
+    }
+
+    public static TheoryData<int, int> Shapes() => new()
+    {
+        { 540, 960 }, { 1080, 2340 }, { 1280, 720 },
+        // The extremes of the shapes the game is made for: 9:21 and 21:9.
+        { 900, 2100 }, { 2100, 900 },
+    };
+
+    private static bool Inside(Camera cam, Bounds b, out string where)
+    {
+        var lo = b.min; var hi = b.max;
+        where = "";
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z);
+            var v = cam.WorldToViewportPoint(p);
+            if (v.Z <= 0f || v.X < cMARGIN || v.X > 1f - cMARGIN || v.Y < cMARGIN || v.Y > 1f - cMARGIN)
+            {
+                where = $"corner {p} at viewport ({v.X:0.000}, {v.Y:0.000})";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static Rect ViewportRect(Camera cam, Bounds b)
+    {
+        var lo = b.min; var hi = b.max;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var v = cam.WorldToViewportPoint(new Vector3((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z));
+            x0 = MathF.Min(x0, v.X); y0 = MathF.Min(y0, v.Y); x1 = MathF.Max(x1, v.X); y1 = MathF.Max(y1, v.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    private static Bounds Box(IEnumerable<Collider> colliders)
+    {
+        Bounds? box = null;
+        foreach (var c in colliders)
+        {
+            var b = c.bounds;
+            if (box is { } x) { x.Encapsulate(b.min); x.Encapsulate(b.max); box = x; }
+            else box = b;
+        }
+        return box ?? default;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void OnEveryLevelTheBallAndTheGoalAreInViewAndNoPanelCoversAPieceInPlay(int width, int height)
+    {
+        var faults = new List<string>();
+        var marked = new List<int>();
+        for (int level = 0; level < global::Levels.LevelCatalog.All.Count; level++)
+        {
+            int n = level + 1;
+            AtTheDecision(level, width, height, (e, cam) =>
+            {
+                var view = cam.pCamera!;
+                var ball = e.jumper!.transform.position;
+                var ballBox = new Bounds(ball, new Vector3(1f, 1f, 1f));
+                if (!Inside(view, ballBox, out var w)) faults.Add($"level {n}: the ball is out of view, {w}");
+
+                var platform = e.maestro!.StagePlatform!;
+                var cupT = platform.GetComponentsInChildren<Transform>().First(t => t.gameObject.CompareTag(clGameDefs.cTAG_LANDING_TARGET));
+                var cupBox = Box(cupT.parent!.GetComponentsInChildren<Collider>());
+                if (!Inside(view, cupBox, out w))
+                {
+                    // A course too long for the view: the next landing ahead is in view, and a marker points on.
+                    marked.Add(n);
+                    var marker = cam.GetComponent<clGoalMarker>()!;
+                    if (!marker.pShowing) faults.Add($"level {n}: the cup is out of view ({w}) and no marker points to it");
+                    var ahead = platform.GetComponentsInChildren<clFlipper>().Select(f => f.transform)
+                        .Concat(platform.GetComponentsInChildren<clFlipperHinge>().Select(f => f.transform))
+                        .Concat(platform.GetComponentsInChildren<clObstacleInterpolator>().Select(f => f.transform))
+                        .Select(t => Box(t.GetComponentsInChildren<Collider>()))
+                        .Where(b => b.min.Z > ball.Z + 1.5f).OrderBy(b => b.min.Z).ToList();
+                    if (ahead.Count == 0) faults.Add($"level {n}: the cup is out of view ({w}) and there is no landing before it");
+                    else if (!Inside(view, ahead[0], out var w2)) faults.Add($"level {n}: neither the cup nor the next landing is in view, {w2}");
+                }
+
+                // The top bar's panels, where they stand now, against every piece in play that shows on screen.
+                var menuCam = clGameRefs.pMenuCamera!.pScript!.pCamera!;
+                var panels = e.theInterface!.pivotTop!.GetComponentsInChildren<clMenuPanel>()
+                    .Select(p =>
+                    {
+                        var s = p.transform.lossyScale;
+                        var half = new Vector3(p.size.X * s.X, p.size.Y * s.Y, 0f) * 0.5f;
+                        var a = menuCam.WorldToViewportPoint(p.transform.position - half);
+                        var b = menuCam.WorldToViewportPoint(p.transform.position + half);
+                        return (p.name, rect: new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
+                    }).ToList();
+                var screen = new Rect(0, 0, 1, 1);
+                var pieces = platform.GetComponentsInChildren<Collider>()
+                    .Where(c => !c.isTrigger && MathF.Abs(c.bounds.center.X) < 3f)
+                    .Select(c => (name: c.name, rect: ViewportRect(view, c.bounds)))
+                    .Append((name: "ball", rect: ViewportRect(view, ballBox)));
+                foreach (var piece in pieces)
+                {
+                    if (!Overlap(piece.rect, screen)) continue;
+                    foreach (var panel in panels)
+                        if (Overlap(piece.rect, panel.rect)) faults.Add($"level {n}: the panel {panel.name} covers {piece.name}");
+                }
+            });
+        }
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
+        // Only the longest courses need the marker, and only on the narrowest screens.
+        Assert.True(marked.Count <= 1, $"{width}x{height}: the cup was out of view on levels " + string.Join(", ", marked));
+    }
+}
