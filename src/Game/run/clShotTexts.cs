@@ -8,6 +8,4 @@ public static class clShotTexts
     /// <summary>The edge marker toward a cup beyond the view: the distance in whole units ("metres"), then the way.</summary>
     public const string cGOAL_MARKER_RIGHT = "CUP {0} m >";
     public const string cGOAL_MARKER_LEFT = "< CUP {0} m";
-    /// <summary>The skip popup's own skip key, said on its skip button.</summary>
-    public const string cSKIP_KEY_HINT = "S";
 }
