@@ -81,6 +81,7 @@ public class clMainCamera : Behaviour
     private Vector3 _framedPosition;
     private readonly List<Rect> _panelRects = new();
     private clMenuPanel[] _panels = Array.Empty<clMenuPanel>();
+    private TextMesh[] _titles = Array.Empty<TextMesh>();
     private Behaviour? _panelsOwner;
 
     protected override void Awake()
@@ -264,14 +265,14 @@ public class clMainCamera : Behaviour
         var platform = StagePlatform(e);
         if (!platform || !pCamera) return false;
         if (pPieces == null || pPieces.platform != platform) pPieces = clCoursePieces.mGather(platform!);
-        mInsets(e, out float top, out float bottom);
-        return pFraming.mCompute(pPieces, e.jumper!.transform.position, pCamera!.aspect, pCamera.fieldOfView, top, bottom);
+        mInsets(e, out float left, out float right, out float top, out float bottom);
+        return pFraming.mCompute(pPieces, e.jumper!.transform.position, pCamera!.aspect, pCamera.fieldOfView, top, bottom, left, right);
     }
 
     /// <summary>The screen bands the overlay covers: the main screen's panels at the start, the run's top bar in play.</summary>
-    private void mInsets(clEngine e, out float top, out float bottom)
+    private void mInsets(clEngine e, out float left, out float right, out float top, out float bottom)
     {
-        top = 0f; bottom = 0f;
+        left = right = top = bottom = 0f;
         var menuCam = clGameRefs.pMenuCamera?.pScript?.pCamera;
         if (menuCam == null) return;
         Behaviour? owner = currentState == eState.LOCK_ON_PLAYER ? clMenuManager.instance?.pSubMenu : e.theInterface;
@@ -279,11 +280,14 @@ public class clMainCamera : Behaviour
         if (owner != _panelsOwner)
         {
             _panelsOwner = owner;
-            _panels = owner is clInterface ui && ui.pivotTop ? ui.pivotTop!.GetComponentsInChildren<clMenuPanel>() : owner!.GetComponentsInChildren<clMenuPanel>();
+            var root = owner is clInterface ui && ui.pivotTop ? ui.pivotTop!.gameObject : owner!.gameObject;
+            _panels = root.GetComponentsInChildren<clMenuPanel>();
+            _titles = root.GetComponentsInChildren<TextMesh>();
         }
         _panelRects.Clear();
         clSafeArea.mPanelRects(_panels, menuCam, _panelRects);
-        clSafeArea.mInsets(_panelRects, out top, out bottom);
+        clSafeArea.mTitleRects(_titles, menuCam, _panelRects);
+        clSafeArea.mInsets(_panelRects, out left, out right, out top, out bottom);
     }
 
     private Vector3 Offset => new(playerOffsetX, playerOffsetY, playerOffsetZ);

@@ -9,6 +9,29 @@ namespace Game;
 /// </summary>
 public static class clSafeArea
 {
+    /// <summary>Texts at least this tall (world units a line) cover the course as a panel does: a title.</summary>
+    public const float cTITLE_LINE_HEIGHT = 0.6f;
+    /// <summary>A text's width per character, as a share of its line height.</summary>
+    public const float cCHARACTER_WIDTH = 0.6f;
+
+    /// <summary>Adds the viewport rectangle of every active title-sized text of the list.</summary>
+    public static void mTitleRects(TextMesh[] texts, Camera menuCamera, List<Rect> rects)
+    {
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var t = texts[i];
+            if (t == null || !t.gameObject.activeInHierarchy || string.IsNullOrEmpty(t.text)) continue;
+            var s = t.transform.lossyScale;
+            float h = t.lineHeight * MathF.Abs(s.Y);
+            if (h < cTITLE_LINE_HEIGHT) continue;
+            var half = new Vector3(h * cCHARACTER_WIDTH * t.text.Length * 0.5f * MathF.Abs(s.X) / MathF.Max(1e-3f, MathF.Abs(s.Y)), h * 0.5f, 0f);
+            var c = t.transform.position + ShowingShift(t.transform);
+            var a = menuCamera.WorldToViewportPoint(c - half);
+            var b = menuCamera.WorldToViewportPoint(c + half);
+            rects.Add(new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
+        }
+    }
+
     /// <summary>Adds the viewport rectangle of every active panel of the list (found once, under a screen's root).</summary>
     public static void mPanelRects(clMenuPanel[] panels, Camera menuCamera, List<Rect> rects)
     {
@@ -45,21 +68,40 @@ public static class clSafeArea
     }
 
     /// <summary>
-    /// The bands of the screen the panels cover: from the top down to the lowest panel of the upper half, and
-    /// from the bottom up to the highest panel of the lower half.
+    /// The part of the screen the course may use, as insets from each edge: when every panel stands in the
+    /// left part (a wide window's column), the rest to its right; otherwise the tallest band between panels.
     /// </summary>
-    public static void mInsets(List<Rect> rects, out float top, out float bottom)
+    public static void mInsets(List<Rect> rects, out float left, out float right, out float top, out float bottom)
     {
-        top = 0f; bottom = 0f;
+        left = right = top = bottom = 0f;
+        if (rects.Count == 0) return;
+        float columnRight = 0f;
+        bool column = true;
         for (int i = 0; i < rects.Count; i++)
         {
-            var r = rects[i];
-            if (r.xMax < 0f || r.x > 1f) continue;
-            float mid = r.y + r.height * 0.5f;
-            if (mid >= 0.5f) top = MathF.Max(top, 1f - r.y);
-            else bottom = MathF.Max(bottom, r.yMax);
+            if (rects[i].xMax > 0.5f) { column = false; break; }
+            columnRight = MathF.Max(columnRight, rects[i].xMax);
         }
-        top = Math.Clamp(top, 0f, 0.6f);
-        bottom = Math.Clamp(bottom, 0f, 0.6f);
+        if (column) { left = Math.Clamp(columnRight, 0f, 0.6f); return; }
+        // The tallest gap between the panels' vertical extents (the screen's edges bound it).
+        float bestLo = 0f, bestHi = 1f, best = -1f;
+        for (int g = -1; g < rects.Count; g++)
+        {
+            float lo = g < 0 ? 0f : rects[g].yMax;
+            if (lo < 0f || lo >= 1f) continue;
+            float hi = 1f;
+            bool covered = false;
+            for (int i = 0; i < rects.Count; i++)
+            {
+                var r = rects[i];
+                if (r.y <= lo && r.yMax > lo) { covered = true; break; }
+                if (r.y >= lo && r.y < hi) hi = r.y;
+            }
+            if (covered) continue;
+            if (hi - lo > best) { best = hi - lo; bestLo = lo; bestHi = hi; }
+        }
+        if (best <= 0f) return;
+        bottom = Math.Clamp(bestLo, 0f, 0.8f);
+        top = Math.Clamp(1f - bestHi, 0f, 0.8f);
     }
 }

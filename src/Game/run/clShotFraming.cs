@@ -34,17 +34,23 @@ public sealed class clShotFraming
     public bool pHasCup;
     /// <summary>The box the shot was made to hold (ball, thrower, goal), for tests and the marker.</summary>
     public Bounds pSubject;
+    // The free band across the screen, for this computation.
+    private float _ulo, _uhi = 1f;
 
     /// <summary>
     /// Computes the shot. Insets are the viewport fractions the interface covers at the top and bottom.
     /// False when there is nothing to frame (no pieces).
     /// </summary>
-    public bool mCompute(clCoursePieces pieces, Vector3 ball, float aspect, float fovDeg, float topInset, float bottomInset)
+    public bool mCompute(clCoursePieces pieces, Vector3 ball, float aspect, float fovDeg, float topInset, float bottomInset,
+        float leftInset = 0f, float rightInset = 0f)
     {
         float tanV = MathF.Tan(fovDeg * Mathf.Deg2Rad * 0.5f);
         float tanH = tanV * MathF.Max(0.1f, aspect);
         float vlo = cMARGIN + bottomInset, vhi = 1f - cMARGIN - topInset;
         if (vhi - vlo < 0.2f) { vlo = 0.4f; vhi = 0.6f; }
+        float ulo = cMARGIN + leftInset, uhi = 1f - cMARGIN - rightInset;
+        if (uhi - ulo < 0.2f) { ulo = 0.4f; uhi = 0.6f; }
+        _ulo = ulo; _uhi = uhi;
 
         var r = new Vector3(0f, cBALL_RADIUS, cBALL_RADIUS);
         var near = new Bounds(ball, Vector3.Zero);
@@ -112,8 +118,8 @@ public sealed class clShotFraming
         // Too far for the cup: keep the ball in and lean the view toward the goal.
         if (dist >= cMAX_DISTANCE - 1e-3f)
         {
-            float halfW = cMAX_DISTANCE * tanH * (1f - 2f * cMARGIN);
-            float lo = near.min.Z + halfW;
+            // The ball's side of the box at the free band's left edge.
+            float lo = near.min.Z - (_ulo - 0.5f) * 2f * cMAX_DISTANCE * tanH;
             if (cz2 > lo) cz2 = lo;
         }
         pPosition = new Vector3(dist, cy, cz2);
@@ -172,18 +178,18 @@ public sealed class clShotFraming
         return bestZ < float.MaxValue;
     }
 
-    private static float Distance(Bounds box, float tanH, float tanV, float vlo, float vhi)
+    private float Distance(Bounds box, float tanH, float tanV, float vlo, float vhi)
     {
-        float dh = (box.max.Z - box.min.Z) / ((1f - 2f * cMARGIN) * 2f * tanH);
+        float dh = (box.max.Z - box.min.Z) / ((_uhi - _ulo) * 2f * tanH);
         float dv = (box.max.Y - box.min.Y) / ((vhi - vlo) * 2f * tanV);
         return MathF.Max(dh, dv) + cPIECE_DEPTH;
     }
 
     /// <summary>The nearest distance from the plane that holds the box, and where the camera stands for it.</summary>
-    private static void Solve(Bounds box, float tanH, float tanV, float vlo, float vhi, out float d, out float cy, out float cz)
+    private void Solve(Bounds box, float tanH, float tanV, float vlo, float vhi, out float d, out float cy, out float cz)
     {
         d = Math.Clamp(Distance(box, tanH, tanV, vlo, vhi), cMIN_DISTANCE, cMAX_DISTANCE);
-        cz = (box.min.Z + box.max.Z) * 0.5f;
+        cz = (box.min.Z + box.max.Z) * 0.5f - ((_ulo + _uhi) * 0.5f - 0.5f) * 2f * d * tanH;
         float mid = (box.min.Y + box.max.Y) * 0.5f;
         cy = mid - ((vlo + vhi) * 0.5f - 0.5f) * 2f * d * tanV;
     }

@@ -158,4 +158,58 @@ public class DecidingShotTests
         // Only the longest courses need the marker, and only on the narrowest screens.
         Assert.True(marked.Count <= 1, $"{width}x{height}: the cup was out of view on levels " + string.Join(", ", marked));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2100, 900)]
+    public void InAWideWindowTheMainScreenStandsBesideTheCourseNotOverTheBallOrTheCup(int width, int height)
+    {
+        foreach (int level in new[] { 0, 4, 15, 27 })
+        {
+            string save = Path.Combine(Path.GetTempPath(), "tf-shot-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(save);
+            var cl = CommandLine.Parse(new[] { "--headless", "--seed", "1", "--save-dir", save,
+                "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture) });
+            try
+            {
+                using var session = new RunSession(cl) { StartLevel = level };
+                using var host = new HeadlessHost(cl.Host);
+                session.Attach(host);
+                host.LoadScene("Main");
+                var cam = clGameRefs.pMainCamera!.pScript!;
+                int settled = 0;
+                for (int f = 0; f < 900 && settled < 40; f++)
+                {
+                    host.Step();
+                    settled = RunSession.LivePlayButton() != null && cam.framingWeight >= 1f ? settled + 1 : 0;
+                }
+                Assert.True(settled >= 40, $"level {level + 1}: the main screen never settled over the framed course");
+                var e = clEngine.Current()!;
+                var view = cam.pCamera!;
+                var menuCam = clGameRefs.pMenuCamera!.pScript!.pCamera!;
+                var ball = new Bounds(e.jumper!.transform.position, Vector3.One);
+                var cupT = e.maestro!.StagePlatform!.GetComponentsInChildren<Transform>().First(t => t.gameObject.CompareTag(clGameDefs.cTAG_LANDING_TARGET));
+                var cup = Box(cupT.parent!.GetComponentsInChildren<Collider>());
+                Assert.True(Inside(view, ball, out var w), $"level {level + 1}: the ball is out of view, {w}");
+                Assert.True(Inside(view, cup, out w), $"level {level + 1}: the cup is out of view, {w}");
+                var screen = (clSubMain)clMenuManager.instance!.pSubMenu!;
+                foreach (var p in screen.GetComponentsInChildren<clMenuPanel>())
+                {
+                    var s = p.transform.lossyScale;
+                    var half = new Vector3(p.size.X * s.X, p.size.Y * s.Y, 0f) * 0.5f;
+                    var a = menuCam.WorldToViewportPoint(p.transform.position - half);
+                    var b = menuCam.WorldToViewportPoint(p.transform.position + half);
+                    var r = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+                    Assert.True(r.xMax < 0.5f, $"the panel {p.name} is not in the left column: {r.x:0.00}..{r.xMax:0.00}");
+                    Assert.False(Overlap(r, ViewportRect(view, ball)), $"level {level + 1}: the panel {p.name} covers the ball");
+                    Assert.False(Overlap(r, ViewportRect(view, cup)), $"level {level + 1}: the panel {p.name} covers the cup");
+                }
+                session.Finish();
+            }
+            finally
+            {
+                try { Directory.Delete(save, true); } catch (IOException) { }
+            }
+        }
+    }
 }
