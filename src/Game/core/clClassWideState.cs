@@ -24,6 +24,7 @@ public static class clClassWideState
         clGameFx.mResetCoolDowns();
         clGameManager.DEBUG_AutoPlay = false;
         clSubMain.ResetStatics();
+        clMissPath.ResetStatics();
         clMenuCamera.isIphoneX = false;
         clSwipeControl.lastKnownInstance = null;
         clSwipeControl.swipeControlHasGrip = false;

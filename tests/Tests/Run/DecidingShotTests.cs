@@ -18,6 +18,7 @@ public class DecidingShotTests
     /// <summary>One session that plays the level until the player would decide, then hands it to the check.</summary>
     internal static void AtTheDecision(int level, int width, int height, Action<clEngine, clMainCamera> check)
     {
+        GameAssembly.Install();
         string save = Path.Combine(Path.GetTempPath(), "tf-shot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(save);
         var cl = CommandLine.Parse(new[] { "--headless", "--autoplay", "--seed", "1", "--save-dir", save,
