@@ -288,6 +288,8 @@ public class clMainCamera : Behaviour
         clSafeArea.mPanelRects(_panels, menuCam, _panelRects);
         clSafeArea.mTitleRects(_titles, menuCam, _panelRects);
         clSafeArea.mInsets(_panelRects, out left, out right, out top, out bottom);
+        // The hint panel at the foot of the screen, while it shows.
+        if (clHintPanel.pCurrent is { } hint && hint.pShowing) bottom = MathF.Max(bottom, hint.mViewportBottom(Screen.height));
     }
 
     private Vector3 Offset => new(playerOffsetX, playerOffsetY, playerOffsetZ);

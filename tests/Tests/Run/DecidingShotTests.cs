@@ -142,6 +142,10 @@ public class DecidingShotTests
                         var b = menuCam.WorldToViewportPoint(p.transform.position + half);
                         return (p.name, rect: new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)));
                     }).ToList();
+                // The hint panel at the foot of the screen counts as well (in pixels from the top left).
+                var hint = e.GetComponentInChildren<clHintPanel>()!;
+                if (hint.pShowing)
+                    panels.Add(("hint", new Rect(hint.pRect.x / width, 1f - hint.pRect.yMax / height, hint.pRect.width / width, hint.pRect.height / height)));
                 var screen = new Rect(0, 0, 1, 1);
                 var pieces = platform.GetComponentsInChildren<Collider>()
                     .Where(c => !c.isTrigger && MathF.Abs(c.bounds.center.X) < 3f)
@@ -212,5 +216,29 @@ public class DecidingShotTests
                 try { Directory.Delete(save, true); } catch (IOException) { }
             }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheFirstLevelsInstructionsStandOnAPanelInScreenSpaceWithinTheWindow(int width, int height)
+    {
+        AtTheDecision(0, width, height, (e, cam) =>
+        {
+            var hint = e.GetComponentInChildren<clHintPanel>()!;
+            Assert.True(hint.pShowing);
+            Assert.Contains("into the cup", hint.pText);
+            Assert.Contains("raise the flippers", hint.pText);
+            // The world texts gave their words and are gone from the course.
+            Assert.False(e.tutorialPivot!.activeInHierarchy);
+            Assert.False(e.maestro!.StagePlatform!.tutorialRoot!.activeInHierarchy);
+            var r = hint.pRect;
+            Assert.True(r.x > 0f && r.xMax < width && r.y > 0f && r.yMax < height, $"the panel {r.x},{r.y} {r.width}x{r.height} leaves the window");
+            Assert.InRange(hint.pTextSize, clHintPanel.cMIN_TEXT, clHintPanel.cMAX_TEXT);
+            Assert.True(hint.pTextSize >= Math.Min(width, height) * 0.03f, $"text of {hint.pTextSize} px is too small for {width}x{height}");
+            // The panel is tall enough for its wrapped lines: a line of text at the panel's inner width.
+            float inner = r.width - 1.2f * hint.pTextSize;
+            int lines = hint.pText.Split('\n').Sum(l => Math.Max(1, (int)Math.Ceiling(l.Length * hint.pTextSize * clHintPanel.cCHARACTER_WIDTH / inner)));
+            Assert.True(r.height >= lines * hint.pTextSize * 1.2f, $"{lines} lines do not fit a panel {r.height} px tall");
+        });
     }
 }
