@@ -16,7 +16,10 @@ public class DecidingShotTests
     public const float cMARGIN = 0.03f;
 
     /// <summary>One session that plays the level until the player would decide, then hands it to the check.</summary>
-    internal static void AtTheDecision(int level, int width, int height, Action<clEngine, clMainCamera> check)
+    internal static void AtTheDecision(int level, int width, int height, Action<clEngine, clMainCamera> check) =>
+        AtTheDecision(level, width, height, (e, cam, _) => check(e, cam));
+
+    internal static void AtTheDecision(int level, int width, int height, Action<clEngine, clMainCamera, HeadlessHost> check)
     {
         GameAssembly.Install();
         string save = Path.Combine(Path.GetTempPath(), "tf-shot-" + Guid.NewGuid().ToString("N"));
@@ -38,7 +41,7 @@ public class DecidingShotTests
                 settled = clEngine.gameIsLive && cam.pDeciding && cam.framingWeight >= 1f ? settled + 1 : 0;
             }
             Assert.True(settled >= 40, $"level {level + 1} at {width}x{height}: the ball never came to rest for the throw");
-            check(clEngine.Current()!, cam);
+            check(clEngine.Current()!, cam, host);
             session.Finish();
         }
         finally
@@ -239,6 +242,34 @@ public class DecidingShotTests
             float inner = r.width - 1.2f * hint.pTextSize;
             int lines = hint.pText.Split('\n').Sum(l => Math.Max(1, (int)Math.Ceiling(l.Length * hint.pTextSize * clHintPanel.cCHARACTER_WIDTH / inner)));
             Assert.True(r.height >= lines * hint.pTextSize * 1.2f, $"{lines} lines do not fit a panel {r.height} px tall");
+        });
+    }
+
+    [Fact]
+    public void OnceTheBallIsThrownTheFollowTakesOverWithoutAJump()
+    {
+        // Level 5 at a tall phone's shape, where the deciding view stands furthest from the follow.
+        AtTheDecision(4, 1080, 2340, (e, cam, host) =>
+        {
+            var t = cam.transform;
+            Assert.True(t.position.X > 35f, $"the deciding view stands at {t.position}");
+            var hold = new InputFrame().Hold(KeyCode.Space);
+            var pos = t.position; var rot = t.rotation;
+            float maxStep = 0f, maxTurn = 0f;
+            for (int f = 0; f < 90; f++)
+            {
+                host.Step(f < 12 ? hold : new InputFrame());
+                maxStep = MathF.Max(maxStep, Vector3.Distance(pos, t.position));
+                float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(rot, t.rotation)));
+                maxTurn = MathF.Max(maxTurn, 2f * MathF.Acos(dot) * 180f / MathF.PI);
+                pos = t.position; rot = t.rotation;
+            }
+            Assert.True(maxStep < 2f, $"the camera jumped {maxStep} units in a frame");
+            Assert.True(maxTurn < 3f, $"the camera turned {maxTurn} degrees in a frame");
+            // The follow has it now: the view is the follow's own, beside the flying ball.
+            Assert.Equal(0f, cam.framingWeight);
+            Assert.Equal(cam.pPlayPosition, t.position);
+            Assert.InRange(t.position.X, 19f, 21f);
         });
     }
 }
