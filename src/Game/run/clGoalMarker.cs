@@ -50,10 +50,9 @@ public class clGoalMarker : Behaviour
         float w = camera.pixelWidth, h = camera.pixelHeight;
         float size = MathF.Max(14f, MathF.Min(w, h) * cTEXT_SHARE);
         float boxW = size * (pText.Length * 0.62f + 1.2f), boxH = size * 1.6f;
-        var s = camera.WorldToScreenPoint(cup);
-        float y = h - s.Y;
+        // In the sky just below the top bar, clear of the course the view was made to hold.
         float edge = MathF.Min(w, h) * cEDGE_SHARE;
-        y = Math.Clamp(y - boxH * 0.5f, edge, h - edge - boxH);
+        float y = Math.Clamp(cam.pFraming.pTopInset * h + edge, edge, h - edge - boxH);
         float x = right ? w - edge - boxW : edge;
         pRect = new Rect(x, y, boxW, boxH);
         pShowing = true;

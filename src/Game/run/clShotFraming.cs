@@ -34,6 +34,8 @@ public sealed class clShotFraming
     public bool pHasCup;
     /// <summary>The box the shot was made to hold (ball, thrower, goal), for tests and the marker.</summary>
     public Bounds pSubject;
+    /// <summary>The share of the screen's height the overlay covers at the top, as this shot was made for.</summary>
+    public float pTopInset;
     // The free band across the screen, for this computation.
     private float _ulo, _uhi = 1f;
 
@@ -44,6 +46,7 @@ public sealed class clShotFraming
     public bool mCompute(clCoursePieces pieces, Vector3 ball, float aspect, float fovDeg, float topInset, float bottomInset,
         float leftInset = 0f, float rightInset = 0f)
     {
+        pTopInset = topInset;
         float tanV = MathF.Tan(fovDeg * Mathf.Deg2Rad * 0.5f);
         float tanH = tanV * MathF.Max(0.1f, aspect);
         float vlo = cMARGIN + bottomInset, vhi = 1f - cMARGIN - topInset;
@@ -82,6 +85,8 @@ public sealed class clShotFraming
             // The next landing ahead: a flipper, a ferry or a float beyond the thrower.
             if (NextLanding(pieces, ball, thrower, out var lb))
             {
+                var pad = new Vector3(0f, cTHROWER_PAD, cTHROWER_PAD);
+                lb.SetMinMax(lb.min - pad, lb.max + pad);
                 var withLanding = near;
                 Add(ref withLanding, lb);
                 subject = withLanding;
