@@ -272,4 +272,21 @@ public class DecidingShotTests
             Assert.InRange(t.position.X, 19f, 21f);
         });
     }
+
+    [Fact]
+    public void WhileThePlayerDecidesTheFramesAllocateNothing()
+    {
+        // Level 16 at a tall phone's shape: the widest shot, its marker and the hint-free course.
+        AtTheDecision(15, 1080, 2340, (e, cam, host) =>
+        {
+            var idle = new InputFrame();
+            // Past the first frames of every path (and the compiler's second pass over them).
+            for (int f = 0; f < 150; f++) host.Step(idle);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 0; f < 120; f++) host.Step(idle);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(cam.pDeciding && cam.GetComponent<clGoalMarker>()!.pShowing);
+            Assert.Equal(0, bytes);
+        });
+    }
 }
