@@ -5,7 +5,10 @@ namespace Game;
 
 /// <summary>
 /// The gameplay camera: flies over the level while the main menu comes in, approaches the waiting piece,
-/// then follows it from the side of the plane of play. All its work runs after the frame.
+/// then follows it from the side of the plane of play. All its work runs after the frame. While the player
+/// decides (the piece waits at the start, or rests in play with nothing held) it eases out into the deciding
+/// shot of <see cref="clShotFraming"/>, laid over the follow, which goes on underneath unchanged and takes over
+/// again, blended, once the ball is thrown.
 /// </summary>
 public class clMainCamera : Behaviour
 {
