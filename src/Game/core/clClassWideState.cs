@@ -27,6 +27,7 @@ public static class clClassWideState
         clGameFx.mResetCoolDowns();
         clGameManager.DEBUG_AutoPlay = false;
         clSubMain.ResetStatics();
+        clMissPath.ResetStatics();
         clMenuCamera.isIphoneX = false;
         clSwipeControl.lastKnownInstance = null;
         clSwipeControl.swipeControlHasGrip = false;
@@ -38,6 +39,7 @@ public static class clClassWideState
         clEmulatedPhone.mReset();
         clSaveFolder.mRelease();
         clLevelEditor.startPath = null;
+        clHintPanel.pCurrent = null;
         clUrlOpener.pCurrent = clUrlOpener.cDEVICE;
         clLocStrings.mResetForTests();
         clSpawnRegion.ResetStatics();

@@ -11,4 +11,6 @@ public class clTheme : Behaviour
     public Color distPlaneMainColor, distPlaneFogColor;
     public Color distPropsMainColor, distPropsFogColor;
     public Color playerColor;
+    /// <summary>The two kinds of flipper, the pieces the player works: they must stand out from this theme's backdrop.</summary>
+    public Color flipperColor, flipperHingeColor;
 }

@@ -11,6 +11,7 @@ public class clThemeManager : Behaviour
     public int defaultTheme;
     public List<clTheme> themes = new();
     public Material? cameraQuadMaterial, wallsMaterial, groundBoxMaterial, distPlaneMaterial, distPropsMaterial, playerColor;
+    public Material? flipperMaterial, flipperHingeMaterial;
     public bool DEBUG_DisableNextTheme;
     public bool DEBUG_NextThemeTrigger;
 
@@ -72,7 +73,17 @@ public class clThemeManager : Behaviour
             distPropsMaterial.SetColor("_FogColor", t.distPropsFogColor);
             distPropsMaterial.SetColor("_Color", t.distPropsMainColor);
         }
+        mPaintFlipper(flipperMaterial, t.flipperColor);
+        mPaintFlipper(flipperHingeMaterial, t.flipperHingeColor);
         // The piece keeps its own colour: a theme recolours the scenery only.
+    }
+
+    /// <summary>A theme without a flipper colour (alpha 0) leaves the material as it is.</summary>
+    private static void mPaintFlipper(Material? m, Color c)
+    {
+        if (m == null || c.a <= 0f) return;
+        m.SetColor("_MainColor", c);
+        m.SetColor("_Color", c);
     }
 
     public void SetDefaultTheme() => ApplyThemeID(defaultTheme);

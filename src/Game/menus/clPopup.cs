@@ -61,8 +61,11 @@ public class clPopup : Behaviour
     /// <summary>How many answer buttons (A, B, ...) the kind has; the keyboard answers through them.</summary>
     public virtual int mButtonCount => 0;
 
-    /// <summary>The button Enter presses (A), when the kind has one.</summary>
+    /// <summary>The button Enter presses, when the kind has one (A unless <see cref="mDefaultButtonIndex"/> says otherwise).</summary>
     public virtual clMenuTouchComponent? mDefaultButton => null;
+
+    /// <summary>Which answer the default button gives: 0 for A, 1 for B.</summary>
+    public virtual int mDefaultButtonIndex => 0;
 
     public void Cleanup()
     {

@@ -8,8 +8,8 @@ namespace Game;
 /// Creates popups from the templates under "Menus/Popups/", stacks them in depth (the newest in front),
 /// gives each an identifier that is never handed out again, and turns a button press into one result
 /// notification to whoever asked, delivered while the popup still exists; the popup then goes.
-/// The keyboard answers the popup in front: Enter its default button and Escape its cancel (through the
-/// buttons' key roles), Y and N the two buttons of a question.
+/// The keyboard answers the popup in front: Enter its default button (A, or the safe answer where the kind
+/// says so) and Escape its cancel (through the buttons' key roles), Y and N the two buttons of a question.
 /// </summary>
 public class clPopupManager : Behaviour
 {
@@ -208,7 +208,7 @@ public class clPopupManager : Behaviour
         // Enter where button A does not answer it itself: a one-button popup's A answers Escape, and a question's
         // A takes no key role so that Space, the flippers' key, can never skip a level or quit the game.
         if (Input.GetKeyDown(KeyCode.Return) && top.mDefaultButton is { } a && a.keyRole != clMenuTouchComponent.enKeyRole.Default)
-            press = NTF_BTN_A;
+            press = top.mDefaultButtonIndex == 1 && buttons >= 2 ? NTF_BTN_B : NTF_BTN_A;
         else if (buttons >= 2 && Input.GetKeyDown(KeyCode.Y)) press = NTF_BTN_A;
         else if (buttons >= 2 && Input.GetKeyDown(KeyCode.N)) press = NTF_BTN_B;
         if (press == null) return;

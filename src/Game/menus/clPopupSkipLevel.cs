@@ -4,7 +4,8 @@ namespace Game;
 
 /// <summary>
 /// The skip-level question: its texts are its template's own (the caller's texts are ignored); A skips,
-/// B plays the level again.
+/// B plays the level again. Enter gives the safe answer, playing again: a player pressing it to carry on
+/// must not lose the level; skipping takes its own button (or Y).
 /// </summary>
 public class clPopupSkipLevel : clPopup
 {
@@ -16,7 +17,8 @@ public class clPopupSkipLevel : clPopup
     public clMenuTouchComponent? buttonA;
     public clMenuTouchComponent? buttonB;
 
-    public override clMenuTouchComponent? mDefaultButton => buttonA;
+    public override clMenuTouchComponent? mDefaultButton => buttonB;
+    public override int mDefaultButtonIndex => 1;
     public override int mButtonCount => 2;
 
     protected override void Start()

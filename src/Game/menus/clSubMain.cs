@@ -21,6 +21,12 @@ public class clSubMain : clSubMenu
     /// <summary>The coin goal is the next whole step of this many coins above the player's money.</summary>
     public const long cMISSION_COIN_STEP = 100;
 
+    /// <summary>From this window shape (width over height) on, the screen stands as a column at the left, beside the course.</summary>
+    public const float cWIDE_ASPECT = 1.3f;
+    /// <summary>Half the column's width and its gap to the window's edge, in menu units.</summary>
+    public const float cCOLUMN_HALF_WIDTH = 2.45f;
+    public const float cCOLUMN_EDGE = 0.35f;
+
     public static bool firstMenuRun = true;
     public static bool imediateSpringIn;
 
@@ -111,10 +117,25 @@ public class clSubMain : clSubMenu
 
     protected override void Update()
     {
+        mPlaceColumn();
         if (playButtonHasBeenEnabled || !springInWasExecuted) return;
         if (!pMainPivot || !pMainPivot!.IsNearEnough() || mAnyInputHeld()) return;
         playButtonHasBeenEnabled = true;
         if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(true);
+    }
+
+    /// <summary>
+    /// In a wide window the title and panels stand at the left, so the course the camera frames beside them
+    /// is never under them; a tall or square window keeps them in the middle.
+    /// </summary>
+    private void mPlaceColumn()
+    {
+        var cam = clGameRefs.pMenuCamera?.pScript?.pCamera;
+        if (cam == null) return;
+        float x = 0f;
+        if (cam.aspect >= cWIDE_ASPECT) x = -cam.orthographicSize * cam.aspect + cCOLUMN_HALF_WIDTH + cCOLUMN_EDGE;
+        var p = transform.localPosition;
+        if (p.X != x) transform.localPosition = new System.Numerics.Vector3(x, p.Y, p.Z);
     }
 
     // No finger, no held "Fire1" and none of the play button's own keys either.

@@ -88,7 +88,10 @@ public class clBuoyancy : Behaviour
             var cam = Camera.main;
             if (cam)
             {
-                float a = transform.position.Z - cam!.transform.position.Z;
+                // Where the follow stands, not the wider view the player decides on: that view changes only the picture.
+                var play = clGameRefs.pMainCamera?.pScript;
+                float camZ = play && play!.pCamera == cam ? play.mPlayPosition().Z : cam!.transform.position.Z;
+                float a = transform.position.Z - camZ;
                 if (a > camActivationRangeZ) { getNewValues = true; return; }
                 if (a < 0f) return;
                 if (getNewValues)

@@ -8,8 +8,8 @@ namespace Game;
 /// The in-run overlay, drawn by the menu camera: the top bar (this level and the next, the money of the run counting up, the progress
 /// gauge) with its retry button, the win panel with the confetti and the lose panel with the failures left
 /// before the skip offer, which it opens as a popup on the third failure in a row.
-/// A ball that has come to rest away from the start and the cup makes the retry button blink and shake:
-/// nothing else would ever end such a run.
+/// A ball that has come to rest away from the start, the cup and every piece that could move it makes the
+/// retry button blink and shake: nothing else would ever end such a run.
 /// </summary>
 public class clInterface : Behaviour
 {
@@ -22,6 +22,8 @@ public class clInterface : Behaviour
     public const float cSTUCK_RADIUS = 0.25f;
     public const float cSTUCK_MIN_FROM_START = 1f;
     public const float cSTUCK_MIN_FROM_CUP = 1.5f;
+    /// <summary>A ball this close to a piece that moves (a flipper in its cradle, a ferry, a spinner) is waiting for it, not stuck.</summary>
+    public const float cSTUCK_PIECE_REACH = 1f;
 
     public clMenuPositionComponent? pivotTop;
     public TextMesh? txtCurrentLevel;
@@ -47,6 +49,7 @@ public class clInterface : Behaviour
 
     private Vector3 _restPoint;
     private Transform? _cup;
+    private clCoursePieces? _pieces;
     private bool _cupLooked;
     private float _bestProgress;
     private GameObject? _celebration;
@@ -168,9 +171,19 @@ public class clInterface : Behaviour
         var cup = mCup();
         if (start && Vector3.Distance(pos, start!.position) < cSTUCK_MIN_FROM_START) return;
         if (cup && Vector3.Distance(pos, cup!.position) < cSTUCK_MIN_FROM_CUP) return;
+        if (mPieces() is { } pieces && pieces.mCanMoveBall(pos, cSTUCK_PIECE_REACH)) return;
         stuckWarning = true;
         if (retryBlink) retryBlink!.Blink();
         if (retryShaker) retryShaker!.StartShaking();
+    }
+
+    /// <summary>The course's moving pieces, gathered once for the level in play.</summary>
+    private clCoursePieces? mPieces()
+    {
+        var platform = maestro ? maestro!.StagePlatform : null;
+        if (!platform) return null;
+        if (_pieces == null || _pieces.platform != platform) _pieces = clCoursePieces.mGather(platform!);
+        return _pieces;
     }
 
     private void mStopStuckWarning()

@@ -5,7 +5,10 @@ namespace Game;
 
 /// <summary>
 /// The gameplay camera: flies over the level while the main menu comes in, approaches the waiting piece,
-/// then follows it from the side of the plane of play. All its work runs after the frame.
+/// then follows it from the side of the plane of play. All its work runs after the frame. While the player
+/// decides (the piece waits at the start, or rests in play with nothing held) it eases out into the deciding
+/// shot of <see cref="clShotFraming"/>, laid over the follow, which goes on underneath unchanged and takes over
+/// again, blended, once the ball is thrown.
 /// </summary>
 public class clMainCamera : Behaviour
 {
@@ -57,6 +60,33 @@ public class clMainCamera : Behaviour
     public bool DEBUG_DONT_FOLLOW;
     public float playerWonOffsetY;
 
+    /// <summary>Seconds the ball must lie still before the view opens out for the throw.</summary>
+    public const float cREST_SECONDS = 0.25f;
+    public const float cREST_SPEED = 0.15f;
+    /// <summary>Seconds the view takes to open out, and to close back onto the follow once the ball is thrown.</summary>
+    public const float cFRAME_IN_SECONDS = 0.9f;
+    public const float cFRAME_OUT_SECONDS = 0.6f;
+    /// <summary>How quickly the open view follows a goal that moves (per second).</summary>
+    public const float cFRAME_TRACK_RATE = 4f;
+
+    /// <summary>0: the view is the follow described above; 1: the deciding shot. Eased in between.</summary>
+    public float framingWeight;
+    /// <summary>The ball rests waiting for the press (or waits at the start behind the main screen).</summary>
+    public bool pDeciding;
+    public float pRestTime;
+    public readonly clShotFraming pFraming = new();
+    public clCoursePieces? pPieces;
+    /// <summary>Where the follow would stand: everything in play that asks where the camera is reads this.</summary>
+    public Vector3 pPlayPosition;
+    public Quaternion pPlayRotation = Quaternion.Identity;
+    private bool _blended;
+    private bool _framingStarted;
+    private Vector3 _framedPosition;
+    private readonly List<Rect> _panelRects = new();
+    private clMenuPanel[] _panels = Array.Empty<clMenuPanel>();
+    private TextMesh[] _titles = Array.Empty<TextMesh>();
+    private Behaviour? _panelsOwner;
+
     protected override void Awake()
     {
         Time.targetFrameRate = clGameDefs.cTARGET_FRAME_RATE;
@@ -77,6 +107,8 @@ public class clMainCamera : Behaviour
 
     public void ResetForNewRound()
     {
+        mDropFraming();
+        pPieces = null;
         transform.position = cDEFAULT_POS;
         transform.rotation = Quaternion.Identity;
         playerWonOffsetY = 0f;
@@ -111,6 +143,7 @@ public class clMainCamera : Behaviour
         flyByViewOffset = viewOffset;
         flyByRotation = viewRotation;
         flyByNotificationMessage = notification ?? "";
+        mDropFraming();
         if (start) transform.position = start!.position + viewOffset;
         transform.localEulerAngles = viewRotation;
         flyByInterpolationValue = 0f;
@@ -124,6 +157,14 @@ public class clMainCamera : Behaviour
         var e = clEngine.Current();
         if (!e || !e!.jumper) return;
         float dt = Time.deltaTime;
+        // Below the kill height the camera stands still, the deciding shot's share and all.
+        if (mFollowIsFrozen(e)) return;
+        // The follow below works on its own pose; the deciding shot is laid over it afterwards.
+        if (_blended)
+        {
+            transform.SetPositionAndRotation(pPlayPosition, pPlayRotation);
+            _blended = false;
+        }
 
         switch (currentState)
         {
@@ -165,6 +206,93 @@ public class clMainCamera : Behaviour
                 break;
             }
         }
+        mApplyFraming(e, dt);
+    }
+
+    /// <summary>The camera's place as the follow alone would have it (the framing only changes what is drawn).</summary>
+    public Vector3 mPlayPosition() => _blended ? pPlayPosition : transform.position;
+
+    private bool mFollowIsFrozen(clEngine e)
+    {
+        if (currentState != eState.FOLLOW_PLAYER) return false;
+        var p = StagePlatform(e);
+        var piece = e.jumper!.transform;
+        return p && p!.pivotKillY && piece.position.Y < p.pivotKillY!.position.Y;
+    }
+
+    private void mDropFraming()
+    {
+        if (_blended) transform.SetPositionAndRotation(pPlayPosition, pPlayRotation);
+        _blended = false;
+        framingWeight = 0f;
+        pDeciding = false;
+        pRestTime = 0f;
+        _framingStarted = false;
+    }
+
+    /// <summary>
+    /// Whether the player is deciding: the piece waits at the start while the main screen is up, or it has lain
+    /// still in play for a moment and nothing is held.
+    /// </summary>
+    private bool mIsDeciding(clEngine e, float dt)
+    {
+        var j = e.jumper!;
+        if (currentState == eState.LOCK_ON_PLAYER) return j.currentState == clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE;
+        if (currentState != eState.FOLLOW_PLAYER) { pRestTime = 0f; return false; }
+        if (j.currentState != clJumper.ePlayerState.FLYING || j.willDie || !j.rb) { pRestTime = 0f; return false; }
+        if (!clJumper.VerifyNoInput()) { pRestTime = 0f; return false; }
+        pRestTime = j.rb!.velocity.Length() < cREST_SPEED ? pRestTime + dt : 0f;
+        return pRestTime >= cREST_SECONDS;
+    }
+
+    private void mApplyFraming(clEngine e, float dt)
+    {
+        pPlayPosition = transform.position;
+        pPlayRotation = transform.rotation;
+        pDeciding = mIsDeciding(e, dt);
+        float rate = pDeciding ? 1f / cFRAME_IN_SECONDS : -1f / cFRAME_OUT_SECONDS;
+        framingWeight = Math.Clamp(framingWeight + rate * dt, 0f, 1f);
+        if (framingWeight <= 0f) { _framingStarted = false; return; }
+        if (!mComputeShot(e)) return;
+        if (!_framingStarted) { _framedPosition = pFraming.pPosition; _framingStarted = true; }
+        else _framedPosition = Vector3.Lerp(_framedPosition, pFraming.pPosition, 1f - MathF.Exp(-cFRAME_TRACK_RATE * dt));
+        float w = framingWeight * framingWeight * (3f - 2f * framingWeight);
+        transform.SetPositionAndRotation(Vector3.Lerp(pPlayPosition, _framedPosition, w),
+            Quaternion.Normalize(Quaternion.Slerp(pPlayRotation, pFraming.pRotation, w)));
+        _blended = true;
+    }
+
+    /// <summary>The deciding shot for this frame, inside the part of the screen the current overlay leaves free.</summary>
+    private bool mComputeShot(clEngine e)
+    {
+        var platform = StagePlatform(e);
+        if (!platform || !pCamera) return false;
+        if (pPieces == null || pPieces.platform != platform) pPieces = clCoursePieces.mGather(platform!);
+        mInsets(e, out float left, out float right, out float top, out float bottom);
+        return pFraming.mCompute(pPieces, e.jumper!.transform.position, pCamera!.aspect, pCamera.fieldOfView, top, bottom, left, right);
+    }
+
+    /// <summary>The screen bands the overlay covers: the main screen's panels at the start, the run's top bar in play.</summary>
+    private void mInsets(clEngine e, out float left, out float right, out float top, out float bottom)
+    {
+        left = right = top = bottom = 0f;
+        var menuCam = clGameRefs.pMenuCamera?.pScript?.pCamera;
+        if (menuCam == null) return;
+        Behaviour? owner = currentState == eState.LOCK_ON_PLAYER ? clMenuManager.instance?.pSubMenu : e.theInterface;
+        if (!owner) return;
+        if (owner != _panelsOwner)
+        {
+            _panelsOwner = owner;
+            var root = owner is clInterface ui && ui.pivotTop ? ui.pivotTop!.gameObject : owner!.gameObject;
+            _panels = root.GetComponentsInChildren<clMenuPanel>();
+            _titles = root.GetComponentsInChildren<TextMesh>();
+        }
+        _panelRects.Clear();
+        clSafeArea.mPanelRects(_panels, menuCam, _panelRects);
+        clSafeArea.mTitleRects(_titles, menuCam, _panelRects);
+        clSafeArea.mInsets(_panelRects, out left, out right, out top, out bottom);
+        // The hint panel at the foot of the screen, while it shows.
+        if (clHintPanel.pCurrent is { } hint && hint.pShowing) bottom = MathF.Max(bottom, hint.mViewportBottom(Screen.height));
     }
 
     private Vector3 Offset => new(playerOffsetX, playerOffsetY, playerOffsetZ);

@@ -32,6 +32,7 @@ public class StaticFieldResetTests
         ["GameAssembly.Buttons"] = "the virtual buttons given to the engine layer once",
         ["clLocStrings._tables"] = "the text tables as read from the assets, the same for every session",
         ["clLocStrings._warned"] = "the missing texts already warned of, so that each is said once in a process",
+        ["clMissPath.sPoints"] = "the kept throw's points, a buffer read only up to its count, which the reset clears",
         ["clLocText.Live"] = "the enabled labels, each added by OnEnable and removed by OnDisable",
         ["clUrlOpener.cDEVICE"] = "the device's own opener, which holds nothing",
         ["clLevelLimits.Table"] = "a fixed table of ranges",

@@ -210,9 +210,10 @@ public class PopupManagerTests
     }
 
     [Theory]
-    [InlineData(clPopupManager.POPUP_ID_SKIP_LEVEL)]
-    [InlineData(clPopupManager.POPUP_ID_YES_NO_A)]
-    public void SpaceTheFlippersKeyNeverAnswersAQuestionButEnterDoes(int type)
+    // Enter on the skip offer is the safe answer, playing again (B); on a plain question it is A.
+    [InlineData(clPopupManager.POPUP_ID_SKIP_LEVEL, 1)]
+    [InlineData(clPopupManager.POPUP_ID_YES_NO_A, 0)]
+    public void SpaceTheFlippersKeyNeverAnswersAQuestionButEnterDoes(int type, int enterAnswer)
     {
         using var r = new Rig();
         int id = r.M.RequestPopupYesNo(type, "", "", "", "", "NTF_TEST_RESULT", false);
@@ -222,7 +223,24 @@ public class PopupManagerTests
         r.T.Step(new InputFrame());
         Assert.Empty(r.Probe.seen);
         r.T.Step(new InputFrame().Hold(KeyCode.Return));
-        Assert.Equal(new[] { (0, 1, true) }, r.Probe.seen);
+        Assert.Equal(new[] { (enterAnswer, 1, true) }, r.Probe.seen);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return, 1)]
+    [InlineData(KeyCode.Escape, 1)]
+    [InlineData(KeyCode.N, 1)]
+    [InlineData(KeyCode.Y, 0)]
+    public void OnTheSkipOfferOnlyItsOwnKeySkips(KeyCode key, int expected)
+    {
+        using var r = new Rig();
+        int id = r.M.RequestPopupYesNo(clPopupManager.POPUP_ID_SKIP_LEVEL, "", "", "", "", "NTF_TEST_RESULT", false);
+        r.Probe.watchedId = id;
+        r.T.Step(new InputFrame());
+        r.T.Step(new InputFrame().Hold(key));
+        r.T.Step(new InputFrame().Hold(key));
+        r.T.Step(new InputFrame());
+        Assert.Equal(new[] { (expected, 1, true) }, r.Probe.seen);
     }
 
     [Fact]

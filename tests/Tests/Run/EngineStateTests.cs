@@ -59,10 +59,13 @@ public class EngineStateTests
         var text = f.Engine.tutorialPivot!.GetComponent<TextMesh>()!;
         Assert.Equal(0f, text.color.a);
         Assert.Equal(0f, text.shadowColor.a);
+        var panel = f.Engine.GetComponentInChildren<clHintPanel>()!;
+        Assert.False(panel.pShowing);
         f.Launch();
-        f.T.Step(60);                                   // a second of the run: wholly in
-        Assert.Equal(1f, text.color.a);
-        Assert.True(text.shadowColor.a > 0f);
+        f.T.Step(60);                                   // a second of the run: the words are on the screen's panel
+        Assert.True(panel.pShowing);
+        Assert.Contains("Space or Ctrl to raise the flippers", panel.pText);
+        Assert.False(f.Engine.tutorialPivot.activeInHierarchy);
     }
 
     [Theory]

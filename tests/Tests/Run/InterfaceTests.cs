@@ -231,4 +231,27 @@ public class InterfaceTests
         Assert.True(f.Jumper.retryRequestedFlag);
         Assert.False(ui.stuckWarning);
     }
+
+    [Fact]
+    public void ABallRestingWhereAPieceCanMoveItIsWaitingNotStuck()
+    {
+        using var f = new RunFixture(level: 0);
+        f.Launch();
+        var ui = f.Engine.theInterface!;
+        // It rolls into the flipper's cradle and lies there, waiting for the press, far longer than the stuck time.
+        f.T.Step(60 * 8);
+        Assert.True(f.Jumper.rb!.velocity.Length() < 0.15f);
+        var flipper = f.Maestro.StagePlatform!.GetComponentInChildren<clFlipper>()!;
+        Assert.True(MathF.Abs(f.Jumper.transform.position.Z - flipper.transform.position.Z) < 4f);
+        Assert.False(ui.stuckWarning);
+
+        // The same rest a few units above the flipper, out of its reach, is stuck.
+        var rb = f.Jumper.rb!;
+        rb.isKinematic = true;
+        var away = flipper.transform.position + new Vector3(0f, 4f, 0f);
+        rb.position = away;
+        f.Jumper.transform.position = away;
+        f.T.Step(60 * 3 + 10);
+        Assert.True(ui.stuckWarning);
+    }
 }

@@ -161,4 +161,51 @@ public class ThemeTests
         }
         if (mode == clRandomStartActivation.eActivationMode.JUST_ONE_OR_NONE) Assert.InRange(none, calls * 0.45, calls * 0.55);
     }
+
+    /// <summary>The relative luminance of a colour (sRGB channels 0..1), as contrast ratios measure it.</summary>
+    private static double Luminance(Color c)
+    {
+        static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Lin(c.r) + 0.7152 * Lin(c.g) + 0.0722 * Lin(c.b);
+    }
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void TheFlippersStandOutFromEveryThemesBackdropByAtLeastThreeToOne()
+    {
+        Assert.Equal(21.0, Contrast(Color.white, Color.black), 3);
+        using var t = new TestHost();
+        var themes = Platform.Object.Instantiate(AssetStore.Load<Template>("Themes/ThemeManager")!);
+        var tm = clThemeManager.instance!;
+        var flipper = AssetStore.Load<Material>("Themes/Materials/Flipper")!;
+        var hinge = AssetStore.Load<Material>("Themes/Materials/FlipperHinge")!;
+        var faults = new List<string>();
+        for (int i = 0; i < tm.themes.Count; i++)
+        {
+            var th = tm.themes[i];
+            // What lies behind the plane of play at the course's height: the horizon, the haze of the distant
+            // ground and props, and the distant props half way into their fog.
+            var halfFogged = Color.Lerp(th.distPropsMainColor, th.distPropsFogColor, 0.5f);
+            var backdrop = new[] { ("horizon", th.bgBottomColor), ("ground haze", th.distPlaneFogColor),
+                ("props haze", th.distPropsFogColor), ("props", halfFogged) };
+            tm.ApplyThemeID(i);
+            foreach (var (piece, material) in new[] { ("flipper", flipper), ("hinge flipper", hinge) })
+            {
+                var c = material.GetColor("_MainColor");
+                Assert.Equal(c, material.GetColor("_Color"));
+                foreach (var (what, b) in backdrop)
+                {
+                    double r = Contrast(c, b);
+                    if (r < 3.0) faults.Add($"{th.name}: the {piece} {c} against the {what} {b} is {r:0.00}:1");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Platform.Object.Destroy(themes);
+    }
 }
