@@ -43,6 +43,8 @@ public class clMaestro : Behaviour
     public clEnemyDispenser? enemyDispenser;
     public float elapsedTime;
     public int currentLevel;
+    /// <summary>Coins handed out in this run so far: each gets the next slot, the order its level always hands them in.</summary>
+    public int coinSlotsHanded;
     public int startFadeInFramesDelay;
     public bool hasRequestedFadeIn;
 
@@ -56,6 +58,14 @@ public class clMaestro : Behaviour
     /// path under "Levels/"; null plays the list.
     /// </summary>
     public static string? DEBUG_LevelAsset;
+    /// <summary>
+    /// A level played again below the one reached (a retry after a win, the level map), or -1 for the profile's
+    /// level. The flow sets it before it builds the engine; it holds for that whole run.
+    /// </summary>
+    public static int playLevelOverride = -1;
+
+    /// <summary>The level number the run being built plays: the override when set, else the profile's level.</summary>
+    public static int PlayedLevel() => playLevelOverride >= 0 ? playLevelOverride : clProfileLink.Level();
 
     /// <summary>Back to the values at class load (tests and a fresh start in the same process).</summary>
     public static void ResetStatics()
@@ -66,6 +76,7 @@ public class clMaestro : Behaviour
         DEBUG_RepeatLevel = false;
         lastHardcodedLevelIndex = -1;
         DEBUG_LevelAsset = null;
+        playLevelOverride = -1;
     }
 
     /// <summary>Whether a path may name a debug level: a template under "Levels/", without climbing out of it.</summary>
@@ -88,7 +99,7 @@ public class clMaestro : Behaviour
             enemyDispenser = engine.enemyDispenser;
         }
 
-        currentLevel = clProfileLink.Level();
+        currentLevel = PlayedLevel();
         if (clThemeManager.instance) clThemeManager.instance!.ApplyThemeModulus(currentLevel);
         if (DEBUG_TargetLevel != -1) currentLevel = DEBUG_TargetLevel;
 
@@ -248,6 +259,7 @@ public class clMaestro : Behaviour
             return;
         }
         enemyFactory!.enemyArray[index].CustomStartEnemy(position, parameters);
+        TagCoin(enemyFactory.enemyArray[index]);
     }
 
     public void PlaceZombieAt(Vector3 position, clZombieParams parameters)
@@ -262,4 +274,10 @@ public class clMaestro : Behaviour
     }
 
     public void NotifyEnemyHasBeenKilled(int enemyId) { }
+
+    /// <summary>Gives a coin just put in play its slot in the level's records (which coins have paid).</summary>
+    public void TagCoin(clEnemyBase enemy)
+    {
+        if (enemy is clCoin coin) coin.coinSlot = coinSlotsHanded++;
+    }
 }

@@ -99,6 +99,18 @@ public class clMainCamera : Behaviour
         RequestFlyBy(1.0f, start, end, 1.0f, 0f, eState.LOCK_ON_PLAYER, offset, initialRotation, cNTF_SPRING_IN_SUB_MAIN);
     }
 
+    /// <summary>Straight onto the waiting piece, as the fly-over would end, without the flight.</summary>
+    public void mSnapToPiece(Transform piece)
+    {
+        var e = clEngine.Current();
+        transform.position = piece.position + Offset;
+        if (e) transform.LookAt(LookPoint(e!, piece));
+        followTarget = piece;
+        lockToFollowFlag = false;
+        flyBySubState = 3;
+        currentState = eState.LOCK_ON_PLAYER;
+    }
+
     public void RequestFlyBy(float travelTime, Transform? start, Transform? end, float startDelay, float endDelay,
         eState destination, Vector3 viewOffset, Vector3 viewRotation, string notification)
     {

@@ -9,6 +9,8 @@ public class ReplayTests
 {
     internal static string FixturePath(string name)
     {
+        // The replays' header is the game's: a test that reads a fixture before any host exists needs it too.
+        GameAssembly.Install();
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var p = Path.Combine(dir.FullName, "tests", "Tests", "Fixtures", "Replays", name);
