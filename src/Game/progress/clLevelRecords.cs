@@ -15,7 +15,7 @@ public sealed class clLevelRecords
     /// <summary>"TFLR" read as a little-endian integer.</summary>
     public const int cMAGIC = 0x524C4654;
     public const int cHEADER_SIZE = 12;
-    public const int cRECORD_SIZE = 29;
+    public const int cRECORD_SIZE = 25;
     /// <summary>More levels than this in a file is a damaged count, not a file to allocate for.</summary>
     public const int cMAX_LEVELS = 4096;
 

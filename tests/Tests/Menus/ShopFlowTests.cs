@@ -115,6 +115,24 @@ internal sealed class ScriptedSession : IDisposable
         Step(2);
     }
 
+    /// <summary>
+    /// After a run, back to the main screen as a player gets there: the win moment's Menu button, or, when the
+    /// run is played again in place, Escape twice once the ball is in play (the pause, then its MENU).
+    /// </summary>
+    public void BackToMainScreen(int maxFrames = 900)
+    {
+        for (int i = 0; i < maxFrames && RunSession.LivePlayButton() == null; i++)
+        {
+            var e = clEngine.Current();
+            var ui = e ? e!.theInterface : null;
+            if (ui && ui!.winShown && ui.winButtonsLive) { Click(ui.winBtnMenu!.transform.position); continue; }
+            bool paused = clPopupManager.mOfMenus()?.popupList.Count > 0;
+            bool inPlay = clEngine.gameIsLive && e && e!.jumper && e.jumper!.currentState == clJumper.ePlayerState.FLYING;
+            if (paused || inPlay) { Key(KeyCode.Escape); continue; }
+            Step();
+        }
+    }
+
     /// <summary>Plays the live run with the hold key as a patient player: a short hold each time the ball rests.</summary>
     public void PlayRun(int maxFrames = 60 * 60)
     {
@@ -153,6 +171,7 @@ public class ShopFlowTests
 {
     private static clSubShop OpenShop(ScriptedSession s)
     {
+        s.BackToMainScreen();
         s.StepUntil(() => RunSession.LivePlayButton() != null, 1200, "the main screen's play button going live");
         var main = (clSubMain)s.Screen!;
         s.Click(main.tcSettingsButtons[clSubMain.cSETTINGS_BTN_SHOP]!.transform.position);
@@ -170,6 +189,8 @@ public class ShopFlowTests
         s.StepUntil(() => RunSession.LivePlayButton() != null, 1200, "the main screen's play button going live");
         s.Click(RunSession.LivePlayButton()!.transform.position);
         s.PlayRun();
+        var dbg = clEngine.Current();
+        Assert.True(s.Session.Report!.runs.Count > 0, $"DBG live {clEngine.gameIsLive} state {dbg?.jumper?.currentState} gm {clGameRefs.pGameManager!.pPrgCtrl} menu {clMenuManager.instance?.pSubMenu} popups {clPopupManager.mOfMenus()?.popupList.Count} ts {Time.timeScale}");
         long collected = s.Session.Report!.runs[0].money;
         Assert.True(collected > 0, "the first run collected no coins");
         long money = s.Profile.mGetShopTokens();
