@@ -54,7 +54,7 @@ public class clInterface : Behaviour
     public float winCountSeconds = 0.8f;
     /// <summary>The win moment is on view.</summary>
     public bool winShown;
-    /// <summary>The win moment's buttons take input (once nothing is held: the hold that won must not press one).</summary>
+    /// <summary>The win moment's buttons take input (once the run is over and nothing is held).</summary>
     public bool winButtonsLive;
     public long winTotalFrom;
     public long winTotalTo;
@@ -171,7 +171,9 @@ public class clInterface : Behaviour
             _winTotalShown = shown;
             winTxtTotal!.text = clAuxFunctions.mFormatValue(shown);
         }
-        if (!winButtonsLive && !Input.GetButton("Fire1") && !clMenuTouchComponent.mKeyHeld(clMenuTouchComponent.enKeyRole.Default)
+        // Live once the run is over (a beat after the cup) and nothing is held: Space, the flippers' key, is also
+        // Next's, and a hold that was keeping the ball in play must not skip the moment.
+        if (!winButtonsLive && !clEngine.gameIsLive && !Input.GetButton("Fire1") && !clMenuTouchComponent.mKeyHeld(clMenuTouchComponent.enKeyRole.Default)
             && Input.touchCount == 0)
             mSetWinButtons(true);
     }

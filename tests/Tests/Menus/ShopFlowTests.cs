@@ -189,8 +189,6 @@ public class ShopFlowTests
         s.StepUntil(() => RunSession.LivePlayButton() != null, 1200, "the main screen's play button going live");
         s.Click(RunSession.LivePlayButton()!.transform.position);
         s.PlayRun();
-        var dbg = clEngine.Current();
-        Assert.True(s.Session.Report!.runs.Count > 0, $"DBG live {clEngine.gameIsLive} state {dbg?.jumper?.currentState} gm {clGameRefs.pGameManager!.pPrgCtrl} menu {clMenuManager.instance?.pSubMenu} popups {clPopupManager.mOfMenus()?.popupList.Count} ts {Time.timeScale}");
         long collected = s.Session.Report!.runs[0].money;
         Assert.True(collected > 0, "the first run collected no coins");
         long money = s.Profile.mGetShopTokens();
