@@ -14,6 +14,8 @@ namespace ReplayBot;
 ///                       panel to click then, in order, with a count ("Sound*7,Leaderboard")
 ///   stuck LEVEL OUT     play and hold the flippers up for good: the ball comes to rest on them
 ///   win LEVEL OUT       play as a patient player (hold 40 frames once the ball has rested 30) until the run ends
+///   retries LEVEL OUT   win as the patient player, press the win moment's RETRY, press the round arrow a second and
+///                       a half into that run, win the run played again in place, and go to the main screen by MENU
 /// "--width W --height H" after these records for a screen of that size (clicks are aimed for it).
 /// </summary>
 public static class MenuScript
@@ -34,6 +36,7 @@ public static class MenuScript
                 for (int i = 0; i < n; i++) presses.Enqueue(parts[0]);
             }
         var clicker = new Clicker();
+        int liveFrames = 0;
         bool holdFlippers = mode == "stuck";
         int settleFrames = 0;
         var report = new RunReport();
@@ -43,6 +46,7 @@ public static class MenuScript
             "skip" => r => r.runs.Count >= 3 && RunSession.LivePlayButton() != null && ++settleFrames > 30,
             "options" => _ => clMenuManager.instance?.pSubMenu is clSubOptions && presses.Count == 0 && ++settleFrames > 90,
             "win" => r => r.runs.Count >= 1 && ++settleFrames > 60,
+            "retries" => r => r.runs.Count >= 3 && RunSession.LivePlayButton() != null && ++settleFrames > 30,
             _ => r => clEngine.Current()?.theInterface is { stuckWarning: true } && ++settleFrames > 60,
         };
         clicker.Target = () =>
@@ -56,15 +60,22 @@ public static class MenuScript
             }
             if (mode == "skip" && clPopupManager.mOfMenus() is { popupList.Count: > 0 } pm && pm.popupList[^1] is clPopupSkipLevel skip)
                 return skip.buttonA;
+            if (mode == "retries")
+            {
+                var ui = clEngine.Current()?.theInterface;
+                if (ui != null && ui.winShown && ui.winButtonsLive) return report.runs.Count >= 3 ? ui.winBtnMenu : ui.winBtnRetry;
+                if (ui != null && report.runs.Count == 1 && liveFrames >= 90) return ui.retryShaker?.GetComponent<clMenuTouchComponent>();
+                return report.runs.Count == 0 ? RunSession.LivePlayButton() : null;
+            }
             return (mode == "skip" && report.runs.Count >= 3) || (mode == "win" && report.runs.Count >= 1) ? null : RunSession.LivePlayButton();
         };
-        int liveFrames = 0;
         var patient = new RestPolicy(30, 40);
         clicker.Clicked = () => { if (clMenuManager.instance?.pSubMenu is clSubOptions && presses.Count > 0) presses.Dequeue(); };
         clicker.Hold = () =>
         {
             liveFrames = clEngine.gameIsLive ? liveFrames + 1 : 0;
             if (mode == "win") return clEngine.Current() is { } e && e.jumper && patient.Hold(e);
+            if (mode == "retries") return report.runs.Count != 1 && clEngine.Current() is { } r && r.jumper && clEngine.gameIsLive && patient.Hold(r);
             return holdFlippers ? clEngine.gameIsLive : mode == "skip" && liveFrames > 150 && liveFrames <= 210;
         };
 

@@ -67,6 +67,33 @@ public class ReplayTests
         Assert.Equal(3, nextCourse);
     }
 
+    /// <summary>
+    /// From launch: the first level won, RETRY at the win moment plays it again in place, the round arrow a second
+    /// and a half in plays it again once more, that run is won, and MENU goes back to the main screen of level 2.
+    /// </summary>
+    [Fact]
+    public void A_win_then_two_retries_in_place_then_a_win_and_the_menu_button()
+    {
+        string? shownLevel = null;
+        int attempts = -1, wins = -1;
+        using var doc = PlayHeadless(FixturePath("WinRetryRetry.replay"), atEnd: () =>
+        {
+            shownLevel = (clMenuManager.instance?.pSubMenu as clSubMain)?.txtCurrentLevel?.text;
+            var rec = clGameRefs.pProfileManager!.pLevels!.mGet(0);
+            (attempts, wins) = (rec.pAttempts, rec.pWins);
+        });
+        var runs = doc.RootElement.GetProperty("runs").EnumerateArray().ToList();
+        Assert.Equal(new[] { "win", "retry", "win" }, runs.Select(r => r.GetProperty("outcome").GetString()));
+        Assert.All(runs, r => Assert.Equal(0, r.GetProperty("level").GetInt32()));
+        // The level played again below the one reached leaves the player's level at 1.
+        Assert.Equal(1, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
+        Assert.Equal("Level 2", shownLevel);
+        Assert.Equal((3, 2), (attempts, wins));
+        // Each coin paid once: the second win paid nothing more than the first left.
+        long first = runs[0].GetProperty("money").GetInt64();
+        Assert.InRange(doc.RootElement.GetProperty("profile").GetProperty("money").GetInt64(), first, 5 * clCoin.cDEFAULT_GOLD_COIN_VALUE); // level 1 holds five coins
+    }
+
     public static TheoryData<string, int> LevelReplays()
     {
         var d = new TheoryData<string, int>();
