@@ -15,7 +15,8 @@ namespace ReplayBot;
 ///   stuck LEVEL OUT     play and hold the flippers up for good: the ball comes to rest on them
 ///   win LEVEL OUT       play as a patient player (hold 40 frames once the ball has rested 30) until the run ends
 ///   retries LEVEL OUT   win as the patient player, press the win moment's RETRY, press the round arrow a second and
-///                       a half into that run, win the run played again in place, and go to the main screen by MENU
+///                       a half into that run, win the run played again in place, go to the main screen by MENU and
+///                       open the level map
 /// "--width W --height H" after these records for a screen of that size (clicks are aimed for it).
 /// </summary>
 public static class MenuScript
@@ -46,7 +47,7 @@ public static class MenuScript
             "skip" => r => r.runs.Count >= 3 && RunSession.LivePlayButton() != null && ++settleFrames > 30,
             "options" => _ => clMenuManager.instance?.pSubMenu is clSubOptions && presses.Count == 0 && ++settleFrames > 90,
             "win" => r => r.runs.Count >= 1 && ++settleFrames > 60,
-            "retries" => r => r.runs.Count >= 3 && RunSession.LivePlayButton() != null && ++settleFrames > 30,
+            "retries" => r => r.runs.Count >= 3 && clMenuManager.instance?.pSubMenu is clSubLevelMap map && map.swipe!.isIdle && ++settleFrames > 60,
             _ => r => clEngine.Current()?.theInterface is { stuckWarning: true } && ++settleFrames > 60,
         };
         clicker.Target = () =>
@@ -65,6 +66,8 @@ public static class MenuScript
                 var ui = clEngine.Current()?.theInterface;
                 if (ui != null && ui.winShown && ui.winButtonsLive) return report.runs.Count >= 3 ? ui.winBtnMenu : ui.winBtnRetry;
                 if (ui != null && report.runs.Count == 1 && liveFrames >= 90) return ui.retryShaker?.GetComponent<clMenuTouchComponent>();
+                if (report.runs.Count >= 3 && clMenuManager.instance?.pSubMenu is clSubMain main && main.mIsPlayLive())
+                    return main.tcSettingsButtons[clSubMain.cSETTINGS_BTN_LEVEL_MAP];
                 return report.runs.Count == 0 ? RunSession.LivePlayButton() : null;
             }
             return (mode == "skip" && report.runs.Count >= 3) || (mode == "win" && report.runs.Count >= 1) ? null : RunSession.LivePlayButton();

@@ -259,6 +259,25 @@ public class clGameManager : Behaviour
         mRequestGameOverMenu();
     }
 
+    /// <summary>
+    /// The level map's PLAY: the level waiting behind the menus is replaced by aLevel, built in place and launched
+    /// by itself. A level below the one reached is played again without moving the player's level on. False when
+    /// the flow is not waiting on the menus.
+    /// </summary>
+    public bool mPlayLevelFromMap(int aLevel)
+    {
+        if (pPrgCtrl != enPrgCtrl.MainMenu || aLevel < 0) return false;
+        var mm = clGameRefs.pMenuManager?.pScript;
+        if (mm != null) mm.RequestClearMenu();
+        if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mStopMusic();
+        pMainMenu = enMenuCtrl.Null;
+        pWonRun = false;
+        pAfterRunLevel = aLevel < clProfileLink.Level() ? aLevel : -1;
+        Debug.Log("GameManager: level " + (aLevel + 1) + " from the level map");
+        mResetWithTarget(enResetGame.InPlace);
+        return true;
+    }
+
     /// <summary>The pause's menu button: the run ends as a retry would (no failure counted) and the main screen follows.</summary>
     public void mRequestMenuFromRun()
     {

@@ -28,6 +28,7 @@ public class clMenuManager : Behaviour
     public const int SUB_IDX_PAUSE = 4;
     public const int SUB_IDX_SHOP = 5;
     public const int SUB_IDX_MISSIONS = 6;
+    public const int SUB_IDX_LEVEL_MAP = 7;
 
     public const string cQUIT_QUESTION = "Quit?";
     public const string cNTF_QUIT_RESULT = "NTF_QUIT_RESULT";

@@ -13,6 +13,7 @@ public class clSubMain : clSubMenu
 {
     public const int cSETTINGS_BTN_SETTINGS = 0;
     public const int cSETTINGS_BTN_SHOP = 1;
+    public const int cSETTINGS_BTN_LEVEL_MAP = 2;
     public const int cSETTINGS_BTN_MISSION = 3;
     public const float cMAIN_PIVOT_DELAY = 0.3f;
     public const string cMISSIONS_CAPTION = "MISSIONS";
@@ -76,6 +77,7 @@ public class clSubMain : clSubMenu
         clNotificationCenter.AddObserver(this, "NTF_BTN_PLAY");
         clNotificationCenter.AddObserver(this, "NTF_BTN_SETTINGS");
         clNotificationCenter.AddObserver(this, "NTF_BTN_SHOP");
+        clNotificationCenter.AddObserver(this, "NTF_BTN_LEVEL_MAP");
         clNotificationCenter.AddObserver(this, "NTF_BTN_MISSIONS");
     }
 
@@ -85,6 +87,7 @@ public class clSubMain : clSubMenu
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_PLAY");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_SETTINGS");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_SHOP");
+        clNotificationCenter.RemoveObserver(this, "NTF_BTN_LEVEL_MAP");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_MISSIONS");
     }
 
@@ -152,6 +155,14 @@ public class clSubMain : clSubMenu
         if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(false);
         DisableInterfaceButtons();
         clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_SHOP);
+    }
+
+    /// <summary>The map button: as settings, but to the level map.</summary>
+    public void NTF_BTN_LEVEL_MAP()
+    {
+        if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(false);
+        DisableInterfaceButtons();
+        clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_LEVEL_MAP);
     }
 
     /// <summary>The missions button. The game keeps no mission list of its own, so the popup names the two goals

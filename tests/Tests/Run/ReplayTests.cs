@@ -69,16 +69,20 @@ public class ReplayTests
 
     /// <summary>
     /// From launch: the first level won, RETRY at the win moment plays it again in place, the round arrow a second
-    /// and a half in plays it again once more, that run is won, and MENU goes back to the main screen of level 2.
+    /// and a half in plays it again once more, that run is won, MENU goes back to the main screen of level 2, and its
+    /// map button opens the level map on level 2, level 1 won.
     /// </summary>
     [Fact]
     public void A_win_then_two_retries_in_place_then_a_win_and_the_menu_button()
     {
-        string? shownLevel = null;
+        string? mapName = null;
+        int reached = -1;
         int attempts = -1, wins = -1;
         using var doc = PlayHeadless(FixturePath("WinRetryRetry.replay"), atEnd: () =>
         {
-            shownLevel = (clMenuManager.instance?.pSubMenu as clSubMain)?.txtCurrentLevel?.text;
+            var map = clMenuManager.instance?.pSubMenu as clSubLevelMap;
+            mapName = map?.txtName?.text;
+            reached = map ? map!.pReached : -1;
             var rec = clGameRefs.pProfileManager!.pLevels!.mGet(0);
             (attempts, wins) = (rec.pAttempts, rec.pWins);
         });
@@ -87,7 +91,8 @@ public class ReplayTests
         Assert.All(runs, r => Assert.Equal(0, r.GetProperty("level").GetInt32()));
         // The level played again below the one reached leaves the player's level at 1.
         Assert.Equal(1, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
-        Assert.Equal("Level 2", shownLevel);
+        Assert.Equal(1, reached);
+        Assert.Equal("LEVEL 2", mapName);
         Assert.Equal((3, 2), (attempts, wins));
         // Each coin paid once: the second win paid nothing more than the first left.
         long first = runs[0].GetProperty("money").GetInt64();
