@@ -215,6 +215,8 @@ public class clMaestro : Behaviour
     {
         playerHasLostLastGame = true;
         if (lostByRetryRequest) return;
+        // A level played again from the map, below the one reached, has no skip offer: the counter is the current level's.
+        if (playLevelOverride >= 0 && playLevelOverride < clProfileLink.Level()) return;
         levelRepeatCount++;
         if (levelRepeatCount >= cENABLE_SKIP_AT_REPEAT_COUNT) currentState = STATE_WAIT_SKIP_DECISION;
     }
