@@ -17,6 +17,7 @@ namespace ReplayBot;
 ///   retries LEVEL OUT   win as the patient player, press the win moment's RETRY, press the round arrow a second and
 ///                       a half into that run, win the run played again in place, go to the main screen by MENU and
 ///                       open the level map
+///   missions LEVEL OUT  as retries, but opens the missions popup at the end instead of the map
 /// "--width W --height H" after these records for a screen of that size (clicks are aimed for it).
 /// </summary>
 public static class MenuScript
@@ -48,6 +49,7 @@ public static class MenuScript
             "options" => _ => clMenuManager.instance?.pSubMenu is clSubOptions && presses.Count == 0 && ++settleFrames > 90,
             "win" => r => r.runs.Count >= 1 && ++settleFrames > 60,
             "retries" => r => r.runs.Count >= 3 && clMenuManager.instance?.pSubMenu is clSubLevelMap map && map.swipe!.isIdle && ++settleFrames > 60,
+            "missions" => r => r.runs.Count >= 3 && clPopupManager.mOfMenus() is { popupList.Count: > 0 } && ++settleFrames > 60,
             _ => r => clEngine.Current()?.theInterface is { stuckWarning: true } && ++settleFrames > 60,
         };
         clicker.Target = () =>
@@ -61,13 +63,13 @@ public static class MenuScript
             }
             if (mode == "skip" && clPopupManager.mOfMenus() is { popupList.Count: > 0 } pm && pm.popupList[^1] is clPopupSkipLevel skip)
                 return skip.buttonA;
-            if (mode == "retries")
+            if (mode is "retries" or "missions")
             {
                 var ui = clEngine.Current()?.theInterface;
                 if (ui != null && ui.winShown && ui.winButtonsLive) return report.runs.Count >= 3 ? ui.winBtnMenu : ui.winBtnRetry;
                 if (ui != null && report.runs.Count == 1 && liveFrames >= 90) return ui.retryShaker?.GetComponent<clMenuTouchComponent>();
                 if (report.runs.Count >= 3 && clMenuManager.instance?.pSubMenu is clSubMain main && main.mIsPlayLive())
-                    return main.tcSettingsButtons[clSubMain.cSETTINGS_BTN_LEVEL_MAP];
+                    return main.tcSettingsButtons[mode == "missions" ? clSubMain.cSETTINGS_BTN_MISSION : clSubMain.cSETTINGS_BTN_LEVEL_MAP];
                 return report.runs.Count == 0 ? RunSession.LivePlayButton() : null;
             }
             return (mode == "skip" && report.runs.Count >= 3) || (mode == "win" && report.runs.Count >= 1) ? null : RunSession.LivePlayButton();
@@ -78,7 +80,7 @@ public static class MenuScript
         {
             liveFrames = clEngine.gameIsLive ? liveFrames + 1 : 0;
             if (mode == "win") return clEngine.Current() is { } e && e.jumper && patient.Hold(e);
-            if (mode == "retries") return report.runs.Count != 1 && clEngine.Current() is { } r && r.jumper && clEngine.gameIsLive && patient.Hold(r);
+            if (mode is "retries" or "missions") return report.runs.Count != 1 && clEngine.Current() is { } r && r.jumper && clEngine.gameIsLive && patient.Hold(r);
             return holdFlippers ? clEngine.gameIsLive : mode == "skip" && liveFrames > 150 && liveFrames <= 210;
         };
 

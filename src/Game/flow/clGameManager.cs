@@ -166,6 +166,7 @@ public class clGameManager : Behaviour
         {
             profile.mSetScore(clGameData.pProperties.pPoints);
             profile.mAddShopTokens(clGameData.pProperties.pTokens);
+            if (profile.pLevels != null) clMissions.mClaimReached(profile.pLevels, profile);
             profile.mSaveData();
             // After the money: a crash between the two can pay a coin twice, never lose one.
             profile.pLevels?.mSave();

@@ -165,13 +165,16 @@ public class clSubMain : clSubMenu
         clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_LEVEL_MAP);
     }
 
-    /// <summary>The missions button. The game keeps no mission list of its own, so the popup names the two goals
-    /// the profile can measure: the next level to beat and the next hundred coins to collect (\"Coins: 40 / 100\").</summary>
+    /// <summary>The missions button: the missions on view with their progress (<see cref="clMissions"/>); without
+    /// the level records, the two goals the profile can measure: the next level to beat and the next hundred coins
+    /// to collect (\"Coins: 40 / 100\").</summary>
     public void NTF_BTN_MISSIONS()
     {
         var pm = clPopupManager.mOfMenus();
         if (pm == null || pm.mBlocksInput()) return;
-        pm.RequestPopupOK(clPopupManager.POPUP_ID_STATS, cMISSIONS_CAPTION, mMissionsText(clGameRefs.pProfileManager),
+        var profile = clGameRefs.pProfileManager;
+        string text = profile && profile!.pLevels != null ? clMissions.mText(profile.pLevels) : mMissionsText(profile);
+        pm.RequestPopupOK(clPopupManager.POPUP_ID_STATS, cMISSIONS_CAPTION, text,
             cMISSIONS_BUTTON, "", true);
     }
 

@@ -14,7 +14,8 @@ public sealed class clLevelRecords
     public const int cVERSION = 1;
     /// <summary>"TFLR" read as a little-endian integer.</summary>
     public const int cMAGIC = 0x524C4654;
-    public const int cHEADER_SIZE = 12;
+    /// <summary>Magic, version, the missions claimed (one bit each), the number of level records.</summary>
+    public const int cHEADER_SIZE = 16;
     public const int cRECORD_SIZE = 25;
     /// <summary>More levels than this in a file is a damaged count, not a file to allocate for.</summary>
     public const int cMAX_LEVELS = 4096;
@@ -22,12 +23,22 @@ public sealed class clLevelRecords
     public readonly string pFilePath;
     public readonly clSaveGuard pGuard = new("clLevelRecords");
     private stLevelRecord[] pRecords = Array.Empty<stLevelRecord>();
+    /// <summary>The missions already done and paid, one bit per mission in <see cref="clMissions"/>' order.</summary>
+    public uint pMissionsClaimed;
 
     public clLevelRecords(string aFilePath)
     {
         pFilePath = aFilePath;
         AtomicFile.RemoveStaleTemp(pFilePath);
         mLoad();
+    }
+
+    /// <summary>How many levels satisfy a test of their record (the missions' measures).</summary>
+    public int mCountLevels(Func<stLevelRecord, bool> aTest)
+    {
+        int n = 0;
+        for (int i = 0; i < pRecords.Length; i++) if (aTest(pRecords[i])) n++;
+        return n;
     }
 
     /// <summary>Levels that have a record slot (played or not).</summary>
@@ -92,7 +103,7 @@ public sealed class clLevelRecords
         try
         {
             using var fs = clSaveGuard.mOpenRead(pFilePath);
-            pRecords = mRead(fs, out bool complete);
+            pRecords = mRead(fs, out bool complete, out pMissionsClaimed);
             if (!complete)
                 Debug.Log("WARNING: clLevelRecords: \"" + pFilePath + "\" is cut short; " + pRecords.Length + " level records read, the rest start unplayed");
         }
@@ -110,10 +121,12 @@ public sealed class clLevelRecords
     /// Reads a records file. A header that is not one is InvalidDataException; a file that ends inside a record
     /// keeps the records before it (complete false). A record with impossible values is read as unplayed.
     /// </summary>
-    public static stLevelRecord[] mRead(Stream aStream, out bool aComplete)
+    public static stLevelRecord[] mRead(Stream aStream, out bool aComplete, out uint aMissionsClaimed)
     {
         using var r = new BinaryReader(aStream, System.Text.Encoding.UTF8, true);
-        int magic = r.ReadInt32(), version = r.ReadInt32(), count = r.ReadInt32();
+        int magic = r.ReadInt32(), version = r.ReadInt32();
+        aMissionsClaimed = r.ReadUInt32();
+        int count = r.ReadInt32();
         if (magic != cMAGIC) throw new InvalidDataException("not a level records file");
         if (version != cVERSION) throw new InvalidDataException("level records version " + version + " is not " + cVERSION);
         if (count < 0 || count > cMAX_LEVELS) throw new InvalidDataException("level count " + count + " out of range");
@@ -147,13 +160,14 @@ public sealed class clLevelRecords
     }
 
     /// <summary>The whole file: header, then every record in level order.</summary>
-    public static byte[] mSerialize(stLevelRecord[] aRecords)
+    public static byte[] mSerialize(stLevelRecord[] aRecords, uint aMissionsClaimed = 0)
     {
         using var ms = new MemoryStream(cHEADER_SIZE + cRECORD_SIZE * aRecords.Length);
         using (var w = new BinaryWriter(ms))
         {
             w.Write(cMAGIC);
             w.Write(cVERSION);
+            w.Write(aMissionsClaimed);
             w.Write(aRecords.Length);
             foreach (var rec in aRecords)
             {
@@ -176,7 +190,7 @@ public sealed class clLevelRecords
         {
             int used = pRecords.Length;
             while (used > 0 && pRecords[used - 1].pAttempts == 0 && pRecords[used - 1].pCoinsTaken == 0) used--;
-            clAtomicFile.mWrite(pFilePath, mSerialize(pRecords[..used]));
+            clAtomicFile.mWrite(pFilePath, mSerialize(pRecords[..used], pMissionsClaimed));
             return true;
         }
         catch (Exception e)

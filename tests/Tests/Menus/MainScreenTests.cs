@@ -183,7 +183,8 @@ public class MainScreenTests
         var pm = clPopupManager.mOfMenus()!;
         var popup = Assert.IsType<clPopupOk>(Assert.Single(pm.popupList));
         Assert.Equal(clSubMain.cMISSIONS_CAPTION, popup.caption!.text);
-        Assert.Equal("Beat level 1\nCoins: 0 / 100", popup.message!.text);
+        // A new player's missions: the first three, nothing done yet.
+        Assert.StartsWith("Win 3 levels\n0 / 3   +50 coins\n\nTake every coin of a level\n0 / 1", popup.message!.text);
         StepIdle(g, 30);
         if (key == KeyCode.None) Click(g, ScreenOf(popup.mDefaultButton!));
         else

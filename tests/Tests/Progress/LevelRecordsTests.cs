@@ -96,7 +96,7 @@ public sealed class LevelRecordsTests : IDisposable
         {
             case "garbage": bytes = System.Text.Encoding.ASCII.GetBytes("this is not a records file at all"); break;
             case "version": BitConverter.GetBytes(99).CopyTo(bytes, 4); break;
-            case "count": BitConverter.GetBytes(-5).CopyTo(bytes, 8); break;
+            case "count": BitConverter.GetBytes(-5).CopyTo(bytes, 12); break;
             case "header cut": bytes = bytes[..6]; break;
         }
         File.WriteAllBytes(FilePath, bytes);
@@ -139,5 +139,54 @@ public sealed class LevelRecordsTests : IDisposable
         Assert.Equal(5, pm.mGetLevel());
         Assert.Equal(default, pm.pLevels!.mGet(0));
         Assert.Equal(102, File.ReadAllBytes(Path.Combine(t.SaveDir, clProfileManagerDefs.cDATA_FILENAME)).Length);
+    }
+}
+
+/// <summary>The missions: goals drawn from the records, three on view, each paying once.</summary>
+public sealed class MissionsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tf-missions-" + Guid.NewGuid().ToString("N"));
+    private readonly LogCapture _log = new();
+    private string FilePath => Path.Combine(_dir, clLevelRecords.cDATA_FILENAME);
+
+    public MissionsTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_mission_reached_pays_once_gives_its_place_to_the_next_and_stays_paid_after_a_restart()
+    {
+        var r = new clLevelRecords(FilePath);
+        Assert.Equal(new[] { 0, 1, 2 }, clMissions.mOnView(r));
+        Assert.StartsWith("Win 3 levels\n0 / 3   +50 coins", clMissions.mText(r));
+        // Two levels won, the second with every coin: the all-coins mission is reached, the three wins not yet.
+        r.mRecordRun(0, true, 20f, 0b1, 2, 10f, 10);
+        r.mRecordRun(1, true, 20f, 0b11, 2, 10f, 10);
+        Assert.Equal(40, clMissions.mClaimReached(r, null));
+        Assert.Equal(0, clMissions.mClaimReached(r, null)); // paid once
+        Assert.Equal(new[] { 0, 2, 3 }, clMissions.mOnView(r));
+        Assert.Contains("Win 3 levels\n2 / 3", clMissions.mText(r));
+        Assert.True(r.mSave());
+
+        var again = new clLevelRecords(FilePath);
+        Assert.True(clMissions.mClaimed(again, 1));
+        again.mRecordRun(2, true, 5f, 0, 0, 10f, 10); // the third win, under the par
+        Assert.Equal(50 + 40, clMissions.mClaimReached(again, null));
+        Assert.Equal(new[] { 3, 4, 5 }, clMissions.mOnView(again));
+        Assert.Contains(_log.Lines, l => l == "Missions: \"Win 3 levels\" done, +50");
+    }
+
+    [Fact]
+    public void Every_mission_has_a_goal_a_reward_and_a_bit_of_its_own()
+    {
+        Assert.InRange(clMissions.All.Length, clMissions.cON_VIEW, 32);
+        Assert.All(clMissions.All, m => Assert.True(m.pGoal > 0 && m.pReward > 0));
+        var r = new clLevelRecords(FilePath);
+        r.pMissionsClaimed = uint.MaxValue;
+        Assert.Equal(clMissionTexts.cALL_DONE, clMissions.mText(r));
     }
 }

@@ -96,7 +96,10 @@ public class ReplayTests
         Assert.Equal((3, 2), (attempts, wins));
         // Each coin paid once: the second win paid nothing more than the first left.
         long first = runs[0].GetProperty("money").GetInt64();
-        Assert.InRange(doc.RootElement.GetProperty("profile").GetProperty("money").GetInt64(), first, 5 * clCoin.cDEFAULT_GOLD_COIN_VALUE); // level 1 holds five coins
+        // Level 1's five coins paid once, and the two missions the first win reached: every coin of a level, and
+        // a level under its par.
+        Assert.Equal(5 * clCoin.cDEFAULT_GOLD_COIN_VALUE, first);
+        Assert.Equal(first + clMissions.All[1].pReward + clMissions.All[2].pReward, doc.RootElement.GetProperty("profile").GetProperty("money").GetInt64());
     }
 
     public static TheoryData<string, int> LevelReplays()
