@@ -83,6 +83,12 @@ public sealed class clLevelRecords
         return result;
     }
 
+    /// <summary>Makes room for a level's record before its run, so booking the run allocates nothing.</summary>
+    public void mReserve(int aLevel)
+    {
+        if (aLevel >= 0 && aLevel < cMAX_LEVELS) mEnsure(aLevel);
+    }
+
     private void mEnsure(int aLevel)
     {
         if (aLevel < pRecords.Length) return;

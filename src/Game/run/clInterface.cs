@@ -50,10 +50,15 @@ public class clInterface : Behaviour
     public clMenuTouchComponent? winBtnNext;
     public clMenuTouchComponent? winBtnRetry;
     public clMenuTouchComponent? winBtnMenu;
+    /// <summary>The row of the three buttons, shown once they take input.</summary>
+    public GameObject? winButtons;
     /// <summary>Seconds the money takes to count into the total at the win moment.</summary>
     public float winCountSeconds = 0.8f;
     /// <summary>The win moment is on view.</summary>
     public bool winShown;
+    /// <summary>Frames until the win moment comes on view after the win (0: none pending).</summary>
+    public int winMomentPending;
+    public const int cWIN_MOMENT_DELAY_FRAMES = 2;
     /// <summary>The win moment's buttons take input (once the run is over and nothing is held).</summary>
     public bool winButtonsLive;
     public long winTotalFrom;
@@ -117,15 +122,23 @@ public class clInterface : Behaviour
         if (!maestro || !jumper) return;
         if (!_celebration && maestro!.currentState == clMaestro.STATE_IDLE && !jumper!.willDie) PrepareCelebration();
         mUpdateStuckBall();
-        if (winShown) mUpdateWinMoment();
+        if (winMomentPending > 0 && --winMomentPending == 0)
+        {
+            if (winPivot) winPivot!.SetActive(true);
+            mShowWinMoment();
+        }
+        else if (winShown) mUpdateWinMoment();
         var pm = clPopupManager.mOfMenus();
         if (Input.GetKeyDown(KeyCode.R) && !(pm && pm!.mBlocksInput()))
             clNotificationCenter.PostNotification(this, winShown ? clGameManager.cNTF_WIN_RETRY : cNTF_GAME_RETRY);
     }
 
+    // The buttons come on view when they go live, after the run: building their colliders on the winning frame
+    // would allocate in the physics engine while the ball is still in play.
     private void mSetWinButtons(bool aLive)
     {
         winButtonsLive = aLive;
+        if (winButtons) winButtons!.SetActive(aLive);
         if (winBtnNext) winBtnNext!.SetInputEnabled(aLive);
         if (winBtnRetry) winBtnRetry!.SetInputEnabled(aLive);
         if (winBtnMenu) winBtnMenu!.SetInputEnabled(aLive);
@@ -264,8 +277,9 @@ public class clInterface : Behaviour
     public void LevelCompletedEvent()
     {
         Hide();
-        if (winPivot) winPivot!.SetActive(true);
-        mShowWinMoment();
+        // The panel is filled two frames on, once the ball is out of play: its texts are built then, not in the
+        // frame (nor the contact) that won.
+        winMomentPending = cWIN_MOMENT_DELAY_FRAMES;
         var at = jumper ? jumper!.transform.position + celebrationOffset : celebrationOffset;
         if (_celebration)
         {

@@ -102,6 +102,8 @@ public class clMaestro : Behaviour
         currentLevel = PlayedLevel();
         if (clThemeManager.instance) clThemeManager.instance!.ApplyThemeModulus(currentLevel);
         if (DEBUG_TargetLevel != -1) currentLevel = DEBUG_TargetLevel;
+        var records = clGameRefs.pProfileManager ? clGameRefs.pProfileManager!.pLevels : null;
+        records?.mReserve(currentLevel);
 
         int i = DEBUG_BossLevel != -1 ? DEBUG_BossLevel : currentLevel;
         int count = prefHardcodedLevels.Count;
