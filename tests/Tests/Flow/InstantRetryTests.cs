@@ -46,12 +46,13 @@ public sealed class InstantRetryTests
     private static clMenuTouchComponent? RunSessionPlay() =>
         clMenuManager.instance?.pSubMenu is clSubMain m && m.mIsPlayLive() ? m.tcBtnPlayGame : null;
 
-    public enum Retry { KeyR, Button, Miss }
+    public enum Retry { KeyR, Button, Miss, SkipPopupRetry }
 
     [Theory]
     [InlineData(Retry.KeyR)]
     [InlineData(Retry.Button)]
     [InlineData(Retry.Miss)]
+    [InlineData(Retry.SkipPopupRetry)]
     public void A_retry_puts_the_ball_back_in_play_on_the_same_level_within_a_second_without_fade_fly_over_or_main_screen(Retry how)
     {
         using var g = new BootedGame(dir => BootedGame.WriteProfileAtLevel(dir, cLOSING_LEVEL));
@@ -70,12 +71,25 @@ public sealed class InstantRetryTests
                 Click(g, ScreenOf(clEngine.Current()!.theInterface!.retryShaker!));
                 break;
             case Retry.Miss:
+            case Retry.SkipPopupRetry:
+                // Two misses already: this one brings the skip offer, answered RETRY (N) once it is up.
+                if (how == Retry.SkipPopupRetry) clMaestro.levelRepeatCount = 2;
                 // The losing throw, then the "MISSED!" moment plays out by itself: no input at all.
                 for (int i = 30; i < 150; i++) Idle(g);
                 for (int i = 0; i < 60; i++) g.Step(new InputFrame().Hold(KeyCode.Space));
                 for (int i = 0; i < 600 && !Ball.willDie; i++) Idle(g);
                 Assert.True(Ball.willDie && !Ball.finishedLevel, "the throw did not lose");
                 Assert.True(clEngine.Current()!.theInterface!.losePivot!.activeSelf, "no MISSED! panel");
+                if (how == Retry.SkipPopupRetry)
+                {
+                    for (int i = 0; i < 120 && Ball.currentState != clJumper.ePlayerState.DEAD; i++) Idle(g);
+                    var skip = Assert.IsType<clPopupSkipLevel>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
+                    Assert.Equal("RETRY", skip.buttonBText!.text);
+                    Idle(g, 30); // the player reads it; the run waits
+                    Assert.True(clEngine.Current()!.gameObject == firstEngine);
+                    g.Step(new InputFrame().Hold(KeyCode.N));
+                    break;
+                }
                 for (int i = 0; i < 120 && Ball.currentState != clJumper.ePlayerState.DEAD; i++) Idle(g);
                 Assert.Equal(clJumper.ePlayerState.DEAD, Ball.currentState);
                 break;
@@ -98,8 +112,9 @@ public sealed class InstantRetryTests
         // The ball was launched from its start, by itself.
         var start = clEngine.Current()!.maestro!.playerStartPos!.position;
         Assert.True(Vector3.Distance(start, Ball.transform.position) < 1.5f);
-        // The skip offer still counts the misses, not the retries.
-        Assert.Equal(how == Retry.Miss ? 1 : 0, clMaestro.levelRepeatCount);
+        // The skip offer still counts the misses, not the retries; a refused offer stays due for the next miss.
+        Assert.Equal(how switch { Retry.Miss => 1, Retry.SkipPopupRetry => 3, _ => 0 }, clMaestro.levelRepeatCount);
+        Assert.Equal(cLOSING_LEVEL, clGameRefs.pProfileManager!.mGetLevel());
     }
 
     [Fact]
