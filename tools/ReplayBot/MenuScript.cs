@@ -16,6 +16,10 @@ namespace ReplayBot;
 ///   win LEVEL OUT       play as a patient player (hold 40 frames once the ball has rested 30) until the run ends
 ///   phonewin LEVEL OUT  the same on an emulated Android phone in Portugal, from launch: tap Accept on the consent
 ///                       form, tap PLAY, hold a finger in the middle of the screen for the flippers
+///   retries LEVEL OUT   win as the patient player, press the win moment's RETRY, press the round arrow a second and
+///                       a half into that run, win the run played again in place, go to the main screen by MENU and
+///                       open the level map
+///   missions LEVEL OUT  as retries, but opens the missions popup at the end instead of the map
 /// "--width W --height H" after these records for a screen of that size (clicks are aimed for it).
 /// </summary>
 public static class MenuScript
@@ -38,6 +42,7 @@ public static class MenuScript
                 for (int i = 0; i < n; i++) presses.Enqueue(parts[0]);
             }
         var clicker = new Clicker { Phone = phone };
+        int liveFrames = 0;
         bool holdFlippers = mode == "stuck";
         int settleFrames = 0;
         var report = new RunReport();
@@ -47,6 +52,8 @@ public static class MenuScript
             "skip" => r => r.runs.Count >= 3 && RunSession.LivePlayButton() != null && ++settleFrames > 30,
             "options" => _ => clMenuManager.instance?.pSubMenu is clSubOptions && presses.Count == 0 && ++settleFrames > 90,
             "win" => r => r.runs.Count >= 1 && ++settleFrames > 60,
+            "retries" => r => r.runs.Count >= 3 && clMenuManager.instance?.pSubMenu is clSubLevelMap map && map.swipe!.isIdle && ++settleFrames > 60,
+            "missions" => r => r.runs.Count >= 3 && clPopupManager.mOfMenus() is { popupList.Count: > 0 } && ++settleFrames > 60,
             _ => r => clEngine.Current()?.theInterface is { stuckWarning: true } && ++settleFrames > 60,
         };
         clicker.Target = () =>
@@ -60,15 +67,24 @@ public static class MenuScript
             }
             if (mode == "skip" && clPopupManager.mOfMenus() is { popupList.Count: > 0 } pm && pm.popupList[^1] is clPopupSkipLevel skip)
                 return skip.buttonA;
+            if (mode is "retries" or "missions")
+            {
+                var ui = clEngine.Current()?.theInterface;
+                if (ui != null && ui.winShown && ui.winButtonsLive) return report.runs.Count >= 3 ? ui.winBtnMenu : ui.winBtnRetry;
+                if (ui != null && report.runs.Count == 1 && liveFrames >= 90) return ui.retryShaker?.GetComponent<clMenuTouchComponent>();
+                if (report.runs.Count >= 3 && clMenuManager.instance?.pSubMenu is clSubMain main && main.mIsPlayLive())
+                    return main.tcSettingsButtons[mode == "missions" ? clSubMain.cSETTINGS_BTN_MISSION : clSubMain.cSETTINGS_BTN_LEVEL_MAP];
+                return report.runs.Count == 0 ? RunSession.LivePlayButton() : null;
+            }
             return (mode == "skip" && report.runs.Count >= 3) || (mode == "win" && report.runs.Count >= 1) ? null : RunSession.LivePlayButton();
         };
-        int liveFrames = 0;
         var patient = new RestPolicy(30, 40);
         clicker.Clicked = () => { if (clMenuManager.instance?.pSubMenu is clSubOptions && presses.Count > 0) presses.Dequeue(); };
         clicker.Hold = () =>
         {
             liveFrames = clEngine.gameIsLive ? liveFrames + 1 : 0;
             if (mode == "win") return clEngine.Current() is { } e && e.jumper && patient.Hold(e);
+            if (mode is "retries" or "missions") return report.runs.Count != 1 && clEngine.Current() is { } r && r.jumper && clEngine.gameIsLive && patient.Hold(r);
             return holdFlippers ? clEngine.gameIsLive : mode == "skip" && liveFrames > 150 && liveFrames <= 210;
         };
 

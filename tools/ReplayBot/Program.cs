@@ -29,7 +29,7 @@ public static class Program
         if (args[0] == "hinge") return HingeCheck(args);
         if (args[0] == "jitter") return Jitter(args[1]);
         if (args[0] == "check") return CheckAll(args);
-        if (args[0] is "skip" or "options" or "stuck" or "win" or "phonewin") return MenuScript.Run(args);
+        if (args[0] is "skip" or "options" or "stuck" or "win" or "phonewin" or "retries" or "missions") return MenuScript.Run(args);
         int level = int.Parse(args[1], CultureInfo.InvariantCulture);
         switch (args[0])
         {

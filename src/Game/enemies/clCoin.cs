@@ -30,6 +30,8 @@ public class clCoin : clEnemyBase
     public float spinDegreesPerSecond = 180f;
 
     public bool hasBeenCollected;
+    /// <summary>This coin's slot in its level's records (-1: none): a slot pays only the first time it is taken.</summary>
+    public int coinSlot = -1;
     public float accel;
     public float newY;
     public float rotX;
@@ -41,6 +43,7 @@ public class clCoin : clEnemyBase
         isAvailable = false;
         currentState = STATE_HAS_INIT;
         hasBeenCollected = false;
+        coinSlot = -1;
     }
 
     public override void StartEnemy(Vector3 position, Vector3 direction, int param1, int param2, Vector3 param)
@@ -95,7 +98,7 @@ public class clCoin : clEnemyBase
                 break;
 
             case STATE_DELIVER_PAYLOAD:
-                if (jumper) jumper!.CollectGold(cDEFAULT_GOLD_COIN_VALUE);
+                if (jumper) jumper!.CollectCoin(coinSlot, cDEFAULT_GOLD_COIN_VALUE);
                 clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_COIN);
                 Kill();
                 break;

@@ -209,6 +209,8 @@ public class clSpawnRegion : Behaviour
         var enemy = enemyFactory!.enemyArray[index];
         enemy.StartEnemy(position, paramDir, param1, param2, Vector3.Zero);
         enemy.spawnRegionGUID = spawnRegionGUID;
+        var maestro = clEngine.Current()?.maestro;
+        if (maestro) maestro!.TagCoin(enemy);
         enemy.spawnRegion = this;
         activeCount++;
         spawnedCount++;

@@ -11,7 +11,10 @@ public class clGameManager : Behaviour
 {
     public enum enPrgCtrl { Null = 0, Idle = 1, Start = 2, MainMenu = 3, Play = 4, Reset = 5, GameOver = 7 }
     public enum enStartSeq { Null = 0, FadeIn = 1, Enter = 2, PlayerControl = 3 }
-    public enum enResetGame { Null = 0, Idle = 1, FadeOut = 2, ResetData = 3, DestroyObjs = 4, MainMenu = 5 }
+    /// <summary>The reset's steps; <see cref="InPlace"/> is the target that builds the next run at once, without the menu.</summary>
+    public enum enResetGame { Null = 0, Idle = 1, FadeOut = 2, ResetData = 3, DestroyObjs = 4, MainMenu = 5, InPlace = 6 }
+    /// <summary>What the player chose at the win moment.</summary>
+    public enum enWinChoice { None = 0, Next = 1, Retry = 2, Menu = 3 }
     public enum enMenuCtrl { Null = 0, FadeIn = 1, Idle = 2, FadeOut = 3 }
 
     /// <summary>Longest wait for an interstitial to close before the flow goes on without it.</summary>
@@ -26,6 +29,9 @@ public class clGameManager : Behaviour
     public const int cSUB_MENU_NO_RESULTS = 2;
     public const string cMENU_MANAGER_NAME = "MenuManager";
     public const string cPLAY_NOTIFICATION = "NTF_BTN_PLAY";
+    public const string cNTF_WIN_NEXT = "NTF_WIN_NEXT";
+    public const string cNTF_WIN_RETRY = "NTF_WIN_RETRY";
+    public const string cNTF_WIN_MENU = "NTF_WIN_MENU";
 
     /// <summary>Presses play by itself whenever the flow waits on the main menu (the --autoplay option).</summary>
     public static bool DEBUG_AutoPlay;
@@ -44,11 +50,27 @@ public class clGameManager : Behaviour
     /// <summary>Real time at which the run was won or lost (the "CLEARED!" or "MISSED!" moment); below 0 before.</summary>
     public float pRunDecidedAt = -1f;
 
+    /// <summary>The engine being built starts in place: no fly-over, no main screen, and the ball goes by itself.</summary>
+    public bool pQuickStart;
+    /// <summary>The pause asked for the main screen: the run ends as a retry and the main screen follows.</summary>
+    public bool pMenuRequested;
+    /// <summary>The run that ended was won: the flow waits for the player's choice at the win moment.</summary>
+    public bool pWonRun;
+    public enWinChoice pWinChoice;
+    /// <summary>The run is over and the win moment waits for Next, Retry or Menu.</summary>
+    public bool pWaitingChoice;
+    /// <summary>Where the reset goes once the run is over, and the level override the next run plays (-1: the profile's).</summary>
+    public enResetGame pAfterRun = enResetGame.MainMenu;
+    public int pAfterRunLevel = -1;
+
     protected override void Start()
     {
         clGameRefs.pGameManager = this;
         pEnabled = true;
         pPrgCtrl = enPrgCtrl.Null;
+        clNotificationCenter.AddObserver(this, cNTF_WIN_NEXT);
+        clNotificationCenter.AddObserver(this, cNTF_WIN_RETRY);
+        clNotificationCenter.AddObserver(this, cNTF_WIN_MENU);
     }
 
     protected override void Update()
@@ -117,6 +139,14 @@ public class clGameManager : Behaviour
     /// <summary>The level is built and the piece waits at its start: fade in and wait on the main menu.</summary>
     public void mEventEngineReady()
     {
+        if (pQuickStart)
+        {
+            // A retry or the next level: straight into the run, the ball launched by itself.
+            pQuickStart = false;
+            Debug.Log("GameManager: level ready, playing in place");
+            mPlayGame();
+            return;
+        }
         Debug.Log("GameManager: level ready, fading in to the main menu");
         pMainMenu = enMenuCtrl.FadeIn;
         pPrgCtrl = enPrgCtrl.MainMenu;
@@ -143,10 +173,14 @@ public class clGameManager : Behaviour
         {
             profile.mSetScore(clGameData.pProperties.pPoints);
             profile.mAddShopTokens(clGameData.pProperties.pTokens);
+            if (profile.pLevels != null) clMissions.mClaimReached(profile.pLevels, profile);
             profile.mSaveData();
+            // After the money: a crash between the two can pay a coin twice, never lose one.
+            profile.pLevels?.mSave();
         }
         else Debug.Log("WARNING: GameManager: no profile to save at game over");
         if (clGameRefs.pNewsManager != null) clGameRefs.pNewsManager.mEndGameRun();
+        mChooseAfterRun();
         pPrgCtrl = enPrgCtrl.GameOver;
         Debug.Log("GameManager: game over, score " + clGameData.pProperties.pPoints + ", tokens " + clGameData.pProperties.pTokens);
     }
@@ -161,7 +195,105 @@ public class clGameManager : Behaviour
         mRequestGameOverMenu();
     }
 
-    public void mRequestGameOverMenu() => mResetWithTarget(enResetGame.MainMenu);
+    /// <summary>
+    /// The run is over and any interstitial has closed: on to what follows it. A win waits for the player's
+    /// choice; a loss, a retry or a refused skip plays the same level again in place; an accepted skip and the
+    /// pause's menu go back to the main screen.
+    /// </summary>
+    public void mRequestGameOverMenu()
+    {
+        if (pWonRun)
+        {
+            if (pWinChoice == enWinChoice.None)
+            {
+                pPrgCtrl = enPrgCtrl.Idle;
+                pWaitingChoice = true;
+                if (DEBUG_AutoPlay) mWinChoice(enWinChoice.Next);
+                return;
+            }
+            mApplyWinChoice();
+        }
+        mResetWithTarget(pAfterRun);
+    }
+
+    // Decided at game over, while the engine that ended is still there to ask.
+    private void mChooseAfterRun()
+    {
+        var e = clEngine.Current();
+        bool won = e && e!.jumper && e.jumper!.finishedLevel;
+        bool skipped = e && e!.maestro && e.maestro!.playerRequestedSkip;
+        pWonRun = won;
+        pAfterRunLevel = clMaestro.playLevelOverride;
+        pAfterRun = won || skipped || pMenuRequested || !e ? enResetGame.MainMenu : enResetGame.InPlace;
+        if (pAfterRun == enResetGame.MainMenu) pAfterRunLevel = -1;
+    }
+
+    private void mApplyWinChoice()
+    {
+        var e = clEngine.Current();
+        int played = e && e!.maestro ? e.maestro!.currentLevel : clMaestro.PlayedLevel();
+        int reached = clProfileLink.Level();
+        switch (pWinChoice)
+        {
+            case enWinChoice.Next:
+                pAfterRun = enResetGame.InPlace;
+                pAfterRunLevel = played + 1 < reached ? played + 1 : -1;
+                break;
+            case enWinChoice.Retry:
+                pAfterRun = enResetGame.InPlace;
+                pAfterRunLevel = played < reached ? played : -1;
+                break;
+            default:
+                pAfterRun = enResetGame.MainMenu;
+                pAfterRunLevel = -1;
+                break;
+        }
+    }
+
+    public void NTF_WIN_NEXT() => mWinChoice(enWinChoice.Next);
+    public void NTF_WIN_RETRY() => mWinChoice(enWinChoice.Retry);
+    public void NTF_WIN_MENU() => mWinChoice(enWinChoice.Menu);
+
+    /// <summary>The win moment's choice: taken once per won run; the flow goes on at once if the run is already over.</summary>
+    public void mWinChoice(enWinChoice aChoice)
+    {
+        if (pWinChoice != enWinChoice.None || aChoice == enWinChoice.None) return;
+        var e = clEngine.Current();
+        if (!(e && e!.jumper && e.jumper!.finishedLevel)) return;
+        pWinChoice = aChoice;
+        Debug.Log("GameManager: after the win, " + aChoice);
+        if (!pWaitingChoice) return;
+        pWaitingChoice = false;
+        mRequestGameOverMenu();
+    }
+
+    /// <summary>
+    /// The level map's PLAY: the level waiting behind the menus is replaced by aLevel, built in place and launched
+    /// by itself. A level below the one reached is played again without moving the player's level on. False when
+    /// the flow is not waiting on the menus.
+    /// </summary>
+    public bool mPlayLevelFromMap(int aLevel)
+    {
+        if (pPrgCtrl != enPrgCtrl.MainMenu || aLevel < 0) return false;
+        var mm = clGameRefs.pMenuManager?.pScript;
+        if (mm != null) mm.RequestClearMenu();
+        if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mStopMusic();
+        pMainMenu = enMenuCtrl.Null;
+        pWonRun = false;
+        pAfterRunLevel = aLevel < clProfileLink.Level() ? aLevel : -1;
+        Debug.Log("GameManager: level " + (aLevel + 1) + " from the level map");
+        mResetWithTarget(enResetGame.InPlace);
+        return true;
+    }
+
+    /// <summary>The pause's menu button: the run ends as a retry would (no failure counted) and the main screen follows.</summary>
+    public void mRequestMenuFromRun()
+    {
+        var e = clEngine.Current();
+        if (!(e && e!.jumper && clEngine.gameIsLive)) return;
+        pMenuRequested = true;
+        clNotificationCenter.PostNotification(this, clInterface.cNTF_GAME_RETRY);
+    }
 
     /// <summary>One token more for the run.</summary>
     public void mEventPlayerTokens() => clGameData.pProperties.pTokens = clAuxFunctions.mSaturatingAdd(clGameData.pProperties.pTokens, 1);
@@ -217,6 +349,10 @@ public class clGameManager : Behaviour
         clGameData.mReset();
         clGameData.pGame.pMode = pTutorial ? enGameMode.Tutorial : enGameMode.Normal;
         clGameData.pGame.pRunning = true;
+        pMenuRequested = false;
+        pWonRun = false;
+        pWinChoice = enWinChoice.None;
+        pWaitingChoice = false;
         pPrgCtrl = enPrgCtrl.Start;
         pStartSeq = enStartSeq.FadeIn;
         Debug.Log("GameManager: run started (" + (pTutorial ? "tutorial" : "normal") + ")");
@@ -285,11 +421,14 @@ public class clGameManager : Behaviour
         switch (pResetGame)
         {
             case enResetGame.FadeOut:
+                // In place there is no black: the course stays on view while the next run is built.
+                if (pResetTarget == enResetGame.InPlace) goto case enResetGame.ResetData;
                 if (!clScreenFader.mFade(cFADE_DEPTH, Color.black, 0f, 1f, cFADE_OUT_TIME, false)) pResetGame = enResetGame.ResetData;
                 break;
             case enResetGame.ResetData:
                 clGameData.mReset();
-                if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mReset(true, true);
+                // In place the run's music plays on.
+                if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mReset(pResetTarget != enResetGame.InPlace, true);
                 if (clGameRefs.pPlayfield != null) clGameRefs.pPlayfield.mReset();
                 pResetGame = enResetGame.DestroyObjs;
                 break;
@@ -302,8 +441,17 @@ public class clGameManager : Behaviour
                 GC.Collect();
                 pResetGame = pResetTarget;
                 break;
+            case enResetGame.InPlace:
+                mClearFlowFields();
+                clMaestro.playLevelOverride = pAfterRunLevel;
+                pQuickStart = true;
+                mCreateEngine();
+                pResetGame = enResetGame.Idle;
+                Debug.Log("GameManager: next run built in place");
+                break;
             case enResetGame.MainMenu:
                 mClearFlowFields();
+                clMaestro.playLevelOverride = -1;
                 mCreateEngine();
                 mCreateMainMenu();
                 pResetGame = enResetGame.Idle;
@@ -320,5 +468,6 @@ public class clGameManager : Behaviour
         pMainMenu = enMenuCtrl.Null;
         pPrgCtrl = enPrgCtrl.Null;
         pWaitingInterstitial = false;
+        pWaitingChoice = false;
     }
 }

@@ -28,9 +28,11 @@ public class clMenuManager : Behaviour
     public const int SUB_IDX_PAUSE = 4;
     public const int SUB_IDX_SHOP = 5;
     public const int SUB_IDX_MISSIONS = 6;
+    public const int SUB_IDX_LEVEL_MAP = 7;
 
     public const string cQUIT_QUESTION = "quit.question";
     public const string cNTF_QUIT_RESULT = "NTF_QUIT_RESULT";
+    public const string cNTF_PAUSE_RESULT = "NTF_PAUSE_RESULT";
 
     public static clMenuManager? instance;
 
@@ -61,6 +63,7 @@ public class clMenuManager : Behaviour
         clNotificationCenter.AddObserver(this, "NTF_CLEAR_ALL_MENUS");
         clNotificationCenter.AddObserver(this, "NTF_NEWSFEED_RESULT");
         clNotificationCenter.AddObserver(this, cNTF_QUIT_RESULT);
+        clNotificationCenter.AddObserver(this, cNTF_PAUSE_RESULT);
         instance = this;
         // Escape is the menus' back key; with nothing to go back to it quits, as the window always did.
         Application.quitOnEscape = false;
@@ -143,14 +146,26 @@ public class clMenuManager : Behaviour
         }
     }
 
-    // A back button on view takes Escape (it fires when the key is let go); with none (the main screen, a
-    // run) Escape asks whether to quit. Closing the window still quits at once.
+    // A back button on view takes Escape (it fires when the key is let go); with none, a ball in play pauses
+    // (resume, or the main screen), and anywhere else Escape asks whether to quit. Closing the window still
+    // quits at once.
     private void mBackKey()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         if (clMenuTouchComponent.FrontKeyButton(clMenuTouchComponent.enKeyRole.Back) != null) return;
         if (pPopupManager == null) { Application.Quit(); return; }
         if (pPopupManager.mBlocksInput()) return;
+        if (mBallInPlay())
+        {
+            _quitPopupID = pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", clPauseTexts.cMESSAGE,
+                clPauseTexts.cBTN_RESUME, clPauseTexts.cBTN_MENU, cNTF_PAUSE_RESULT, true);
+            if (_quitPopupID >= 0)
+            {
+                pausedForQuit = true;
+                Time.timeScale = 0f;
+            }
+            return;
+        }
         _quitPopupID = pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", clLocStrings.mText(cQUIT_QUESTION),
             clLocStrings.mText("popup.yes"), clLocStrings.mText("popup.no"), cNTF_QUIT_RESULT, true);
         if (_quitPopupID >= 0 && clEngine.gameIsLive)
@@ -158,6 +173,20 @@ public class clMenuManager : Behaviour
             pausedForQuit = true;
             Time.timeScale = 0f;
         }
+    }
+
+    private static bool mBallInPlay()
+    {
+        var e = clEngine.Current();
+        return clEngine.gameIsLive && e && e!.jumper && e.jumper!.currentState == clJumper.ePlayerState.FLYING && !e.jumper.willDie;
+    }
+
+    /// <summary>The pause's answer: the second button (Escape again) leaves the run for the main screen.</summary>
+    public void NTF_PAUSE_RESULT(clNotification n)
+    {
+        mResumeAfterQuit();
+        if (n.pData?[clPopupManager.HASH_RESULT] is int r && r == clPopupManager.RESULT_BTN_B && clGameRefs.pGameManager)
+            clGameRefs.pGameManager!.mRequestMenuFromRun();
     }
 
     private void mResumeAfterQuit()

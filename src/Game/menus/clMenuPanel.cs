@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public class clMenuPanel : Behaviour
 {
-    public enum enShape { RoundedRect = 0, Circle = 1, Play = 2, Gear = 3, Bag = 4, Flag = 5, Coin = 6 }
+    public enum enShape { RoundedRect = 0, Circle = 1, Play = 2, Gear = 3, Bag = 4, Flag = 5, Coin = 6, Star = 7 }
 
     public const float cPIXELS_PER_UNIT = 96f;
 
@@ -141,6 +141,23 @@ public class clMenuPanel : Behaviour
                     float pole = RoundedBox(x + hw * 0.8f, y, hw * 0.12f, hh, hw * 0.1f);
                     float cloth = RoundedBox(x - hw * 0.1f, y - hh * 0.4f, hw * 0.75f, hh * 0.45f, hw * 0.1f);
                     return MathF.Min(pole, cloth);
+                }
+                case enShape.Star:
+                {
+                    // A five-pointed star filling the box (inner radius 0.45 of the outer), point up.
+                    const float k1x = 0.809016994f, k1y = -0.587785252f;
+                    float rr = MathF.Min(hw, hh), rf = 0.45f;
+                    float px = MathF.Abs(x), py = y;
+                    float d = MathF.Max(k1x * px + k1y * py, 0f);
+                    px -= 2f * d * k1x; py -= 2f * d * k1y;
+                    d = MathF.Max(-k1x * px + k1y * py, 0f);
+                    px -= 2f * d * -k1x; py -= 2f * d * k1y;
+                    px = MathF.Abs(px);
+                    py -= rr;
+                    float bax = rf * -k1y, bay = rf * k1x - 1f;
+                    float hproj = Math.Clamp((px * bax + py * bay) / (bax * bax + bay * bay), 0f, rr);
+                    float ex = px - bax * hproj, ey = py - bay * hproj;
+                    return MathF.Sqrt(ex * ex + ey * ey) * MathF.Sign(py * bax - px * bay);
                 }
                 default:
                     return RoundedBox(x, y, hw, hh, MathF.Min(radius, MathF.Min(hw, hh)));

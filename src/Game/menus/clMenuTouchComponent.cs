@@ -72,6 +72,8 @@ public class clMenuTouchComponent : Behaviour
     // Every live button is listed (a role may be given by code after creation); the test filters by role.
     protected override void OnEnable() { if (!KeyButtons.Contains(this)) KeyButtons.Add(this); }
     protected override void OnDisable() => KeyButtons.Remove(this);
+    // Also on destruction: a button torn down with a run it was never disabled in must not keep that run reachable.
+    protected override void OnDestroy() => KeyButtons.Remove(this);
 
     public void SetInputEnabled(bool state)
     {

@@ -13,6 +13,7 @@ public class clSubMain : clSubMenu
 {
     public const int cSETTINGS_BTN_SETTINGS = 0;
     public const int cSETTINGS_BTN_SHOP = 1;
+    public const int cSETTINGS_BTN_LEVEL_MAP = 2;
     public const int cSETTINGS_BTN_MISSION = 3;
     public const float cMAIN_PIVOT_DELAY = 0.3f;
     public const string cMISSIONS_CAPTION = "missions.caption";
@@ -82,6 +83,7 @@ public class clSubMain : clSubMenu
         clNotificationCenter.AddObserver(this, "NTF_BTN_PLAY");
         clNotificationCenter.AddObserver(this, "NTF_BTN_SETTINGS");
         clNotificationCenter.AddObserver(this, "NTF_BTN_SHOP");
+        clNotificationCenter.AddObserver(this, "NTF_BTN_LEVEL_MAP");
         clNotificationCenter.AddObserver(this, "NTF_BTN_MISSIONS");
     }
 
@@ -91,6 +93,7 @@ public class clSubMain : clSubMenu
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_PLAY");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_SETTINGS");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_SHOP");
+        clNotificationCenter.RemoveObserver(this, "NTF_BTN_LEVEL_MAP");
         clNotificationCenter.RemoveObserver(this, "NTF_BTN_MISSIONS");
     }
 
@@ -174,13 +177,24 @@ public class clSubMain : clSubMenu
         clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_SHOP);
     }
 
-    /// <summary>The missions button. The game keeps no mission list of its own, so the popup names the two goals
-    /// the profile can measure: the next level to beat and the next hundred coins to collect (\"Coins: 40 / 100\").</summary>
+    /// <summary>The map button: as settings, but to the level map.</summary>
+    public void NTF_BTN_LEVEL_MAP()
+    {
+        if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(false);
+        DisableInterfaceButtons();
+        clGameRefs.pMenuManager?.pScript?.RequestMenuIndex(clMenuManager.SUB_IDX_LEVEL_MAP);
+    }
+
+    /// <summary>The missions button: the missions on view with their progress (<see cref="clMissions"/>); without
+    /// the level records, the two goals the profile can measure: the next level to beat and the next hundred coins
+    /// to collect (\"Coins: 40 / 100\").</summary>
     public void NTF_BTN_MISSIONS()
     {
         var pm = clPopupManager.mOfMenus();
         if (pm == null || pm.mBlocksInput()) return;
-        pm.RequestPopupOK(clPopupManager.POPUP_ID_STATS, clLocStrings.mText(cMISSIONS_CAPTION), mMissionsText(clGameRefs.pProfileManager),
+        var profile = clGameRefs.pProfileManager;
+        string text = profile && profile!.pLevels != null ? clMissions.mText(profile.pLevels) : mMissionsText(profile);
+        pm.RequestPopupOK(clPopupManager.POPUP_ID_STATS, clLocStrings.mText(cMISSIONS_CAPTION), text,
             clLocStrings.mText(cMISSIONS_BUTTON), "", true);
     }
 

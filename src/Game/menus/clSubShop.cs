@@ -15,6 +15,7 @@ public class clSubShop : clSubMenu
 {
     public const string cNTF_BTN_SHOP_ACTION = "NTF_BTN_SHOP_ACTION";
     public const string cNTF_BTN_SHOP_BACK = "NTF_BTN_SHOP_BACK";
+    public const string cNTF_SHOP_BUY_RESULT = "NTF_SHOP_BUY_RESULT";
 
     public const float cMAIN_PIVOT_DELAY = 0.1f;
 
@@ -49,6 +50,9 @@ public class clSubShop : clSubMenu
     /// <summary>Where the keys and the wheel last sent the carousel (they step from there while it glides).</summary>
     public int pKeyTarget = -1;
     public bool pLeaving;
+    /// <summary>The purchase question on view (-1: none) and the ball it asks about.</summary>
+    public int pConfirmPopupID = -1;
+    public int pConfirmIndex = -1;
 
     private long _shownMoney = long.MinValue;
 
@@ -101,12 +105,14 @@ public class clSubShop : clSubMenu
     {
         clNotificationCenter.AddObserver(this, cNTF_BTN_SHOP_ACTION);
         clNotificationCenter.AddObserver(this, cNTF_BTN_SHOP_BACK);
+        clNotificationCenter.AddObserver(this, cNTF_SHOP_BUY_RESULT);
     }
 
     public override void UnRegisterObservers()
     {
         clNotificationCenter.RemoveObserver(this, cNTF_BTN_SHOP_ACTION);
         clNotificationCenter.RemoveObserver(this, cNTF_BTN_SHOP_BACK);
+        clNotificationCenter.RemoveObserver(this, cNTF_SHOP_BUY_RESULT);
     }
 
     protected override void Update()
@@ -123,6 +129,9 @@ public class clSubShop : clSubMenu
     private void mReadKeys()
     {
         if (clSwipeControl.SwipeControlHasInputLock()) return;
+        // The purchase question answers the keys while it is up (and the Enter that answered it is not the shop's).
+        var pm = clPopupManager.mOfMenus();
+        if (pConfirmPopupID >= 0 || (pm && pm!.mBlocksInput())) return;
         if (Input.GetKeyUp(KeyCode.Return) && tcAction && tcAction!.isInputEnabled)
         {
             NTF_BTN_SHOP_ACTION();
@@ -213,14 +222,7 @@ public class clSubShop : clSubMenu
         switch (mActionFor(profile, idx, profile.mGetShopTokens()))
         {
             case enAction.Buy:
-                if (profile.mBuyProduct(idx, pItems[idx]!.pPrice)) mPlay(clGameDefs.cSOUND_COIN);
-                else
-                {
-                    // The purchase could not be saved and was taken back: the note says why (until the next change).
-                    mRefresh(true);
-                    if (txtNote) txtNote!.text = clLocStrings.mText(clProfileManager.cSAVE_FAILED_NOTICE);
-                    return;
-                }
+                mAskToBuy(idx);
                 break;
             case enAction.Select:
                 if (profile.mSelectProduct(idx)) clNotificationCenter.PostNotification(this, clPlayerLook.cNTF_SHOP_BALL_SELECTED);
@@ -229,9 +231,48 @@ public class clSubShop : clSubMenu
         mRefresh(true);
     }
 
+    /// <summary>A purchase is asked first: Enter (or BUY) confirms, Escape (or CANCEL) keeps the money.</summary>
+    private void mAskToBuy(int idx)
+    {
+        if (pConfirmPopupID >= 0) return;
+        var pm = clPopupManager.mOfMenus();
+        var item = pItems[idx]!;
+        string message = string.Format(CultureInfo.InvariantCulture, clShopTexts.cCONFIRM_FORMAT, item.pName, clAuxFunctions.mFormatValue(item.pPrice));
+        int id = pm ? pm!.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", message, clShopTexts.cBTN_BUY, clShopTexts.cBTN_CANCEL, cNTF_SHOP_BUY_RESULT, true) : -1;
+        if (id < 0)
+        {
+            // Without the question nothing is spent: a purchase is never made unasked.
+            Debug.Log("WARNING: the shop could not ask to confirm the purchase; nothing was bought");
+            return;
+        }
+        pConfirmPopupID = id;
+        pConfirmIndex = idx;
+    }
+
+    /// <summary>The purchase question's answer: BUY spends the money and wears the ball at once.</summary>
+    public void NTF_SHOP_BUY_RESULT(clNotification n)
+    {
+        int idx = pConfirmIndex;
+        pConfirmPopupID = -1;
+        pConfirmIndex = -1;
+        if (n.pData?[clPopupManager.HASH_RESULT] is not int r || r != clPopupManager.RESULT_BTN_A) return;
+        var profile = clGameRefs.pProfileManager;
+        if (pLeaving || profile == null || !profile || idx < 0 || idx >= pItems.Length || pItems[idx] == null) return;
+        if (!profile.mBuyProduct(idx, pItems[idx]!.pPrice))
+        {
+            // The purchase could not be saved and was taken back: the note says why (until the next change).
+            mRefresh(true);
+            if (txtNote) txtNote!.text = clLocStrings.mText(clProfileManager.cSAVE_FAILED_NOTICE);
+            return;
+        }
+        mPlay(clGameDefs.cSOUND_COIN);
+        if (profile.mSelectProduct(idx)) clNotificationCenter.PostNotification(this, clPlayerLook.cNTF_SHOP_BALL_SELECTED);
+        mRefresh(true);
+    }
+
     public void NTF_BTN_SHOP_BACK()
     {
-        if (pLeaving) return;
+        if (pLeaving || pConfirmPopupID >= 0) return;
         pLeaving = true;
         if (tcAction) tcAction!.SetInputEnabled(false);
         if (tcBack) tcBack!.SetInputEnabled(false);

@@ -14,6 +14,8 @@ public class clProfileManager : Behaviour
     public bool pDataExists;
     /// <summary>Keeps an unreadable profile from being overwritten with defaults.</summary>
     public readonly clSaveGuard pGuard = new("clProfiles");
+    /// <summary>The per-level records, in their own file beside the profile.</summary>
+    public clLevelRecords? pLevels;
 
     /// <summary>What the player is told when the progress could not be written (a full disk, a lost folder).</summary>
     public const string cSAVE_FAILED_NOTICE = "save.failed";
@@ -41,6 +43,7 @@ public class clProfileManager : Behaviour
             pDataExists = false;
             mSaveData();
         }
+        pLevels = new clLevelRecords(clAuxFunctions.mGetApplicationSavePath() + clLevelRecords.cDATA_FILENAME);
     }
 
     /// <summary>Reads the file field by field; a short or unreadable file keeps what was read and defaults for the rest.</summary>

@@ -45,7 +45,7 @@ public class clEngine : Behaviour
     {
         pEnabled = true;
         scrollFactor = DEFAULT_SCROLL_FACTOR;
-        if (tutorialPivot) tutorialPivot!.SetActive(clProfileLink.Level() == 0);
+        if (tutorialPivot) tutorialPivot!.SetActive(clMaestro.PlayedLevel() == 0);
         clEnemy_C.currentBombNumber = 0;
     }
 
@@ -109,7 +109,8 @@ public class clEngine : Behaviour
         if ((jumper!.finishedLevel || maestro!.playerRequestedSkip) && !clMaestro.DEBUG_RepeatLevel)
         {
             var profile = clGameRefs.pProfileManager;
-            if (profile)
+            // A level played again below the one reached leaves the player's level where it is.
+            if (profile && (clMaestro.playLevelOverride < 0 || clMaestro.playLevelOverride >= profile!.mGetLevel()))
             {
                 profile!.mSetLevel(NextLevel(profile.mGetLevel()));
                 if (maestro!.levelMode == clMaestro.MODE_HARDCODED_LEVELS) profile.mSetBossLevel(NextLevel(profile.mGetBossLevel()));

@@ -41,6 +41,34 @@ public class clInterface : Behaviour
     public clMenuShaker? retryShaker;
     public clMaestro? maestro;
     public clJumper? jumper;
+
+    // The win moment: the level, its stars, the coins of the run counting into the total, the time and best.
+    public TextMesh? winTxtLevel;
+    public GameObject[] winStars = Array.Empty<GameObject>();
+    public TextMesh? winTxtCoins;
+    public TextMesh? winTxtPaid;
+    public TextMesh? winTxtTotal;
+    public TextMesh? winTxtTime;
+    public TextMesh? winTxtBest;
+    public GameObject? winNewBest;
+    public clMenuTouchComponent? winBtnNext;
+    public clMenuTouchComponent? winBtnRetry;
+    public clMenuTouchComponent? winBtnMenu;
+    /// <summary>The row of the three buttons, shown once they take input.</summary>
+    public GameObject? winButtons;
+    /// <summary>Seconds the money takes to count into the total at the win moment.</summary>
+    public float winCountSeconds = 0.8f;
+    /// <summary>The win moment is on view.</summary>
+    public bool winShown;
+    /// <summary>Frames until the win moment comes on view after the win (0: none pending).</summary>
+    public int winMomentPending;
+    public const int cWIN_MOMENT_DELAY_FRAMES = 2;
+    /// <summary>The win moment's buttons take input (once the run is over and nothing is held).</summary>
+    public bool winButtonsLive;
+    public long winTotalFrom;
+    public long winTotalTo;
+    public float winCountTime;
+    private long _winTotalShown = -1;
     public int goldBuffer;
     public bool shown;
     /// <summary>The retry button is calling for attention over a stuck ball.</summary>
@@ -61,13 +89,14 @@ public class clInterface : Behaviour
         if (gaugeProgress) gaugeProgress!.SetValue(0f);
         if (txtGold) txtGold!.text = "0";
         goldBuffer = 0;
-        int level = clProfileLink.Level();
+        int level = clMaestro.PlayedLevel();
         if (txtCurrentLevel) txtCurrentLevel!.text = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (txtLevelNext) txtLevelNext!.text = (level + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
         // Woken once now, so that showing a panel mid-run builds nothing (its pop-in starts when it shows).
         if (winPivot) { winPivot!.SetActive(true); winPivot.SetActive(false); }
         if (losePivot) { losePivot!.SetActive(true); losePivot.SetActive(false); }
         ResetInfo();
+        mSetWinButtons(false);
     }
 
     // The two texts the counter can show, built once.
@@ -99,9 +128,73 @@ public class clInterface : Behaviour
         if (!maestro || !jumper) return;
         if (!_celebration && maestro!.currentState == clMaestro.STATE_IDLE && !jumper!.willDie) PrepareCelebration();
         mUpdateStuckBall();
+        if (winMomentPending > 0 && --winMomentPending == 0)
+        {
+            if (winPivot) winPivot!.SetActive(true);
+            mShowWinMoment();
+        }
+        else if (winShown) mUpdateWinMoment();
         var pm = clPopupManager.mOfMenus();
         if (Input.GetKeyDown(KeyCode.R) && !(pm && pm!.mBlocksInput()))
-            clNotificationCenter.PostNotification(this, cNTF_GAME_RETRY);
+            clNotificationCenter.PostNotification(this, winShown ? clGameManager.cNTF_WIN_RETRY : cNTF_GAME_RETRY);
+    }
+
+    // The buttons come on view when they go live, after the run: building their colliders on the winning frame
+    // would allocate in the physics engine while the ball is still in play.
+    private void mSetWinButtons(bool aLive)
+    {
+        winButtonsLive = aLive;
+        if (winButtons) winButtons!.SetActive(aLive);
+        if (winBtnNext) winBtnNext!.SetInputEnabled(aLive);
+        if (winBtnRetry) winBtnRetry!.SetInputEnabled(aLive);
+        if (winBtnMenu) winBtnMenu!.SetInputEnabled(aLive);
+    }
+
+    /// <summary>Fills the win moment from the run's record: what the coins paid, the stars, the time and the best.</summary>
+    private void mShowWinMoment()
+    {
+        winShown = true;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var j = jumper;
+        int level = maestro ? maestro!.currentLevel : clMaestro.PlayedLevel();
+        var rec = j ? j!.runRecord : default;
+        int taken = j ? System.Numerics.BitOperations.PopCount(j!.takenCoinSlots) : 0;
+        int inRun = maestro ? maestro!.coinSlotsHanded : 0;
+        int paid = j ? j!.paidGold : 0;
+        if (winTxtLevel) winTxtLevel!.text = string.Format(inv, clWinMomentTexts.cLEVEL_FORMAT, level + 1);
+        if (winTxtCoins) winTxtCoins!.text = string.Format(inv, clWinMomentTexts.cCOINS_FORMAT, taken, inRun);
+        if (winTxtPaid) winTxtPaid!.text = string.Format(inv, clWinMomentTexts.cPAID_FORMAT, paid);
+        float time = j ? j!.flightTime : 0f;
+        if (winTxtTime) winTxtTime!.text = string.Format(inv, clWinMomentTexts.cTIME_FORMAT, time);
+        float best = rec.pRecord.pBestTime > 0f ? rec.pRecord.pBestTime : time;
+        if (winTxtBest) winTxtBest!.text = string.Format(inv, clWinMomentTexts.cBEST_FORMAT, best);
+        if (winNewBest) winNewBest!.SetActive(rec.pNewBest);
+        for (int i = 0; i < winStars.Length; i++)
+            if (winStars[i]) winStars[i].SetActive((rec.pRecord.pStars & (1 << i)) != 0);
+        var profile = clGameRefs.pProfileManager;
+        winTotalTo = profile ? profile!.mGetShopTokens() : paid;
+        winTotalFrom = winTotalTo - paid;
+        winCountTime = 0f;
+        _winTotalShown = -1;
+        mSetWinButtons(false);
+        mUpdateWinMoment();
+    }
+
+    private void mUpdateWinMoment()
+    {
+        winCountTime += Time.deltaTime;
+        float t = winCountSeconds > 0f ? Math.Clamp(winCountTime / winCountSeconds, 0f, 1f) : 1f;
+        long shown = winTotalFrom + (long)MathF.Round((winTotalTo - winTotalFrom) * t);
+        if (shown != _winTotalShown && winTxtTotal)
+        {
+            _winTotalShown = shown;
+            winTxtTotal!.text = clAuxFunctions.mFormatValue(shown);
+        }
+        // Live once the run is over (a beat after the cup) and nothing is held: Space, the flippers' key, is also
+        // Next's, and a hold that was keeping the ball in play must not skip the moment.
+        if (!winButtonsLive && !clEngine.gameIsLive && !Input.GetButton("Fire1") && !clMenuTouchComponent.mKeyHeld(clMenuTouchComponent.enKeyRole.Default)
+            && Input.touchCount == 0)
+            mSetWinButtons(true);
     }
 
     /// <summary>Refreshes the top bar: the money counts up by a tenth of the gap per frame until the level is won.</summary>
@@ -201,7 +294,9 @@ public class clInterface : Behaviour
     {
         Hide();
         if (txtRank) txtRank!.text = "";
-        if (winPivot) winPivot!.SetActive(true);
+        // The panel is filled two frames on, once the ball is out of play: its texts are built then, not in the
+        // frame (nor the contact) that won.
+        winMomentPending = cWIN_MOMENT_DELAY_FRAMES;
         var at = jumper ? jumper!.transform.position + celebrationOffset : celebrationOffset;
         if (_celebration)
         {

@@ -24,6 +24,16 @@ public class clJumper : Behaviour
     public bool isInvincible;
     public bool retryRequestedFlag;
     public int collectedGold;
+    /// <summary>The coin slots taken in this run, one bit each (the level's records pay each slot once).</summary>
+    public ulong takenCoinSlots;
+    /// <summary>Seconds of play since the launch (the time to the cup of a win).</summary>
+    public float flightTime;
+    /// <summary>What this run changed in its level's record, once the run is decided.</summary>
+    public stRunRecordResult runRecord;
+    /// <summary>The money this run paid (the first-time coins; every coin when there are no records).</summary>
+    public int paidGold;
+    /// <summary>The run's money that came without a coin slot (a coin placed by hand, a bonus).</summary>
+    public int untrackedGold;
     public float winElapsedTime;
     public float lostElapsedTime;
     public Rigidbody? rb;
@@ -61,14 +71,17 @@ public class clJumper : Behaviour
         {
             case ePlayerState.INIT:
                 if (!maestro || maestro!.currentState != clMaestro.STATE_IDLE) break;
-                var cam = clGameRefs.pMainCamera?.pScript;
-                if (cam) cam!.StartInitialFlyBy();
                 var p = Platform;
                 if (p && p!.playerStartPos && rb)
                 {
                     rb!.position = p.playerStartPos!.position;
                     transform.position = p.playerStartPos.position;
                 }
+                // A run started in place (a retry, the next level) skips the fly-over: the camera is on the ball.
+                var cam = clGameRefs.pMainCamera?.pScript;
+                var gm = clGameRefs.pGameManager;
+                if (cam && gm && gm!.pQuickStart) cam!.mSnapToPiece(transform);
+                else if (cam) cam!.StartInitialFlyBy();
                 currentState = ePlayerState.IDLE;
                 break;
 
@@ -91,6 +104,7 @@ public class clJumper : Behaviour
                 break;
 
             case ePlayerState.FLYING:
+                flightTime += Time.deltaTime;
                 if (retryRequestedFlag) TerminateThePlayerAndGameOver();
                 else
                 {
@@ -131,7 +145,41 @@ public class clJumper : Behaviour
         TerminateThePlayerAndGameOver();
     }
 
-    public void CollectGold(int amount) => collectedGold += amount;
+    /// <summary>Money for the run that no coin slot stands for: it pays as it came.</summary>
+    public void CollectGold(int amount)
+    {
+        collectedGold += amount;
+        untrackedGold += amount;
+    }
+
+    /// <summary>A coin of slot aSlot reached the ball: it counts in the run, and its slot is remembered.</summary>
+    public void CollectCoin(int aSlot, int amount)
+    {
+        if (aSlot < 0) { CollectGold(amount); return; }
+        collectedGold += amount;
+        // Slots past the record's 64 are remembered nowhere, so they never pay: a level cannot be farmed through them.
+        if (aSlot < 64) takenCoinSlots |= 1UL << aSlot;
+    }
+
+    /// <summary>
+    /// Books the decided run on its level's record and pays the coins taken there for the first time. Without
+    /// records (a bare engine, a course outside the level list) the run's coins pay as they came.
+    /// </summary>
+    private void BookRun(bool won)
+    {
+        var levels = clGameRefs.pProfileManager ? clGameRefs.pProfileManager!.pLevels : null;
+        if (levels == null || clMaestro.DEBUG_LevelAsset != null || !maestro)
+        {
+            paidGold = collectedGold;
+            clProfileLink.AddTokens(collectedGold);
+            return;
+        }
+        var p = Platform;
+        float par = p && p!.parSeconds > 0f ? p.parSeconds : clPlatformBase.cDEFAULT_PAR_SECONDS;
+        runRecord = levels.mRecordRun(maestro!.currentLevel, won, flightTime, takenCoinSlots, maestro.coinSlotsHanded, par, clCoin.cDEFAULT_GOLD_COIN_VALUE);
+        paidGold = runRecord.pPaid + untrackedGold;
+        clProfileLink.AddTokens(paidGold);
+    }
 
     public void NTF_GAME_RETRY()
     {
@@ -146,7 +194,7 @@ public class clJumper : Behaviour
         willDie = true;
         currentState = ePlayerState.LOSE;
         if (clGameRefs.pGameManager) clGameRefs.pGameManager!.mEventRunDecided();
-        clProfileLink.AddTokens(collectedGold);
+        BookRun(false);
         if (maestro) maestro!.EventPlayerLost(retryRequestedFlag);
         var ui = clEngine.Current()?.theInterface;
         if (ui) ui!.LevelFailedEvent(retryRequestedFlag);
@@ -159,7 +207,7 @@ public class clJumper : Behaviour
         willDie = true;
         finishedLevel = true;
         if (clGameRefs.pGameManager) clGameRefs.pGameManager!.mEventRunDecided();
-        clProfileLink.AddTokens(collectedGold);
+        BookRun(true);
         if (maestro) maestro!.EventPlayerWin();
         if (clGameRefs.pSoundManager != null) clGameRefs.pSoundManager.mPlaySound(clGameDefs.cSOUND_WIN);
         var ui = clEngine.Current()?.theInterface;

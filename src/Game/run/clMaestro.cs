@@ -43,6 +43,8 @@ public class clMaestro : Behaviour
     public clEnemyDispenser? enemyDispenser;
     public float elapsedTime;
     public int currentLevel;
+    /// <summary>Coins handed out in this run so far: each gets the next slot, the order its level always hands them in.</summary>
+    public int coinSlotsHanded;
     public int startFadeInFramesDelay;
     public bool hasRequestedFadeIn;
 
@@ -58,6 +60,14 @@ public class clMaestro : Behaviour
     public static string? DEBUG_LevelAsset;
     /// <summary>A level held in memory played instead of the list (the level editor's course); null plays the list.</summary>
     public static Template? DEBUG_LevelTemplate;
+    /// <summary>
+    /// A level played again below the one reached (a retry after a win, the level map), or -1 for the profile's
+    /// level. The flow sets it before it builds the engine; it holds for that whole run.
+    /// </summary>
+    public static int playLevelOverride = -1;
+
+    /// <summary>The level number the run being built plays: the override when set, else the profile's level.</summary>
+    public static int PlayedLevel() => playLevelOverride >= 0 ? playLevelOverride : clProfileLink.Level();
 
     /// <summary>Back to the values at class load (tests and a fresh start in the same process).</summary>
     public static void ResetStatics()
@@ -69,6 +79,7 @@ public class clMaestro : Behaviour
         lastHardcodedLevelIndex = -1;
         DEBUG_LevelAsset = null;
         DEBUG_LevelTemplate = null;
+        playLevelOverride = -1;
     }
 
     /// <summary>
@@ -95,9 +106,11 @@ public class clMaestro : Behaviour
             enemyDispenser = engine.enemyDispenser;
         }
 
-        currentLevel = clProfileLink.Level();
+        currentLevel = PlayedLevel();
         if (clThemeManager.instance) clThemeManager.instance!.ApplyThemeModulus(currentLevel);
         if (DEBUG_TargetLevel != -1) currentLevel = DEBUG_TargetLevel;
+        var records = clGameRefs.pProfileManager ? clGameRefs.pProfileManager!.pLevels : null;
+        records?.mReserve(currentLevel);
 
         int i = DEBUG_BossLevel != -1 ? DEBUG_BossLevel : currentLevel;
         int count = prefHardcodedLevels.Count;
@@ -279,6 +292,8 @@ public class clMaestro : Behaviour
     {
         playerHasLostLastGame = true;
         if (lostByRetryRequest) return;
+        // A level played again from the map, below the one reached, has no skip offer: the counter is the current level's.
+        if (playLevelOverride >= 0 && playLevelOverride < clProfileLink.Level()) return;
         levelRepeatCount++;
         if (levelRepeatCount >= cENABLE_SKIP_AT_REPEAT_COUNT) currentState = STATE_WAIT_SKIP_DECISION;
     }
@@ -326,6 +341,7 @@ public class clMaestro : Behaviour
             return;
         }
         enemyFactory!.enemyArray[index].CustomStartEnemy(position, parameters);
+        TagCoin(enemyFactory.enemyArray[index]);
     }
 
     public void PlaceZombieAt(Vector3 position, clZombieParams parameters)
@@ -340,4 +356,10 @@ public class clMaestro : Behaviour
     }
 
     public void NotifyEnemyHasBeenKilled(int enemyId) { }
+
+    /// <summary>Gives a coin just put in play its slot in the level's records (which coins have paid).</summary>
+    public void TagCoin(clEnemyBase enemy)
+    {
+        if (enemy is clCoin coin) coin.coinSlot = coinSlotsHanded++;
+    }
 }

@@ -131,6 +131,18 @@ public class clMainCamera : Behaviour
         RequestFlyBy(1.0f, start, end, 1.0f, 0f, eState.LOCK_ON_PLAYER, offset, initialRotation, cNTF_SPRING_IN_SUB_MAIN);
     }
 
+    /// <summary>Straight onto the waiting piece, as the fly-over would end, without the flight.</summary>
+    public void mSnapToPiece(Transform piece)
+    {
+        var e = clEngine.Current();
+        transform.position = piece.position + Offset;
+        if (e) transform.LookAt(LookPoint(e!, piece));
+        followTarget = piece;
+        lockToFollowFlag = false;
+        flyBySubState = 3;
+        currentState = eState.LOCK_ON_PLAYER;
+    }
+
     public void RequestFlyBy(float travelTime, Transform? start, Transform? end, float startDelay, float endDelay,
         eState destination, Vector3 viewOffset, Vector3 viewRotation, string notification)
     {
@@ -153,6 +165,7 @@ public class clMainCamera : Behaviour
 
     protected override void LateUpdate()
     {
+        mForgetDestroyed();
         if (DEBUG_DONT_FOLLOW) return;
         var e = clEngine.Current();
         if (!e || !e!.jumper) return;
@@ -296,6 +309,26 @@ public class clMainCamera : Behaviour
     }
 
     private Vector3 Offset => new(playerOffsetX, playerOffsetY, playerOffsetZ);
+
+    /// <summary>
+    /// Lets go of pieces of a run that has been destroyed: a level played again in place has no fly-over to set
+    /// the pivots anew, and the camera outlives every run, so it would keep an old course reachable.
+    /// </summary>
+    private void mForgetDestroyed()
+    {
+        if (flyByStartPivot is not null && !flyByStartPivot) flyByStartPivot = null;
+        if (flyByEndPivot is not null && !flyByEndPivot) flyByEndPivot = null;
+        if (followTarget is not null && !followTarget) followTarget = null;
+        if (flyByStartBufferTransform is not null && !flyByStartBufferTransform) flyByStartBufferTransform = null;
+        if (flyByEndBufferTransform is not null && !flyByEndBufferTransform) flyByEndBufferTransform = null;
+        if (pPieces?.platform is not null && !pPieces.platform) pPieces = null;
+        if (_panelsOwner is not null && !_panelsOwner)
+        {
+            _panelsOwner = null;
+            _panels = Array.Empty<clMenuPanel>();
+            _titles = Array.Empty<TextMesh>();
+        }
+    }
 
     /// <summary>
     /// A 60 fps frame's share of the way, for a frame of dt: the camera closes on the ball as fast at any frame rate

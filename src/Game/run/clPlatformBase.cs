@@ -28,6 +28,10 @@ public class clPlatformBase : Behaviour
     public Vector3 flyByViewOffset;
     public Transform? playerStartPos;
     public Vector3 playerStartForce;
+    /// <summary>Seconds from the launch to the cup that earn the level's time star; 0: the level has no par.</summary>
+    public float parSeconds;
+    /// <summary>The par of a level that sets none.</summary>
+    public const float cDEFAULT_PAR_SECONDS = 10f;
     public Transform? playerExitPos;
     /// <summary>Where the camera looks relative to the piece (along the world axes).</summary>
     public Vector3 camLookOffset = new(0, -2, 3);

@@ -9,16 +9,29 @@ public sealed class BootedGame : IDisposable
     public TestHost T { get; }
     public int Frames { get; private set; }
 
-    public BootedGame()
+    /// <param name="prepareSaveDir">Writes files into the save folder before the game starts (a profile, records).</param>
+    public BootedGame(Action<string>? prepareSaveDir = null)
     {
         GameStateReset.All();
         T = new TestHost();
+        prepareSaveDir?.Invoke(T.SaveDir);
         T.Host.LoadScene("Main");
+    }
+
+    /// <summary>Writes a profile that has reached level (0 = the first) into a save folder.</summary>
+    public static void WriteProfileAtLevel(string saveDir, int level)
+    {
+        var d = new clProfileManagerDefs.clData();
+        d.pScore.pLevel = level;
+        d.pScore.pBossLevel = level;
+        d.pTutorial = false;
+        File.WriteAllBytes(Path.Combine(saveDir, clProfileManagerDefs.cDATA_FILENAME), clProfileManager.mSerialize(d));
     }
 
     public clGameManager Gm => clGameRefs.pGameManager!;
 
     public void Step(int n = 1) { for (int i = 0; i < n; i++) { T.Step(); Frames++; } }
+    public void Step(InputFrame input) { T.Step(input); Frames++; }
 
     /// <summary>Runs frames until the condition holds; fails the test after maxFrames.</summary>
     public int StepUntil(Func<bool> cond, int maxFrames = 2000)

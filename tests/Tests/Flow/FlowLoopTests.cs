@@ -4,11 +4,11 @@ using static Game.clGameManager;
 
 namespace Tests.Flow;
 
-/// <summary>The whole loop with the real run: boot, main menu, play, lose, reset, and the next level ready again.</summary>
+/// <summary>The whole loop with the real run: boot, main menu, play, leave the run, reset, and the next level ready again.</summary>
 public sealed class FlowLoopTests
 {
     [Fact]
-    public void A_lost_run_goes_round_the_loop_to_a_fresh_engine_and_the_main_menu()
+    public void A_run_left_from_the_pause_goes_round_the_loop_to_a_fresh_engine_and_the_main_menu()
     {
         if (!AssetStore.Exists<Template>("Game/Engine")) return; // the run is not in this build
         using var g = new BootedGame();
@@ -20,7 +20,8 @@ public sealed class FlowLoopTests
         Assert.True(clEngine.gameIsLive);
         g.Step(2);
 
-        clGameRefs.pEngine.pScript!.jumper!.NotifyEnemyOfContact_Explode();
+        // The pause's menu (a plain loss plays the level again in place, without the main screen).
+        g.Gm.mRequestMenuFromRun();
         g.StepUntil(() => g.Gm.pPrgCtrl is enPrgCtrl.GameOver or enPrgCtrl.Reset, 600);
         Assert.True(g.T.Log.Contains("GameManager: game over"));
         Assert.False(clGameData.pGame.pRunning);

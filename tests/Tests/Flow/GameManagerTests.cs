@@ -146,6 +146,7 @@ public sealed class GameManagerTests
         clGameData.pProperties.pPoints = points;
         clGameData.pProperties.pTokens = tokens;
         clGameRefs.pNewsManager!.pPrgCtrl = clNewsManager.enPrgCtrl.Idle; // the game over makes it Ready
+        g.Gm.pMenuRequested = true; // left for the main screen (the pause's menu); a plain loss plays again in place
         g.Gm.mEventPlayerGameOver();
         return ads;
     }

@@ -83,6 +83,10 @@ public sealed class GameOverLoop
     /// <summary>Observers whose object has been destroyed but which the center still holds.</summary>
     public static int DeadObservers() => clNotificationCenter.Instance.pNotifications.Values.Sum(l => l.Count(o => o == null));
 
+    /// <summary>The names that still hold a destroyed observer, for the failure message.</summary>
+    public static string DeadObserverNames() => string.Join(", ", clNotificationCenter.Instance.pNotifications
+        .Where(kv => kv.Value.Any(o => o == null)).Select(kv => kv.Key).OrderBy(k => k, StringComparer.Ordinal));
+
     public static string ObserverTable() => string.Join(", ", clNotificationCenter.Instance.pNotifications
         .OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "=" + kv.Value.Count));
 

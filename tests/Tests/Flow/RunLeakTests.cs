@@ -22,7 +22,7 @@ public sealed class RunLeakTests
             if (i == 100) GameOverLoop.SwitchBall(1);
             loop.PlayOne();
             Assert.True(observers == GameOverLoop.ObserverCount(), $"after game over {loop.GameOvers}: {GameOverLoop.ObserverTable()} (was {table})");
-            Assert.Equal(0, GameOverLoop.DeadObservers());
+            Assert.True(GameOverLoop.DeadObservers() == 0, $"after game over {loop.GameOvers}, destroyed observers of: {GameOverLoop.DeadObserverNames()}");
             Assert.Equal(behaviours, GameOverLoop.Behaviours());
             Assert.Equal(roots, GameOverLoop.Roots());
         }

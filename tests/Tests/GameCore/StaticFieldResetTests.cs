@@ -36,6 +36,7 @@ public class StaticFieldResetTests
         ["clLocText.Live"] = "the enabled labels, each added by OnEnable and removed by OnDisable",
         ["clUrlOpener.cDEVICE"] = "the device's own opener, which holds nothing",
         ["clLevelLimits.Table"] = "a fixed table of ranges",
+        ["clMissions.All"] = "a fixed table of the missions",
         ["clLevelLimits.ByName"] = "a fixed table of ranges",
         ["clEditorCourse.Pivots"] = "a fixed table",
         ["clEditorLayout.BarButtons"] = "a fixed table",

@@ -132,6 +132,7 @@ public class MainScreenTests
     {
         string save = Path.Combine(Path.GetTempPath(), "tf-main-" + Guid.NewGuid().ToString("N"));
         var file = ReplayFixture("Level01.replay");
+        GameAssembly.Install(); // the replays' header is the game's
         var replay = ReplayFile.Load(file)!;
         Assert.Equal("0", replay.Get(RunSession.cKEY_AUTOPLAY));
         var cl = CommandLine.Parse(new[] { "--headless", "--replay", file, "--save-dir", save });
@@ -156,6 +157,8 @@ public class MainScreenTests
                 sawFlyOver |= clGameRefs.pMainCamera?.pScript?.currentState == clMainCamera.eState.FLY_BY;
                 won |= clEngine.Current() is { } e && e.jumper && e.jumper!.finishedLevel;
             }
+            // The win moment waits for a choice (the replay's input has run out): its Menu button goes back to the main screen.
+            Assert.True(clEngine.Current()!.theInterface!.winBtnMenu!.mTap());
             for (int i = 0; i < 400 && !(OnView() is { } m2 && m2.springInWasExecuted && m2.txtCurrentLevel!.text == "Level 2"); i++) host.Step();
             Assert.True(sawBlack && sawFlyOver && clickedOnPlay && won, $"black {sawBlack} fly-over {sawFlyOver} click {clickedOnPlay} won {won}");
             Assert.Equal("Level 2", OnView()!.txtCurrentLevel!.text);
@@ -180,7 +183,8 @@ public class MainScreenTests
         var pm = clPopupManager.mOfMenus()!;
         var popup = Assert.IsType<clPopupOk>(Assert.Single(pm.popupList));
         Assert.Equal(clLocStrings.mText(clSubMain.cMISSIONS_CAPTION), popup.caption!.text);
-        Assert.Equal("Beat level 1\nCoins: 0 / 100", popup.message!.text);
+        // A new player's missions: the first three, nothing done yet.
+        Assert.StartsWith("Win 3 levels\n0 / 3   +50 coins\n\nTake every coin of a level\n0 / 1", popup.message!.text);
         StepIdle(g, 30);
         if (key == KeyCode.None) Click(g, ScreenOf(popup.mDefaultButton!));
         else
@@ -207,10 +211,10 @@ public class MainScreenTests
     }
 
     [Theory]
-    [InlineData("N")]
-    [InlineData("Escape")]
-    [InlineData("click NO")]
-    public void Quit_asked_in_a_run_freezes_the_ball_until_it_is_answered_no_and_the_run_goes_on(string answer)
+    [InlineData("Y")]
+    [InlineData("Enter")]
+    [InlineData("click RESUME")]
+    public void The_pause_asked_in_a_run_freezes_the_ball_until_it_is_answered_resume_and_the_run_goes_on(string answer)
     {
         using var g = new BootedGame();
         g.BootToHandOver();
@@ -229,9 +233,9 @@ public class MainScreenTests
         Assert.True(clEngine.gameIsLive);
         switch (answer)
         {
-            case "click NO": Click(g, ScreenOf(ask.buttonB!)); break;
+            case "click RESUME": Click(g, ScreenOf(ask.buttonA!)); break;
             default:
-                var key = answer == "N" ? KeyCode.N : KeyCode.Escape;
+                var key = answer == "Y" ? KeyCode.Y : KeyCode.Return;
                 for (int i = 0; i < 3; i++) g.T.Step(new InputFrame().Hold(key));
                 break;
         }

@@ -115,6 +115,24 @@ internal sealed class ScriptedSession : IDisposable
         Step(2);
     }
 
+    /// <summary>
+    /// After a run, back to the main screen as a player gets there: the win moment's Menu button, or, when the
+    /// run is played again in place, Escape twice once the ball is in play (the pause, then its MENU).
+    /// </summary>
+    public void BackToMainScreen(int maxFrames = 900)
+    {
+        for (int i = 0; i < maxFrames && RunSession.LivePlayButton() == null; i++)
+        {
+            var e = clEngine.Current();
+            var ui = e ? e!.theInterface : null;
+            if (ui && ui!.winShown && ui.winButtonsLive) { Click(ui.winBtnMenu!.transform.position); continue; }
+            bool paused = clPopupManager.mOfMenus()?.popupList.Count > 0;
+            bool inPlay = clEngine.gameIsLive && e && e!.jumper && e.jumper!.currentState == clJumper.ePlayerState.FLYING;
+            if (paused || inPlay) { Key(KeyCode.Escape); continue; }
+            Step();
+        }
+    }
+
     /// <summary>Plays the live run with the hold key as a patient player: a short hold each time the ball rests.</summary>
     public void PlayRun(int maxFrames = 60 * 60)
     {
@@ -153,6 +171,7 @@ public class ShopFlowTests
 {
     private static clSubShop OpenShop(ScriptedSession s)
     {
+        s.BackToMainScreen();
         s.StepUntil(() => RunSession.LivePlayButton() != null, 1200, "the main screen's play button going live");
         var main = (clSubMain)s.Screen!;
         s.Click(main.tcSettingsButtons[clSubMain.cSETTINGS_BTN_SHOP]!.transform.position);
@@ -199,12 +218,25 @@ public class ShopFlowTests
         Assert.Equal(item.pName, shop.txtName.text);
         Assert.Equal("BUY " + clAuxFunctions.mFormatValue(item.pPrice), shop.txtAction.text);
 
+        // BUY asks first; Escape keeps the money.
         s.Click(shop.tcAction.transform.position);
+        var ask = Assert.IsType<clPopupYesNo>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
+        Assert.Contains(item.pName, ask.message!.text);
+        Assert.Equal(money, s.Profile.mGetShopTokens());
+        s.Key(KeyCode.Escape);
+        Assert.Empty(clPopupManager.mOfMenus()!.popupList);
+        Assert.Equal(money, s.Profile.mGetShopTokens());
+        Assert.False(s.Profile.mIsProductOwned(idx));
+        Assert.IsType<clSubShop>(s.Screen); // the cancel did not leave the shop
+        // Asked again, Enter confirms: the ball is bought and worn at once.
+        s.Click(shop.tcAction.transform.position);
+        Assert.Single(clPopupManager.mOfMenus()!.popupList);
+        s.Key(KeyCode.Return);
+        Assert.Empty(clPopupManager.mOfMenus()!.popupList);
         Assert.Equal(money - item.pPrice, s.Profile.mGetShopTokens());
         Assert.True(s.Profile.mIsProductOwned(idx));
-        Assert.Equal("SELECT", shop.txtAction.text);
-        s.Click(shop.tcAction.transform.position);
         Assert.Equal(idx, s.Profile.mGetShopIndex());
+        s.Step(2);
         Assert.Equal("SELECTED", shop.txtAction.text);
         // The piece waiting at the start already wears it.
         Assert.Equal(idx, clEngine.Current()!.jumper!.GetComponent<clPlayerLook>()!.pBallIndex);
@@ -256,20 +288,23 @@ public class ShopFlowTests
         s.Step();
         Assert.True(shop.tcAction.isInputEnabled);
         Assert.Equal("", shop.txtNote.text);
-        s.Key(KeyCode.Return); // Enter presses the button, as a click would
+        s.Key(KeyCode.Return); // Enter presses the button, as a click would: the question
+        Assert.Equal(price, s.Profile.mGetShopTokens());
+        s.Key(KeyCode.Return); // and Enter again confirms it
         Assert.Equal(0, s.Profile.mGetShopTokens());
-        Assert.Equal("SELECT", shop.txtAction.text);
+        s.Step(2);
+        Assert.Equal("SELECTED", shop.txtAction.text);
 
         // Two quick notches back stop at the first ball; the arrow keys step too.
         s.Wheel(1f);
         s.Wheel(1f);
         s.StepUntil(() => shop.swipe.isIdle, 600, "the steps back");
         Assert.Equal(0, shop.swipe.GetActiveIndex());
-        Assert.Equal("SELECTED", shop.txtAction.text);
+        Assert.Equal("SELECT", shop.txtAction.text); // the ball bought is the one worn
         s.Key(KeyCode.RightArrow);
         s.Key(KeyCode.RightArrow);
         s.StepUntil(() => shop.swipe.isIdle, 600, "the arrow steps");
         Assert.Equal(2, shop.swipe.GetActiveIndex());
-        Assert.Equal(0, s.Profile.mGetShopIndex());
+        Assert.Equal(1, s.Profile.mGetShopIndex());
     }
 }

@@ -36,6 +36,26 @@ public class LevelDirectorTests
     }
 
     [Fact]
+    public void ALevelPlayedAgainBelowTheOneReachedCountsNoFailuresAndAWinThereLeavesThePlayersLevel()
+    {
+        using var f = new RunFixture(level: 3);
+        clMaestro.playLevelOverride = 1;
+        for (int run = 0; run < 4; run++)
+        {
+            f.CreateEngine();
+            f.LoseRun();
+            Assert.Equal(1, f.Maestro.currentLevel);
+            Assert.Equal(0, clMaestro.levelRepeatCount);
+        }
+        f.CreateEngine();
+        f.Launch();
+        f.T.Step();
+        f.Jumper.ActivateWinCondition();
+        Assert.True(f.RunToGameOver());
+        Assert.Equal(3, f.Profile.mGetLevel());
+    }
+
+    [Fact]
     public void DecliningTheSkipOffersItAgainOnTheNextFailure()
     {
         using var f = new RunFixture(level: 1);

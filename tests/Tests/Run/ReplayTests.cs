@@ -9,6 +9,8 @@ public class ReplayTests
 {
     internal static string FixturePath(string name)
     {
+        // The replays' header is the game's: a test that reads a fixture before any host exists needs it too.
+        GameAssembly.Install();
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             var p = Path.Combine(dir.FullName, "tests", "Tests", "Fixtures", "Replays", name);
@@ -63,6 +65,41 @@ public class ReplayTests
         Assert.Equal(5, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
         Assert.Equal("Level 6", shownLevel);
         Assert.Equal(5, nextCourse);
+    }
+
+    /// <summary>
+    /// From launch: the first level won, RETRY at the win moment plays it again in place, the round arrow a second
+    /// and a half in plays it again once more, that run is won, MENU goes back to the main screen of level 2, and its
+    /// map button opens the level map on level 2, level 1 won.
+    /// </summary>
+    [Fact]
+    public void A_win_then_two_retries_in_place_then_a_win_and_the_menu_button()
+    {
+        string? mapName = null;
+        int reached = -1;
+        int attempts = -1, wins = -1;
+        using var doc = PlayHeadless(FixturePath("WinRetryRetry.replay"), atEnd: () =>
+        {
+            var map = clMenuManager.instance?.pSubMenu as clSubLevelMap;
+            mapName = map?.txtName?.text;
+            reached = map ? map!.pReached : -1;
+            var rec = clGameRefs.pProfileManager!.pLevels!.mGet(0);
+            (attempts, wins) = (rec.pAttempts, rec.pWins);
+        });
+        var runs = doc.RootElement.GetProperty("runs").EnumerateArray().ToList();
+        Assert.Equal(new[] { "win", "retry", "win" }, runs.Select(r => r.GetProperty("outcome").GetString()));
+        Assert.All(runs, r => Assert.Equal(0, r.GetProperty("level").GetInt32()));
+        // The level played again below the one reached leaves the player's level at 1.
+        Assert.Equal(1, doc.RootElement.GetProperty("profile").GetProperty("level").GetInt32());
+        Assert.Equal(1, reached);
+        Assert.Equal("LEVEL 2", mapName);
+        Assert.Equal((3, 2), (attempts, wins));
+        // Each coin paid once: the second win paid nothing more than the first left.
+        long first = runs[0].GetProperty("money").GetInt64();
+        // Level 1's five coins paid once, and the two missions the first win reached: every coin of a level, and
+        // a level under its par.
+        Assert.Equal(5 * clCoin.cDEFAULT_GOLD_COIN_VALUE, first);
+        Assert.Equal(first + clMissions.All[1].pReward + clMissions.All[2].pReward, doc.RootElement.GetProperty("profile").GetProperty("money").GetInt64());
     }
 
     public static TheoryData<string, int> LevelReplays()

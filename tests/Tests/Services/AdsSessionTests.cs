@@ -53,7 +53,7 @@ public sealed class AdsSessionTests : IDisposable
     [Fact]
     public void On_an_Android_phone_in_Portugal_consent_then_banner_then_the_interstitial_at_the_first_game_over_and_its_cadence()
     {
-        var (doc, log) = Session(new[] { "--platform", "android", "--locale", "pt_PT" }, runs: 24, interstitials: 2, maxFrames: 30000);
+        var (doc, log) = Session(new[] { "--platform", "android", "--locale", "pt_PT" }, runs: 60, interstitials: 2, maxFrames: 30000);
         using (doc)
         {
             // Consent form, accepted by a tap, then the SDK starts with that consent and shows its banner.

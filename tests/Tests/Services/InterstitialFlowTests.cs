@@ -51,6 +51,7 @@ public sealed class InterstitialFlowTests
         clAndroidTools.Plugin = new AdManagerTests.ThrowingPlugin();
         try
         {
+            g.Gm.pMenuRequested = true; // the way back to the main screen, which fades out
             g.Gm.mEventPlayerGameOver();
             g.Step(2);
             Assert.Equal((enPrgCtrl.Reset, enResetGame.FadeOut), (g.Gm.pPrgCtrl, g.Gm.pResetGame));
