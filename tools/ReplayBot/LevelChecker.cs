@@ -47,10 +47,12 @@ public static class LevelChecker
     /// The winning grid try to record: the one in the middle of the longest run of wins along the hold lengths
     /// (so the replay has slack on both sides), preferring longer waits.
     /// </summary>
-    public static Try? Pick(List<Try> grid)
+    public static Try? Pick(List<Try> grid) => Ranked(grid).FirstOrDefault();
+
+    /// <summary>The winning tries, those with the most winning neighbours (slack on both sides) first.</summary>
+    public static List<Try> Ranked(List<Try> grid)
     {
-        Try? best = null;
-        int bestScore = -1;
+        var scored = new List<(Try t, int score)>();
         for (int i = 0; i < grid.Count; i++)
         {
             if (grid[i].outcome != "win") continue;
@@ -60,9 +62,10 @@ public static class LevelChecker
                 if (o.outcome == "win" && o.policy is RestPolicy q && Math.Abs(Array.IndexOf(Holds, q.holdFrames) - Array.IndexOf(Holds, p.holdFrames)) <= 1
                     && Math.Abs(Array.IndexOf(Waits, q.restFrames) - Array.IndexOf(Waits, p.restFrames)) <= 1) score++;
             score = score * 10 + Array.IndexOf(Waits, p.restFrames);
-            if (score > bestScore) { bestScore = score; best = grid[i]; }
+            scored.Add((grid[i], score));
         }
-        return best;
+        // Stable: among equal scores the grid's order decides, as it always did.
+        return scored.OrderByDescending(x => x.score).Select(x => x.t).ToList();
     }
 
     public static string Percent(int wins, int total) =>

@@ -72,9 +72,16 @@ public static class Program
                 string rec = "none";
                 if (pick != null && args.Length > 2)
                 {
+                    // The replay kept is the first of the best-placed winning timings whose run also wins at 30, 144
+                    // and 240 fps (a timing at the edge of a narrow window can lose by the frame a press falls in).
                     string file = Path.Combine(args[2], $"Level{level + 1:00}.replay");
-                    var check = Simulate(level, pick.policy.Fresh(), file, trace: false);
-                    rec = check.outcome;
+                    foreach (var candidate in LevelChecker.Ranked(grid))
+                    {
+                        var check = Simulate(level, candidate.policy.Fresh(), file, trace: false);
+                        rec = check.outcome;
+                        pick = candidate;
+                        if (rec == "win" && RateCheck.Rates.All(fps => RateCheck.PlayAt(file, fps) == "win")) break;
+                    }
                 }
                 string cells = string.Concat(grid.Select(g => g.outcome == "win" ? "W" : g.outcome == "lose" ? "L" : "."));
                 Console.WriteLine($"RESULT {level} {grid.Count(g => g.outcome == "win")} {grid.Count} {rand.Count(g => g.outcome == "win")} {rand.Count} {(pick?.policy.ToString() ?? "none").Replace(' ', '_')} {rec} {cells}");
