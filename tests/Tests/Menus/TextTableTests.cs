@@ -149,9 +149,33 @@ public sealed partial class TextTableTests : IDisposable
             "shop.counter" => text.Replace("{0}", "25").Replace("{1}", "25"),
             "options.credits" => text.Replace("{0}", clGameDefs.cVERSION),
             "shop.buy" => text.Replace("{0}", clLocStrings.mNumber(2500, language)),
+            "win.level" or "map.level" or "map.locked" => text.Replace("{0}", level),
+            "win.coins" => text.Replace("{0}", "25").Replace("{1}", "25"),
+            "win.paid" => text.Replace("{0}", clLocStrings.mNumber(999, language)),
+            "win.time" or "win.best" => text.Replace("{0}", clLocStrings.mDecimal(99.9, 1, language)),
+            "map.best" => text.Replace("{0}", clLocStrings.mDecimal(99.9, 1, language)).Replace("{1}", "25"),
+            "board.entry" => text.Replace("{0}", "10").Replace("{1}", "Annabelle").Replace("{2}", clLocStrings.mDecimal(99.99, 2, language)),
+            "board.level_rank" => text.Replace("{0}", level).Replace("{1}", money),
+            "mission.line" => text.Replace("{0}", Longest("mission.", language)).Replace("{1}", "45").Replace("{2}", "45").Replace("{3}", "800"),
+            _ when key.StartsWith("mission.", StringComparison.Ordinal) => text.Replace("{0}", "45"),
             _ => Places().Replace(text, money),
         };
     }
+
+    /// <summary>The widest one-line text of a prefix's keys (a ball's name, a mission) in a language, its places filled.</summary>
+    private static string Longest(string prefix, int language)
+    {
+        lock (LongestCache)
+            if (LongestCache.TryGetValue(prefix + language, out var known)) return known;
+        var font = Font();
+        string longest = clLocStrings.mTable(0).Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && k != "mission.line")
+            .Select(k => Places().Replace(clLocStrings.mText(k, language), "45")).Where(x => !x.Contains('\n'))
+            .MaxBy(x => font.Width(x, 0, x.Length, 64f))!;
+        lock (LongestCache) LongestCache[prefix + language] = longest;
+        return longest;
+    }
+
+    private static readonly Dictionary<string, string> LongestCache = new(StringComparer.Ordinal);
 
     private static IEnumerable<string> KeysOf(clLocText t)
     {
@@ -168,7 +192,7 @@ public sealed partial class TextTableTests : IDisposable
     {
         "Menus/SubMenus/SubMain", "Menus/SubMenus/SubOptions", "Menus/SubMenus/SubShop", "Menus/Popups/PopupOk",
         "Menus/Popups/PopupYesNo", "Menus/Popups/PopupSkipLevel", "Menus/Popups/PopupStats", "Game/Interface",
-        "Game/Tutorial", "Props/Sign", "Levels/Level01",
+        "Game/Tutorial", "Props/Sign", "Levels/Level01", "Menus/SubMenus/SubLevelMap",
     };
 
     /// <summary>
