@@ -64,6 +64,31 @@ public sealed partial class TextTableTests : IDisposable
         Assert.Equal(shown, clLocStrings.mNumber(value, language));
 
     [Theory]
+    [InlineData(0, 13.23, 2, "13.23")]
+    [InlineData(1, 13.23, 2, "13,23")]
+    [InlineData(2, 9.96, 1, "10,0")]
+    [InlineData(3, 0.04, 1, "0,0")]
+    [InlineData(4, 12.34, 1, "12,3")]
+    [InlineData(5, 12.34, 1, "12.3")]
+    public void Decimals_carry_each_languages_decimal_mark(int language, double value, int decimals, string shown) =>
+        Assert.Equal(shown, clLocStrings.mDecimal(value, decimals, language));
+
+    [Fact]
+    public void The_texts_the_code_writes_follow_the_language_with_its_numbers()
+    {
+        using var t = new TestHost();
+        using var board = System.Text.Json.JsonDocument.Parse("""{"entries":[{"rank":1,"name":"Ann","frames":794}],"player":{"rank":3}}""");
+        clLocStrings.mSetLanguage(clGameData.cLANGUAGE_IDX_FR);
+        Assert.Equal("1. Ann  13,23 s\nTon rang\u00a0: 3", clLeaderboardClient.mFormatBoard(board.RootElement));
+        Assert.Equal("Termine 3 niveaux", clMissions.mName(0));
+        Assert.Equal("Win 3 levels", clMissions.mName(0, clGameData.cLANGUAGE_IDX_EN)); // what the log writes
+        clLocStrings.mSetLanguage(clGameData.cLANGUAGE_IDX_CN);
+        Assert.Equal("1. Ann  13.23 秒\n你的排名：第 3 名", clLeaderboardClient.mFormatBoard(board.RootElement));
+        clLocStrings.mSetLanguage(clGameData.cLANGUAGE_IDX_ES);
+        Assert.Equal("Consigue 45 estrellas", clMissions.mName(8));
+    }
+
+    [Theory]
     [InlineData("pt", "PT", 1)]
     [InlineData("pt", "BR", 2)]
     [InlineData("es", "MX", 3)]
