@@ -1,13 +1,14 @@
 namespace Game;
 
-/// <summary>The English texts of the level map.</summary>
+/// <summary>The keys of the level map's texts in the text table.</summary>
 public static class clLevelMapTexts
 {
-    public const string cLEVEL_FORMAT = "LEVEL {0}";
-    public const string cBEST_FORMAT = "Best {0:0.0} s  ·  coins {1}";
-    public const string cNOT_WON = "Not won yet";
-    public const string cLOCKED = "Win level {0} to open it";
-    public const string cBTN_PLAY = "PLAY";
-    public const string cBTN_LOCKED = "LOCKED";
-    public const string cMAP_BUTTON = "Levels";
+    public const string cLEVEL_FORMAT = "map.level";
+    /// <summary>The best time (to a tenth of a second), then the most coins taken.</summary>
+    public const string cBEST_FORMAT = "map.best";
+    public const string cNOT_WON = "map.not_won";
+    public const string cLOCKED = "map.locked";
+    public const string cBTN_PLAY = "map.play";
+    public const string cBTN_LOCKED = "map.locked_button";
+    public const string cMAP_BUTTON = "map.button";
 }

@@ -67,6 +67,7 @@ public static class clLocStrings
     public static string mFormat(string key, string a0) => string.Format(CultureInfo.InvariantCulture, mText(key), a0);
     public static string mFormat(string key, string a0, string a1) => string.Format(CultureInfo.InvariantCulture, mText(key), a0, a1);
     public static string mFormat(string key, string a0, string a1, string a2) => string.Format(CultureInfo.InvariantCulture, mText(key), a0, a1, a2);
+    public static string mFormat(string key, string a0, string a1, string a2, string a3) => string.Format(CultureInfo.InvariantCulture, mText(key), a0, a1, a2, a3);
 
     /// <summary>
     /// A whole number as the current language groups its thousands: 12,345 in English and Chinese, 12.345 in
@@ -86,6 +87,24 @@ public static class clLocStrings
         clGameData.cLANGUAGE_IDX_BR or clGameData.cLANGUAGE_IDX_ES => ".",
         clGameData.cLANGUAGE_IDX_PT or clGameData.cLANGUAGE_IDX_FR => "\u00a0",
         _ => ",",
+    };
+
+    /// <summary>
+    /// A number with a fixed count of decimals, its decimal mark as the language writes it: 12.5 in English and
+    /// Chinese, 12,5 in Portuguese, Spanish and French.
+    /// </summary>
+    public static string mDecimal(double value, int decimals) => mDecimal(value, decimals, mLanguage());
+
+    public static string mDecimal(double value, int decimals, int language)
+    {
+        string s = value.ToString("F" + Math.Clamp(decimals, 0, 6).ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        return mDecimalMark(language) == "." ? s : s.Replace(".", mDecimalMark(language), StringComparison.Ordinal);
+    }
+
+    public static string mDecimalMark(int language) => language switch
+    {
+        clGameData.cLANGUAGE_IDX_PT or clGameData.cLANGUAGE_IDX_BR or clGameData.cLANGUAGE_IDX_ES or clGameData.cLANGUAGE_IDX_FR => ",",
+        _ => ".",
     };
 
     /// <summary>A language's table, read from its file the first time; empty (with an error line) when the file is missing or malformed.</summary>

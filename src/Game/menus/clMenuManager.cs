@@ -157,8 +157,8 @@ public class clMenuManager : Behaviour
         if (pPopupManager.mBlocksInput()) return;
         if (mBallInPlay())
         {
-            _quitPopupID = pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", clPauseTexts.cMESSAGE,
-                clPauseTexts.cBTN_RESUME, clPauseTexts.cBTN_MENU, cNTF_PAUSE_RESULT, true);
+            _quitPopupID = pPopupManager.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", clLocStrings.mText(clPauseTexts.cMESSAGE),
+                clLocStrings.mText(clPauseTexts.cBTN_RESUME), clLocStrings.mText(clPauseTexts.cBTN_MENU), cNTF_PAUSE_RESULT, true);
             if (_quitPopupID >= 0)
             {
                 pausedForQuit = true;

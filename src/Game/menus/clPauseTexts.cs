@@ -1,9 +1,9 @@
 namespace Game;
 
-/// <summary>The English texts of the pause question asked by Escape during a run.</summary>
+/// <summary>The keys of the pause question's texts (asked by Escape during a run) in the text table.</summary>
 public static class clPauseTexts
 {
-    public const string cMESSAGE = "Paused";
-    public const string cBTN_RESUME = "RESUME";
-    public const string cBTN_MENU = "MENU";
+    public const string cMESSAGE = "pause.message";
+    public const string cBTN_RESUME = "pause.resume";
+    public const string cBTN_MENU = "pause.menu";
 }

@@ -1,10 +1,10 @@
 namespace Game;
 
-/// <summary>The English texts of the shop's purchase question.</summary>
+/// <summary>The keys of the shop's purchase question in the text table.</summary>
 public static class clShopTexts
 {
-    /// <summary>The ball's name, then its price.</summary>
-    public const string cCONFIRM_FORMAT = "Buy {0}\nfor {1} coins?";
-    public const string cBTN_BUY = "BUY";
-    public const string cBTN_CANCEL = "CANCEL";
+    /// <summary>The question under the ball's name (the popup's caption): its price.</summary>
+    public const string cCONFIRM_FORMAT = "shop.confirm";
+    public const string cBTN_BUY = "shop.confirm_buy";
+    public const string cBTN_CANCEL = "shop.confirm_cancel";
 }

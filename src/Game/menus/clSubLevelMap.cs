@@ -142,15 +142,15 @@ public class clSubLevelMap : clSubMenu
         bool locked = level > pReached;
         var profile = clGameRefs.pProfileManager;
         var rec = profile && profile!.pLevels != null ? profile.pLevels.mGet(level) : default;
-        if (txtName) txtName!.text = string.Format(inv, clLevelMapTexts.cLEVEL_FORMAT, level + 1);
+        if (txtName) txtName!.text = clLocStrings.mFormat(clLevelMapTexts.cLEVEL_FORMAT, (level + 1).ToString(inv));
         if (txtBest)
-            txtBest!.text = locked ? string.Format(inv, clLevelMapTexts.cLOCKED, level)
-                : rec.mWon ? string.Format(inv, clLevelMapTexts.cBEST_FORMAT, rec.pBestTime, rec.pBestCoins)
-                : clLevelMapTexts.cNOT_WON;
+            txtBest!.text = locked ? clLocStrings.mFormat(clLevelMapTexts.cLOCKED, level.ToString(inv))
+                : rec.mWon ? clLocStrings.mFormat(clLevelMapTexts.cBEST_FORMAT, clLocStrings.mDecimal(rec.pBestTime, 1), rec.pBestCoins.ToString(inv))
+                : clLocStrings.mText(clLevelMapTexts.cNOT_WON);
         for (int i = 0; i < stars.Length; i++)
             if (stars[i]) stars[i].SetActive(!locked && (rec.pStars & (1 << i)) != 0);
         if (txtCounter) txtCounter!.text = (level + 1).ToString(inv) + " / " + (pReached + 1).ToString(inv);
-        if (txtAction) txtAction!.text = locked ? clLevelMapTexts.cBTN_LOCKED : clLevelMapTexts.cBTN_PLAY;
+        if (txtAction) txtAction!.text = clLocStrings.mText(locked ? clLevelMapTexts.cBTN_LOCKED : clLevelMapTexts.cBTN_PLAY);
         if (tcAction && tcAction!.isInputEnabled == locked) tcAction.SetInputEnabled(!locked);
     }
 

@@ -237,8 +237,8 @@ public class clSubShop : clSubMenu
         if (pConfirmPopupID >= 0) return;
         var pm = clPopupManager.mOfMenus();
         var item = pItems[idx]!;
-        string message = string.Format(CultureInfo.InvariantCulture, clShopTexts.cCONFIRM_FORMAT, item.pName, clAuxFunctions.mFormatValue(item.pPrice));
-        int id = pm ? pm!.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, "", message, clShopTexts.cBTN_BUY, clShopTexts.cBTN_CANCEL, cNTF_SHOP_BUY_RESULT, true) : -1;
+        string message = clLocStrings.mFormat(clShopTexts.cCONFIRM_FORMAT, clAuxFunctions.mFormatValue(item.pPrice));
+        int id = pm ? pm!.RequestPopupYesNo(clPopupManager.POPUP_ID_YES_NO_A, item.pName, message, clLocStrings.mText(clShopTexts.cBTN_BUY), clLocStrings.mText(clShopTexts.cBTN_CANCEL), cNTF_SHOP_BUY_RESULT, true) : -1;
         if (id < 0)
         {
             // Without the question nothing is spent: a purchase is never made unasked.

@@ -1,15 +1,15 @@
 namespace Game;
 
-/// <summary>The English texts of the missions (each format takes the mission's goal).</summary>
+/// <summary>The keys of the missions' texts in the text table (each mission's text takes its goal).</summary>
 public static class clMissionTexts
 {
-    public const string cWIN_LEVELS = "Win {0} levels";
-    public const string cALL_COINS_ONE = "Take every coin of a level";
-    public const string cALL_COINS = "Take every coin of {0} levels";
-    public const string cPAR_ONE = "Beat a level's par time";
-    public const string cPAR = "Beat the par time of {0} levels";
-    public const string cSTARS = "Earn {0} stars";
+    public const string cWIN_LEVELS = "mission.win_levels";
+    public const string cALL_COINS_ONE = "mission.all_coins_one";
+    public const string cALL_COINS = "mission.all_coins";
+    public const string cPAR_ONE = "mission.par_one";
+    public const string cPAR = "mission.par";
+    public const string cSTARS = "mission.stars";
     /// <summary>A line of the missions popup: the mission, its progress and its reward.</summary>
-    public const string cLINE_FORMAT = "{0}\n{1} / {2}   +{3} coins";
-    public const string cALL_DONE = "Every mission done!";
+    public const string cLINE_FORMAT = "mission.line";
+    public const string cALL_DONE = "mission.all_done";
 }

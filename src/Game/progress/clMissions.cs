@@ -65,14 +65,18 @@ public static class clMissions
                 r.pMissionsClaimed |= 1u << i;
                 paid += m.pReward;
                 if (profile) profile!.mAddShopTokens(m.pReward);
-                Debug.Log("Missions: \"" + mName(i) + "\" done, +" + m.pReward);
+                Debug.Log("Missions: \"" + mName(i, clGameData.cLANGUAGE_IDX_EN) + "\" done, +" + m.pReward);
                 again = true;
             }
         }
         return paid;
     }
 
-    public static string mName(int i) => string.Format(CultureInfo.InvariantCulture, All[i].pFormat, All[i].pGoal);
+    /// <summary>The mission's text in the current language (or a given one: the log writes English).</summary>
+    public static string mName(int i) => mName(i, clLocStrings.mLanguage());
+
+    public static string mName(int i, int language) =>
+        string.Format(CultureInfo.InvariantCulture, clLocStrings.mText(All[i].pKey, language), clLocStrings.mNumber(All[i].pGoal, language));
 
     /// <summary>The missions popup's text: each mission on view with its progress and reward.</summary>
     public static string mText(clLevelRecords r)
@@ -82,8 +86,9 @@ public static class clMissions
         foreach (int i in mOnView(r))
         {
             var m = All[i];
-            lines.Add(string.Format(inv, clMissionTexts.cLINE_FORMAT, mName(i), Math.Min(m.pMeasure(r), m.pGoal), m.pGoal, m.pReward));
+            lines.Add(clLocStrings.mFormat(clMissionTexts.cLINE_FORMAT, mName(i), clLocStrings.mNumber(Math.Min(m.pMeasure(r), m.pGoal)),
+                clLocStrings.mNumber(m.pGoal), clLocStrings.mNumber(m.pReward)));
         }
-        return lines.Count == 0 ? clMissionTexts.cALL_DONE : string.Join("\n\n", lines);
+        return lines.Count == 0 ? clLocStrings.mText(clMissionTexts.cALL_DONE) : string.Join("\n\n", lines);
     }
 }

@@ -161,13 +161,13 @@ public class clInterface : Behaviour
         int taken = j ? System.Numerics.BitOperations.PopCount(j!.takenCoinSlots) : 0;
         int inRun = maestro ? maestro!.coinSlotsHanded : 0;
         int paid = j ? j!.paidGold : 0;
-        if (winTxtLevel) winTxtLevel!.text = string.Format(inv, clWinMomentTexts.cLEVEL_FORMAT, level + 1);
-        if (winTxtCoins) winTxtCoins!.text = string.Format(inv, clWinMomentTexts.cCOINS_FORMAT, taken, inRun);
-        if (winTxtPaid) winTxtPaid!.text = string.Format(inv, clWinMomentTexts.cPAID_FORMAT, paid);
+        if (winTxtLevel) winTxtLevel!.text = clLocStrings.mFormat(clWinMomentTexts.cLEVEL_FORMAT, (level + 1).ToString(inv));
+        if (winTxtCoins) winTxtCoins!.text = clLocStrings.mFormat(clWinMomentTexts.cCOINS_FORMAT, taken.ToString(inv), inRun.ToString(inv));
+        if (winTxtPaid) winTxtPaid!.text = clLocStrings.mFormat(clWinMomentTexts.cPAID_FORMAT, clLocStrings.mNumber(paid));
         float time = j ? j!.flightTime : 0f;
-        if (winTxtTime) winTxtTime!.text = string.Format(inv, clWinMomentTexts.cTIME_FORMAT, time);
+        if (winTxtTime) winTxtTime!.text = clLocStrings.mFormat(clWinMomentTexts.cTIME_FORMAT, clLocStrings.mDecimal(time, 1));
         float best = rec.pRecord.pBestTime > 0f ? rec.pRecord.pBestTime : time;
-        if (winTxtBest) winTxtBest!.text = string.Format(inv, clWinMomentTexts.cBEST_FORMAT, best);
+        if (winTxtBest) winTxtBest!.text = clLocStrings.mFormat(clWinMomentTexts.cBEST_FORMAT, clLocStrings.mDecimal(best, 1));
         if (winNewBest) winNewBest!.SetActive(rec.pNewBest);
         for (int i = 0; i < winStars.Length; i++)
             if (winStars[i]) winStars[i].SetActive((rec.pRecord.pStars & (1 << i)) != 0);

@@ -38,11 +38,11 @@ public sealed class clLeaderboardClient
     /// <summary>How many submissions have had their answer (or failed): a change means <see cref="mStatus"/> is new.</summary>
     public int mAnswers => Volatile.Read(ref pAnswers);
 
-    /// <summary>The win panel's line for the last answer: "RANK #N", "OFFLINE", or "" for a refused run.</summary>
+    /// <summary>The win panel's line for the last answer in the current language ("RANK #N", "OFFLINE"), or "" for a refused run.</summary>
     public string mRankLine => mStatus switch
     {
-        "offline" => "OFFLINE",
-        var s when s.StartsWith("rank ", StringComparison.Ordinal) && mLastRank > 0 => "RANK #" + mLastRank.ToString(CultureInfo.InvariantCulture),
+        "offline" => clLocStrings.mText(clWinMomentTexts.cOFFLINE),
+        var s when s.StartsWith("rank ", StringComparison.Ordinal) && mLastRank > 0 => clLocStrings.mFormat(clWinMomentTexts.cRANK_FORMAT, clLocStrings.mNumber(mLastRank)),
         _ => "",
     };
     public string mServerURL => pServerURL;
@@ -147,13 +147,25 @@ public sealed class clLeaderboardClient
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> pBoards = new();
 
-    /// <summary>The level's board as the service last sent it, as popup text (top three and the player's rank), or null when none came.</summary>
+    /// <summary>
+    /// The level's board as the service last sent it, as popup text in the current language (top three and the
+    /// player's rank), or null when none came. The answer is kept as it came and written out here, on the frame
+    /// thread, so that it follows a change of language.
+    /// </summary>
     public string? mBoardText(int aLevel)
     {
-        if (pStatus == "offline" || !pBoards.TryGetValue(aLevel, out var t)) return null;
+        if (pStatus == "offline" || !pBoards.TryGetValue(aLevel, out var json)) return null;
+        string t;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            t = mFormatBoard(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException) { return null; }
         int last = Volatile.Read(ref pLastLevel), rank = mLastRank;
         // The last verified win of another level, the one the player just cleared.
-        return last > 0 && last != aLevel && rank > 0 ? t + "\nLevel " + last.ToString(CultureInfo.InvariantCulture) + ": #" + rank.ToString(CultureInfo.InvariantCulture) : t;
+        return last > 0 && last != aLevel && rank > 0
+            ? t + "\n" + clLocStrings.mFormat("board.level_rank", last.ToString(CultureInfo.InvariantCulture), clLocStrings.mNumber(rank)) : t;
     }
 
     /// <summary>Asks the service for a level's board in the background; <see cref="mBoardText"/> has it once it answers.</summary>
@@ -166,13 +178,27 @@ public sealed class clLeaderboardClient
             string url = pServerURL + "/api/v1/levels/" + aLevel.ToString(CultureInfo.InvariantCulture) + "/board?top=3" + (player.Length > 0 ? "&player=" + Uri.EscapeDataString(player) : "");
             using var resp = await Client.GetAsync(url).ConfigureAwait(false);
             if (!resp.IsSuccessStatusCode) return;
-            using var doc = JsonDocument.Parse(await resp.Content.ReadAsStringAsync().ConfigureAwait(false));
-            pBoards[aLevel] = mFormatBoard(doc.RootElement);
+            string json = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
+            // Read once here so that a malformed answer is never kept; written out in the player's language when shown.
+            using (var doc = JsonDocument.Parse(json)) mCheckBoard(doc.RootElement);
+            pBoards[aLevel] = json;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException) { }
     });
 
-    /// <summary>A board answer as popup lines: "1. Ann  13.23 s" for the top, then the player's own rank.</summary>
+    /// <summary>Throws as <see cref="mFormatBoard"/> would on a board answer it cannot read (without the text table: off the frame thread).</summary>
+    private static void mCheckBoard(JsonElement aBoard)
+    {
+        foreach (var e in aBoard.GetProperty("entries").EnumerateArray())
+        {
+            _ = e.GetProperty("rank").GetInt32();
+            _ = e.GetProperty("name").GetString();
+            _ = e.GetProperty("frames").GetInt32();
+        }
+        if (aBoard.TryGetProperty("player", out var me) && me.ValueKind == JsonValueKind.Object) _ = me.GetProperty("rank").GetInt32();
+    }
+
+    /// <summary>A board answer as popup lines in the current language: "1. Ann  13.23 s" for the top, then the player's own rank.</summary>
     public static string mFormatBoard(JsonElement aBoard)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -180,12 +206,12 @@ public sealed class clLeaderboardClient
         foreach (var e in aBoard.GetProperty("entries").EnumerateArray())
         {
             if (sb.Length > 0) sb.Append('\n');
-            sb.Append(e.GetProperty("rank").GetInt32().ToString(inv)).Append(". ").Append(e.GetProperty("name").GetString())
-              .Append("  ").Append((e.GetProperty("frames").GetInt32() / 60.0).ToString("0.00", inv)).Append(" s");
+            sb.Append(clLocStrings.mFormat("board.entry", e.GetProperty("rank").GetInt32().ToString(inv), e.GetProperty("name").GetString() ?? "",
+                clLocStrings.mDecimal(e.GetProperty("frames").GetInt32() / 60.0, 2)));
         }
-        if (sb.Length == 0) sb.Append("No wins yet");
+        if (sb.Length == 0) sb.Append(clLocStrings.mText("board.none"));
         if (aBoard.TryGetProperty("player", out var me) && me.ValueKind == JsonValueKind.Object)
-            sb.Append("\nYou: #").Append(me.GetProperty("rank").GetInt32().ToString(inv));
+            sb.Append('\n').Append(clLocStrings.mFormat("board.you", clLocStrings.mNumber(me.GetProperty("rank").GetInt32())));
         return sb.ToString();
     }
 

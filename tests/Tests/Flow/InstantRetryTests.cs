@@ -148,7 +148,7 @@ public sealed class InstantRetryTests
         Idle(g);
         var at = Ball.transform.position;
         var pause = Assert.IsType<clPopupYesNo>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
-        Assert.Equal(clPauseTexts.cMESSAGE, pause.message!.text);
+        Assert.Equal(clLocStrings.mText(clPauseTexts.cMESSAGE), pause.message!.text);
         Idle(g, 30);
         Assert.Equal(at, Ball.transform.position); // the run stands still
         for (int i = 0; i < 3; i++) g.Step(new InputFrame().Hold(KeyCode.Escape));

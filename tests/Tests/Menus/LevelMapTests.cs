@@ -52,7 +52,7 @@ public sealed class LevelMapTests
         Key(g, KeyCode.RightArrow);
         for (int i = 0; i < 300 && !map.swipe.isIdle; i++) Idle(g);
         Assert.Equal("LEVEL 5", map.txtName.text);
-        Assert.Equal(clLevelMapTexts.cBTN_LOCKED, map.txtAction!.text);
+        Assert.Equal(clLocStrings.mText(clLevelMapTexts.cBTN_LOCKED), map.txtAction!.text);
         Assert.False(map.tcAction.isInputEnabled);
 
         for (int k = 0; k < 3; k++) Key(g, KeyCode.LeftArrow);

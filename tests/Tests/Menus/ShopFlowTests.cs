@@ -221,7 +221,8 @@ public class ShopFlowTests
         // BUY asks first; Escape keeps the money.
         s.Click(shop.tcAction.transform.position);
         var ask = Assert.IsType<clPopupYesNo>(Assert.Single(clPopupManager.mOfMenus()!.popupList));
-        Assert.Contains(item.pName, ask.message!.text);
+        Assert.Equal(item.pName, ask.caption!.text); // the question comes under the ball's name
+        Assert.Contains(clAuxFunctions.mFormatValue(item.pPrice), ask.message!.text);
         Assert.Equal(money, s.Profile.mGetShopTokens());
         s.Key(KeyCode.Escape);
         Assert.Empty(clPopupManager.mOfMenus()!.popupList);

@@ -64,6 +64,31 @@ public sealed partial class TextTableTests : IDisposable
         Assert.Equal(shown, clLocStrings.mNumber(value, language));
 
     [Theory]
+    [InlineData(0, 13.23, 2, "13.23")]
+    [InlineData(1, 13.23, 2, "13,23")]
+    [InlineData(2, 9.96, 1, "10,0")]
+    [InlineData(3, 0.04, 1, "0,0")]
+    [InlineData(4, 12.34, 1, "12,3")]
+    [InlineData(5, 12.34, 1, "12.3")]
+    public void Decimals_carry_each_languages_decimal_mark(int language, double value, int decimals, string shown) =>
+        Assert.Equal(shown, clLocStrings.mDecimal(value, decimals, language));
+
+    [Fact]
+    public void The_texts_the_code_writes_follow_the_language_with_its_numbers()
+    {
+        using var t = new TestHost();
+        using var board = System.Text.Json.JsonDocument.Parse("""{"entries":[{"rank":1,"name":"Ann","frames":794}],"player":{"rank":3}}""");
+        clLocStrings.mSetLanguage(clGameData.cLANGUAGE_IDX_FR);
+        Assert.Equal("1. Ann  13,23 s\nTon rang\u00a0: 3", clLeaderboardClient.mFormatBoard(board.RootElement));
+        Assert.Equal("Termine 3 niveaux", clMissions.mName(0));
+        Assert.Equal("Win 3 levels", clMissions.mName(0, clGameData.cLANGUAGE_IDX_EN)); // what the log writes
+        clLocStrings.mSetLanguage(clGameData.cLANGUAGE_IDX_CN);
+        Assert.Equal("1. Ann  13.23 秒\n你的排名：第 3 名", clLeaderboardClient.mFormatBoard(board.RootElement));
+        clLocStrings.mSetLanguage(clGameData.cLANGUAGE_IDX_ES);
+        Assert.Equal("Consigue 45 estrellas", clMissions.mName(8));
+    }
+
+    [Theory]
     [InlineData("pt", "PT", 1)]
     [InlineData("pt", "BR", 2)]
     [InlineData("es", "MX", 3)]
@@ -149,9 +174,33 @@ public sealed partial class TextTableTests : IDisposable
             "shop.counter" => text.Replace("{0}", "25").Replace("{1}", "25"),
             "options.credits" => text.Replace("{0}", clGameDefs.cVERSION),
             "shop.buy" => text.Replace("{0}", clLocStrings.mNumber(2500, language)),
+            "win.level" or "map.level" or "map.locked" => text.Replace("{0}", level),
+            "win.coins" => text.Replace("{0}", "25").Replace("{1}", "25"),
+            "win.paid" => text.Replace("{0}", clLocStrings.mNumber(999, language)),
+            "win.time" or "win.best" => text.Replace("{0}", clLocStrings.mDecimal(99.9, 1, language)),
+            "map.best" => text.Replace("{0}", clLocStrings.mDecimal(99.9, 1, language)).Replace("{1}", "25"),
+            "board.entry" => text.Replace("{0}", "10").Replace("{1}", "Annabelle").Replace("{2}", clLocStrings.mDecimal(99.99, 2, language)),
+            "board.level_rank" => text.Replace("{0}", level).Replace("{1}", money),
+            "mission.line" => text.Replace("{0}", Longest("mission.", language)).Replace("{1}", "45").Replace("{2}", "45").Replace("{3}", "800"),
+            _ when key.StartsWith("mission.", StringComparison.Ordinal) => text.Replace("{0}", "45"),
             _ => Places().Replace(text, money),
         };
     }
+
+    /// <summary>The widest one-line text of a prefix's keys (a ball's name, a mission) in a language, its places filled.</summary>
+    private static string Longest(string prefix, int language)
+    {
+        lock (LongestCache)
+            if (LongestCache.TryGetValue(prefix + language, out var known)) return known;
+        var font = Font();
+        string longest = clLocStrings.mTable(0).Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal) && k != "mission.line")
+            .Select(k => Places().Replace(clLocStrings.mText(k, language), "45")).Where(x => !x.Contains('\n'))
+            .MaxBy(x => font.Width(x, 0, x.Length, 64f))!;
+        lock (LongestCache) LongestCache[prefix + language] = longest;
+        return longest;
+    }
+
+    private static readonly Dictionary<string, string> LongestCache = new(StringComparer.Ordinal);
 
     private static IEnumerable<string> KeysOf(clLocText t)
     {
@@ -168,7 +217,7 @@ public sealed partial class TextTableTests : IDisposable
     {
         "Menus/SubMenus/SubMain", "Menus/SubMenus/SubOptions", "Menus/SubMenus/SubShop", "Menus/Popups/PopupOk",
         "Menus/Popups/PopupYesNo", "Menus/Popups/PopupSkipLevel", "Menus/Popups/PopupStats", "Game/Interface",
-        "Game/Tutorial", "Props/Sign", "Levels/Level01",
+        "Game/Tutorial", "Props/Sign", "Levels/Level01", "Menus/SubMenus/SubLevelMap",
     };
 
     /// <summary>

@@ -187,6 +187,6 @@ public sealed class MissionsTests : IDisposable
         Assert.All(clMissions.All, m => Assert.True(m.pGoal > 0 && m.pReward > 0));
         var r = new clLevelRecords(FilePath);
         r.pMissionsClaimed = uint.MaxValue;
-        Assert.Equal(clMissionTexts.cALL_DONE, clMissions.mText(r));
+        Assert.Equal(clLocStrings.mText(clMissionTexts.cALL_DONE), clMissions.mText(r));
     }
 }
