@@ -440,16 +440,17 @@ internal sealed partial class PhysicsSystem
         long stamp = _receiverStamp;
         var r = p.stayReceivers;
         Collider a = p.colliderA, b = p.colliderB;
+        Rigidbody? ra = p.rigidbodyA, rb = p.rigidbodyB;
         for (int k = 0; k < p.stayEndA; k++)
         {
             SendStay(r[k], b);
-            if (_receiverStamp != stamp) { ResumeStayA(p, serial, k); return; }
+            if (_receiverStamp != stamp) { ResumeStayA(p, serial, k, a, b, ra, rb); return; }
         }
         if (p.serial != serial || p.index < 0) return;
         for (int k = p.stayEndA; k < p.stayEndB; k++)
         {
             SendStay(r[k], a);
-            if (_receiverStamp != stamp) { ResumeStayB(p, k); return; }
+            if (_receiverStamp != stamp) { ResumeStayB(p, k, a, b, rb); return; }
         }
     }
 
@@ -497,11 +498,11 @@ internal sealed partial class PhysicsSystem
     }
 
     /// <summary>A hook changed the scene after A's receiver k had its stay: the rest of the pair the long way.</summary>
-    private void ResumeStayA(ContactPair p, int serial, int k)
+    /// <remarks>The colliders come from the caller: a hook that ends the pair outright (a query takes the change
+    /// in at once) has cleared the pair's own fields, and A's remaining receivers still get this pass's stay.</remarks>
+    private void ResumeStayA(ContactPair p, int serial, int k, Collider a, Collider b, Rigidbody? ra, Rigidbody? rb)
     {
-        Collider a = p.colliderA, b = p.colliderB;
         var go = a.gameObject;
-        Rigidbody? ra = p.rigidbodyA;
         if (k < p.stayOwnA)
         {
             SendFrom(go.contactReceivers!, k + 1, ContactHook.TriggerStay, b);
@@ -509,15 +510,13 @@ internal sealed partial class PhysicsSystem
         }
         else SendFrom(ra!.gameObject.contactReceivers!, k - p.stayOwnA + 1, ContactHook.TriggerStay, b);
         if (p.serial != serial || p.index < 0) return;
-        DeliverTrigger(b, p.rigidbodyB, a, ContactHook.TriggerStay);
+        DeliverTrigger(b, rb, a, ContactHook.TriggerStay);
     }
 
     /// <summary>The same for B's receiver k.</summary>
-    private void ResumeStayB(ContactPair p, int k)
+    private void ResumeStayB(ContactPair p, int k, Collider a, Collider b, Rigidbody? rb)
     {
-        Collider a = p.colliderA, b = p.colliderB;
         var go = b.gameObject;
-        Rigidbody? rb = p.rigidbodyB;
         if (k < p.stayOwnB)
         {
             SendFrom(go.contactReceivers!, k - p.stayEndA + 1, ContactHook.TriggerStay, a);

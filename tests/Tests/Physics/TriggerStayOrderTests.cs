@@ -94,7 +94,7 @@ public class TriggerStayOrderTests
     // pairs: every pair the pass started with still gets its stay once, unless it has ended; a new one waits.
     [Theory]
     [InlineData(PairAct.Nothing, "C B A", "C B A")]
-    [InlineData(PairAct.EndsItsOwnPair, "C B A", "x")]
+    [InlineData(PairAct.EndsItsOwnPair, "C B A", "A B")]
     [InlineData(PairAct.EndsTheLastPair, "C B", "C B")]
     [InlineData(PairAct.BeginsANewPair, "C B A", "C B A D")]
     public void A_stay_hook_that_ends_or_begins_a_pair_still_gives_every_other_pair_its_stay_once(PairAct act, string stepOfTheAct, string later)
