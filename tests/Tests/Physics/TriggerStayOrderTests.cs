@@ -120,12 +120,18 @@ public class TriggerStayOrderTests
 
         // C began first, so its stay comes first: its act is followed by the rest of the pass.
         var actor = zones[2].GetComponent<Receiver>()!;
+        // A query takes the switch in at once, so the pair ends or begins in the middle of the pass.
+        void Switch(int zone, bool on)
+        {
+            zones[zone].GetComponent<BoxCollider>()!.enabled = on;
+            Physics.CheckSphere(Vector3.Zero, 0.1f);
+        }
         actor.act = act switch
         {
             PairAct.Nothing => DoNothing,
-            PairAct.EndsItsOwnPair => () => { zones[2].GetComponent<BoxCollider>()!.enabled = false; Physics.CheckSphere(Vector3.Zero, 0.1f); },
-            PairAct.EndsTheLastPair => () => { zones[0].GetComponent<BoxCollider>()!.enabled = false; Physics.CheckSphere(Vector3.Zero, 0.1f); },
-            _ => () => { zones[3].GetComponent<BoxCollider>()!.enabled = true; Physics.CheckSphere(Vector3.Zero, 0.1f); },
+            PairAct.EndsItsOwnPair => () => Switch(2, false),
+            PairAct.EndsTheLastPair => () => Switch(0, false),
+            _ => () => Switch(3, true),
         };
 
         t.Step(10);
