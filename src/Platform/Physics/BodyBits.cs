@@ -10,6 +10,8 @@ internal sealed class BodyBits
 {
     // Room for 1024 bodies before it grows, so a level that adds bodies mid-run allocates nothing here.
     private ulong[] _words = new ulong[16];
+    // Words past this one have never held a member: walks stop there rather than at the end of the room.
+    private int _used;
 
     public ulong[] Words => _words;
 
@@ -18,6 +20,7 @@ internal sealed class BodyBits
     public void Set(int i)
     {
         if ((i >> 6) >= _words.Length) Array.Resize(ref _words, Math.Max(_words.Length * 2, (i >> 6) + 1));
+        if ((i >> 6) >= _used) _used = (i >> 6) + 1;
         _words[i >> 6] |= 1UL << i;
     }
 
@@ -46,14 +49,15 @@ internal sealed class BodyBits
     public int Next(int i)
     {
         if (i < 0) i = 0;
-        int w = i >> 6;
-        if (w >= _words.Length) return -1;
-        ulong bits = _words[w] & (ulong.MaxValue << (i & 63));
+        int w = i >> 6, used = _used;
+        if (w >= used) return -1;
+        var words = _words;
+        ulong bits = words[w] & (ulong.MaxValue << (i & 63));
         while (true)
         {
             if (bits != 0) return (w << 6) + BitOperations.TrailingZeroCount(bits);
-            if (++w >= _words.Length) return -1;
-            bits = _words[w];
+            if (++w >= used) return -1;
+            bits = words[w];
         }
     }
 }

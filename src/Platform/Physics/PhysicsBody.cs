@@ -111,6 +111,7 @@ internal sealed class PhysicsBody
         var (pos, angle) = CaptureTransform();
         body.SetTransform(pos, angle);
         writtenVersion = transform.version;
+        _holdsWritten = false;
         prevPos = pos; prevAngle = angle;
     }
 
@@ -120,12 +121,40 @@ internal sealed class PhysicsBody
     public Quaternion RotationFor(float angle) => Quaternion.Normalize(PlaneMath.TurnBy(angle - _angle0) * _rot0);
     public Vector3 WorldCenter => PlaneMath.ToWorld(body.WorldCenter, worldX);
 
+    // The pose this body last wrote, bit for bit, and whether the transform still holds it unless it has moved since.
+    private Vector3 _writtenPos;
+    private Quaternion _writtenRot;
+    private bool _holdsWritten;
+
     /// <summary>Writes a 2D pose to the transform and remembers it as ours.</summary>
     public void WriteTransform(AVec2 pos, float angle)
     {
-        transform.SetPositionAndRotation(PlaneMath.ToWorld(pos, worldX), RotationFor(angle));
+        var p = PlaneMath.ToWorld(pos, worldX);
+        var r = RotationFor(angle);
+        // Writing the very pose the transform holds from us again would change only its version and wake the
+        // bodies on it: an awake body at rest skips that when it is the only one hearing of this transform.
+        if (_holdsWritten && transform.version == writtenVersion && SameBits(p, _writtenPos) && SameBits(r, _writtenRot)
+            && transform.childCount == 0 && transform.physicsBodies == this && nextOnTransform == null)
+        {
+            system.Activate(this);
+            return;
+        }
+        transform.SetPositionAndRotation(p, r);
         writtenVersion = transform.version;
+        _writtenPos = p; _writtenRot = r;
+        _holdsWritten = true;
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>The transform was moved by someone else since we last wrote it.</summary>
     public bool TransformMoved => transform.version != writtenVersion;
@@ -145,6 +174,7 @@ internal sealed class PhysicsBody
         if (IsStatic && Vector3.DistanceSquared(oldScale, scaleAtCapture) > 1e-10f)
             for (int i = 0; i < colliders.Count; i++) system.MarkDirty(colliders[i].collider);
         writtenVersion = transform.version;
+        _holdsWritten = false;
         if (!IsDynamic && body.Enabled && IsNear(pos, angle))
         {
             // Keep the drawn rotation's other turns but measure the target against the body's current angle.

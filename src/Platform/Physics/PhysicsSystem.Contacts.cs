@@ -25,6 +25,7 @@ internal sealed partial class PhysicsSystem
     /// <summary>A pair that has just begun to touch, taken from the pool and made live.</summary>
     private ContactPair OpenPair(long key, ColliderState a, ColliderState b, bool trigger, bool manual)
     {
+        BeforePairsChange();
         var pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
         pair.serial++;
         pair.stayStamp = -1;
@@ -102,6 +103,7 @@ internal sealed partial class PhysicsSystem
 
     private void EndPair(ContactPair pair)
     {
+        BeforePairsChange();
         _pairs.Remove(pair.key);
         int i = pair.index, last = _livePairs.Count - 1;
         _livePairs[i] = _livePairs[last];
@@ -283,12 +285,19 @@ internal sealed partial class PhysicsSystem
             // in the same pass, including any that stay hooks cause.
             DeliverEvents(ref done);
 
+            // The stays go out in the live list's order, walking the list itself while it holds; a hook that
+            // begins or ends a contact first has the pairs still to come copied (see BeforePairsChange), and the
+            // pass finishes from the copy, skipping pairs ended meanwhile.
             _stays.Clear();
             for (int i = 0; i < _livePairs.Count; i++)
             {
                 var p = _livePairs[i];
-                if (p.trigger && p.enteredStep != _stepIndex) _stays.Add((p, p.serial));
+                if (!p.trigger || p.enteredStep == _stepIndex) continue;
+                _stayWalk = i;
+                DeliverStay(p, p.serial);
+                if (_stayWalk < 0) break;
             }
+            _stayWalk = -1;
             for (int i = 0; i < _stays.Count; i++)
             {
                 var (p, serial) = _stays[i];
@@ -301,8 +310,24 @@ internal sealed partial class PhysicsSystem
         {
             // Whatever a failing hook left undelivered goes out after the next step; nothing is lost or repeated.
             _events.RemoveRange(0, done);
+            _stayWalk = -1;
             _stays.Clear();
         }
+    }
+
+    // Where the stay pass stands in the live list while it walks the list itself, or -1.
+    private int _stayWalk = -1;
+
+    /// <summary>The live list is about to change: the stays still to come in this pass are taken from it as it is now.</summary>
+    private void BeforePairsChange()
+    {
+        if (_stayWalk < 0) return;
+        for (int i = _stayWalk + 1; i < _livePairs.Count; i++)
+        {
+            var p = _livePairs[i];
+            if (p.trigger && p.enteredStep != _stepIndex) _stays.Add((p, p.serial));
+        }
+        _stayWalk = -1;
     }
 
     private void DeliverEvents(ref int done)
@@ -415,16 +440,17 @@ internal sealed partial class PhysicsSystem
         long stamp = _receiverStamp;
         var r = p.stayReceivers;
         Collider a = p.colliderA, b = p.colliderB;
+        Rigidbody? ra = p.rigidbodyA, rb = p.rigidbodyB;
         for (int k = 0; k < p.stayEndA; k++)
         {
             SendStay(r[k], b);
-            if (_receiverStamp != stamp) { ResumeStayA(p, serial, k); return; }
+            if (_receiverStamp != stamp) { ResumeStayA(p, serial, k, a, b, ra, rb); return; }
         }
         if (p.serial != serial || p.index < 0) return;
         for (int k = p.stayEndA; k < p.stayEndB; k++)
         {
             SendStay(r[k], a);
-            if (_receiverStamp != stamp) { ResumeStayB(p, k); return; }
+            if (_receiverStamp != stamp) { ResumeStayB(p, k, a, b, rb); return; }
         }
     }
 
@@ -472,11 +498,11 @@ internal sealed partial class PhysicsSystem
     }
 
     /// <summary>A hook changed the scene after A's receiver k had its stay: the rest of the pair the long way.</summary>
-    private void ResumeStayA(ContactPair p, int serial, int k)
+    /// <remarks>The colliders come from the caller: a hook that ends the pair outright (a query takes the change
+    /// in at once) has cleared the pair's own fields, and A's remaining receivers still get this pass's stay.</remarks>
+    private void ResumeStayA(ContactPair p, int serial, int k, Collider a, Collider b, Rigidbody? ra, Rigidbody? rb)
     {
-        Collider a = p.colliderA, b = p.colliderB;
         var go = a.gameObject;
-        Rigidbody? ra = p.rigidbodyA;
         if (k < p.stayOwnA)
         {
             SendFrom(go.contactReceivers!, k + 1, ContactHook.TriggerStay, b);
@@ -484,15 +510,13 @@ internal sealed partial class PhysicsSystem
         }
         else SendFrom(ra!.gameObject.contactReceivers!, k - p.stayOwnA + 1, ContactHook.TriggerStay, b);
         if (p.serial != serial || p.index < 0) return;
-        DeliverTrigger(b, p.rigidbodyB, a, ContactHook.TriggerStay);
+        DeliverTrigger(b, rb, a, ContactHook.TriggerStay);
     }
 
     /// <summary>The same for B's receiver k.</summary>
-    private void ResumeStayB(ContactPair p, int k)
+    private void ResumeStayB(ContactPair p, int k, Collider a, Collider b, Rigidbody? rb)
     {
-        Collider a = p.colliderA, b = p.colliderB;
         var go = b.gameObject;
-        Rigidbody? rb = p.rigidbodyB;
         if (k < p.stayOwnB)
         {
             SendFrom(go.contactReceivers!, k - p.stayEndA + 1, ContactHook.TriggerStay, a);

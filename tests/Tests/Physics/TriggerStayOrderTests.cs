@@ -88,6 +88,60 @@ public class TriggerStayOrderTests
         Assert.Equal(later, string.Join(' ', log[^1]));
     }
 
+    public enum PairAct { Nothing, EndsItsOwnPair, EndsTheLastPair, BeginsANewPair }
+
+    // A hook that ends or begins a contact mid-pass (a query takes the change in at once) reorders the live
+    // pairs: every pair the pass started with still gets its stay once, unless it has ended; a new one waits.
+    [Theory]
+    [InlineData(PairAct.Nothing, "C B A", "C B A")]
+    [InlineData(PairAct.EndsItsOwnPair, "C B A", "A B")]
+    [InlineData(PairAct.EndsTheLastPair, "C B", "C B")]
+    [InlineData(PairAct.BeginsANewPair, "C B A", "C B A D")]
+    public void A_stay_hook_that_ends_or_begins_a_pair_still_gives_every_other_pair_its_stay_once(PairAct act, string stepOfTheAct, string later)
+    {
+        using var t = new TestHost();
+        var log = new List<List<string>>();
+        new GameObject("Clock").AddComponent<StepClock>().log = log;
+        var zones = new List<GameObject>();
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
+            float z = zones.Count * 4f;
+            var zone = PhysicsScene.Box("Zone" + name, new Vector3(0f, 0f, z), new Vector3(1f, 3f, 3f));
+            zone.GetComponent<BoxCollider>()!.isTrigger = true;
+            Receiver.On(zone, name, log);
+            zones.Add(zone);
+            var ball = new GameObject("Ball" + name);
+            ball.transform.position = new Vector3(0f, 0f, z);
+            ball.AddComponent<Rigidbody>().useGravity = false;
+            ball.AddComponent<SphereCollider>().radius = 0.5f;
+        }
+        // D's zone is switched off until the act.
+        zones[3].GetComponent<BoxCollider>()!.enabled = false;
+
+        // C began first, so its stay comes first: its act is followed by the rest of the pass.
+        var actor = zones[2].GetComponent<Receiver>()!;
+        // A query takes the switch in at once, so the pair ends or begins in the middle of the pass.
+        void Switch(int zone, bool on)
+        {
+            zones[zone].GetComponent<BoxCollider>()!.enabled = on;
+            Physics.CheckSphere(Vector3.Zero, 0.1f);
+        }
+        actor.act = act switch
+        {
+            PairAct.Nothing => DoNothing,
+            PairAct.EndsItsOwnPair => () => Switch(2, false),
+            PairAct.EndsTheLastPair => () => Switch(0, false),
+            _ => () => Switch(3, true),
+        };
+
+        t.Step(10);
+        Assert.True(actor.actedAt > 0, "the actor had its stays");
+        Assert.Equal("C B A", string.Join(' ', log[actor.actedAt - 1]));
+        Assert.Equal(stepOfTheAct, string.Join(' ', log[actor.actedAt]));
+        Assert.True(log.Count > actor.actedAt + 4, "steps after the act");
+        Assert.Equal(later, string.Join(' ', log[^1]));
+    }
+
     private static void DoNothing() { }
 
     /// <summary>Starts a new line of the log every fixed step, before the step's hooks.</summary>
