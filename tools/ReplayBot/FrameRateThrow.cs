@@ -50,7 +50,7 @@ public static class FrameRateThrow
 
     private static Result Throw(GameHost host, Piece piece, float holdSeconds, Func<InputFrame, int, float> frameStep)
     {
-        var ball = Build(piece);
+        var ball = Build(piece).ball;
         var rb = ball.GetComponent<Rigidbody>()!;
         clEngine.gameIsLive = true;
         try
@@ -80,7 +80,7 @@ public static class FrameRateThrow
     }
 
     /// <summary>The piece with a ball resting on it, as the courses place them.</summary>
-    private static GameObject Build(Piece piece)
+    public static (GameObject ball, GameObject piece) Build(Piece piece)
     {
         var ball = new GameObject("Ball");
         ball.AddComponent<SphereCollider>().radius = 0.5f;
@@ -102,7 +102,7 @@ public static class FrameRateThrow
             floor.transform.position = new Vector3(0, -0.75f, 14f);
             floor.transform.localScale = new Vector3(2, 1f, 6f);
             ball.transform.position = new Vector3(0, 1.8f, 18.2f);
-            return ball;
+            return (ball, bridge);
         }
         var flipper = Platform.Object.Instantiate(AssetStore.Load<Template>(piece == Piece.Hinge ? "Levels/Pieces/FlipperHinge" : "Levels/Pieces/Flipper")!);
         flipper.transform.position = new Vector3(0, 2.3f, 6.5f);
@@ -113,7 +113,7 @@ public static class FrameRateThrow
         stop.transform.localScale = new Vector3(2, 1.3f, 0.4f);
         stop.transform.localEulerAngles = new Vector3(40, 0, 0);
         ball.transform.position = new Vector3(0, 3.2f, 8.2f);
-        return ball;
+        return (ball, flipper);
     }
 
     /// <summary>Float fields a level's override sets on one of its objects (the drawbridge's rates, as retuned).</summary>
@@ -164,6 +164,7 @@ public static class FrameRateThrow
                 {
                     var r = rate.name == "60 fps" ? baseline : Throw(piece, hold, rate);
                     float rise = baseline.peakRise == 0 ? 0 : 100f * (r.peakRise / baseline.peakRise - 1f);
+                    if (MathF.Abs(rise) < 0.05f) rise = 0f; // printed as +0.0, not as a rounded negative
                     float off = Vector3.Distance(r.after, baseline.after);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"{piece,-10} hold {hold:0.00} s {rate.name,-14} held {r.heldSeconds:0.000} s  peak rise {r.peakRise,6:0.00} ({rise,+6:+0.0;-0.0} %)  at +1.2 s ({r.after.Z,6:0.00},{r.after.Y,6:0.00}) off {off,5:0.00}"));

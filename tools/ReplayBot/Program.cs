@@ -36,8 +36,8 @@ public static class Program
             case "record":
             {
                 // One patient timing, recorded: record LEVEL restN:M OUT
-                var spec = args[2][4..].Split(':');
-                var r = Simulate(level, new RestPolicy(int.Parse(spec[0], CultureInfo.InvariantCulture), int.Parse(spec[1], CultureInfo.InvariantCulture)), args[3], trace: false);
+                var timing = args[2][4..].Split(':');
+                var r = Simulate(level, new RestPolicy(int.Parse(timing[0], CultureInfo.InvariantCulture), int.Parse(timing[1], CultureInfo.InvariantCulture)), args[3], trace: false);
                 Console.WriteLine($"outcome {r.outcome} after {r.frames} frames");
                 return r.outcome == "win" ? 0 : 1;
             }
@@ -142,24 +142,17 @@ public static class Program
     private static int CheckAll(string[] args)
     {
         var rest = args.Skip(1).ToList();
-        string? docs = Option(rest, "--docs"), replays = Option(rest, "--replays");
+        string? docs = ChildRuns.Option(rest, "--docs"), replays = ChildRuns.Option(rest, "--replays");
         int first = 1, last = global::Levels.LevelCatalog.All.Count;
         if (rest.Count >= 2) { first = int.Parse(rest[0], CultureInfo.InvariantCulture); last = int.Parse(rest[1], CultureInfo.InvariantCulture); }
-        var lines = new string?[last + 1];
-        string self = Environment.ProcessPath!;
-        var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(Program).Assembly.Location } : Array.Empty<string>();
-        Parallel.For(first, last + 1, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, n =>
+        var found = ChildRuns.Run(last - first + 1, i =>
         {
-            var psi = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in selfArgs) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("check-one");
-            psi.ArgumentList.Add((n - 1).ToString(CultureInfo.InvariantCulture));
-            if (replays != null) psi.ArgumentList.Add(replays);
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            lines[n] = output.Split('\n').FirstOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-        });
+            var a = new List<string> { "check-one", (first + i - 1).ToString(CultureInfo.InvariantCulture) };
+            if (replays != null) a.Add(replays);
+            return a;
+        }, "RESULT ");
+        var lines = new string?[last + 1];
+        for (int i = 0; i < found.Length; i++) lines[first + i] = found[i];
         var rows = new List<(int, string, int, int, int, int)>();
         int failed = 0;
         for (int n = first; n <= last; n++)
@@ -175,15 +168,6 @@ public static class Program
         Console.Write(table);
         if (docs != null) File.WriteAllText(docs, LevelChecker.ReplaceTable(File.ReadAllText(docs), table));
         return failed == 0 ? 0 : 1;
-    }
-
-    private static string? Option(List<string> args, string name)
-    {
-        int i = args.IndexOf(name);
-        if (i < 0 || i + 1 >= args.Count) return null;
-        string v = args[i + 1];
-        args.RemoveRange(i, 2);
-        return v;
     }
 
     /// <summary>A hinge flipper alone: its angle and paddle tip over time, resting then held.</summary>

@@ -51,24 +51,11 @@ public static class RateCheck
     public static int RunAll(string[] args)
     {
         var rest = args.Skip(1).ToList();
-        string dir = Option(rest, "--replays") ?? "tests/Tests/Fixtures/Replays";
-        string? docs = Option(rest, "--docs");
+        string dir = ChildRuns.Option(rest, "--replays") ?? "tests/Tests/Fixtures/Replays";
+        string? docs = ChildRuns.Option(rest, "--docs");
         int count = global::Levels.LevelCatalog.All.Count;
-        var lines = new string?[count];
-        string self = Environment.ProcessPath!;
-        var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(Program).Assembly.Location } : Array.Empty<string>();
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, i =>
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in selfArgs) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("rates-one");
-            psi.ArgumentList.Add(Path.GetFullPath(Path.Combine(dir, $"Level{i + 1:00}.replay")));
-            foreach (int r in Rates) psi.ArgumentList.Add(r.ToString(CultureInfo.InvariantCulture));
-            using var p = System.Diagnostics.Process.Start(psi)!;
-            string output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            lines[i] = output.Split('\n').FirstOrDefault(l => l.StartsWith("RATES ", StringComparison.Ordinal));
-        });
+        var lines = ChildRuns.Run(count, i => new[] { "rates-one", Path.GetFullPath(Path.Combine(dir, $"Level{i + 1:00}.replay")) }
+            .Concat(Rates.Select(r => r.ToString(CultureInfo.InvariantCulture))), "RATES ");
         var table = new StringBuilder();
         table.Append("| Level | ").AppendJoin(" | ", Rates.Select(r => r + " fps")).Append(" |\n|---|").Append(string.Concat(Rates.Select(_ => "---|"))).Append('\n');
         int failed = 0;
@@ -88,14 +75,5 @@ public static class RateCheck
             File.WriteAllText(docs, text[..(a + cBEGIN.Length)] + "\n" + table + text[b..]);
         }
         return failed == 0 ? 0 : 1;
-    }
-
-    private static string? Option(List<string> args, string name)
-    {
-        int i = args.IndexOf(name);
-        if (i < 0 || i + 1 >= args.Count) return null;
-        string v = args[i + 1];
-        args.RemoveRange(i, 2);
-        return v;
     }
 }

@@ -20,8 +20,7 @@ public static class ThrowBench
         foreach (int hold in holds)
         {
             using var host = new HeadlessHost(new HostOptions());
-            var flipper = Platform.Object.Instantiate(AssetStore.Load<Template>(hinge ? "Levels/Pieces/FlipperHinge" : "Levels/Pieces/Flipper")!);
-            flipper.transform.position = new Vector3(0, 2.3f, 6.5f);
+            var (ball, flipper) = FrameRateThrow.Build(hinge ? FrameRateThrow.Piece.Hinge : FrameRateThrow.Piece.Plain);
             foreach (var f in fields)
             {
                 var comp = hinge ? (object)flipper.GetComponent<clFlipperHinge>()! : flipper.GetComponent<clFlipper>()!;
@@ -31,16 +30,7 @@ public static class ThrowBench
                     pivot.SetValue(comp, new Vector3(v, 0, 0));
                 else comp.GetType().GetField(f[0])!.SetValue(comp, v);
             }
-            // The stop, as the level tool places it.
-            double a = 40 * Math.PI / 180;
-            var stop = Platform.Object.Instantiate(AssetStore.Load<Template>("Levels/Pieces/Wall")!);
-            stop.transform.position = new Vector3(0, (float)(2.3 - Math.Sin(a) * 3.36 + Math.Cos(a) * 0.8), (float)(6.5 + Math.Cos(a) * 3.36 + Math.Sin(a) * 0.8));
-            stop.transform.localScale = new Vector3(2, 1.3f, 0.4f);
-            stop.transform.localEulerAngles = new Vector3(40, 0, 0);
-            var ball = new GameObject("Ball");
-            ball.AddComponent<SphereCollider>().radius = 0.5f;
-            var rb = ball.AddComponent<Rigidbody>();
-            ball.transform.position = new Vector3(0, 3.2f, 8.2f);
+            var rb = ball.GetComponent<Rigidbody>()!;
             clEngine.gameIsLive = true;
             float landZ = float.NaN, peak = 0f; Vector3 launch = default;
             for (int frame = 0; frame < 900; frame++)

@@ -118,17 +118,7 @@ public class clSubLevelMap : clSubMenu
             NTF_BTN_MAP_PLAY();
             return;
         }
-        int step = 0;
-        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.DownArrow)) step++;
-        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.UpArrow)) step--;
-        float wheel = Input.mouseScrollDelta;
-        if (wheel < 0f) step++;
-        else if (wheel > 0f) step--;
-        if (step == 0) return;
-        int from = swipe!.isIdle || pKeyTarget < 0 ? swipe.GetActiveIndex() : pKeyTarget;
-        int to = Math.Clamp(from + step, 0, swipe.blocks.Count - 1);
-        pKeyTarget = to;
-        swipe.TravelToBlockIndex(to);
+        pKeyTarget = swipe!.mTravelByKeys(pKeyTarget);
     }
 
     /// <summary>The centred level's name, stars, best and button, from its record.</summary>

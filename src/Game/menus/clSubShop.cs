@@ -137,18 +137,7 @@ public class clSubShop : clSubMenu
             NTF_BTN_SHOP_ACTION();
             return;
         }
-        int step = 0;
-        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.DownArrow)) step++;
-        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.UpArrow)) step--;
-        float wheel = Input.mouseScrollDelta;
-        if (wheel < 0f) step++;
-        else if (wheel > 0f) step--;
-        if (step == 0) return;
-        // While a glide is under way the next step counts from where it is going, so quick presses add up.
-        int from = swipe!.isIdle || pKeyTarget < 0 ? swipe.GetActiveIndex() : pKeyTarget;
-        int to = Math.Clamp(from + step, 0, swipe.blocks.Count - 1);
-        pKeyTarget = to;
-        swipe.TravelToBlockIndex(to);
+        pKeyTarget = swipe!.mTravelByKeys(pKeyTarget);
     }
 
     /// <summary>Brings the labels and the button up to date with the centred ball and the profile.</summary>

@@ -338,6 +338,26 @@ public class clSwipeControl : Behaviour
     // ---- Travel ----
 
     /// <summary>Glides to a block (ignored out of range); with hint indices, never beyond the allowed range.</summary>
+    /// <summary>
+    /// One block on for the arrow keys and the wheel, gliding there. While a glide is under way the step counts
+    /// from where it is going (aKeyTarget), so quick presses add up. Returns the block it travels to, or
+    /// aKeyTarget when nothing was pressed.
+    /// </summary>
+    public int mTravelByKeys(int aKeyTarget)
+    {
+        int step = 0;
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.DownArrow)) step++;
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.UpArrow)) step--;
+        float wheel = Input.mouseScrollDelta;
+        if (wheel < 0f) step++;
+        else if (wheel > 0f) step--;
+        if (step == 0) return aKeyTarget;
+        int from = isIdle || aKeyTarget < 0 ? GetActiveIndex() : aKeyTarget;
+        int to = Math.Clamp(from + step, 0, blocks.Count - 1);
+        TravelToBlockIndex(to);
+        return to;
+    }
+
     public void TravelToBlockIndex(int index)
     {
         if (index < 0 || index >= blocks.Count || blocks[index] == null) return;
