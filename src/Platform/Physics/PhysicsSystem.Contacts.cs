@@ -16,7 +16,6 @@ internal sealed partial class PhysicsSystem
     private readonly List<ContactPair> _livePairs = new(PairCapacity);
     private readonly Stack<ContactPair> _pairPool = new(PairCapacity);
     private readonly List<ContactEvent> _events = new(PairCapacity);
-    private readonly List<(ContactPair pair, int serial)> _stays = new(PairCapacity);
     private readonly Collision _collision = new();
     private int _stepIndex;
 
@@ -285,25 +284,7 @@ internal sealed partial class PhysicsSystem
             // in the same pass, including any that stay hooks cause.
             DeliverEvents(ref done);
 
-            // The stays go out in the live list's order, walking the list itself while it holds; a hook that
-            // begins or ends a contact first has the pairs still to come copied (see BeforePairsChange), and the
-            // pass finishes from the copy, skipping pairs ended meanwhile.
-            _stays.Clear();
-            for (int i = 0; i < _livePairs.Count; i++)
-            {
-                var p = _livePairs[i];
-                if (!p.trigger || p.enteredStep == _stepIndex) continue;
-                _stayWalk = i;
-                DeliverStay(p, p.serial);
-                if (_stayWalk < 0) break;
-            }
-            _stayWalk = -1;
-            for (int i = 0; i < _stays.Count; i++)
-            {
-                var (p, serial) = _stays[i];
-                if (p.serial != serial || p.index < 0) continue;
-                DeliverStay(p, serial);
-            }
+            DeliverStays();
             DeliverEvents(ref done);
         }
         finally
@@ -313,21 +294,6 @@ internal sealed partial class PhysicsSystem
             _stayWalk = -1;
             _stays.Clear();
         }
-    }
-
-    // Where the stay pass stands in the live list while it walks the list itself, or -1.
-    private int _stayWalk = -1;
-
-    /// <summary>The live list is about to change: the stays still to come in this pass are taken from it as it is now.</summary>
-    private void BeforePairsChange()
-    {
-        if (_stayWalk < 0) return;
-        for (int i = _stayWalk + 1; i < _livePairs.Count; i++)
-        {
-            var p = _livePairs[i];
-            if (p.trigger && p.enteredStep != _stepIndex) _stays.Add((p, p.serial));
-        }
-        _stayWalk = -1;
     }
 
     private void DeliverEvents(ref int done)
@@ -418,110 +384,5 @@ internal sealed partial class PhysicsSystem
             }
             catch (Exception e) when (e is not HookException) { World.ReportException(b, HookNames[(int)hook], e); }
         }
-    }
-
-    // ---- Trigger stays ----
-    // A resting scene delivers a stay to both sides of every trigger pair every step. Resolving the receivers
-    // through each collider, its object, its Rigidbody and their lists is most of that cost, and none of it changes
-    // while the scene does not: each pair keeps the receivers it resolved, with the receiver stamp of the time,
-    // and the stamp moves with anything the resolving reads (a component added or removed, a collider or body
-    // changed, enabled, disabled, activated or deactivated). Delivery goes straight down the kept list while the
-    // stamp holds; when a hook changes the scene partway, the rest of the pair is delivered the long way from the
-    // receiver it had reached, so who gets a stay, and in what order, is the same either way.
-
-    private long _receiverStamp;
-
-    /// <summary>Something a stay's receivers are resolved from has changed.</summary>
-    private void ReceiversChanged() => _receiverStamp++;
-
-    private void DeliverStay(ContactPair p, int serial)
-    {
-        if (p.stayStamp != _receiverStamp) ResolveStay(p);
-        long stamp = _receiverStamp;
-        var r = p.stayReceivers;
-        Collider a = p.colliderA, b = p.colliderB;
-        Rigidbody? ra = p.rigidbodyA, rb = p.rigidbodyB;
-        for (int k = 0; k < p.stayEndA; k++)
-        {
-            SendStay(r[k], b);
-            if (_receiverStamp != stamp) { ResumeStayA(p, serial, k, a, b, ra, rb); return; }
-        }
-        if (p.serial != serial || p.index < 0) return;
-        for (int k = p.stayEndA; k < p.stayEndB; k++)
-        {
-            SendStay(r[k], a);
-            if (_receiverStamp != stamp) { ResumeStayB(p, k, a, b, rb); return; }
-        }
-    }
-
-    private void SendStay(Behaviour b, Collider other)
-    {
-        if (b.destroyed) return;
-        try { b.OnTriggerStay(other); }
-        catch (Exception e) when (e is not HookException) { World.ReportException(b, HookNames[(int)ContactHook.TriggerStay], e); }
-    }
-
-    /// <summary>The receivers the long way (see <see cref="DeliverTrigger"/> and <see cref="SendTo"/>) would reach, as the scene is now.</summary>
-    private void ResolveStay(ContactPair p)
-    {
-        p.stayStamp = _receiverStamp;
-        Collider a = p.colliderA, b = p.colliderB;
-        int n = 0;
-        // A collider switched off by an earlier hook of this pass gets its exit after the next step, not a stay.
-        if (a.destroyed || b.destroyed || !a.enabled || !b.enabled)
-        {
-            p.stayOwnA = p.stayEndA = p.stayOwnB = p.stayEndB = 0;
-            return;
-        }
-        ResolveSide(p, a, p.rigidbodyA, ref n, out p.stayOwnA);
-        p.stayEndA = n;
-        ResolveSide(p, b, p.rigidbodyB, ref n, out p.stayOwnB);
-        p.stayEndB = n;
-    }
-
-    private static void ResolveSide(ContactPair p, Collider self, Rigidbody? selfBody, ref int n, out int ownEnd)
-    {
-        var go = self.gameObject;
-        if (self.destroyed || !go.activeInHierarchy) { ownEnd = n; return; }
-        AddStayReceivers(p, go, ref n);
-        ownEnd = n;
-        if (selfBody is not null && !selfBody.destroyed && !ReferenceEquals(selfBody.gameObject, go)) AddStayReceivers(p, selfBody.gameObject, ref n);
-    }
-
-    /// <summary>The whole list, from its start, so a place in the kept list is a place in the object's list.</summary>
-    private static void AddStayReceivers(ContactPair p, GameObject go, ref int n)
-    {
-        var list = go.contactReceivers;
-        if (list == null || go.stayReceivers == 0) return;
-        if (p.stayReceivers.Length < n + list.Count) Array.Resize(ref p.stayReceivers, Math.Max(p.stayReceivers.Length * 2, n + list.Count));
-        for (int i = 0; i < list.Count; i++) p.stayReceivers[n++] = list[i];
-    }
-
-    /// <summary>A hook changed the scene after A's receiver k had its stay: the rest of the pair the long way.</summary>
-    /// <remarks>The colliders come from the caller: a hook that ends the pair outright (a query takes the change
-    /// in at once) has cleared the pair's own fields, and A's remaining receivers still get this pass's stay.</remarks>
-    private void ResumeStayA(ContactPair p, int serial, int k, Collider a, Collider b, Rigidbody? ra, Rigidbody? rb)
-    {
-        var go = a.gameObject;
-        if (k < p.stayOwnA)
-        {
-            SendFrom(go.contactReceivers!, k + 1, ContactHook.TriggerStay, b);
-            if (ra is not null && !ra.destroyed && !ReferenceEquals(ra.gameObject, go)) SendTo(ra.gameObject, ContactHook.TriggerStay, b);
-        }
-        else SendFrom(ra!.gameObject.contactReceivers!, k - p.stayOwnA + 1, ContactHook.TriggerStay, b);
-        if (p.serial != serial || p.index < 0) return;
-        DeliverTrigger(b, rb, a, ContactHook.TriggerStay);
-    }
-
-    /// <summary>The same for B's receiver k.</summary>
-    private void ResumeStayB(ContactPair p, int k, Collider a, Collider b, Rigidbody? rb)
-    {
-        var go = b.gameObject;
-        if (k < p.stayOwnB)
-        {
-            SendFrom(go.contactReceivers!, k - p.stayEndA + 1, ContactHook.TriggerStay, a);
-            if (rb is not null && !rb.destroyed && !ReferenceEquals(rb.gameObject, go)) SendTo(rb.gameObject, ContactHook.TriggerStay, a);
-        }
-        else SendFrom(rb!.gameObject.contactReceivers!, k - p.stayOwnB + 1, ContactHook.TriggerStay, a);
     }
 }

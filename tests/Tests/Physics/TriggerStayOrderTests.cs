@@ -21,6 +21,7 @@ public class TriggerStayOrderTests
         BodyReceiverDeactivatesTheZone,
         ZoneReceiverDestroysABodyReceiver,
         ZoneReceiverThrows,
+        ZoneReceiverAddsAnotherThenThrows,
     }
 
     [Theory]
@@ -36,10 +37,11 @@ public class TriggerStayOrderTests
     // Destroying waits for the end of the frame.
     [InlineData(Act.ZoneReceiverDestroysABodyReceiver, "Z1 Z2 S1 R1 R2", "Z1 Z2 S1 R2")]
     [InlineData(Act.ZoneReceiverThrows, "Z1 Z2 S1 R1 R2", "Z1 Z2 S1 R1 R2")]
+    [InlineData(Act.ZoneReceiverAddsAnotherThenThrows, "Z1 Z2 Z3 S1 R1 R2", "Z1 Z2 Z3 S1 R1 R2")]
     public void A_stay_hook_that_changes_the_scene_leaves_the_rest_of_the_pass_as_the_scene_now_says(Act act, string stepOfTheAct, string later)
     {
         using var t = new TestHost(throwHookExceptions: false);
-        if (act == Act.ZoneReceiverThrows) t.ExpectErrors("EXCEPTION in Receiver.OnTriggerStay");
+        if (act is Act.ZoneReceiverThrows or Act.ZoneReceiverAddsAnotherThenThrows) t.ExpectErrors("EXCEPTION in Receiver.OnTriggerStay");
         var log = new List<List<string>>();
         var clock = new GameObject("Clock").AddComponent<StepClock>();
         clock.log = log;
@@ -77,6 +79,11 @@ public class TriggerStayOrderTests
             Act.SkinReceiverDisablesTheZone => () => zone.GetComponent<BoxCollider>()!.enabled = false,
             Act.BodyReceiverDeactivatesTheZone => () => zone.SetActive(false),
             Act.ZoneReceiverDestroysABodyReceiver => () => Platform.Object.Destroy(r1),
+            Act.ZoneReceiverAddsAnotherThenThrows => () =>
+            {
+                Receiver.On(zone, "Z3", log);
+                throw new InvalidOperationException("a stay hook failed");
+            },
             _ => () => throw new InvalidOperationException("a stay hook failed"),
         };
 
@@ -88,7 +95,7 @@ public class TriggerStayOrderTests
         Assert.Equal(later, string.Join(' ', log[^1]));
     }
 
-    public enum PairAct { Nothing, EndsItsOwnPair, EndsTheLastPair, BeginsANewPair }
+    public enum PairAct { Nothing, EndsItsOwnPair, EndsTheLastPair, BeginsANewPair, AddsAReceiverToAPairStillToCome }
 
     // A hook that ends or begins a contact mid-pass (a query takes the change in at once) reorders the live
     // pairs: every pair the pass started with still gets its stay once, unless it has ended; a new one waits.
@@ -97,6 +104,8 @@ public class TriggerStayOrderTests
     [InlineData(PairAct.EndsItsOwnPair, "C B A", "A B")]
     [InlineData(PairAct.EndsTheLastPair, "C B", "C B")]
     [InlineData(PairAct.BeginsANewPair, "C B A", "C B A D")]
+    // A receiver added to a later pair (the pairs themselves unchanged) has that pair's stay in the same pass.
+    [InlineData(PairAct.AddsAReceiverToAPairStillToCome, "C B B2 A", "C B B2 A")]
     public void A_stay_hook_that_ends_or_begins_a_pair_still_gives_every_other_pair_its_stay_once(PairAct act, string stepOfTheAct, string later)
     {
         using var t = new TestHost();
@@ -131,6 +140,7 @@ public class TriggerStayOrderTests
             PairAct.Nothing => DoNothing,
             PairAct.EndsItsOwnPair => () => Switch(2, false),
             PairAct.EndsTheLastPair => () => Switch(0, false),
+            PairAct.AddsAReceiverToAPairStillToCome => () => Receiver.On(zones[1], "B2", log),
             _ => () => Switch(3, true),
         };
 
