@@ -62,6 +62,12 @@ public class TriggerStayOrderTests
         var r1 = Receiver.On(ball, "R1", log);
         var r2 = Receiver.On(ball, "R2", log);
 
+        void AddAnotherThenThrow()
+        {
+            Receiver.On(zone, "Z3", log);
+            throw new InvalidOperationException("a stay hook failed");
+        }
+
         var actor = act switch
         {
             Act.SkinReceiverAddsAnother or Act.SkinReceiverDisablesTheZone => s1,
@@ -79,11 +85,7 @@ public class TriggerStayOrderTests
             Act.SkinReceiverDisablesTheZone => () => zone.GetComponent<BoxCollider>()!.enabled = false,
             Act.BodyReceiverDeactivatesTheZone => () => zone.SetActive(false),
             Act.ZoneReceiverDestroysABodyReceiver => () => Platform.Object.Destroy(r1),
-            Act.ZoneReceiverAddsAnotherThenThrows => () =>
-            {
-                Receiver.On(zone, "Z3", log);
-                throw new InvalidOperationException("a stay hook failed");
-            },
+            Act.ZoneReceiverAddsAnotherThenThrows => AddAnotherThenThrow,
             _ => () => throw new InvalidOperationException("a stay hook failed"),
         };
 
