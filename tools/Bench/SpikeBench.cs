@@ -13,7 +13,14 @@ namespace Bench;
 /// time other work kept the thread waiting, and with software GL the rasterizer's threads.
 /// Run under a display (xvfb-run -a): dotnet run -c Release --project tools/Bench -- spike [ROUNDS]
 /// Each round is a fresh session in the same process: the first round's figures are shown on their own (the JIT and
-/// the first loads, as a player meets them), the target is judged on the median of the later rounds' slowest.
+/// the first loads, as a player meets them) and the later rounds' as a median; the target holds for both. The
+/// main screen's boot and first build (a loading moment) are not judged; from the first idle frame on, every
+/// frame is: the idle frames in which the main screen makes the next screens' artwork ahead (clArtAhead), then
+/// the rest.
+/// SPIKEBENCH_SHOTS=DIR saves, in the first round, the shop's first frame, a frame after its spring-in and the
+/// shop's question (to compare what is drawn across builds; frames are paced at a fixed 1/60 s, so they repeat);
+/// SPIKEBENCH_SIZE=WxH sets the window's size (540x960 unless told); SPIKEBENCH_SPIN_MS=N keeps the frame thread
+/// busy for N ms in the frame that opens the shop, to see the benchmark fail on a spike.
 /// </summary>
 public static class SpikeBench
 {
@@ -27,7 +34,7 @@ public static class SpikeBench
         var found = new Dictionary<string, List<(double wall, double cpu)>>();
         for (int k = 0; k < rounds; k++)
         {
-            var one = Round(Path.Combine(Path.GetTempPath(), "tf-spike-" + Guid.NewGuid().ToString("N")));
+            var one = Round(Path.Combine(Path.GetTempPath(), "tf-spike-" + Guid.NewGuid().ToString("N")), k == 0 ? Shots : null);
             if (one == null) return 1;
             foreach (var (what, ms) in one)
             {
@@ -42,8 +49,10 @@ public static class SpikeBench
         {
             var first = all[0];
             Console.WriteLine($"{what}: first round (fresh process), slowest frame, CPU {(ThreadClock.Available ? $"{first.cpu:F1} ms" : "not available")}, wall {first.wall:F1} ms");
+            double firstJudged = ThreadClock.Available ? first.cpu : first.wall;
             BenchTable.Report("spike", what + ", first in the process: the slowest frame, CPU (wall)",
-                $"{(ThreadClock.Available ? $"{first.cpu:F1} ms" : "not available")} ({first.wall:F1} ms)", "", null);
+                $"{(ThreadClock.Available ? $"{first.cpu:F1} ms" : "not available")} ({first.wall:F1} ms)", $"<= {TargetMs:0} ms", firstJudged <= TargetMs);
+            if (firstJudged > TargetMs) rc = 1;
             var list = all.Count > 1 ? all.Skip(1).ToList() : all;
             var wall = BenchTable.Spread(list.Select(x => x.wall));
             var cpu = BenchTable.Spread(list.Select(x => x.cpu));
@@ -56,21 +65,46 @@ public static class SpikeBench
         return rc;
     }
 
-    private static List<(string, (double wall, double cpu))>? Round(string saveDir)
+    private static readonly string? Shots = Environment.GetEnvironmentVariable("SPIKEBENCH_SHOTS");
+    private static readonly int SpinMs = int.TryParse(Environment.GetEnvironmentVariable("SPIKEBENCH_SPIN_MS"), out var ms) ? ms : 0;
+
+    private static (int w, int h) Size()
+    {
+        var s = Environment.GetEnvironmentVariable("SPIKEBENCH_SIZE")?.Split('x');
+        return s is { Length: 2 } && int.TryParse(s[0], out int w) && int.TryParse(s[1], out int h) ? (w, h) : (540, 960);
+    }
+
+    private static List<(string, (double wall, double cpu))>? Round(string saveDir, string? shots)
     {
         clGameSession.mStart(new clLaunchOptions());
         Directory.CreateDirectory(saveDir);
         var result = new List<(string, (double wall, double cpu))>();
         try
         {
-            using var host = new WindowHost(new HostOptions { Scene = "Main", SaveDir = saveDir }, uncapped: true);
+            var (w, h) = Size();
+            using var host = new WindowHost(new HostOptions { Scene = "Main", SaveDir = saveDir, Width = w, Height = h }, uncapped: true);
             if (host.Failed) return null;
             host.LoadScene("Main");
-            // Past the boot, the fly-over and the main screen's spring-in.
-            Frames(host, 400);
+            // The boot, the fly-over and the main screen's spring-in, until the screen waits for the player (the
+            // first round then makes the artwork ahead).
+            int boot = 0;
+            while (boot < 400 && !(clMenuManager.instance?.pSubMenu is clSubMain main && main.mIsPlayLive())) { Timed(host, null); boot++; }
+            var ahead = Timed(host, null);
+            int aheadFrames = 1;
+            while (!clArtAhead.mDone && aheadFrames < 200) { ahead = Max(ahead, Timed(host, null)); aheadFrames++; }
+            result.Add(("main screen idle, making the next screens' artwork ahead", Max(ahead, Frames(host, 10))));
+            Frames(host, Math.Max(0, 400 - boot - aheadFrames - 10));
             result.Add(("main screen at rest, 300 frames", Frames(host, 300)));
 
-            var open = Max(Timed(host, () => clNotificationCenter.PostNotification(null, "NTF_BTN_SHOP")), Frames(host, 120));
+            var open = Timed(host, () =>
+            {
+                clNotificationCenter.PostNotification(null, "NTF_BTN_SHOP");
+                if (SpinMs > 0) { long end = Stopwatch.GetTimestamp() + SpinMs * Stopwatch.Frequency / 1000; while (Stopwatch.GetTimestamp() < end) { } }
+            });
+            Shot(shots, "shop-opening");
+            open = Max(open, Frames(host, 60));
+            Shot(shots, "shop");
+            open = Max(open, Frames(host, 60));
             result.Add(("opening the shop", open));
             var shop = clMenuManager.instance?.pSubMenu as clSubShop;
             var profile = clGameRefs.pProfileManager;
@@ -86,6 +120,7 @@ public static class SpikeBench
                 shop.swipe.TravelToBlockIndex(ball);
                 Frames(host, 90);
                 buy = Max(buy, Max(Timed(host, shop.NTF_BTN_SHOP_ACTION), Frames(host, 10)));
+                if (ball == Balls[0]) Shot(shots, "shop-question");
                 select = Max(select, Max(Timed(host, shop.NTF_BTN_SHOP_ACTION), Frames(host, 10)));
             }
             result.Add(("buying a ball in the shop", buy));
@@ -99,6 +134,14 @@ public static class SpikeBench
         {
             try { Directory.Delete(saveDir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The frame just drawn, saved as the window shows it (after the next frame).</summary>
+    private static void Shot(string? dir, string name)
+    {
+        if (dir == null) return;
+        Directory.CreateDirectory(dir);
+        ScreenCapture.CaptureScreenshot(Path.Combine(dir, name + ".png"));
     }
 
     /// <summary>The slowest of n frames (wall and CPU each), in milliseconds.</summary>

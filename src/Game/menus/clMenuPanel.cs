@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Platform;
 
 namespace Game;
@@ -49,6 +50,25 @@ public class clMenuPanel : Behaviour
         if (pressed == _shownPressed) return;
         _shownPressed = pressed;
         _sr.color = pressed ? pressedTint : Color.white;
+    }
+
+    // The fields the artwork is made from (the cache key's), as a template names them.
+    private static readonly string[] cLOOK_FIELDS = { "shape", "size", "radius", "topColor", "bottomColor", "outlineColor", "outline" };
+
+    /// <summary>
+    /// The artwork a panel of a template's values will use, made now and painted on a worker thread, so the
+    /// screen that shows it later finds it ready (see <see cref="clArtAhead"/>).
+    /// </summary>
+    /// <returns>the artwork's image.</returns>
+    public static Texture2D? mPrepare(JsonObject component, string label)
+    {
+        var scratch = new clMenuPanel();
+        var ctx = new BindContext { source = label };
+        foreach (var key in cLOOK_FIELDS)
+            if (component[key] is JsonNode value) FieldBinder.BindMember(scratch, key, value, ctx, label);
+        var tex = scratch.mSprite().texture;
+        tex?.PaintAhead();
+        return tex;
     }
 
     private Sprite mSprite()

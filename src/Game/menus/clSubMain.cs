@@ -121,6 +121,8 @@ public class clSubMain : clSubMenu
     protected override void Update()
     {
         mPlaceColumn();
+        // The screen waits for the player: the artwork of what they may open next is made meanwhile.
+        if (playButtonHasBeenEnabled) clArtAhead.mStep();
         if (playButtonHasBeenEnabled || !springInWasExecuted) return;
         if (!pMainPivot || !pMainPivot!.IsNearEnough() || mAnyInputHeld()) return;
         playButtonHasBeenEnabled = true;

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Platform;
 
 namespace Game;
@@ -37,7 +38,28 @@ public class clBallLook : Behaviour
     {
         if (!meshRenderer) meshRenderer = GetComponent<MeshRenderer>();
         if (!meshRenderer || useTemplateMaterial) return;
-        meshRenderer!.sharedMaterial = mMaterial();
+        meshRenderer!.sharedMaterial = mMaterial(name);
+    }
+
+    // The fields the material is made from (its key's), as a template names them.
+    private static readonly string[] cLOOK_FIELDS = { "useTemplateMaterial", "pattern", "baseColor", "patternColors", "patternCount", "gloss", "rimColor" };
+
+    /// <summary>
+    /// The material a look of a template's values will use, made now with its pattern painted on a worker thread,
+    /// so the screen that shows it later finds it ready (see <see cref="clArtAhead"/>).
+    /// </summary>
+    /// <param name="objectName">the name the look's object will have, which the material is named after.</param>
+    /// <returns>the material's pattern image; null for a look that keeps its template's material.</returns>
+    public static Texture2D? mPrepare(JsonObject component, string objectName, string label)
+    {
+        var scratch = new clBallLook();
+        var ctx = new BindContext { source = label };
+        foreach (var key in cLOOK_FIELDS)
+            if (component[key] is JsonNode value) FieldBinder.BindMember(scratch, key, value, ctx, label);
+        if (scratch.useTemplateMaterial) return null;
+        var tex = scratch.mMaterial(objectName).mainTexture as Texture2D;
+        tex?.PaintAhead();
+        return tex;
     }
 
     /// <summary>The colour the trail should take behind this ball.</summary>
@@ -49,11 +71,11 @@ public class clBallLook : Behaviour
         return baseColor;
     }
 
-    private Material mMaterial()
+    private Material mMaterial(string objectName)
     {
         string key = mKey();
         if (Made.TryGetValue(key, out var m) && m != null) return m;
-        m = new Material("Lit") { name = "Ball " + name };
+        m = new Material("Lit") { name = "Ball " + objectName };
         m.SetColor(Material.ColorId, Color.white);
         m.SetColor("_RimColor", rimColor);
         m.SetFloat("_Gloss", gloss);
@@ -77,13 +99,22 @@ public class clBallLook : Behaviour
 
     /// <summary>
     /// Paints a pattern into a texture for the sphere's mapping (u around the equator, v from the bottom pole to the
-    /// top one). Each pixel averages four samples so the edges stay smooth when the ball is close.
+    /// top one). Each pixel averages four samples so the edges stay smooth when the ball is close. Painted when first
+    /// drawn or read: a headless run never pays for it.
     /// </summary>
     public static Texture2D BuildTexture(ePattern pattern, Color baseColor, Color[]? colors, int count)
     {
-        colors ??= Array.Empty<Color>();
+        // A copy: the painting may come later, on another thread.
+        var own = colors == null ? Array.Empty<Color>() : (Color[])colors.Clone();
         count = Math.Max(1, count);
-        var t = new Texture2D(cTEXTURE_WIDTH, cTEXTURE_HEIGHT) { name = "BallPattern" };
+        var t = Texture2D.Painted(cTEXTURE_WIDTH, cTEXTURE_HEIGHT, px => Paint(px, pattern, baseColor, own, count));
+        t.name = "BallPattern";
+        t.Apply();
+        return t;
+    }
+
+    private static void Paint(Color[] pixels, ePattern pattern, Color baseColor, Color[] colors, int count)
+    {
         for (int y = 0; y < cTEXTURE_HEIGHT; y++)
             for (int x = 0; x < cTEXTURE_WIDTH; x++)
             {
@@ -95,10 +126,8 @@ public class clBallLook : Behaviour
                     var c = Sample(pattern, baseColor, colors, count, u, v);
                     r += c.r; g += c.g; b += c.b;
                 }
-                t.pixels[y * cTEXTURE_WIDTH + x] = new Color(r * 0.25f, g * 0.25f, b * 0.25f, 1f);
+                pixels[y * cTEXTURE_WIDTH + x] = new Color(r * 0.25f, g * 0.25f, b * 0.25f, 1f);
             }
-        t.Apply();
-        return t;
     }
 
     /// <summary>The pattern's colour at one point of the sphere's mapping.</summary>

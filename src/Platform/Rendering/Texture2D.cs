@@ -11,16 +11,48 @@ public class Texture2D : Object
     public int height { get; }
     private Color[] _pixels;
     private Action<Color[]>? _paint;
+    // Held while a painted image's pixels are painted, so a read waits for a worker painting them ahead.
+    private readonly object? _paintGate;
 
     /// <summary>The pixels; an image made by <see cref="Painted"/> paints them on the first read.</summary>
     public Color[] pixels
     {
         get
         {
-            if (_paint != null) { var paint = _paint; _paint = null; paint(_pixels); }
+            // Cleared only once the pixels are painted, so a read that sees no painter sees them whole.
+            if (Volatile.Read(ref _paint) != null) PaintNow();
             return _pixels;
         }
-        set { _paint = null; _pixels = value; }
+        set
+        {
+            if (_paintGate == null) { _paint = null; _pixels = value; return; }
+            lock (_paintGate) { _paint = null; _pixels = value; }
+        }
+    }
+
+    private void PaintNow()
+    {
+        lock (_paintGate!)
+        {
+            var paint = _paint;
+            if (paint == null) return;
+            try { paint(_pixels); }
+            finally { Volatile.Write(ref _paint, null); }
+        }
+    }
+
+    /// <summary>
+    /// Paints a painted image's pixels on a worker thread now, ahead of their first read (which then waits for the
+    /// worker if it has not finished): artwork a screen will need is made while another screen idles.
+    /// </summary>
+    public void PaintAhead()
+    {
+        if (Volatile.Read(ref _paint) == null) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static t =>
+        {
+            try { t.PaintNow(); }
+            catch (Exception e) { Debug.Log($"ERROR: painting the image \"{t.name}\" failed: {e.Message}"); }
+        }, this, preferLocal: false);
     }
     /// <summary>Drawing layer's handle, set on upload.</summary>
     public object? gpuHandle;
@@ -53,7 +85,13 @@ public class Texture2D : Object
     /// An image whose pixels are painted by code the first time anything reads them (the drawing layer's upload,
     /// a test): artwork that nobody draws, as in a headless run, costs nothing.
     /// </summary>
-    public static Texture2D Painted(int width, int height, Action<Color[]> paint) => new(width, height) { _paint = paint };
+    public static Texture2D Painted(int width, int height, Action<Color[]> paint) => new(width, height, paint);
+
+    private Texture2D(int width, int height, Action<Color[]> paint) : this(width, height, false)
+    {
+        _paint = paint;
+        _paintGate = new object();
+    }
 
     public void SetPixel(int x, int y, Color c)
     {

@@ -181,6 +181,30 @@ public class ShopFlowTests
     }
 
     [Fact]
+    public void The_artwork_made_ahead_on_the_idle_main_screen_is_all_the_shop_draws_with()
+    {
+        using var s = new ScriptedSession();
+        s.BackToMainScreen();
+        s.StepUntil(() => RunSession.LivePlayButton() != null, 1200, "the main screen's play button going live");
+        // Only a window makes artwork ahead: the idle main screen is played as one would be.
+        Application.isHeadless = false;
+        try { s.StepUntil(() => clArtAhead.mDone, 200, "the artwork made ahead"); }
+        finally { Application.isHeadless = true; }
+
+        var shop = OpenShop(s);
+        var prepared = clArtAhead.mPrepared.ToHashSet();
+        var panels = shop.GetComponentsInChildren<clMenuPanel>(true);
+        Assert.NotEmpty(panels);
+        foreach (var p in panels)
+            Assert.Contains(p.GetComponent<SpriteRenderer>()!.sprite!.texture!, prepared);
+        var looks = shop.GetComponentsInChildren<clBallLook>(true).Where(l => !l.useTemplateMaterial).ToList();
+        Assert.Equal(clGameDefs.cNUMBER_PRODUCTS - 1, looks.Count);
+        foreach (var l in looks)
+            Assert.Contains((Texture2D)l.meshRenderer!.sharedMaterial!.mainTexture!, prepared);
+        Assert.Empty(s.Log.Errors);
+    }
+
+    [Fact]
     public void From_launch_a_player_buys_and_selects_a_ball_in_the_shop_and_plays_with_it()
     {
         // Every run of this session is on the test course that holds coins of each kind of placement.
