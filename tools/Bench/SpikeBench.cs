@@ -16,7 +16,8 @@ namespace Bench;
 /// the first loads, as a player meets them) and the later rounds' as a median; the target holds for both. The
 /// main screen's boot and first build (a loading moment) are not judged; from the first idle frame on, every
 /// frame is: the idle frames in which the main screen makes the next screens' artwork ahead (clArtAhead), then
-/// the rest.
+/// the rest. Each round ends with the demo course (the program's scene without a level) in its own window, past
+/// its first 120 frames. The levels' frames are judged headless by the run benchmark.
 /// SPIKEBENCH_SHOTS=DIR saves, in the first round, the shop's first frame, a frame after its spring-in and the
 /// shop's question (to compare what is drawn across builds; frames are paced at a fixed 1/60 s, so they repeat);
 /// SPIKEBENCH_SIZE=WxH sets the window's size (540x960 unless told); SPIKEBENCH_SPIN_MS=N keeps the frame thread
@@ -82,58 +83,77 @@ public static class SpikeBench
         try
         {
             var (w, h) = Size();
-            using var host = new WindowHost(new HostOptions { Scene = "Main", SaveDir = saveDir, Width = w, Height = h }, uncapped: true);
-            if (host.Failed) return null;
-            host.LoadScene("Main");
-            // The boot, the fly-over and the main screen's spring-in, until the screen waits for the player (the
-            // first round then makes the artwork ahead).
-            int boot = 0;
-            while (boot < 400 && !(clMenuManager.instance?.pSubMenu is clSubMain main && main.mIsPlayLive())) { Timed(host, null); boot++; }
-            var ahead = Timed(host, null);
-            int aheadFrames = 1;
-            while (!clArtAhead.mDone && aheadFrames < 200) { ahead = Max(ahead, Timed(host, null)); aheadFrames++; }
-            result.Add(("main screen idle, making the next screens' artwork ahead", Max(ahead, Frames(host, 10))));
-            Frames(host, Math.Max(0, 400 - boot - aheadFrames - 10));
-            result.Add(("main screen at rest, 300 frames", Frames(host, 300)));
+            using (var host = new WindowHost(new HostOptions { Scene = "Main", SaveDir = saveDir, Width = w, Height = h }, uncapped: true))
+            {
+                if (host.Failed) return null;
+                host.LoadScene("Main");
+                // The boot, the fly-over and the main screen's spring-in, until the screen waits for the player (the
+                // first round then makes the artwork ahead).
+                int boot = 0;
+                while (boot < 400 && !(clMenuManager.instance?.pSubMenu is clSubMain main && main.mIsPlayLive())) { Timed(host, null); boot++; }
+                var ahead = Timed(host, null);
+                int aheadFrames = 1;
+                while (!clArtAhead.mDone && aheadFrames < 200) { ahead = Max(ahead, Timed(host, null)); aheadFrames++; }
+                result.Add(("main screen idle, making the next screens' artwork ahead", Max(ahead, Frames(host, 10))));
+                Frames(host, Math.Max(0, 400 - boot - aheadFrames - 10));
+                result.Add(("main screen at rest, 300 frames", Frames(host, 300)));
 
-            var open = Timed(host, () =>
-            {
-                clNotificationCenter.PostNotification(null, "NTF_BTN_SHOP");
-                if (SpinMs > 0) { long end = Stopwatch.GetTimestamp() + SpinMs * Stopwatch.Frequency / 1000; while (Stopwatch.GetTimestamp() < end) { } }
-            });
-            Shot(shots, "shop-opening");
-            open = Max(open, Frames(host, 60));
-            Shot(shots, "shop");
-            open = Max(open, Frames(host, 60));
-            result.Add(("opening the shop", open));
-            var shop = clMenuManager.instance?.pSubMenu as clSubShop;
-            var profile = clGameRefs.pProfileManager;
-            if (shop == null || profile == null || shop.swipe == null)
-            {
-                Console.Error.WriteLine("spike: the shop did not open");
-                return null;
-            }
-            profile.mAddShopTokens(1_000_000);
-            (double, double) buy = default, select = default;
-            foreach (int ball in Balls)
-            {
-                shop.swipe.TravelToBlockIndex(ball);
-                Frames(host, 90);
-                buy = Max(buy, Max(Timed(host, shop.NTF_BTN_SHOP_ACTION), Frames(host, 10)));
-                if (ball == Balls[0]) Shot(shots, "shop-question");
-                select = Max(select, Max(Timed(host, shop.NTF_BTN_SHOP_ACTION), Frames(host, 10)));
-            }
-            result.Add(("buying a ball in the shop", buy));
-            result.Add(("selecting a ball in the shop", select));
+                var open = Timed(host, () =>
+                {
+                    clNotificationCenter.PostNotification(null, "NTF_BTN_SHOP");
+                    if (SpinMs > 0) { long end = Stopwatch.GetTimestamp() + SpinMs * Stopwatch.Frequency / 1000; while (Stopwatch.GetTimestamp() < end) { } }
+                });
+                Shot(shots, "shop-opening");
+                open = Max(open, Frames(host, 60));
+                Shot(shots, "shop");
+                open = Max(open, Frames(host, 60));
+                result.Add(("opening the shop", open));
+                var shop = clMenuManager.instance?.pSubMenu as clSubShop;
+                var profile = clGameRefs.pProfileManager;
+                if (shop == null || profile == null || shop.swipe == null)
+                {
+                    Console.Error.WriteLine("spike: the shop did not open");
+                    return null;
+                }
+                profile.mAddShopTokens(1_000_000);
+                (double, double) buy = default, select = default;
+                foreach (int ball in Balls)
+                {
+                    shop.swipe.TravelToBlockIndex(ball);
+                    Frames(host, 90);
+                    buy = Max(buy, Max(Timed(host, shop.NTF_BTN_SHOP_ACTION), Frames(host, 10)));
+                    if (ball == Balls[0]) Shot(shots, "shop-question");
+                    select = Max(select, Max(Timed(host, shop.NTF_BTN_SHOP_ACTION), Frames(host, 10)));
+                }
+                result.Add(("buying a ball in the shop", buy));
+                result.Add(("selecting a ball in the shop", select));
 
-            var shot = Max(Timed(host, () => ScreenCapture.CaptureScreenshot(Path.Combine(saveDir, "spike.png"))), Frames(host, 10));
-            result.Add(("saving a screenshot", shot));
+                var shot = Max(Timed(host, () => ScreenCapture.CaptureScreenshot(Path.Combine(saveDir, "spike.png"))), Frames(host, 10));
+                result.Add(("saving a screenshot", shot));
+            }
+
+            var demo = Demo(saveDir);
+            if (demo == null) return null;
+            result.Add(("the demo course in play, 600 frames", demo.Value));
             return result;
         }
         finally
         {
             try { Directory.Delete(saveDir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The demo course (the program's own scene without a level), past its first 120 frames.</summary>
+    private static (double wall, double cpu)? Demo(string saveDir)
+    {
+        ComponentTypes.Register(typeof(Desktop.DemoFlipper).Assembly);
+        clClassWideState.mResetAll();
+        var (w, h) = Size();
+        using var host = new WindowHost(new HostOptions { Scene = "Demo", SaveDir = saveDir, Width = w, Height = h }, uncapped: true);
+        if (host.Failed) return null;
+        host.LoadScene("Demo");
+        Frames(host, 120);
+        return Frames(host, 600);
     }
 
     /// <summary>The frame just drawn, saved as the window shows it (after the next frame).</summary>
