@@ -4,7 +4,7 @@ namespace ReplayBot;
 
 /// <summary>
 /// Runs this tool again once per item, in parallel processes (the game's state is class-wide, so one session a
-/// process), and keeps the first line of each that starts with the given prefix (null when none came).
+/// process; at most six at a time, the machine being shared), and keeps the first line of each that starts with the given prefix (null when none came).
 /// </summary>
 public static class ChildRuns
 {
@@ -13,7 +13,7 @@ public static class ChildRuns
         var lines = new string?[count];
         string self = Environment.ProcessPath!;
         var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(Program).Assembly.Location } : Array.Empty<string>();
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, i =>
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 2, 1, 6) }, i =>
         {
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in selfArgs) psi.ArgumentList.Add(a);

@@ -39,6 +39,7 @@ public static class clClassWideState
         clEmulatedPhone.mReset();
         clSaveFolder.mRelease();
         clLevelEditor.startPath = null;
+        clCourseGrader.sGameCommand = null;
         clHintPanel.pCurrent = null;
         clUrlOpener.pCurrent = clUrlOpener.cDEVICE;
         clLocStrings.mResetForTests();

@@ -18,6 +18,8 @@ public static class clGameSession
         clEmulatedPhone.pOnline = aOptions.pOnline;
         if (aOptions.pEmulatedPhone) clEmulatedPhone.mInstall();
         if (clMaestro.IsLevelAssetPath(aOptions.pLevelAsset)) clMaestro.DEBUG_LevelAsset = aOptions.pLevelAsset;
+        if (aOptions.pLevelTemplate != null) clMaestro.DEBUG_LevelTemplate = aOptions.pLevelTemplate;
+        clCourseGrader.sGameCommand = aOptions.pGameCommand;
         if (aOptions.pLanguage != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(aOptions.pLanguage);
         clLevelEditor.startPath = aOptions.pEditorFile;
     }

@@ -21,6 +21,12 @@ public sealed record clLaunchOptions
     /// <summary>A template under "Levels/" played instead of the level list (a debug course); null plays the list.</summary>
     public string? pLevelAsset { get; init; }
 
+    /// <summary>A course read from a file (--level-file), played instead of the level list; null plays the list.</summary>
+    public Platform.Template? pLevelTemplate { get; init; }
+
+    /// <summary>How to start the game's own program again (the program and its first arguments), for the editor's grading runs; null when unknown.</summary>
+    public string[]? pGameCommand { get; init; }
+
     /// <summary>The display language forced for screenshots and tests (a table code: en, pt, br, es, fr, cn); null chooses as usual.</summary>
     public string? pLanguage { get; init; }
 

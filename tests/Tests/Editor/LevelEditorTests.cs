@@ -109,8 +109,12 @@ public sealed class EditorDriver : IDisposable
         for (int i = 0; i < Math.Abs(steps); i++) Click(steps > 0 ? Layout.Plus(row) : Layout.Minus(row));
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         // For the screenshots of docs/editor.md: the session as a replay, where the developer asks for it.
         if (Environment.GetEnvironmentVariable("TUMBLEFLIP_EDITOR_REPLAY") is { Length: > 0 } dir && Directory.Exists(dir))
         {
@@ -129,7 +133,7 @@ public class LevelEditorTests
     /// Level 1's catapult and cup, built with the mouse: a flipper, a block leaning as the stop past its tip, the
     /// cup, and the start over the cradle so the ball drops into it.
     /// </summary>
-    private static void BuildCatapultCourse(EditorDriver d)
+    internal static void BuildCatapultCourse(EditorDriver d)
     {
         d.Key(KeyCode.G); // grid snap off: the points below are the level tool's own
         Assert.False(d.Editor.snap);
