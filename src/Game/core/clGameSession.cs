@@ -12,6 +12,7 @@ public static class clGameSession
     /// <summary>Puts the class-wide state back to what it is at process start, then applies the options.</summary>
     public static void mStart(clLaunchOptions aOptions)
     {
+        sOptions = aOptions;
         clClassWideState.mResetAll();
         clNewsManager.sURLOverride = aOptions.pNewsURL;
         if (aOptions.pLocale != null) clEmulatedPhone.mTrySetLocale(aOptions.pLocale);
@@ -22,6 +23,25 @@ public static class clGameSession
         clCourseGrader.sGameCommand = aOptions.pGameCommand;
         if (aOptions.pLanguage != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(aOptions.pLanguage);
         clLevelEditor.startPath = aOptions.pEditorFile;
+    }
+
+    // The options the session started with, applied again when the game changes scene in the same window.
+    private static clLaunchOptions? sOptions;
+
+    /// <summary>
+    /// Leaves this scene for another in the same window (the main screen and the level editor): at the end of the
+    /// frame everything goes, the class-wide state starts again from the session's options (the editor on
+    /// editorFile, or a new course when null), and the scene loads as at launch.
+    /// </summary>
+    public static void mOpenScene(string aScene, string? aEditorFile = null)
+    {
+        var options = (sOptions ?? new clLaunchOptions()) with { pEditorFile = aEditorFile };
+        var board = clSubOptions.sServiceBoard;
+        Application.LoadScene(aScene, () =>
+        {
+            mStart(options);
+            clSubOptions.sServiceBoard = board;
+        });
     }
 
     /// <summary>The forced display language's table code, as the session took it; null when none was forced.</summary>

@@ -87,7 +87,7 @@ public class clLevelEditor : Behaviour
         _camera.farClipPlane = 65f;
         _camera.backgroundColor = new Color(0.16f, 0.2f, 0.26f, 1f);
         cam.transform.rotation = Euler.ToQuaternion(0, -90, 0);
-        Open(startPath ?? Path.Combine(Application.persistentDataPath, "Courses", "Course1.json"));
+        Open(startPath ?? Path.Combine(clCourseFolder.mOwn(Application.persistentDataPath), "Course1.json"));
     }
 
     protected override void Start()
@@ -151,6 +151,30 @@ public class clLevelEditor : Behaviour
         status = "Saved " + Path.GetFileName(target);
         if (!writtenHere) { path = target; writtenHere = true; }
         return true;
+    }
+
+    // ---- Leaving ----
+
+    private bool _leaveUnsaved;
+    /// <summary>True once the editor has asked for the main screen (it goes at the end of the frame).</summary>
+    public bool leaving;
+
+    /// <summary>
+    /// Back to the game's main screen in the same window, the course saved first (a new course with nothing in it
+    /// is not written). A course that cannot be saved stays, with the reason; asked again, the editor leaves anyway.
+    /// </summary>
+    public void Leave()
+    {
+        bool empty = course.pieces.Count == 0 && FileKinds.Of(path) == FileKind.Missing;
+        if (!empty && !_leaveUnsaved && !Save())
+        {
+            _leaveUnsaved = true;
+            status += " (Menu or Escape again: leave without saving)";
+            return;
+        }
+        CancelGrade();
+        leaving = true;
+        clGameSession.mOpenScene("Main");
     }
 
     // ---- The grade ----
@@ -234,6 +258,7 @@ public class clLevelEditor : Behaviour
     private void Changed()
     {
         _version++;
+        _leaveUnsaved = false;
         if (grader != null)
         {
             _gradeStale = course.Write() != _gradedText;
@@ -617,7 +642,12 @@ public class clLevelEditor : Behaviour
         else if (Input.GetKeyDown(KeyCode.Tab) && course.pieces.Count > 0) SelectOnly((selected + 1) % course.pieces.Count);
         else if (Input.GetKeyDown(KeyCode.R) && Selected != null) Nudge("rotation", 1);
         else if (Input.GetKeyDown(KeyCode.F) && Selected != null) Nudge("rotation", -1);
-        else if (Input.GetKeyDown(KeyCode.Escape)) { SelectOnly(-1); tool = -1; showHelp = false; }
+        else if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            // Escape first drops what is chosen; with nothing chosen it leaves for the main screen.
+            if (selected < 0 && also.Count == 0 && tool < 0 && !showHelp) Leave();
+            else { SelectOnly(-1); tool = -1; showHelp = false; }
+        }
         else if (Input.GetKeyDown(KeyCode.F1)) showHelp = !showHelp;
         else if (Input.GetKeyDown(KeyCode.Alpha0)) Fit();
 
@@ -813,6 +843,7 @@ public class clLevelEditor : Behaviour
                 case clEditorLayout.BAR_DELETE: DeleteSelected(); break;
                 case clEditorLayout.BAR_GRADE: Grade(); break;
                 case clEditorLayout.BAR_WATCH: Watch(); break;
+                case clEditorLayout.BAR_MENU: Leave(); break;
             }
             return;
         }
@@ -953,6 +984,7 @@ public class clLevelEditor : Behaviour
         "F6: grade (the level checker, in the background)",
         "F7: watch the grade's winning run",
         "Escape: drop the selection; F1: this help",
+        "Escape with nothing chosen, or Menu: save, main screen",
     };
 
     private string _title = "";
