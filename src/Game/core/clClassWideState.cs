@@ -40,6 +40,7 @@ public static class clClassWideState
         clSaveFolder.mRelease();
         clLevelEditor.startPath = null;
         clCourseGrader.sGameCommand = null;
+        clCoursePlayer.startPath = null;
         clHintPanel.pCurrent = null;
         clUrlOpener.pCurrent = clUrlOpener.cDEVICE;
         clLocStrings.mResetForTests();

@@ -23,6 +23,7 @@ public static class clGameSession
         clCourseGrader.sGameCommand = aOptions.pGameCommand;
         if (aOptions.pLanguage != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(aOptions.pLanguage);
         clLevelEditor.startPath = aOptions.pEditorFile;
+        clCoursePlayer.startPath = aOptions.pCourseFile;
     }
 
     // The options the session started with, applied again when the game changes scene in the same window.
@@ -31,16 +32,18 @@ public static class clGameSession
     /// <summary>
     /// Leaves this scene for another in the same window (the main screen and the level editor): at the end of the
     /// frame everything goes, the class-wide state starts again from the session's options (the editor on
-    /// editorFile, or a new course when null), and the scene loads as at launch.
+    /// aEditorFile, or a new course when null; the course player on aCourseFile), and the scene loads as at launch;
+    /// with aThenMap the main screen goes on to the level map as soon as it is live.
     /// </summary>
-    public static void mOpenScene(string aScene, string? aEditorFile = null)
+    public static void mOpenScene(string aScene, string? aEditorFile = null, string? aCourseFile = null, bool aThenMap = false)
     {
-        var options = (sOptions ?? new clLaunchOptions()) with { pEditorFile = aEditorFile };
+        var options = (sOptions ?? new clLaunchOptions()) with { pEditorFile = aEditorFile, pCourseFile = aCourseFile };
         var board = clSubOptions.sServiceBoard;
         Application.LoadScene(aScene, () =>
         {
             mStart(options);
             clSubOptions.sServiceBoard = board;
+            clSubMain.openMapOnArrival = aThenMap;
         });
     }
 

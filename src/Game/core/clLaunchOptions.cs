@@ -32,4 +32,7 @@ public sealed record clLaunchOptions
 
     /// <summary>The level file the editor opens (a full path); null opens a new course.</summary>
     public string? pEditorFile { get; init; }
+
+    /// <summary>The course file the course player plays (the level map's "My courses"; a full path).</summary>
+    public string? pCourseFile { get; init; }
 }

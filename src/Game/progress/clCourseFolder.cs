@@ -17,6 +17,20 @@ public static class clCourseFolder
     public static string mOwn(string aSave) => Path.Combine(aSave, cFOLDER);
     public static string mStudio(string aSave) => Path.Combine(aSave, cFOLDER, cSTUDIO);
 
+    /// <summary>
+    /// A course's key for its record: its place under the save folder's Courses/ without ".json" ("Course1",
+    /// "Studio/Tower"); a file elsewhere is known by its name.
+    /// </summary>
+    public static string mKey(string aSave, string aPath)
+    {
+        if (aPath.Length == 0) return "";
+        string rel = Path.GetRelativePath(mOwn(aSave), Path.GetFullPath(aPath));
+        if (rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel)) return Path.GetFileNameWithoutExtension(aPath);
+        string dir = Path.GetDirectoryName(rel) ?? "";
+        string name = Path.GetFileNameWithoutExtension(rel);
+        return (dir.Length > 0 ? dir.Replace('\\', '/') + "/" : "") + name;
+    }
+
     /// <summary>The first "CourseN.json" of the player's folder that does not exist yet (N from 1).</summary>
     public static string mNextFree(string aSave)
     {
