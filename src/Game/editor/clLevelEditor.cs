@@ -622,8 +622,28 @@ public class clLevelEditor : Behaviour
 
     // ---- Input ----
 
+    // The grade's end is said on the status line too, where the designer looks after acting.
+    private clCourseGrader.enState _gradeSeen = clCourseGrader.enState.Cancelled;
+
+    private void NoteGradeEnd()
+    {
+        var now = grader?.State ?? clCourseGrader.enState.Cancelled;
+        if (now == _gradeSeen) return;
+        bool ended = _gradeSeen == clCourseGrader.enState.Running;
+        _gradeSeen = now;
+        if (!ended || grader == null) return;
+        status = now switch
+        {
+            clCourseGrader.enState.Done when grader.GridWins == 0 => "Graded: no timing wins this course",
+            clCourseGrader.enState.Done => "Graded: " + grader.GridWins + " of " + clLevelGrading.GridCount + " patient timings win",
+            clCourseGrader.enState.Failed => "Grade failed: " + grader.Error,
+            _ => status,
+        };
+    }
+
     protected override void Update()
     {
+        NoteGradeEnd();
         if (mode == MODE_PLAY) { UpdatePlay(); return; }
         PlaceCamera();
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
@@ -927,7 +947,8 @@ public class clLevelEditor : Behaviour
         }
         GUI.color = cTEXT;
         float nameX = l.BarButton(clEditorLayout.BarButtons.Length).x;
-        GUI.Label(new Rect(nameX, 4, Math.Max(0, l.w - nameX - 8), clEditorLayout.cBAR_H - 8), _title, 15, TextAnchor.MiddleRight);
+        // On a narrow bar the name has no room; the panel's title names the course.
+        if (l.w - nameX - 8 >= 110) GUI.Label(new Rect(nameX, 4, Math.Max(0, l.w - nameX - 8), clEditorLayout.cBAR_H - 8), _title, 15, TextAnchor.MiddleRight);
         clEmulatedAdArt.mFill(l.palette, cPANEL);
         for (int i = 0; i < _paletteText.Length; i++)
         {

@@ -23,7 +23,7 @@ public class clSubLevelMap : clSubMenu
     public const string cCARD_TEMPLATE = "Menus/LevelMap/LevelCard";
     public const string cCOURSE_CARD_TEMPLATE = "Menus/LevelMap/CourseCard";
     /// <summary>The longest line of a refusal's reason under the card, and how many lines it may take.</summary>
-    public const int cREASON_LINE = 38, cREASON_LINES = 3;
+    public const int cREASON_LINE = 40, cREASON_LINES = 2;
     public const float cMAIN_PIVOT_DELAY = 0.1f;
 
     public clMenuPositionComponent? pTopPivot;
@@ -221,11 +221,20 @@ public class clSubLevelMap : clSubMenu
         if (txtName) txtName!.text = c.name;
         if (txtCounter) txtCounter!.text = clLocStrings.mText(c.studio ? clLevelMapTexts.cSTUDIO : clLevelMapTexts.cMY_COURSES) + "  " + at.ToString(inv) + " / " + of.ToString(inv);
         if (txtBest)
-            txtBest!.text = why != null ? mWrap(clLocStrings.mFormat(clLevelMapTexts.cCOURSE_REFUSED, why))
+            txtBest!.text = why != null ? mWrap(clLocStrings.mFormat(clLevelMapTexts.cCOURSE_REFUSED, mShortReason(why)))
                 : rec.mWon ? clLocStrings.mFormat(clLevelMapTexts.cCOURSE_BEST, clLocStrings.mDecimal(rec.best, 1))
                 : clLocStrings.mText(clLevelMapTexts.cNOT_WON);
-        if (txtAction) txtAction!.text = clLocStrings.mText(why != null ? clLevelMapTexts.cBTN_LOCKED : clLevelMapTexts.cBTN_PLAY);
+        // A refused course's PLAY stays PLAY, only it does not press: the reason above says why.
+        if (txtAction) txtAction!.text = clLocStrings.mText(clLevelMapTexts.cBTN_PLAY);
         if (tcAction && tcAction!.isInputEnabled != (why == null)) tcAction.SetInputEnabled(why == null);
+    }
+
+    // The check names the fault by the object's path from the course's root; the card has room for its last part.
+    private static string mShortReason(string why)
+    {
+        int colon = why.IndexOf(": ", StringComparison.Ordinal);
+        int slash = colon > 0 ? why.LastIndexOf('/', colon) : -1;
+        return slash >= 0 ? why[(slash + 1)..] : why;
     }
 
     // A refusal's reason over a few short lines, so it stays inside the card.
