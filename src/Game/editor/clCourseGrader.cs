@@ -92,6 +92,8 @@ public sealed class clCourseGrader : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
             if (_cancelled) return;
+            // The children already started stop with the grade.
+            KillAll();
             Error = e.Message;
             Platform.Debug.Log("ERROR: level editor: the grade of \"" + courseFile + "\" failed: " + e.Message);
             Finish(enState.Failed);
@@ -177,6 +179,14 @@ public sealed class clCourseGrader : IDisposable
             if (_cancelled) return;
             _cancelled = true;
             Finish(enState.Cancelled);
+            KillAll();
+        }
+    }
+
+    private void KillAll()
+    {
+        lock (_live)
+        {
             foreach (var p in _live)
             {
                 try { if (!p.HasExited) p.Kill(entireProcessTree: true); }

@@ -117,6 +117,26 @@ public class CourseGradeTests
     }
 
     [Fact]
+    public void AGradeWhoseProgramCannotStartFailsWithTheReasonAndWithoutTheProgramItDoesNotStart()
+    {
+        using var d = Driver();
+        d.T.ExpectErrors("the grade of");
+        var e = d.Editor;
+        LevelEditorTests.BuildCatapultCourse(d);
+        clCourseGrader.sGameCommand = new[] { Path.Combine(d.T.SaveDir, "no-such-program") };
+        d.Key(KeyCode.F6);
+        Assert.True(StepUntilGraded(d, 20), "the grade did not end");
+        Assert.Equal(clCourseGrader.enState.Failed, e.grader!.State);
+        Assert.StartsWith("Grade failed: ", e.GradeLines()[0]);
+        Assert.False(e.HasWinningRun);
+        clCourseGrader.sGameCommand = null;
+        var failed = e.grader;
+        d.Key(KeyCode.F6);
+        Assert.Same(failed, e.grader);
+        Assert.StartsWith("Cannot grade", e.status);
+    }
+
+    [Fact]
     public void ChangingTheCourseOrClosingTheEditorStopsTheGradeAndItsChildren()
     {
         using var d = Driver();
