@@ -59,7 +59,7 @@ public static class LevelCatalog
         ("a spinner over the bobbing cup", null),
         ("two hinge flippers, then a moving cup", null),
         ("a low cup behind a spinner", null),
-        ("a zombie walks onto the raft: land when it has gone", null),
+        ("a zombie walks onto the raft", null),
         ("a swinging weight over the moving platform", null),
         ("a fast spinner over the moving cup", null),
     };

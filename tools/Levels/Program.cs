@@ -9,7 +9,9 @@ namespace Levels;
 /// </summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out);
+
+    public static int Run(string[] args, TextWriter output)
     {
         bool check = args.Contains("--check");
         string? assets = LevelCatalog.FindAssets();
@@ -23,15 +25,15 @@ public static class Program
             {
                 if (File.Exists(path) && LevelCatalog.FromEditor(File.ReadAllText(path))) continue;
                 differ++;
-                Console.WriteLine("missing or not the level editor's: " + name + " (made in the editor: dotnet run --project src/Desktop -- --editor " + path + ")");
+                output.WriteLine("missing or not the level editor's: " + name + " (made in the editor: dotnet run --project src/Desktop -- --editor " + path + ")");
                 continue;
             }
             string text = build();
             bool same = File.Exists(path) && File.ReadAllText(path) == text;
-            if (check) { if (!same) { differ++; Console.WriteLine("differs: " + name); } continue; }
+            if (check) { if (!same) { differ++; output.WriteLine("differs: " + name); } continue; }
             if (!same) File.WriteAllText(path, text);
         }
-        Console.WriteLine(check ? $"{LevelCatalog.All.Count - differ} of {LevelCatalog.All.Count} levels match their descriptions (or are the editor's files)" : $"levels written to {dir}");
+        output.WriteLine(check ? $"{LevelCatalog.All.Count - differ} of {LevelCatalog.All.Count} levels match their descriptions (or are the editor's files)" : $"levels written to {dir}");
         return differ == 0 ? 0 : 1;
     }
 }
