@@ -135,7 +135,7 @@ public static class Program
     }
 
     /// <summary>
-    /// check [FIRST LAST] [--docs FILE] [--replays DIR]: grades every level (or levels FIRST..LAST, counted from 1)
+    /// check [FIRST LAST] [--docs FILE] [--replays DIR] [--jobs N]: grades every level (or levels FIRST..LAST, counted from 1)
     /// in parallel processes, prints the table, writes it into FILE between its markers and records a winning
     /// replay per level into DIR.
     /// </summary>
@@ -143,6 +143,7 @@ public static class Program
     {
         var rest = args.Skip(1).ToList();
         string? docs = ChildRuns.Option(rest, "--docs"), replays = ChildRuns.Option(rest, "--replays");
+        int jobs = ChildRuns.Jobs(rest);
         int first = 1, last = global::Levels.LevelCatalog.All.Count;
         if (rest.Count >= 2) { first = int.Parse(rest[0], CultureInfo.InvariantCulture); last = int.Parse(rest[1], CultureInfo.InvariantCulture); }
         var found = ChildRuns.Run(last - first + 1, i =>
@@ -150,7 +151,7 @@ public static class Program
             var a = new List<string> { "check-one", (first + i - 1).ToString(CultureInfo.InvariantCulture) };
             if (replays != null) a.Add(replays);
             return a;
-        }, "RESULT ");
+        }, "RESULT ", jobs);
         var lines = new string?[last + 1];
         for (int i = 0; i < found.Length; i++) lines[first + i] = found[i];
         var rows = new List<(int, string, int, int, int, int)>();
