@@ -28,13 +28,15 @@ public sealed class RunSession : IDisposable
     private string? _tempSaveDir;
     private readonly Thread _staleSaves;
     private readonly clLeaderboardClient? _leaderboard;
-    // The session's input as the leaderboard's replay of a won run (the --record recorder when there is one).
-    private ReplayRecorder? _boardRecorder;
     private (int level, int frames, int coins)? _wonRun;
     private clEngine? _sentEngine;
     private int _answersShown;
     private clEngine? _boardEngine;
     private readonly clGhostRecorder? _ghost;
+    // The level run being played (a --replay whose header is a run's), and the one being recorded.
+    private readonly clRunStart? _runStart;
+    private LevelRunRecorder? _runRecorder;
+    private ReplayFile? _lastWonRun;
     private clGhostDirector? _ghosts;
 
     public bool Autoplay { get; }
@@ -68,6 +70,16 @@ public sealed class RunSession : IDisposable
             {
                 cl.Host.Seed = _replay.seed;
                 Autoplay = _replay.Get(cKEY_AUTOPLAY) == "1";
+                if (LevelRunRecorder.IsLevelRun(_replay))
+                {
+                    _runStart = LevelRunRecorder.ReadStart(_replay, out string why);
+                    Autoplay = false;
+                    if (_runStart == null)
+                    {
+                        Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": not a level run: " + why);
+                        Failed = true;
+                    }
+                }
                 if (int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) StartLevel = level;
                 // The phone it was recorded on, if any.
                 if (Enum.TryParse<RuntimePlatform>(_replay.Get(cKEY_PLATFORM), out var platform)) cl.Host.Platform = platform;
@@ -101,6 +113,7 @@ public sealed class RunSession : IDisposable
         {
             pNewsURL = cl.NewsURL, pLocale = cl.Locale, pOnline = !cl.Offline, pEmulatedPhone = IsPhone, pLevelAsset = cl.LevelAsset,
             pLanguage = cl.Language,
+            pReplayRun = _runStart,
             pEditorFile = cl.Editor && cl.EditorFile is { } editorFile ? Path.GetFullPath(editorFile) : null,
         });
         if (cl.GhostFile != null) _ghost = new clGhostRecorder();
@@ -151,14 +164,25 @@ public sealed class RunSession : IDisposable
     /// <summary>The class-wide state a session starts from, as at process start.</summary>
     public static void ResetProcessState() => clClassWideState.mResetAll();
 
-    /// <summary>Frames a headless replay runs (the whole replay), or -1 when not replaying.</summary>
-    public int ReplayFrames => _replay?.frames.Count ?? -1;
+    /// <summary>Frames a headless replay runs (the whole replay; a level run's boot before them), or -1 when not replaying.</summary>
+    public int ReplayFrames => _replay == null ? -1 : _replay.frames.Count + (_runStart != null ? cRUN_BOOT_FRAMES + cRUN_PLAY_ON_FRAMES : 0);
+
+    /// <summary>Idle frames a level run plays after its own: it ends at the win, and the run's end (where the game
+    /// reports it) comes a second or so later. Nothing is pressed in them, so they cannot change a win.</summary>
+    public const int cRUN_PLAY_ON_FRAMES = 240;
+
+    /// <summary>Frames a level run's boot may take before its engine is built (it takes about 200).</summary>
+    public const int cRUN_BOOT_FRAMES = 1200;
+
+    /// <summary>The last won run as a level-run replay, cut at the end of the frame its ball reached the cup (null before one).</summary>
+    public ReplayFile? LastWonRun => _lastWonRun;
 
     /// <summary>Hooks the host, before its scene is loaded.</summary>
     public void Attach(GameHost host)
     {
         _host = host;
-        if (_replay != null) _player = new ReplayPlayer(host, _replay);
+        if (_replay != null) _player = new ReplayPlayer(host, _replay) { Waiting = _runStart != null, PlayOn = _runStart != null ? cRUN_PLAY_ON_FRAMES : 0 };
+        if (_runStart != null) clRunEvents.EngineBuilding += OnRunEngineBuilding;
         else if (Autoplay && IsPhone) _tapper = new PhoneTapper(host);
         // Recording a replay as it plays writes the same replay again (the recorder sees what the player feeds).
         if (_cl.RecordFile != null)
@@ -179,7 +203,7 @@ public sealed class RunSession : IDisposable
         }
         if (_cl.RecordFile != null) _recorder = NewRecorder(host);
         if (_cl.Ghosts ?? host is WindowHost) _ghosts = new clGhostDirector(_leaderboard);
-        if (_leaderboard != null) _boardRecorder = _recorder ?? NewRecorder(host);
+        if (_leaderboard != null || _cl.WonRunFile != null) _runRecorder = new LevelRunRecorder(host);
         host.FrameEnded += OnFrameEnded;
     }
 
@@ -202,34 +226,38 @@ public sealed class RunSession : IDisposable
         return r;
     }
 
-    // The run goes to the service at the win itself: the frame the ball reached the cup, seen at the end of that frame.
+    // The played level run's frames start once its engine is built, at the moment its header gives.
+    private void OnRunEngineBuilding()
+    {
+        clRunEvents.EngineBuilding -= OnRunEngineBuilding;
+        if (_player != null) _player.Waiting = false;
+    }
+
+    // The run is cut at the win itself: the frame the ball reached the cup, seen at the end of that frame.
     private void NoteWin()
     {
         var e = clEngine.Current();
         if (e == null || ReferenceEquals(e, _sentEngine) || e.jumper is not { finishedLevel: true } j || e.maestro is not { } m) return;
         _sentEngine = e;
         _wonRun = (m.currentLevel + 1, e.frameCount, j.collectedGold);
+        _lastWonRun = _runRecorder?.Snapshot();
     }
 
     /// <summary>
-    /// The won run goes to the service at the end of the frame the ball reached the cup: the replay of the session so
-    /// far, with the game's version (the service plays it on past the win to the run's end). Copying it is the only
+    /// The won run goes to the service at the end of the frame the ball reached the cup: the level run's replay (from
+    /// its engine's building to now; the service plays it on past the win to the run's end). Copying it is the only
     /// work on this thread; the sending is not, so the answer can come while the win panel is up.
     /// </summary>
     private void SubmitWonRun()
     {
-        if (_wonRun is not var (level, frames, coins) || _boardRecorder == null || _leaderboard == null) return;
+        if (_wonRun is not var (level, frames, coins) || _leaderboard == null) return;
         _wonRun = null;
-        var recorded = _boardRecorder.File;
-        if (recorded.frames.Count > clLeaderboardClient.cMAX_FRAMES)
+        if (_lastWonRun is not { } run) return;
+        if (run.frames.Count > clLeaderboardClient.cMAX_FRAMES)
         {
-            Debug.Log("WARNING: leaderboard: the session is longer than the service replays (" + recorded.frames.Count + " frames); level " + level + " is not sent");
+            Debug.Log("WARNING: leaderboard: the run is longer than the service replays (" + run.frames.Count + " frames); level " + level + " is not sent");
             return;
         }
-        var run = new ReplayFile { seed = recorded.seed };
-        foreach (var (k, v) in recorded.values) run.values[k] = v;
-        run.values[cKEY_VERSION] = clGameDefs.cVERSION;
-        run.frames.AddRange(recorded.frames);
         _leaderboard.mSubmit(run.ToText(), level, frames, coins, Application.persistentDataPath);
     }
 
@@ -243,11 +271,10 @@ public sealed class RunSession : IDisposable
             var p = clGameRefs.pProfileManager!;
             if (StartLevel is int level) p.mSetLevel(level);
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (_boardRecorder != null) _boardRecorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         _ghost?.mSample();
         _ghosts?.mTick();
-        if (_leaderboard != null) NoteWin();
+        if (_runRecorder != null) NoteWin();
         SubmitWonRun();
         if (_leaderboard != null)
         {
@@ -297,6 +324,19 @@ public sealed class RunSession : IDisposable
             }
         }
         if (_report != null && _cl.ReportFile != null) ok &= _report.Write(_cl.ReportFile);
+        if (_cl.WonRunFile != null)
+        {
+            try
+            {
+                if (_lastWonRun != null) _lastWonRun.Save(_cl.WonRunFile);
+                else Debug.Log("WARNING: no run was won; nothing is written to \"" + _cl.WonRunFile + "\"");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Debug.Log("ERROR: the won run could not be written to \"" + _cl.WonRunFile + "\": " + e.Message);
+                ok = false;
+            }
+        }
         if (_ghost != null && _cl.GhostFile != null)
         {
             try { clAtomicFile.mWrite(_cl.GhostFile, System.Text.Encoding.UTF8.GetBytes(_ghost.pWon?.mToJson() ?? "null")); }
@@ -312,6 +352,8 @@ public sealed class RunSession : IDisposable
     public void Dispose()
     {
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
+        clRunEvents.EngineBuilding -= OnRunEngineBuilding;
+        _runRecorder?.Dispose();
         _report?.Dispose();
         _ghost?.Dispose();
         _ghosts?.Dispose();

@@ -26,6 +26,7 @@ public static class clClassWideState
         clEnemy_C.currentBombNumber = 0;
         clGameFx.mResetCoolDowns();
         clGameManager.DEBUG_AutoPlay = false;
+        clGameManager.sReplayRun = null;
         clSubMain.ResetStatics();
         clMissPath.ResetStatics();
         clMenuCamera.isIphoneX = false;

@@ -20,6 +20,7 @@ public static class clGameSession
         if (clMaestro.IsLevelAssetPath(aOptions.pLevelAsset)) clMaestro.DEBUG_LevelAsset = aOptions.pLevelAsset;
         if (aOptions.pLanguage != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(aOptions.pLanguage);
         clLevelEditor.startPath = aOptions.pEditorFile;
+        clGameManager.sReplayRun = aOptions.pReplayRun;
     }
 
     /// <summary>The forced display language's table code, as the session took it; null when none was forced.</summary>
