@@ -18,6 +18,7 @@ public sealed class LevelRunRecorder : IDisposable
 
     private readonly GameHost _host;
     private readonly int _width, _height;
+    private readonly bool _phone;
     private ReplayFile? _run;
     private bool _live;
 
@@ -26,6 +27,7 @@ public sealed class LevelRunRecorder : IDisposable
         _host = host;
         _width = host.Options.Width;
         _height = host.Options.Height;
+        _phone = host.Options.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
         var previous = host.InputFilter;
         host.InputFilter = (int frame, ref float dt, ref InputFrame? input) =>
         {
@@ -64,6 +66,13 @@ public sealed class LevelRunRecorder : IDisposable
         _run.values[RunSession.cKEY_HEIGHT] = _height.ToString(inv);
         _run.values[RunSession.cKEY_VERSION] = clGameDefs.cVERSION;
         if (clGameSession.mForcedLanguage() is { } language) _run.values[RunSession.cKEY_LANGUAGE] = language;
+        if (clGameSession.mLevelAsset() is { } levelAsset) _run.values[RunSession.cKEY_LEVEL_ASSET] = levelAsset;
+        if (_phone)
+        {
+            _run.values[RunSession.cKEY_PLATFORM] = _host.Options.Platform.ToString();
+            _run.values[RunSession.cKEY_LOCALE] = clGameSession.mPhoneLocale();
+            _run.values[RunSession.cKEY_ONLINE] = clGameSession.mPhoneOnline() ? "1" : "0";
+        }
     }
 
     private void OnRunLive(clEngine e)

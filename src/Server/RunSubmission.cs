@@ -6,8 +6,8 @@ namespace Server;
 
 /// <summary>
 /// One submitted run as the game sends it (JSON: player, token, version, level, frames, coins, replay) and the
-/// checks that need no replaying: well-formed, this game's version, under the frame cap, a replay of the level
-/// list's own courses.
+/// checks that need no replaying: well-formed, this game's version, under the frame cap, the replay of one run of a
+/// level from its start (a level run, see the game's LevelRunRecorder) of the level list's own courses.
 /// </summary>
 public sealed class RunSubmission
 {
@@ -43,8 +43,19 @@ public sealed class RunSubmission
         var replay = ReplayFile.Parse(s.Replay, "submitted run");
         if (replay == null) { reason = "does not replay: not a well-formed replay"; return null; }
         if (replay.Get("levelAsset") != null) { reason = "does not replay: the run is of a course outside the level list"; return null; }
+        if (LevelRun(replay, out reason) == null) return null;
         if (replay.Get("version") is string v && v != Game.clGameDefs.cVERSION) { reason = $"wrong version: the replay was recorded by version \"{v}\""; return null; }
         return s;
+    }
+
+    /// <summary>The run's moment when the replay is one level run from its start; else null and why.</summary>
+    public static Game.clRunStart? LevelRun(ReplayFile replay, out string reason)
+    {
+        reason = "";
+        if (!Desktop.LevelRunRecorder.IsLevelRun(replay)) { reason = "does not replay: not the run of a level from its start (a level-run replay)"; return null; }
+        var start = Desktop.LevelRunRecorder.ReadStart(replay, out string why);
+        if (start == null) reason = "does not replay: the level run's header is not well formed: " + why;
+        return start;
     }
 
     private static string Text(JsonElement r, string name) =>

@@ -44,7 +44,7 @@ public class PostgresServerTests
             int level = levels[i % levels.Length];
             var claim = await CommittedRuns.ClaimAsync(level);
             // Every second run goes to the other instance, as a load balancer would send them.
-            return await (i % 2 == 0 ? a : b).SubmitAsync(players[i / levels.Length], CommittedRuns.Replay(level), claim);
+            return await (i % 2 == 0 ? a : b).SubmitAsync(players[i / levels.Length], await CommittedRuns.RunAsync(level), claim);
         }));
         Assert.All(answers, x => Assert.Equal(HttpStatusCode.Created, x.status));
         var (jobs, runs, bests) = await a.StoredAsync();

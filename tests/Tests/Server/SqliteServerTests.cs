@@ -44,7 +44,7 @@ public class SqliteServerTests
         var claim = await CommittedRuns.ClaimAsync(1);
         await using (var s = await TestServer.StartAsync(configure: o => o.MaxCpuTime = TimeSpan.FromMilliseconds(20)))
         {
-            var (status, body) = await s.SubmitAsync(await s.NewPlayerAsync(), CommittedRuns.Replay(1), claim);
+            var (status, body) = await s.SubmitAsync(await s.NewPlayerAsync(), await CommittedRuns.RunAsync(1), claim);
             Assert.Equal(HttpStatusCode.UnprocessableEntity, status);
             Assert.Contains("CPU time cap", body.GetProperty("error").GetString());
             Assert.Equal((0L, 0L, 0L), await s.StoredAsync());
@@ -52,11 +52,11 @@ public class SqliteServerTests
         await using (var s = await TestServer.StartAsync(configure: o => o.RunsPerPlayerPerMinute = 1))
         {
             var player = await s.NewPlayerAsync();
-            Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync(player, CommittedRuns.Replay(1), claim)).status);
-            var (status, body) = await s.SubmitAsync(player, CommittedRuns.Replay(1), claim);
+            Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync(player, await CommittedRuns.RunAsync(1), claim)).status);
+            var (status, body) = await s.SubmitAsync(player, await CommittedRuns.RunAsync(1), claim);
             Assert.Equal(HttpStatusCode.TooManyRequests, status);
             Assert.Contains("rate cap", body.GetProperty("error").GetString());
-            Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync(await s.NewPlayerAsync(), CommittedRuns.Replay(1), claim)).status);
+            Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync(await s.NewPlayerAsync(), await CommittedRuns.RunAsync(1), claim)).status);
             Assert.Equal(2L, await s.Queue.CountAsync("runs", default));
         }
     }
@@ -81,8 +81,8 @@ public class SqliteServerTests
 
         var claim = await CommittedRuns.ClaimAsync(1);
         var wrongToken = (id, secret: "0" + secret[1..]);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(wrongToken, CommittedRuns.Replay(1), claim)).status);
-        Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync((id, secret), CommittedRuns.Replay(1), claim)).status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(wrongToken, await CommittedRuns.RunAsync(1), claim)).status);
+        Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync((id, secret), await CommittedRuns.RunAsync(1), claim)).status);
         var board = JsonDocument.Parse(await s.Http.GetStringAsync("/api/v1/levels/1/board")).RootElement;
         Assert.Equal("Flip Master", board.GetProperty("entries")[0].GetProperty("name").GetString());
     }
