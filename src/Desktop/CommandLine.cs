@@ -30,6 +30,8 @@ public sealed class CommandLine
     /// <summary>--editor: open the level editor (its scene), on this file or, when empty, a new course.</summary>
     public bool Editor;
     public string? EditorFile;
+    /// <summary>A level file played instead of the level list (--course): the editor's format, checked before it is played.</summary>
+    public string? CourseFile;
     /// <summary>The leaderboard service's address (--server), over the one in the settings file.</summary>
     public string? ServerURL;
     public readonly HostOptions Host = new();
@@ -109,6 +111,7 @@ public sealed class CommandLine
                     c.Host.Scene = "Editor";
                     break;
                 case "--server": c.ServerURL = NextText(); break;
+                case "--course": c.CourseFile = NextText(); break;
                 case "--shadows":
                     if (Platform.RenderSettings.TryParseShadows(Next(), out var shadows)) c.Host.Shadows = shadows;
                     else c.Errors.Add("option --shadows needs map, blob or off");
@@ -121,6 +124,8 @@ public sealed class CommandLine
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
             c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
+        if (c.CourseFile != null && (c.Editor || c.LevelAsset != null))
+            c.Errors.Add("--course plays a level file instead of the level list; it cannot be used with --editor or --level-asset");
         if (c.Editor && (c.Autoplay || c.LevelAsset != null))
             c.Errors.Add("--editor plays its own course; it cannot be used with --autoplay or --level-asset");
         if (c.EditorFile is { } ef && (ef.Length == 0 || ef.IndexOfAny(new[] { '\0', '\n', '\r' }) >= 0 || Directory.Exists(ef)))
@@ -147,7 +152,8 @@ public sealed class CommandLine
         "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--won-run FILE]\n" +
         "               [--ghosts on|off]\n" +
         "               [--autoplay] [--watch]\n" +
-        "               [--level-asset Levels/PATH] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
+        "               [--level-asset Levels/PATH | --course LEVEL.json] [--news URL] [--server URL]\n" +
+        "               [--shadows map|blob|off]\n" +
         "               [--language en|pt|br|es|fr|cn]\n" +
         "               [--editor [LEVEL.json]]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";

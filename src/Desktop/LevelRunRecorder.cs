@@ -14,7 +14,7 @@ namespace Desktop;
 /// </summary>
 public sealed class LevelRunRecorder : IDisposable
 {
-    public const string cKEY_RUN = "run", cKEY_DRAWS = "draws", cKEY_CLOCK = "clock", cKEY_MENU = "menu", cKEY_LIVE = "live";
+    public const string cKEY_RUN = "run", cKEY_DRAWS = "draws", cKEY_CLOCK = "clock", cKEY_MENU = "menu", cKEY_LIVE = "live", cKEY_COURSE = "course";
 
     private readonly GameHost _host;
     private readonly int _width, _height;
@@ -36,6 +36,24 @@ public sealed class LevelRunRecorder : IDisposable
         };
         clRunEvents.EngineBuilding += OnEngineBuilding;
         clRunEvents.RunLive += OnRunLive;
+        host.FrameEnded += OnFrameEnded;
+    }
+
+    /// <summary>The last won run, cut at the end of the frame its ball reached the cup (null before one).</summary>
+    public ReplayFile? LastWon { get; private set; }
+    /// <summary>That run's level (from 1), frames to the cup and coins, as the game saw them.</summary>
+    public (int level, int frames, int coins) LastWonResult { get; private set; }
+    private clEngine? _cutEngine;
+
+    // The run is cut at the win itself: the frame the ball reached the cup, seen at the end of that frame.
+    private void OnFrameEnded(int frame)
+    {
+        var e = clEngine.Current();
+        if (e == null || _run == null || ReferenceEquals(e, _cutEngine) || e.jumper is not { finishedLevel: true } j || e.maestro is not { } m) return;
+        _cutEngine = e;
+        LastWon = Snapshot();
+        LastWonResult = (m.currentLevel + 1, e.frameCount, j.collectedGold);
+        clRunEvents.RaiseRunCut(LastWon!.ToText(), e.frameCount, j.collectedGold);
     }
 
     /// <summary>The run being recorded, as far as it has come (null before the first engine).</summary>
@@ -67,6 +85,8 @@ public sealed class LevelRunRecorder : IDisposable
         _run.values[RunSession.cKEY_VERSION] = clGameDefs.cVERSION;
         if (clGameSession.mForcedLanguage() is { } language) _run.values[RunSession.cKEY_LANGUAGE] = language;
         if (clGameSession.mLevelAsset() is { } levelAsset) _run.values[RunSession.cKEY_LEVEL_ASSET] = levelAsset;
+        // A course held in memory (the editor's, a published one): the replay plays only on that level file.
+        if (clGameSession.mCourseInPlay()) _run.values[cKEY_COURSE] = "1";
         if (_phone)
         {
             _run.values[RunSession.cKEY_PLATFORM] = _host.Options.Platform.ToString();
@@ -100,10 +120,14 @@ public sealed class LevelRunRecorder : IDisposable
     {
         clRunEvents.EngineBuilding -= OnEngineBuilding;
         clRunEvents.RunLive -= OnRunLive;
+        _host.FrameEnded -= OnFrameEnded;
     }
 
     /// <summary>Whether a replay is a level run (its header says so) rather than a session from the launch.</summary>
     public static bool IsLevelRun(ReplayFile r) => r.Get(cKEY_RUN) == "1";
+
+    /// <summary>Whether a level run was played on a level file of its own (--course) rather than one of the level list.</summary>
+    public static bool IsCourseRun(ReplayFile r) => r.Get(cKEY_COURSE) == "1";
 
     /// <summary>A level run's moment, from its header; null and why when the header is not one.</summary>
     public static clRunStart? ReadStart(ReplayFile r, out string why)

@@ -106,6 +106,22 @@ public sealed class RunSession : IDisposable
                 }
             }
         }
+        Template? course = null;
+        if (cl.CourseFile != null)
+        {
+            course = LoadCourse(cl.CourseFile, out string why);
+            if (course == null)
+            {
+                Console.Error.WriteLine("cannot play course " + cl.CourseFile + ": " + why);
+                Failed = true;
+            }
+        }
+        // A level run of a course plays only on a course, and a run of the level list only on the list.
+        if (_replay != null && _runStart != null && LevelRunRecorder.IsCourseRun(_replay) != (cl.CourseFile != null))
+        {
+            Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": " + (cl.CourseFile == null ? "a run of a course needs its level file (--course FILE)" : "a run of the level list is not played on a course"));
+            Failed = true;
+        }
         if (cl.ReportFile != null) _report = new RunReport();
         // One session per process in the game; tools and tests run several, each from the state at start. On an
         // emulated phone the device bridge answers with the phone's locale and network.
@@ -114,18 +130,58 @@ public sealed class RunSession : IDisposable
             pNewsURL = cl.NewsURL, pLocale = cl.Locale, pOnline = !cl.Offline, pEmulatedPhone = IsPhone, pLevelAsset = cl.LevelAsset,
             pLanguage = cl.Language,
             pReplayRun = _runStart,
+            pCourse = course,
             pEditorFile = cl.Editor && cl.EditorFile is { } editorFile ? Path.GetFullPath(editorFile) : null,
         });
         if (cl.GhostFile != null) _ghost = new clGhostRecorder();
         // Wins go to the leaderboard service only when one is named; a course outside the level list is never sent.
         string server = cl.ServerURL ?? clLeaderboardClient.mSettingURL(AssetStore.Root);
-        if (server.Length > 0 && clGameSession.mLevelAsset() == null)
+        if (server.Length > 0 && clGameSession.mLevelAsset() == null && !clGameSession.mCourseInPlay())
         {
             if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
                 _leaderboard = new clLeaderboardClient(server);
             else Debug.Log("WARNING: leaderboard: \"" + server + "\" is not an http or https address; no run is sent");
         }
         if (_leaderboard != null) clSubOptions.sServiceBoard = _leaderboard.mBoardText;
+    }
+
+    /// <summary>The most a --course level file may weigh: the shipped levels weigh some 6 KB.</summary>
+    public const long cMAX_COURSE_BYTES = 256 * 1024;
+
+    /// <summary>A level file as the editor writes it, read and checked as the game checks a level; null and why when refused.</summary>
+    public static Template? LoadCourse(string file, out string why)
+    {
+        why = "";
+        try
+        {
+            if (FileKinds.Of(file) != FileKind.Regular) { why = "not a regular file"; return null; }
+            if (new FileInfo(file).Length > cMAX_COURSE_BYTES) { why = "larger than " + cMAX_COURSE_BYTES + " bytes"; return null; }
+            return ParseCourse(File.ReadAllText(file), out why);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A level file's text as a course: parsed and passed by the game's level check; null and why when refused.</summary>
+    public static Template? ParseCourse(string text, out string why)
+    {
+        why = "";
+        Template t;
+        try { t = Template.FromJson(text, "Levels/Course"); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            why = "not a level file: " + e.Message;
+            return null;
+        }
+        if (clLevelCheck.Check(t) is { } fault)
+        {
+            why = "the level check refuses it: " + fault;
+            return null;
+        }
+        return t;
     }
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
@@ -182,8 +238,8 @@ public sealed class RunSession : IDisposable
     {
         _host = host;
         if (_replay != null) _player = new ReplayPlayer(host, _replay) { Waiting = _runStart != null, PlayOn = _runStart != null ? cRUN_PLAY_ON_FRAMES : 0 };
-        if (_runStart != null) clRunEvents.EngineBuilding += OnRunEngineBuilding;
         else if (Autoplay && IsPhone) _tapper = new PhoneTapper(host);
+        if (_runStart != null) clRunEvents.EngineBuilding += OnRunEngineBuilding;
         // Recording a replay as it plays writes the same replay again (the recorder sees what the player feeds).
         if (_cl.RecordFile != null)
         {
@@ -240,7 +296,7 @@ public sealed class RunSession : IDisposable
         if (e == null || ReferenceEquals(e, _sentEngine) || e.jumper is not { finishedLevel: true } j || e.maestro is not { } m) return;
         _sentEngine = e;
         _wonRun = (m.currentLevel + 1, e.frameCount, j.collectedGold);
-        _lastWonRun = _runRecorder?.Snapshot();
+        _lastWonRun = _runRecorder?.LastWon;
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public static class clGameSession
         if (aOptions.pLanguage != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(aOptions.pLanguage);
         clLevelEditor.startPath = aOptions.pEditorFile;
         clGameManager.sReplayRun = aOptions.pReplayRun;
+        if (aOptions.pCourse != null) clMaestro.DEBUG_LevelTemplate = aOptions.pCourse;
     }
 
     /// <summary>The forced display language's table code, as the session took it; null when none was forced.</summary>
@@ -30,6 +31,9 @@ public static class clGameSession
 
     /// <summary>The debug course being played instead of the list, as the session took it; null when none.</summary>
     public static string? mLevelAsset() => clMaestro.DEBUG_LevelAsset;
+
+    /// <summary>Whether a course held in memory (the editor's, or one given with --course) is played instead of the level list.</summary>
+    public static bool mCourseInPlay() => clMaestro.DEBUG_LevelTemplate != null;
 
     /// <summary>The emulated phone's locale as it answers ("ll_CC").</summary>
     public static string mPhoneLocale() => clEmulatedPhone.pLanguage + "_" + clEmulatedPhone.pCountry;

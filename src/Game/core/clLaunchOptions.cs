@@ -27,6 +27,9 @@ public sealed record clLaunchOptions
     /// <summary>A level-run replay's moment: the session starts straight into that run (see clGameManager.sReplayRun); null for a session from the launch.</summary>
     public clRunStart? pReplayRun { get; init; }
 
+    /// <summary>A level file played instead of the level list (--course: a course of the editor's, checked before); null plays the list.</summary>
+    public Platform.Template? pCourse { get; init; }
+
     /// <summary>The level file the editor opens (a full path); null opens a new course.</summary>
     public string? pEditorFile { get; init; }
 }

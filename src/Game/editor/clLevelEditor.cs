@@ -454,6 +454,7 @@ public class clLevelEditor : Behaviour
         if (holder != null && holder.pScript) holder.pScript!.ResetForNewRound();
         // Every run of the course is a first try: the offer to skip a level never comes up here.
         clMaestro.levelRepeatCount = 0;
+        clRunEvents.RaiseEngineBuilding();
         var go = Instantiate(AssetStore.Load<Template>("Game/Engine")!);
         go.name = "Engine";
         var engineHolder = new clGenericHolder<clEngine>();
@@ -487,6 +488,7 @@ public class clLevelEditor : Behaviour
         if (!_begun && j && m && j!.currentState == clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE && m!.hasRequestedFadeIn)
         {
             _engine.mGameBegin();
+            clRunEvents.RaiseRunLive(_engine);
             _begun = true;
             _path.Clear();
         }

@@ -71,6 +71,8 @@ public class clGameManager : Behaviour
     /// <summary>A level-run replay's engine is built and waits for its live frame (see <see cref="sReplayRun"/>).</summary>
     public bool pHoldingRun;
     private bool _replayRunBuilt;
+    // The replayed run's engine: its ready report neither starts it nor shows the main screen.
+    private clEngine? _replayEngine;
 
     protected override void Start()
     {
@@ -131,6 +133,7 @@ public class clGameManager : Behaviour
         clGameRefs.pEngine = holder;
         holder.mAssign(go);
         if (holder.pScript == null) Debug.Log("ERROR: GameManager: \"" + path + "\" has no clEngine");
+        if (pHoldingRun && _replayEngine == null) _replayEngine = holder.pScript;
     }
 
     /// <summary>Shows the main menu: the first time it finds and initialises the menu manager, later it asks for sub-menu 0.</summary>
@@ -161,9 +164,10 @@ public class clGameManager : Behaviour
     /// <summary>The level is built and the piece waits at its start: fade in and wait on the main menu.</summary>
     public void mEventEngineReady()
     {
-        if (pHoldingRun)
+        if (_replayEngine != null && ReferenceEquals(clEngine.Current(), _replayEngine))
         {
-            // The replayed run goes live at its own frame (mReleaseHeldRun), whether it began in place or on the main screen.
+            // The replayed run goes live at its own frame (mReleaseHeldRun), whether it began in place, on the main
+            // screen or in the editor (which lets the ball go as soon as the course is ready: before this report).
             pQuickStart = false;
             Debug.Log("GameManager: level ready, the replayed run begins at its frame");
             return;

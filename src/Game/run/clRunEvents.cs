@@ -20,4 +20,12 @@ public static class clRunEvents
     public static event Action<clEngine>? RunLive;
 
     public static void RaiseRunLive(clEngine e) => RunLive?.Invoke(e);
+
+    /// <summary>
+    /// A won run was cut out as a level-run replay at the end of the frame its ball reached the cup (by the program
+    /// around the game, which records the runs): the replay's text, its frames to the cup and its coins.
+    /// </summary>
+    public static event Action<string, int, int>? RunCut;
+
+    public static void RaiseRunCut(string replay, int frames, int coins) => RunCut?.Invoke(replay, frames, coins);
 }

@@ -129,7 +129,7 @@ public class LevelEditorTests
     /// Level 1's catapult and cup, built with the mouse: a flipper, a block leaning as the stop past its tip, the
     /// cup, and the start over the cradle so the ball drops into it.
     /// </summary>
-    private static void BuildCatapultCourse(EditorDriver d)
+    internal static void BuildCatapultCourse(EditorDriver d)
     {
         d.Key(KeyCode.G); // grid snap off: the points below are the level tool's own
         Assert.False(d.Editor.snap);
