@@ -28,6 +28,7 @@ public sealed class RunSession : IDisposable
     private string? _tempSaveDir;
     private readonly Thread _staleSaves;
     private readonly clLeaderboardClient? _leaderboard;
+    private readonly clStudioCourses? _courses;
     private (int level, int frames, int coins)? _wonRun;
     private clEngine? _sentEngine;
     private int _answersShown;
@@ -143,10 +144,12 @@ public sealed class RunSession : IDisposable
             else Debug.Log("WARNING: leaderboard: \"" + server + "\" is not an http or https address; no run is sent");
         }
         if (_leaderboard != null) clSubOptions.sServiceBoard = _leaderboard.mBoardText;
+        // The studio's courses: the editor publishes through it, and the others' courses are fetched into the save folder.
+        if (_leaderboard != null) clLevelEditor.sCourses = _courses = new clStudioCourses(_leaderboard);
     }
 
     /// <summary>The most a --course level file may weigh: the shipped levels weigh some 6 KB.</summary>
-    public const long cMAX_COURSE_BYTES = 256 * 1024;
+    public const long cMAX_COURSE_BYTES = clStudioCourses.cMAX_COURSE_BYTES;
 
     /// <summary>A level file as the editor writes it, read and checked as the game checks a level; null and why when refused.</summary>
     public static Template? LoadCourse(string file, out string why)
@@ -260,6 +263,7 @@ public sealed class RunSession : IDisposable
         if (_cl.RecordFile != null) _recorder = NewRecorder(host);
         if (_cl.Ghosts ?? host is WindowHost) _ghosts = new clGhostDirector(_leaderboard);
         if (_leaderboard != null || _cl.WonRunFile != null) _runRecorder = new LevelRunRecorder(host);
+        _courses?.mFetch(Application.persistentDataPath);
         host.FrameEnded += OnFrameEnded;
     }
 
@@ -308,7 +312,8 @@ public sealed class RunSession : IDisposable
     {
         if (_wonRun is not var (level, frames, coins) || _leaderboard == null) return;
         _wonRun = null;
-        if (_lastWonRun is not { } run) return;
+        // A course's run (the editor's) goes to the service only with its course, by the editor's Publish.
+        if (_lastWonRun is not { } run || LevelRunRecorder.IsCourseRun(run)) return;
         if (run.frames.Count > clLeaderboardClient.cMAX_FRAMES)
         {
             Debug.Log("WARNING: leaderboard: the run is longer than the service replays (" + run.frames.Count + " frames); level " + level + " is not sent");
@@ -370,6 +375,8 @@ public sealed class RunSession : IDisposable
         // A run still being sent is given a moment at exit (no frame waits on it any more).
         if (_leaderboard != null && !_leaderboard.mWaitForPending(TimeSpan.FromSeconds(15)))
             Debug.Log("WARNING: leaderboard offline: a won run was still being sent at exit");
+        if (_courses != null && !_courses.mWaitForPending(TimeSpan.FromSeconds(15)))
+            Debug.Log("WARNING: courses offline: a course was still being sent or fetched at exit");
         if (_recorder != null && _cl.RecordFile != null)
         {
             try { _recorder.File.Save(_cl.RecordFile); }

@@ -17,13 +17,14 @@ public sealed class RunQueue
 
     public RunQueue(Database db) => _db = db;
 
-    public async Task<long> EnqueueAsync(string playerId, string replay, ClaimedRun claimed, CancellationToken ct)
+    public async Task<long> EnqueueAsync(string playerId, string replay, ClaimedRun claimed, CancellationToken ct, string? course = null, string? courseName = null)
     {
         await using var c = await _db.OpenAsync(ct);
         await using var cmd = Database.Command(c,
-            "INSERT INTO jobs (player_id, state, replay, claimed_level, claimed_frames, claimed_coins, created_at) " +
-            "VALUES (@p, 'queued', @r, @l, @f, @c, @t) RETURNING id", null,
-            ("@p", playerId), ("@r", replay), ("@l", claimed.Level), ("@f", claimed.Frames), ("@c", claimed.Coins), ("@t", Database.Now()));
+            "INSERT INTO jobs (player_id, state, replay, claimed_level, claimed_frames, claimed_coins, created_at, course, course_name) " +
+            "VALUES (@p, 'queued', @r, @l, @f, @c, @t, @course, @name) RETURNING id", null,
+            ("@p", playerId), ("@r", replay), ("@l", claimed.Level), ("@f", claimed.Frames), ("@c", claimed.Coins), ("@t", Database.Now()),
+            ("@course", course), ("@name", courseName));
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), Inv);
     }
 
@@ -35,11 +36,12 @@ public sealed class RunQueue
         await using var c = await _db.OpenAsync(ct);
         await using var cmd = Database.Command(c,
             "UPDATE jobs SET state = 'working', claimed_at = @t, claimed_by = @me, attempts = attempts + 1 " +
-            $"WHERE id = ({pick}) RETURNING id, player_id, replay, claimed_level, claimed_frames, claimed_coins", null,
+            $"WHERE id = ({pick}) RETURNING id, player_id, replay, claimed_level, claimed_frames, claimed_coins, course, course_name", null,
             ("@t", Database.Now()), ("@me", instance));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
-        return new QueuedJob(r.GetInt64(0), r.GetString(1), r.GetString(2), new ClaimedRun(r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)));
+        return new QueuedJob(r.GetInt64(0), r.GetString(1), r.GetString(2), new ClaimedRun(r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)),
+            r.IsDBNull(6) ? null : r.GetString(6), r.IsDBNull(7) ? null : r.GetString(7));
     }
 
     /// <summary>Stores the verified run and the player's best; false when the job was no longer this worker's.</summary>
@@ -48,10 +50,27 @@ public sealed class RunQueue
         await using var c = await _db.OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         long now = Database.Now();
-        await using (var own = Database.Command(c, "UPDATE jobs SET state = 'verified', replay = NULL WHERE id = @id AND state = 'working' AND claimed_by = @me", tx,
+        await using (var own = Database.Command(c, "UPDATE jobs SET state = 'verified', replay = NULL, course = NULL WHERE id = @id AND state = 'working' AND claimed_by = @me", tx,
             ("@id", job.Id), ("@me", instance)))
         {
             if (await own.ExecuteNonQueryAsync(ct) != 1) { await tx.RollbackAsync(ct); return false; }
+        }
+        if (job.Course != null)
+        {
+            // A course's winning run publishes the course: it is stored with the course, not on a level's board.
+            long courseId;
+            await using (var ins = Database.Command(c,
+                "INSERT INTO courses (job_id, player_id, name, level, frames, coins, replay, ghost, verified_by, created_at) " +
+                "VALUES (@j, @p, @n, @lv, @f, @c, @r, @g, @me, @t) RETURNING id", tx,
+                ("@j", job.Id), ("@p", job.PlayerId), ("@n", job.CourseName ?? "Course"), ("@lv", job.Course), ("@f", run.Frames), ("@c", run.Coins),
+                ("@r", job.Replay), ("@g", ghost), ("@me", instance), ("@t", now)))
+            {
+                courseId = Convert.ToInt64(await ins.ExecuteScalarAsync(ct), Inv);
+            }
+            await using (var res = Database.Command(c, "UPDATE jobs SET result = @r WHERE id = @id", tx, ("@r", courseId.ToString(Inv)), ("@id", job.Id)))
+                await res.ExecuteNonQueryAsync(ct);
+            await tx.CommitAsync(ct);
+            return true;
         }
         long runId;
         await using (var ins = Database.Command(c,
@@ -89,7 +108,7 @@ public sealed class RunQueue
     public async Task RejectAsync(long id, string reason, string instance, CancellationToken ct)
     {
         await using var c = await _db.OpenAsync(ct);
-        await using var cmd = Database.Command(c, "UPDATE jobs SET state = 'rejected', replay = NULL, result = @r WHERE id = @id AND state = 'working' AND claimed_by = @me", null,
+        await using var cmd = Database.Command(c, "UPDATE jobs SET state = 'rejected', replay = NULL, course = NULL, result = @r WHERE id = @id AND state = 'working' AND claimed_by = @me", null,
             ("@r", reason), ("@id", id), ("@me", instance));
         await cmd.ExecuteNonQueryAsync(ct);
     }
@@ -145,7 +164,7 @@ public sealed class RunQueue
     /// <summary>Rows in a table (tests and the stats page).</summary>
     public async Task<long> CountAsync(string table, CancellationToken ct)
     {
-        if (table is not ("jobs" or "runs" or "bests" or "players")) throw new ArgumentException("no such table", nameof(table));
+        if (table is not ("jobs" or "runs" or "bests" or "players" or "courses")) throw new ArgumentException("no such table", nameof(table));
         await using var c = await _db.OpenAsync(ct);
         await using var cmd = Database.Command(c, "SELECT COUNT(*) FROM " + table);
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), Inv);

@@ -44,6 +44,7 @@ public sealed class RunSubmission
         if (replay == null) { reason = "does not replay: not a well-formed replay"; return null; }
         if (replay.Get("levelAsset") != null) { reason = "does not replay: the run is of a course outside the level list"; return null; }
         if (LevelRun(replay, out reason) == null) return null;
+        if (Desktop.LevelRunRecorder.IsCourseRun(replay)) { reason = "does not replay: the run is of a course outside the level list (a course is published at /api/v1/courses)"; return null; }
         if (replay.Get("version") is string v && v != Game.clGameDefs.cVERSION) { reason = $"wrong version: the replay was recorded by version \"{v}\""; return null; }
         return s;
     }

@@ -22,7 +22,7 @@ public sealed class RunVerifier
         _assets = o.AssetsDir ?? Platform.AssetStore.FindAssetsRoot();
     }
 
-    public async Task<VerifyOutcome> VerifyAsync(string replay, ClaimedRun claimed, CancellationToken ct)
+    public async Task<VerifyOutcome> VerifyAsync(string replay, ClaimedRun claimed, CancellationToken ct, string? course = null)
     {
         string dir = Path.Combine(_o.WorkDir, "tumbleflip-verify-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         try
@@ -32,7 +32,15 @@ public sealed class RunVerifier
             string ghost = Path.Combine(dir, "ghost.json");
             // The game plays a level run on past its last frame by itself, to the run's end where it reports it.
             await File.WriteAllTextAsync(replayFile, replay, ct);
-            var (exit, timedOut) = await RunGameAsync(new[] { "--headless", "--replay", replayFile, "--report", report, "--ghost", ghost, "--save-dir", save }, ct);
+            var args = new List<string> { "--headless", "--replay", replayFile, "--report", report, "--ghost", ghost, "--save-dir", save };
+            if (course != null)
+            {
+                // A course's run plays on its own level file, which the game checks again before it builds anything.
+                string courseFile = Path.Combine(dir, "course.json");
+                await File.WriteAllTextAsync(courseFile, course, ct);
+                args.AddRange(new[] { "--course", courseFile });
+            }
+            var (exit, timedOut) = await RunGameAsync(args.ToArray(), ct);
             if (timedOut) return VerifyOutcome.Refused($"over the CPU time cap of {_o.MaxCpuTime.TotalSeconds:0} s");
             if (exit != 0 || !File.Exists(report)) return VerifyOutcome.Refused("does not replay: the game stopped with code " + exit);
             string? ghostJson = File.Exists(ghost) ? await File.ReadAllTextAsync(ghost, ct) : null;

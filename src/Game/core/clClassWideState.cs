@@ -40,6 +40,7 @@ public static class clClassWideState
         clEmulatedPhone.mReset();
         clSaveFolder.mRelease();
         clLevelEditor.startPath = null;
+        clLevelEditor.sCourses = null;
         clHintPanel.pCurrent = null;
         clUrlOpener.pCurrent = clUrlOpener.cDEVICE;
         clLocStrings.mResetForTests();

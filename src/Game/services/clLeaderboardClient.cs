@@ -23,6 +23,8 @@ public sealed class clLeaderboardClient
 
     // One client for the process, as HttpClient is meant to be used.
     private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(30) };
+    /// <summary>The process's one HTTP client, for the service's other requests (the courses).</summary>
+    internal static HttpClient pHttp => Client;
 
     private readonly string pServerURL;
     private readonly object pGate = new();
@@ -216,7 +218,7 @@ public sealed class clLeaderboardClient
     }
 
     /// <summary>The saved player, or a new one from the service, saved before it is used.</summary>
-    private async Task<(string id, string secret)> PlayerAsync(string saveFolder)
+    internal async Task<(string id, string secret)> PlayerAsync(string saveFolder)
     {
         string file = Path.Combine(saveFolder, cCREDENTIALS_FILE);
         if (File.Exists(file))
@@ -234,7 +236,7 @@ public sealed class clLeaderboardClient
         return (id, secret);
     }
 
-    private static ByteArrayContent Json(Action<Utf8JsonWriter> fill)
+    internal static ByteArrayContent Json(Action<Utf8JsonWriter> fill)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
         using (var w = new Utf8JsonWriter(buffer))
@@ -248,7 +250,7 @@ public sealed class clLeaderboardClient
         return content;
     }
 
-    private static string Error(string body)
+    internal static string Error(string body)
     {
         try
         {

@@ -28,6 +28,15 @@ public class PostgresServerTests
     }
 
     [PostgresFact]
+    public async Task Courses_are_published_and_listed_and_bad_ones_store_nothing()
+    {
+        await using (var s = await TestServer.StartAsync(NewDatabase()))
+            await CourseCases.RefusalsStoreNothing(s);
+        await using (var s = await TestServer.StartAsync(NewDatabase()))
+            await CourseCases.PublishedIsListedAndFetchable(s);
+    }
+
+    [PostgresFact]
     public async Task Two_instances_on_one_database_verify_a_burst_once_each()
     {
         string db = NewDatabase();

@@ -39,6 +39,15 @@ public class SqliteServerTests
     }
 
     [Fact]
+    public async Task A_course_with_a_winning_run_is_published_listed_and_fetched_and_bad_ones_store_nothing()
+    {
+        await using (var s = await TestServer.StartAsync())
+            await CourseCases.RefusalsStoreNothing(s);
+        await using (var s = await TestServer.StartAsync())
+            await CourseCases.PublishedIsListedAndFetchable(s);
+    }
+
+    [Fact]
     public async Task The_caps_on_cpu_time_and_runs_per_minute_refuse_a_run_that_would_verify()
     {
         var claim = await CommittedRuns.ClaimAsync(1);
