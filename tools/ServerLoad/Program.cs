@@ -55,7 +55,7 @@ public static class Program
         var played = await Task.WhenAll(levels.Select(f => Claim(f, temp)));
         var claims = played.Select(p => p.claim).ToArray();
         var runTexts = played.Select(p => p.run).ToArray();
-        Console.WriteLine($"level runs: {runTexts.Average(r => Platform.ReplayFile.Parse(r)!.frames.Count):0} frames on average");
+        Console.WriteLine($"level runs: {runTexts.Average(r => RunSubmission.DeclaredFrames(r)):0} frames on average");
 
         var apps = new List<WebApplication>();
         for (int i = 0; i < instances; i++)
