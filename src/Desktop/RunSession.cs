@@ -80,6 +80,12 @@ public sealed class RunSession : IDisposable
                         Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": not a level run: " + why);
                         Failed = true;
                     }
+                    else if (cl.RecordFile != null)
+                    {
+                        // Its boot is the game's own, not the run's: --won-run writes the run again.
+                        Console.Error.WriteLine("cannot record a level run's replay with --record; --won-run FILE writes its run");
+                        Failed = true;
+                    }
                 }
                 if (int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) StartLevel = level;
                 // The phone it was recorded on, if any.

@@ -169,6 +169,8 @@ public class clGameManager : Behaviour
             // The replayed run goes live at its own frame (mReleaseHeldRun), whether it began in place, on the main
             // screen or in the editor (which lets the ball go as soon as the course is ready: before this report).
             pQuickStart = false;
+            // The boot's black goes at once: no main screen fades in over a replayed run.
+            clScreenFader.mFadeKill(cFADE_DEPTH);
             Debug.Log("GameManager: level ready, the replayed run begins at its frame");
             return;
         }

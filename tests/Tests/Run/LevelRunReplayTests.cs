@@ -85,6 +85,24 @@ public class LevelRunReplayTests
         finally { File.Delete(file); }
     }
 
+    [Fact]
+    public async Task A_level_run_is_not_recorded_again_with_record_and_a_course_run_needs_its_course()
+    {
+        string run = await WriteTemp(await CommittedRuns.RunAsync(1));
+        var course = ReplayFile.Parse(await CommittedRuns.RunAsync(1))!;
+        course.values[LevelRunRecorder.cKEY_COURSE] = "1";
+        string courseRun = await WriteTemp(course.ToText());
+        try
+        {
+            var cl = CommandLine.Parse(new[] { "--headless", "--replay", run });
+            cl.RecordFile = Path.Combine(Path.GetTempPath(), "never-" + Guid.NewGuid().ToString("N") + ".replay");
+            using (var session = new RunSession(cl)) Assert.True(session.Failed);
+            Assert.False(File.Exists(cl.RecordFile));
+            using (var session = new RunSession(CommandLine.Parse(new[] { "--headless", "--replay", courseRun }))) Assert.True(session.Failed);
+        }
+        finally { File.Delete(run); File.Delete(courseRun); }
+    }
+
     [Theory]
     [InlineData("clock", null, "clock")]
     [InlineData("clock", "1 2 3", "clock")]

@@ -38,7 +38,6 @@ public class ReplayTests
             Assert.True(session.Player!.Finished);
             atEnd?.Invoke();
             session.Finish();
-            if (Environment.GetEnvironmentVariable("H50_DEBUG") is string dbg) File.WriteAllLines(dbg, log.Lines);
             Assert.DoesNotContain(log.Lines, l => l.StartsWith("EXCEPTION"));
         }
         var doc = JsonDocument.Parse(File.ReadAllText(report));
