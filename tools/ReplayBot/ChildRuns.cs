@@ -8,12 +8,12 @@ namespace ReplayBot;
 /// </summary>
 public static class ChildRuns
 {
-    public static string?[] Run(int count, Func<int, IEnumerable<string>> argsOf, string prefix)
+    public static string?[] Run(int count, Func<int, IEnumerable<string>> argsOf, string prefix, int maxParallel = 0)
     {
         var lines = new string?[count];
         string self = Environment.ProcessPath!;
         var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(Program).Assembly.Location } : Array.Empty<string>();
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, i =>
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = maxParallel > 0 ? maxParallel : Math.Max(1, Environment.ProcessorCount - 2) }, i =>
         {
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in selfArgs) psi.ArgumentList.Add(a);
