@@ -20,7 +20,10 @@ public sealed class LevelRunRecorder : IDisposable
     private readonly int _width, _height;
     private readonly bool _phone;
     private ReplayFile? _run;
-    private bool _live;
+    private bool _live, _overflowed;
+
+    /// <summary>The most frames a run keeps: what the service replays (ten minutes at 60 frames a second).</summary>
+    public int MaxFrames { get; init; } = clLeaderboardClient.cMAX_FRAMES;
 
     public LevelRunRecorder(GameHost host)
     {
@@ -32,7 +35,10 @@ public sealed class LevelRunRecorder : IDisposable
         host.InputFilter = (int frame, ref float dt, ref InputFrame? input) =>
         {
             previous?.Invoke(frame, ref dt, ref input);
-            if (_run != null) _run.frames.Add(_live ? ReplayFrame.From(dt, input) : HoldOnly(dt, input));
+            if (_run == null || _overflowed) return;
+            // A run longer than a level run may hold (an hour on the main screen) is not kept frame by frame for ever.
+            if (_run.frames.Count >= MaxFrames) { _overflowed = true; _run.frames.Clear(); return; }
+            _run.frames.Add(_live ? ReplayFrame.From(dt, input) : HoldOnly(dt, input));
         };
         clRunEvents.EngineBuilding += OnEngineBuilding;
         clRunEvents.RunLive += OnRunLive;
@@ -51,6 +57,11 @@ public sealed class LevelRunRecorder : IDisposable
         var e = clEngine.Current();
         if (e == null || _run == null || ReferenceEquals(e, _cutEngine) || e.jumper is not { finishedLevel: true } j || e.maestro is not { } m) return;
         _cutEngine = e;
+        if (_overflowed)
+        {
+            Debug.Log("WARNING: the won run of level " + (m.currentLevel + 1) + " is longer than a level run holds (" + MaxFrames + " frames); it is not kept or sent");
+            return;
+        }
         LastWon = Snapshot();
         LastWonResult = (m.currentLevel + 1, e.frameCount, j.collectedGold);
         clRunEvents.RaiseRunCut(LastWon!.ToText(), e.frameCount, j.collectedGold);
@@ -74,6 +85,7 @@ public sealed class LevelRunRecorder : IDisposable
         var inv = CultureInfo.InvariantCulture;
         var gm = clGameRefs.pGameManager;
         _live = false;
+        _overflowed = false;
         _run = new ReplayFile { seed = Platform.Random.Seed };
         _run.values[cKEY_RUN] = "1";
         _run.values[RunSession.cKEY_LEVEL] = clMaestro.PlayedLevel().ToString(inv);

@@ -103,6 +103,22 @@ public class LevelRunReplayTests
         finally { File.Delete(run); File.Delete(courseRun); }
     }
 
+    [Fact]
+    public void A_won_run_longer_than_a_level_run_holds_is_not_kept_with_one_warning()
+    {
+        var cl = CommandLine.Parse(new[] { "--headless", "--replay", ReplayTests.FixturePath("Level01.replay") });
+        using var log = new LogCapture();
+        using var session = new RunSession(cl);
+        using var host = new HeadlessHost(cl.Host);
+        session.Attach(host);
+        using var shortRuns = new LevelRunRecorder(host) { MaxFrames = 100 };
+        host.LoadScene("Main");
+        host.Run(session.ReplayFrames + 1);
+        session.Finish();
+        Assert.Null(shortRuns.LastWon);
+        Assert.Single(log.Lines, l => l.StartsWith("WARNING: the won run of level 1 is longer than a level run holds (100 frames)", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("clock", null, "clock")]
     [InlineData("clock", "1 2 3", "clock")]
