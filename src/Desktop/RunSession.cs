@@ -236,7 +236,7 @@ public sealed class RunSession : IDisposable
     /// reports it) comes a second or so later. Nothing is pressed in them, so they cannot change a win.</summary>
     public const int cRUN_PLAY_ON_FRAMES = 240;
 
-    /// <summary>Frames a level run's boot may take before its engine is built (it takes about 200).</summary>
+    /// <summary>Frames a level run's boot may take before its engine is built (it takes about 45).</summary>
     public const int cRUN_BOOT_FRAMES = 1200;
 
     /// <summary>The last won run as a level-run replay, cut at the end of the frame its ball reached the cup (null before one).</summary>
