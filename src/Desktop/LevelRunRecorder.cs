@@ -148,11 +148,18 @@ public sealed class LevelRunRecorder : IDisposable
         var inv = CultureInfo.InvariantCulture;
         if (!long.TryParse(r.Get(cKEY_DRAWS), NumberStyles.None, inv, out long draws) || draws > cMAX_DRAWS) { why = "no \"draws\" count (0 to " + cMAX_DRAWS + ")"; return null; }
         if (!ClockState.TryParse(r.Get(cKEY_CLOCK), out var clock)) { why = "no well-formed \"clock\" line"; return null; }
+        // A moment a player could have reached (any wait, any retry), not another game: time runs at its own pace
+        // when a run begins, and less than a physics step is left over.
+        if (clock.timeScale != 1f) { why = "the \"clock\" line's time scale is not 1"; return null; }
+        if (clock.accumulator >= cMAX_STEP_LEFT) { why = "the \"clock\" line leaves more than a physics step over"; return null; }
         if (!int.TryParse(r.Get(cKEY_LIVE), NumberStyles.None, inv, out int live) || live < 1) { why = "no \"live\" frame"; return null; }
         if (r.Get(cKEY_MENU) is not ("0" or "1")) { why = "no \"menu\" 0 or 1"; return null; }
         if (!int.TryParse(r.Get(RunSession.cKEY_LEVEL), NumberStyles.None, inv, out _)) { why = "no \"level\" number"; return null; }
         return new clRunStart { pSeed = r.seed, pDraws = draws, pClock = clock, pFromMenu = r.Get(cKEY_MENU) == "1", pLiveFrame = live };
     }
+
+    /// <summary>The most game time a run's moment may leave over for the next physics step (a step is 1/120 s).</summary>
+    public const float cMAX_STEP_LEFT = 1f / 60f;
 
     /// <summary>Most random samples a run's moment may name: replaying them takes a fraction of a second.</summary>
     public const long cMAX_DRAWS = 10_000_000;

@@ -122,6 +122,8 @@ public class LevelRunReplayTests
     [Theory]
     [InlineData("clock", null, "clock")]
     [InlineData("clock", "1 2 3", "clock")]
+    [InlineData("clock", "0.7 0.7 0 0.7 0.7 44 0.5", "time scale")]
+    [InlineData("clock", "0.7 0.7 0.02 0.7 0.7 44 1", "physics step")]
     [InlineData("draws", "-4", "draws")]
     [InlineData("draws", "99999999999", "draws")]
     [InlineData("live", "0", "live")]
