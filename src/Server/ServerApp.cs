@@ -49,6 +49,8 @@ public static class ServerApp
         app.MapGet("/api/v1/levels/{level:int}/board", Board);
         app.MapPost("/api/v1/courses", PublishCourse);
         app.MapGet("/api/v1/courses", ListCourses);
+        app.MapPost("/api/v1/courses/{id:long}/runs", SubmitCourseRun);
+        app.MapGet("/api/v1/courses/{id:long}/board", CourseBoard);
         app.MapGet("/api/v1/courses/{id:long}", async (long id, CourseStore k, CancellationToken ct) =>
             await k.LevelAsync(id, ct) is string level ? Results.Text(level, "application/json") : Problem(404, "no such course"));
         app.MapGet("/api/v1/levels/{level:int}/rank", Rank);
@@ -210,6 +212,45 @@ public static class ServerApp
         long courseId = long.Parse(state!.Result!, System.Globalization.CultureInfo.InvariantCulture);
         var entry = await courses.GetAsync(courseId, ct);
         return Results.Json(new { id = courseId, name = entry?.Name, author = entry?.Author, frames = course.Claimed.Frames, coins = course.Claimed.Coins }, statusCode: 201);
+    }
+
+    /// <summary>A run of a published course: re-simulated on the course's stored level file, then on the course's own board.</summary>
+    private static async Task<IResult> SubmitCourseRun(long id, HttpRequest req, ServerOptions o, PlayerStore players, RunQueue queue, JobSignals signals,
+        PlayerRateLimiter limiter, CourseStore courses, CancellationToken ct)
+    {
+        var body = await ReadBody(req, o.MaxBodyBytes, ct);
+        if (body == null) return Problem(413, $"over the size cap: a run is at most {o.MaxBodyBytes} bytes");
+        var run = RunSubmission.Read(body, o.MaxFrames, out string reason, onCourse: true);
+        if (run == null) return Problem(422, reason);
+        if (await courses.LevelAsync(id, ct) is not string level) return Problem(404, "no such course");
+        if (!await players.CheckAsync(run.Player, run.Token, ct)) return Problem(401, "unknown player or wrong token");
+        if (!limiter.Allow(run.Player, Database.Now())) return Problem(429, $"over the rate cap: at most {o.RunsPerPlayerPerMinute} runs a minute");
+        long job = await queue.EnqueueAsync(run.Player, run.Replay, run.Claimed, ct, level, courseId: id);
+        var (_, answer) = await WaitForVerification(job, o, queue, signals, ct);
+        if (answer != null) return answer;
+        var best = await courses.RankAsync(id, run.Player, ct);
+        return Results.Json(new
+        {
+            course = id,
+            win = true,
+            frames = run.Claimed.Frames,
+            coins = run.Claimed.Coins,
+            rank = best?.Rank,
+            best = best != null && best.Frames == run.Claimed.Frames && best.Coins == run.Claimed.Coins,
+        }, statusCode: 201);
+    }
+
+    private static async Task<IResult> CourseBoard(long id, int? top, string? player, CourseStore courses, CancellationToken ct)
+    {
+        if (await courses.GetAsync(id, ct) == null) return Problem(404, "no such course");
+        var list = await courses.BoardAsync(id, top ?? 10, ct);
+        var mine = string.IsNullOrEmpty(player) ? null : await courses.RankAsync(id, player, ct);
+        return Results.Json(new
+        {
+            course = id,
+            entries = list.Select(e => new { rank = e.Rank, name = e.Name, frames = e.Frames, coins = e.Coins }),
+            player = mine == null ? null : new { rank = mine.Rank, name = mine.Name, frames = mine.Frames, coins = mine.Coins },
+        });
     }
 
     private static async Task<IResult> ListCourses(int? top, CourseStore courses, CancellationToken ct)

@@ -63,26 +63,55 @@ public sealed class clStudioCourses
         catch (AggregateException) { return true; }
     }
 
-    private async Task PublishAsync(string name, string level, string run, int frames, int coins, string saveFolder)
+    private Task PublishAsync(string name, string level, string run, int frames, int coins, string saveFolder) =>
+        PostAsync("/api/v1/courses", "\"" + name + "\"", saveFolder, (w, id, secret) =>
+        {
+            w.WriteString("player", id);
+            w.WriteString("token", secret);
+            w.WriteString("version", clGameDefs.cVERSION);
+            w.WriteString("name", name);
+            w.WriteString("level", level);
+            w.WriteNumber("frames", frames);
+            w.WriteNumber("coins", coins);
+            w.WriteString("replay", run);
+        }, _ =>
+        {
+            pPublishLine = "Published";
+            Debug.Log("Publish: \"" + name + "\" published, " + frames + " frames, " + coins + " coins");
+        });
+
+    /// <summary>
+    /// Sends a won run of a published course (a level-run replay played on the course's file from the studio folder)
+    /// for that course's own board; the answer is one log line ("Courses: course N verified, ... rank R").
+    /// </summary>
+    public void mSubmitRun(long aCourse, string aRun, int aFrames, int aCoins, string aSaveFolder)
+    {
+        string course = aCourse.ToString(CultureInfo.InvariantCulture);
+        lock (pGate) pLast = pLast.ContinueWith(_ => PostAsync("/api/v1/courses/" + course + "/runs", "a run of course " + course, aSaveFolder, (w, id, secret) =>
+        {
+            w.WriteString("player", id);
+            w.WriteString("token", secret);
+            w.WriteString("version", clGameDefs.cVERSION);
+            w.WriteNumber("frames", aFrames);
+            w.WriteNumber("coins", aCoins);
+            w.WriteString("replay", aRun);
+        }, answer =>
+        {
+            int rank = answer.TryGetProperty("rank", out var r) && r.ValueKind == JsonValueKind.Number ? r.GetInt32() : -1;
+            Debug.Log("Courses: course " + course + " verified, " + aFrames + " frames, " + aCoins + " coins, rank " + rank);
+        }), TaskScheduler.Default).Unwrap();
+    }
+
+    // One request of the player's: made again once with a new player when the service no longer knows this one.
+    private async Task PostAsync(string path, string what, string saveFolder, Action<Utf8JsonWriter, string, string> fill, Action<JsonElement> onCreated)
     {
         try
         {
             for (int attempt = 0; attempt < 2; attempt++)
             {
                 var (id, secret) = await pService.PlayerAsync(saveFolder).ConfigureAwait(false);
-                using var resp = await clLeaderboardClient.pHttp.PostAsync(pService.mServerURL + "/api/v1/courses", clLeaderboardClient.Json(w =>
-                {
-                    w.WriteString("player", id);
-                    w.WriteString("token", secret);
-                    w.WriteString("version", clGameDefs.cVERSION);
-                    w.WriteString("name", name);
-                    w.WriteString("level", level);
-                    w.WriteNumber("frames", frames);
-                    w.WriteNumber("coins", coins);
-                    w.WriteString("replay", run);
-                })).ConfigureAwait(false);
+                using var resp = await clLeaderboardClient.pHttp.PostAsync(pService.mServerURL + path, clLeaderboardClient.Json(w => fill(w, id, secret))).ConfigureAwait(false);
                 string text = await resp.Content.ReadAsStringAsync().ConfigureAwait(false);
-                // The service no longer knows this player (its database was made anew): a new one, once.
                 if (resp.StatusCode == HttpStatusCode.Unauthorized && attempt == 0)
                 {
                     File.Delete(Path.Combine(saveFolder, clLeaderboardClient.cCREDENTIALS_FILE));
@@ -92,18 +121,18 @@ public sealed class clStudioCourses
                 {
                     string why = clLeaderboardClient.Error(text);
                     pPublishLine = "Refused: " + why;
-                    Debug.Log("WARNING: publish: \"" + name + "\" was refused (HTTP " + (int)resp.StatusCode + "): " + why);
+                    Debug.Log("WARNING: courses: " + what + " was refused (HTTP " + (int)resp.StatusCode + "): " + why);
                     return;
                 }
-                pPublishLine = "Published";
-                Debug.Log("Publish: \"" + name + "\" published, " + frames + " frames, " + coins + " coins");
+                using var doc = JsonDocument.Parse(text);
+                onCreated(doc.RootElement);
                 return;
             }
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             pPublishLine = "Publish: offline";
-            Debug.Log("WARNING: publish offline: " + e.Message);
+            Debug.Log("WARNING: courses offline: " + e.Message);
         }
         finally { Interlocked.Increment(ref pPublishAnswers); }
     }

@@ -100,6 +100,64 @@ public static class CourseCases
         Assert.Contains("outside the level list", b.GetProperty("error").GetString());
     }
 
+    /// <summary>
+    /// A published course's own board: the author's publishing run is its first line; another player's run on the
+    /// course, played again on the stored level file, joins it; a run that loses, one of the level list and one of a
+    /// course that does not exist are refused and change nothing.
+    /// </summary>
+    public static async Task CourseBoardTakesRunsOnTheCourse(TestServer s, long id)
+    {
+        var (_, run, frames, coins) = Won.Value;
+        object RunBody((string id, string secret) p, string replay, int f) => new { player = p.id, token = p.secret, version = clGameDefs.cVERSION, frames = f, coins, replay };
+        async Task<(HttpStatusCode, JsonElement)> Post(long course, object body)
+        {
+            var r = await s.Http.PostAsync($"/api/v1/courses/{course}/runs", JsonContent.Create(body));
+            return (r.StatusCode, JsonDocument.Parse(await r.Content.ReadAsStringAsync()).RootElement);
+        }
+        var board = JsonDocument.Parse(await s.Http.GetStringAsync($"/api/v1/courses/{id}/board")).RootElement.GetProperty("entries");
+        Assert.Equal(("Builder", 1, frames), (board[0].GetProperty("name").GetString(), board[0].GetProperty("rank").GetInt32(), board[0].GetProperty("frames").GetInt32()));
+
+        var racer = await s.NewPlayerAsync("Racer");
+        var refused = new (string name, long course, object body, HttpStatusCode status, string reason)[]
+        {
+            ("a run that loses", id, RunBody(racer, RunCases.LastHoldDropped(run), frames), HttpStatusCode.UnprocessableEntity, "not a win"),
+            ("a wrong claimed time", id, RunBody(racer, run, frames + 1), HttpStatusCode.UnprocessableEntity, "differs"),
+            ("a run of the level list", id, RunBody(racer, await CommittedRuns.RunAsync(1), frames), HttpStatusCode.UnprocessableEntity, "not of a course"),
+            ("a course that does not exist", id + 1000, RunBody(racer, run, frames), HttpStatusCode.NotFound, "no such course"),
+        };
+        foreach (var (name, course, body, status, reason) in refused)
+        {
+            var (st, b) = await Post(course, body);
+            Assert.True(st == status, $"{name}: {st} {b}");
+            Assert.Contains(reason, b.GetProperty("error").GetString());
+            Assert.Equal((1L, 0L), (await s.Queue.CountAsync("course_bests", default), await s.Queue.CountAsync("jobs", default)));
+        }
+        var (ok, answer) = await Post(id, RunBody(racer, run, frames));
+        Assert.True(ok == HttpStatusCode.Created, $"{ok} {answer}");
+        // As fast as the author: the two share the first rank.
+        Assert.Equal((1, true), (answer.GetProperty("rank").GetInt32(), answer.GetProperty("best").GetBoolean()));
+        var both = JsonDocument.Parse(await s.Http.GetStringAsync($"/api/v1/courses/{id}/board?player={racer.id}")).RootElement;
+        Assert.Equal(2, both.GetProperty("entries").GetArrayLength());
+        Assert.Equal(1, both.GetProperty("player").GetProperty("rank").GetInt32());
+        // The course's runs are on its board only, never on a level's.
+        Assert.Equal((0L, 2L), (await s.Queue.CountAsync("runs", default), await s.Queue.CountAsync("course_bests", default)));
+        Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync($"/api/v1/courses/{id + 1000}/board")).StatusCode);
+
+        // The game's side of it: a won run of a studio course, sent in the background, answered in the log.
+        using var log = new Platform.LogCapture();
+        var courses = new clStudioCourses(new clLeaderboardClient(s.Url));
+        string save = Path.Combine(Path.GetTempPath(), "tumbleflip-courserun-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(save);
+        try
+        {
+            courses.mSubmitRun(id, run, frames, coins, save);
+            Assert.True(courses.mWaitForPending(TimeSpan.FromSeconds(60)));
+            Assert.Contains(log.Lines, l => l.StartsWith($"Courses: course {id} verified, {frames} frames, {coins} coins, rank 1", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(save, true); }
+        Assert.Equal(3L, await s.Queue.CountAsync("course_bests", default));
+    }
+
     private static StringContent Text(string s) => new(s, Encoding.UTF8, "application/json");
 
     /// <summary>The level file with its cup (the landing target) moved 40 units along the course.</summary>

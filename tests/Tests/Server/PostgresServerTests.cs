@@ -33,7 +33,7 @@ public class PostgresServerTests
         await using (var s = await TestServer.StartAsync(NewDatabase()))
             await CourseCases.RefusalsStoreNothing(s);
         await using (var s = await TestServer.StartAsync(NewDatabase()))
-            await CourseCases.PublishedIsListedAndFetchable(s);
+            await CourseCases.CourseBoardTakesRunsOnTheCourse(s, await CourseCases.PublishedIsListedAndFetchable(s));
     }
 
     [PostgresFact]

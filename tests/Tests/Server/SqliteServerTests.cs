@@ -44,7 +44,7 @@ public class SqliteServerTests
         await using (var s = await TestServer.StartAsync())
             await CourseCases.RefusalsStoreNothing(s);
         await using (var s = await TestServer.StartAsync())
-            await CourseCases.PublishedIsListedAndFetchable(s);
+            await CourseCases.CourseBoardTakesRunsOnTheCourse(s, await CourseCases.PublishedIsListedAndFetchable(s));
     }
 
     [Fact]
