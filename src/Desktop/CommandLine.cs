@@ -14,6 +14,8 @@ public sealed class CommandLine
     /// <summary>--version: print the game's name and version and exit.</summary>
     public bool ShowVersion;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
+    /// <summary>--level-file: a course file (a level the editor wrote, anywhere on disk) played instead of the level list.</summary>
+    public string? LevelFile;
     /// <summary>On exit, the ball's path through the last won run (--ghost), as the leaderboard service keeps it.</summary>
     public string? GhostFile;
     /// <summary>On exit, the last won run as a level-run replay (--won-run): its level from its start, playable alone.</summary>
@@ -30,8 +32,6 @@ public sealed class CommandLine
     /// <summary>--editor: open the level editor (its scene), on this file or, when empty, a new course.</summary>
     public bool Editor;
     public string? EditorFile;
-    /// <summary>A level file played instead of the level list (--course): the editor's format, checked before it is played.</summary>
-    public string? CourseFile;
     /// <summary>The leaderboard service's address (--server), over the one in the settings file.</summary>
     public string? ServerURL;
     public readonly HostOptions Host = new();
@@ -100,6 +100,7 @@ public sealed class CommandLine
                     break;
                 case "--offline": c.Offline = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
+                case "--level-file": c.LevelFile = NextText(); break;
                 case "--news": c.NewsURL = NextText(); break;
                 case "--language":
                     c.Language = NextText();
@@ -111,7 +112,6 @@ public sealed class CommandLine
                     c.Host.Scene = "Editor";
                     break;
                 case "--server": c.ServerURL = NextText(); break;
-                case "--course": c.CourseFile = NextText(); break;
                 case "--shadows":
                     if (Platform.RenderSettings.TryParseShadows(Next(), out var shadows)) c.Host.Shadows = shadows;
                     else c.Errors.Add("option --shadows needs map, blob or off");
@@ -124,9 +124,8 @@ public sealed class CommandLine
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
             c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
-        if (c.CourseFile != null && (c.Editor || c.LevelAsset != null))
-            c.Errors.Add("--course plays a level file instead of the level list; it cannot be used with --editor or --level-asset");
-        if (c.Editor && (c.Autoplay || c.LevelAsset != null))
+        if (c.LevelFile != null && c.LevelAsset != null) c.Errors.Add("--level-file and --level-asset each name the course to play; give one");
+        if (c.Editor && (c.Autoplay || c.LevelAsset != null || c.LevelFile != null))
             c.Errors.Add("--editor plays its own course; it cannot be used with --autoplay or --level-asset");
         if (c.EditorFile is { } ef && (ef.Length == 0 || ef.IndexOfAny(new[] { '\0', '\n', '\r' }) >= 0 || Directory.Exists(ef)))
             c.Errors.Add("--editor takes a level file (PATH.json)");
@@ -152,8 +151,7 @@ public sealed class CommandLine
         "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--won-run FILE]\n" +
         "               [--ghosts on|off]\n" +
         "               [--autoplay] [--watch]\n" +
-        "               [--level-asset Levels/PATH | --course LEVEL.json] [--news URL] [--server URL]\n" +
-        "               [--shadows map|blob|off]\n" +
+        "               [--level-asset Levels/PATH | --level-file COURSE.json] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
         "               [--language en|pt|br|es|fr|cn]\n" +
         "               [--editor [LEVEL.json]]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";

@@ -138,7 +138,7 @@ public sealed class LevelRunRecorder : IDisposable
     /// <summary>Whether a replay is a level run (its header says so) rather than a session from the launch.</summary>
     public static bool IsLevelRun(ReplayFile r) => r.Get(cKEY_RUN) == "1";
 
-    /// <summary>Whether a level run was played on a level file of its own (--course) rather than one of the level list.</summary>
+    /// <summary>Whether a level run was played on a level file of its own (--level-file) rather than one of the level list.</summary>
     public static bool IsCourseRun(ReplayFile r) => r.Get(cKEY_COURSE) == "1";
 
     /// <summary>A level run's moment, from its header; null and why when the header is not one.</summary>

@@ -8,6 +8,7 @@ public static class Program
     {
         StartTrace.Mark("runtime");
         if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+        if (CourseGrading.IsChild(args)) return CourseGrading.Run(args);
         var cl = CommandLine.Parse(args);
         StartTrace.Mark("options");
         if (cl.Errors.Count > 0)

@@ -13,6 +13,8 @@ public sealed class RunSession : IDisposable
     public const string cKEY_LEVEL = "level";
     public const string cKEY_PLATFORM = "platform", cKEY_LOCALE = "locale", cKEY_ONLINE = "online";
     public const string cKEY_LEVEL_ASSET = "levelAsset";
+    /// <summary>The course file a session played (--level-file), as a full path.</summary>
+    public const string cKEY_LEVEL_FILE = "levelFile";
     public const string cKEY_WIDTH = "width", cKEY_HEIGHT = "height";
     public const string cKEY_LANGUAGE = "language";
     public const string cKEY_VERSION = "version";
@@ -93,6 +95,7 @@ public sealed class RunSession : IDisposable
                 if (_replay.Get(cKEY_LOCALE) is string locale) cl.Locale = locale;
                 if (_replay.Get(cKEY_ONLINE) is string online) cl.Offline = online == "0";
                 if (_replay.Get(cKEY_LEVEL_ASSET) is { Length: > 0 } asset && cl.LevelAsset == null) cl.LevelAsset = asset;
+                if (_replay.Get(cKEY_LEVEL_FILE) is { Length: > 0 } course && cl.LevelFile == null) cl.LevelFile = course;
                 // The language it was played in (older recordings: the device's, as then).
                 if (_replay.Get(cKEY_LANGUAGE) is { Length: > 0 } lang && cl.Language == null) cl.Language = lang;
                 // Menu clicks are recorded in pixels: a replay plays at the size it was recorded at, unless told.
@@ -113,20 +116,21 @@ public sealed class RunSession : IDisposable
                 }
             }
         }
-        Template? course = null;
-        if (cl.CourseFile != null)
+        Template? courseTemplate = null;
+        if (cl.LevelFile != null)
         {
-            course = LoadCourse(cl.CourseFile, out string why);
-            if (course == null)
+            _levelFile = Path.GetFullPath(cl.LevelFile);
+            courseTemplate = clCourseFile.mLoad(_levelFile, out string? why);
+            if (courseTemplate == null)
             {
-                Console.Error.WriteLine("cannot play course " + cl.CourseFile + ": " + why);
+                Console.Error.WriteLine(clLevelCheck.RefusalLine(_levelFile, why ?? "unreadable", "it is not played"));
                 Failed = true;
             }
         }
         // A level run of a course plays only on a course, and a run of the level list only on the list.
-        if (_replay != null && _runStart != null && LevelRunRecorder.IsCourseRun(_replay) != (cl.CourseFile != null))
+        if (_replay != null && _runStart != null && LevelRunRecorder.IsCourseRun(_replay) != (cl.LevelFile != null))
         {
-            Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": " + (cl.CourseFile == null ? "a run of a course needs its level file (--course FILE)" : "a run of the level list is not played on a course"));
+            Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": " + (cl.LevelFile == null ? "a run of a course needs its level file (--level-file FILE)" : "a run of the level list is not played on a course"));
             Failed = true;
         }
         if (cl.ReportFile != null) _report = new RunReport();
@@ -135,15 +139,14 @@ public sealed class RunSession : IDisposable
         clGameSession.mStart(new clLaunchOptions
         {
             pNewsURL = cl.NewsURL, pLocale = cl.Locale, pOnline = !cl.Offline, pEmulatedPhone = IsPhone, pLevelAsset = cl.LevelAsset,
-            pLanguage = cl.Language,
+            pLanguage = cl.Language, pLevelTemplate = courseTemplate, pGameCommand = GameCommand.Of(),
             pReplayRun = _runStart,
-            pCourse = course,
             pEditorFile = cl.Editor && cl.EditorFile is { } editorFile ? Path.GetFullPath(editorFile) : null,
         });
         if (cl.GhostFile != null) _ghost = new clGhostRecorder();
         // Wins go to the leaderboard service only when one is named; a course outside the level list is never sent.
         string server = cl.ServerURL ?? clLeaderboardClient.mSettingURL(AssetStore.Root);
-        if (server.Length > 0 && clGameSession.mLevelAsset() == null && !clGameSession.mCourseInPlay())
+        if (server.Length > 0 && clGameSession.mLevelAsset() == null && _levelFile == null)
         {
             if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
                 _leaderboard = new clLeaderboardClient(server);
@@ -151,27 +154,7 @@ public sealed class RunSession : IDisposable
         }
         if (_leaderboard != null) clSubOptions.sServiceBoard = _leaderboard.mBoardText;
         // The studio's courses: the editor publishes through it, and the others' courses are fetched into the save folder.
-        if (_leaderboard != null) clLevelEditor.sCourses = _courses = new clStudioCourses(_leaderboard);
-    }
-
-    /// <summary>The most a --course level file may weigh: the shipped levels weigh some 6 KB.</summary>
-    public const long cMAX_COURSE_BYTES = clStudioCourses.cMAX_COURSE_BYTES;
-
-    /// <summary>A level file as the editor writes it, read and checked as the game checks a level; null and why when refused.</summary>
-    public static Template? LoadCourse(string file, out string why)
-    {
-        why = "";
-        try
-        {
-            if (FileKinds.Of(file) != FileKind.Regular) { why = "not a regular file"; return null; }
-            if (new FileInfo(file).Length > cMAX_COURSE_BYTES) { why = "larger than " + cMAX_COURSE_BYTES + " bytes"; return null; }
-            return ParseCourse(File.ReadAllText(file), out why);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = e.Message;
-            return null;
-        }
+        if (_leaderboard != null) clStudioCourses.sCurrent = _courses = new clStudioCourses(_leaderboard);
     }
 
     /// <summary>A level file's text as a course: parsed and passed by the game's level check; null and why when refused.</summary>
@@ -179,7 +162,7 @@ public sealed class RunSession : IDisposable
     {
         why = "";
         Template t;
-        try { t = Template.FromJson(text, "Levels/Course"); }
+        try { t = Template.FromJson(text, "Levels/Courses/Course"); }
         catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             why = "not a level file: " + e.Message;
@@ -192,6 +175,8 @@ public sealed class RunSession : IDisposable
         }
         return t;
     }
+
+    private readonly string? _levelFile;
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
@@ -264,6 +249,7 @@ public sealed class RunSession : IDisposable
                 _recorder.File.values[cKEY_ONLINE] = clGameSession.mPhoneOnline() ? "1" : "0";
             }
             if (clGameSession.mLevelAsset() is { } levelAsset) _recorder.File.values[cKEY_LEVEL_ASSET] = levelAsset;
+            if (_levelFile != null) _recorder.File.values[cKEY_LEVEL_FILE] = _levelFile;
             if (clGameSession.mForcedLanguage() is { } language) _recorder.File.values[cKEY_LANGUAGE] = language;
         }
         if (_cl.RecordFile != null) _recorder = NewRecorder(host);
@@ -288,6 +274,7 @@ public sealed class RunSession : IDisposable
             r.File.values[cKEY_ONLINE] = clGameSession.mPhoneOnline() ? "1" : "0";
         }
         if (clGameSession.mLevelAsset() is { } levelAsset) r.File.values[cKEY_LEVEL_ASSET] = levelAsset;
+        if (_levelFile != null) r.File.values[cKEY_LEVEL_FILE] = _levelFile;
         if (clGameSession.mForcedLanguage() is { } language) r.File.values[cKEY_LANGUAGE] = language;
         return r;
     }

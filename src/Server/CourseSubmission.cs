@@ -51,6 +51,8 @@ public sealed class CourseSubmission
         var replay = ReplayFile.Parse(s.Replay, "submitted course run");
         if (replay == null) { reason = "does not replay: not a well-formed replay"; return null; }
         if (replay.Get("version") is string v && v != Game.clGameDefs.cVERSION) { reason = $"wrong version: the run was recorded by version \"{v}\""; return null; }
+        if (replay.Get(Desktop.RunSession.cKEY_LEVEL_ASSET) != null || replay.Get(Desktop.RunSession.cKEY_LEVEL_FILE) != null)
+        { reason = "does not replay: the run names a course of its own; the course is the level file sent with it"; return null; }
         if (RunSubmission.LevelRun(replay, out reason) == null) return null;
         if (!Desktop.LevelRunRecorder.IsCourseRun(replay)) { reason = "does not replay: the run is not of a course (it was played on the level list)"; return null; }
         if (frames < 1 || coins < 0) { reason = "not a course: the frames or coins are out of range"; return null; }

@@ -43,7 +43,9 @@ public sealed class RunSubmission
         if (declared > maxFrames) { reason = $"over the frame cap: {declared} frames, at most {maxFrames}"; return null; }
         var replay = ReplayFile.Parse(s.Replay, "submitted run");
         if (replay == null) { reason = "does not replay: not a well-formed replay"; return null; }
-        if (replay.Get("levelAsset") != null) { reason = "does not replay: the run is of a course outside the level list"; return null; }
+        // A course is named by the service, never by the run: no path from the player is ever opened here.
+        if (replay.Get(Desktop.RunSession.cKEY_LEVEL_ASSET) != null || replay.Get(Desktop.RunSession.cKEY_LEVEL_FILE) != null)
+        { reason = "does not replay: the run is of a course outside the level list"; return null; }
         if (LevelRun(replay, out reason) == null) return null;
         if (onCourse)
         {

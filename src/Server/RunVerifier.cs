@@ -38,7 +38,7 @@ public sealed class RunVerifier
                 // A course's run plays on its own level file, which the game checks again before it builds anything.
                 string courseFile = Path.Combine(dir, "course.json");
                 await File.WriteAllTextAsync(courseFile, course, ct);
-                args.AddRange(new[] { "--course", courseFile });
+                args.AddRange(new[] { "--level-file", courseFile });
             }
             var (exit, timedOut) = await RunGameAsync(args.ToArray(), ct);
             if (timedOut) return VerifyOutcome.Refused($"over the CPU time cap of {_o.MaxCpuTime.TotalSeconds:0} s");

@@ -30,8 +30,8 @@ public sealed class ServerOptions
     public long MaxBodyBytes = 256 * 1024;
     /// <summary>Largest course submission: its level file and its winning run.</summary>
     public long MaxCourseBodyBytes = 512 * 1024;
-    /// <summary>Largest course level file: the game's own cap on a --course file (the shipped levels weigh some 6 KB).</summary>
-    public long MaxCourseBytes = Desktop.RunSession.cMAX_COURSE_BYTES;
+    /// <summary>Largest course level file, as the game takes one from the service (the shipped levels weigh some 6 KB).</summary>
+    public long MaxCourseBytes = Game.clStudioCourses.cMAX_COURSE_BYTES;
     /// <summary>
     /// Longest run accepted: the game sends one run of a level from its start up to the win, at most ten minutes at
     /// 60 frames a second (what the game sends at most); a level's winning run itself takes well under one.

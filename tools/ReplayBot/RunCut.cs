@@ -68,7 +68,8 @@ public static class RunCut
         var rest = args.Skip(1).ToList();
         string dir = ChildRuns.Option(rest, "--replays") ?? "tests/Tests/Fixtures/Replays";
         string? outDir = ChildRuns.Option(rest, "--out");
-        int jobs = int.TryParse(ChildRuns.Option(rest, "--jobs"), out int j) && j > 0 ? j : 6;
+        // Six at a time unless told: the machine is shared.
+        int jobs = rest.Contains("--jobs") ? ChildRuns.Jobs(rest) : 6;
         if (outDir != null) Directory.CreateDirectory(outDir);
         var files = Directory.GetFiles(dir, "Level*.replay").Order(StringComparer.Ordinal).ToArray();
         var lines = ChildRuns.Run(files.Length, i =>

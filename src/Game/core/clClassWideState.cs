@@ -40,7 +40,9 @@ public static class clClassWideState
         clEmulatedPhone.mReset();
         clSaveFolder.mRelease();
         clLevelEditor.startPath = null;
-        clLevelEditor.sCourses = null;
+        clStudioCourses.sCurrent = null;
+        clCourseGrader.sGameCommand = null;
+        clCoursePlayer.startPath = null;
         clHintPanel.pCurrent = null;
         clUrlOpener.pCurrent = clUrlOpener.cDEVICE;
         clLocStrings.mResetForTests();

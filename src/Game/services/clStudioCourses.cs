@@ -18,10 +18,13 @@ public sealed class clStudioCourses
     /// <summary>The folder of the studio's courses under the save folder.</summary>
     public const string cSTUDIO_FOLDER = "Studio";
     public const string cCOURSES_FOLDER = "Courses";
-    /// <summary>The most a course's level file may weigh, as the game reads one (--course) and the service takes one.</summary>
+    /// <summary>The most a course's level file may weigh, as the service takes one and the game fetches one.</summary>
     public const long cMAX_COURSE_BYTES = 256 * 1024;
     /// <summary>Courses fetched at most in one listing.</summary>
     public const int cMAX_LISTED = 200;
+
+    /// <summary>The session's courses service when one is configured (--server or the settings file); null: Publish stays off and no course's run is sent.</summary>
+    public static clStudioCourses? sCurrent;
 
     private readonly clLeaderboardClient pService;
     private readonly object pGate = new();
@@ -41,6 +44,19 @@ public sealed class clStudioCourses
 
     /// <summary>The studio folder of a save folder.</summary>
     public static string mStudioFolder(string aSaveFolder) => Path.Combine(aSaveFolder, cCOURSES_FOLDER, cSTUDIO_FOLDER);
+
+    /// <summary>The service's number of a course file fetched into the studio folder ("Courses/Studio/ID.json"); -1 for any other file.</summary>
+    public static long mStudioCourseId(string aSaveFolder, string aPath)
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(Path.GetFullPath(aPath)) ?? "";
+            if (!string.Equals(dir, Path.GetFullPath(mStudioFolder(aSaveFolder)).TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal)) return -1;
+            string name = Path.GetFileName(aPath);
+            return name.EndsWith(".json", StringComparison.Ordinal) && long.TryParse(name[..^5], NumberStyles.None, CultureInfo.InvariantCulture, out long id) && id > 0 ? id : -1;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return -1; }
+    }
 
     /// <summary>Sends a course and its winning run after the requests before it; returns at once.</summary>
     public void mPublish(string aName, string aLevel, string aRun, int aFrames, int aCoins, string aSaveFolder)

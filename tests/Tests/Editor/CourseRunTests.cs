@@ -39,7 +39,7 @@ public class CourseRunTests
         {
             File.WriteAllText(Path.Combine(dir, "course.json"), course);
             File.WriteAllText(Path.Combine(dir, "run.replay"), run);
-            var (report, ghost, _, output) = await CommittedRuns.PlayGameAsync(Path.Combine(dir, "run.replay"), cut: false, "--course", Path.Combine(dir, "course.json"));
+            var (report, ghost, _, output) = await CommittedRuns.PlayGameAsync(Path.Combine(dir, "run.replay"), cut: false, "--level-file", Path.Combine(dir, "course.json"));
             var (seen, why) = global::Server.RunVerifier.Seen(report, ghost);
             Assert.True(seen != null, why + "\n" + output);
             Assert.Equal((frames, coins), (seen.Value.Frames, seen.Value.Coins));

@@ -20,7 +20,7 @@ public class StudioCourseGameTests
         Assert.Contains("needs the studio's service", e.status);
 
         var courses = new clStudioCourses(new clLeaderboardClient(s.Url));
-        clLevelEditor.sCourses = courses;
+        clStudioCourses.sCurrent = courses;
         Assert.False(e.CanPublish); // no win yet
         var (level, _, frames, coins) = CourseRunTests.WinInTheEditor(d);
         d.Key(KeyCode.Escape);
@@ -44,6 +44,47 @@ public class StudioCourseGameTests
         d.Click(d.Layout.BarButton(clEditorLayout.BAR_PUBLISH));
         Assert.Contains("needs a win on the course as it is", e.status);
         Assert.Equal(1L, await s.Queue.CountAsync("courses", default));
+    }
+
+    [Fact]
+    public async Task A_studio_course_won_from_the_level_map_goes_on_that_courses_board()
+    {
+        await using var s = await TestServer.StartAsync(configure: o => o.Workers = 2);
+        long id = await CourseCases.PublishedIsListedAndFetchable(s);
+        using var g = new Tests.Flow.BootedGame(dir =>
+        {
+            Directory.CreateDirectory(clStudioCourses.mStudioFolder(dir));
+            File.WriteAllText(Path.Combine(clStudioCourses.mStudioFolder(dir), id + ".json"), CourseCases.Won.Value.level);
+        });
+        using var recorder = new Desktop.LevelRunRecorder(g.T.Host);
+        var courses = new clStudioCourses(new clLeaderboardClient(s.Url));
+        clStudioCourses.sCurrent = courses;
+        var map = Tests.Menus.MyCoursesTests.OpenMap(g);
+        Tests.Menus.MyCoursesTests.CentreCourse(g, map, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Tests.Menus.MyCoursesTests.Click(g, map.tcAction!);
+        for (int i = 0; i < 10 && Platform.Object.FindObjectOfType<clCoursePlayer>() == null; i++) Tests.Menus.MyCoursesTests.Idle(g);
+        var player = Platform.Object.FindObjectOfType<clCoursePlayer>()!;
+        // Once the ball has rested in the cradle a while, a hold throws it into the cup.
+        int still = 0, held = 0;
+        for (int f = 0; f < 3000 && player.runsWon == 0; f++)
+        {
+            var input = new InputFrame();
+            var e = player.Engine;
+            if (e && e!.jumper && clEngine.gameIsLive)
+            {
+                still = e.jumper!.rb!.velocity.Length() < 0.15f ? still + 1 : 0;
+                if (still > 60 && held == 0) held = 20;
+                if (held > 0) { input.Hold(KeyCode.Space); held--; if (held == 0) still = -1000; }
+            }
+            g.Step(input);
+        }
+        Assert.Equal(1, player.runsWon);
+        Assert.True(Desktop.LevelRunRecorder.IsCourseRun(recorder.LastWon!));
+        Assert.True(courses.mWaitForPending(TimeSpan.FromSeconds(60)));
+        Assert.Contains(g.T.Log.Lines, l => l.StartsWith($"Courses: course {id} verified", StringComparison.Ordinal));
+        Assert.Equal(2L, await s.Queue.CountAsync("course_bests", default));
+        // A course of the player's own is played as before and sends nothing.
+        Assert.Equal(-1, clStudioCourses.mStudioCourseId(g.T.SaveDir, Path.Combine(g.T.SaveDir, "Courses", id + ".json")));
     }
 
     [Fact]
