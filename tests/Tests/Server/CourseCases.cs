@@ -79,7 +79,7 @@ public static class CourseCases
             ("an oversized level file", () => Text(Json(Body(player, "Catapult", level + new string(' ', 300 * 1024), run, frames, coins))), HttpStatusCode.UnprocessableEntity, "size cap"),
             ("a name the boards would not show", () => Text(Json(Body(player, "sh1t", level, run, frames, coins))), HttpStatusCode.UnprocessableEntity, "name"),
             ("another version", () => Text(Json(Body(player, "Catapult", level, run, frames, coins, "0.9"))), HttpStatusCode.UnprocessableEntity, "wrong version"),
-            ("a wrong token", () => Text(Json(Body((player.id, "0" + player.secret[1..]), "Catapult", level, run, frames, coins))), HttpStatusCode.Unauthorized, "token"),
+            ("a wrong token", () => Text(Json(Body((player.id, (player.secret[0] == '0' ? "1" : "0") + player.secret[1..]), "Catapult", level, run, frames, coins))), HttpStatusCode.Unauthorized, "token"),
             ("garbage", () => new ByteArrayContent(new byte[3000]), HttpStatusCode.UnprocessableEntity, "not a course"),
             ("a 50 MB body", () => new ByteArrayContent(new byte[50 << 20]), HttpStatusCode.RequestEntityTooLarge, "size cap"),
         };

@@ -89,7 +89,7 @@ public class SqliteServerTests
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await s.Http.PostAsync("/api/v1/players", JsonContent.Create(new { name = "sh1t head" }))).StatusCode);
 
         var claim = await CommittedRuns.ClaimAsync(1);
-        var wrongToken = (id, secret: "0" + secret[1..]);
+        var wrongToken = (id, secret: (secret[0] == '0' ? "1" : "0") + secret[1..]);
         Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(wrongToken, await CommittedRuns.RunAsync(1), claim)).status);
         Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync((id, secret), await CommittedRuns.RunAsync(1), claim)).status);
         var board = JsonDocument.Parse(await s.Http.GetStringAsync("/api/v1/levels/1/board")).RootElement;
