@@ -81,7 +81,8 @@ public class StudioCourseGameTests
         Assert.Equal(1, player.runsWon);
         Assert.True(Desktop.LevelRunRecorder.IsCourseRun(recorder.LastWon!));
         Assert.True(courses.mWaitForPending(TimeSpan.FromSeconds(60)));
-        Assert.Contains(g.T.Log.Lines, l => l.StartsWith($"Courses: course {id} verified", StringComparison.Ordinal));
+        Assert.True(g.T.Log.Lines.Any(l => l.StartsWith($"Courses: course {id} verified", StringComparison.Ordinal)),
+            string.Join("\n", g.T.Log.Lines.Where(l => l.Contains("ourse", StringComparison.Ordinal))));
         Assert.Equal(2L, await s.Queue.CountAsync("course_bests", default));
         // A course of the player's own is played as before and sends nothing.
         Assert.Equal(-1, clStudioCourses.mStudioCourseId(g.T.SaveDir, Path.Combine(g.T.SaveDir, "Courses", id + ".json")));
