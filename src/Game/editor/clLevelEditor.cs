@@ -1084,7 +1084,7 @@ public class clLevelEditor : Behaviour
     {
         clEmulatedAdArt.mFill(r, cBUTTON_OFF);
         GUI.color = cTEXT_OFF;
-        GUI.Label(r, text, 15, TextAnchor.MiddleCenter);
+        GUI.Label(r, text, Math.Clamp(r.width / (text.Length * 0.56f), 10f, 15f), TextAnchor.MiddleCenter);
     }
 
     private static void Button(Rect r, string text, bool lit)
