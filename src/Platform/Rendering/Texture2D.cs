@@ -11,16 +11,30 @@ public class Texture2D : Object
     public int height { get; }
     private Color[] _pixels;
     private Action<Color[]>? _paint;
+    private Task? _painting;
+
+    /// <summary>
+    /// While on (the window host sets it), an image made by <see cref="Painted"/> starts painting on a worker the
+    /// moment it is made, so the first frame's uploads do not wait for the artwork; headless runs leave it off.
+    /// </summary>
+    public static volatile bool paintAhead;
 
     /// <summary>The pixels; an image made by <see cref="Painted"/> paints them on the first read.</summary>
     public Color[] pixels
     {
         get
         {
+            if (_painting != null) { var painting = _painting; _painting = null; painting.GetAwaiter().GetResult(); }
             if (_paint != null) { var paint = _paint; _paint = null; paint(_pixels); }
             return _pixels;
         }
-        set { _paint = null; _pixels = value; }
+        set
+        {
+            // A painting under way writes into the array being replaced: let it end first.
+            if (_painting != null) { var painting = _painting; _painting = null; painting.Wait(); }
+            _paint = null;
+            _pixels = value;
+        }
     }
     /// <summary>Drawing layer's handle, set on upload.</summary>
     public object? gpuHandle;
@@ -53,7 +67,14 @@ public class Texture2D : Object
     /// An image whose pixels are painted by code the first time anything reads them (the drawing layer's upload,
     /// a test): artwork that nobody draws, as in a headless run, costs nothing.
     /// </summary>
-    public static Texture2D Painted(int width, int height, Action<Color[]> paint) => new(width, height) { _paint = paint };
+    public static Texture2D Painted(int width, int height, Action<Color[]> paint)
+    {
+        var t = new Texture2D(width, height);
+        // The painter fills only its own array, so painting it now on a worker gives the same pixels as later.
+        if (paintAhead) { var px = t._pixels; t._painting = Task.Run(() => paint(px)); }
+        else t._paint = paint;
+        return t;
+    }
 
     public void SetPixel(int x, int y, Color c)
     {
