@@ -53,6 +53,7 @@ public static class StartBench
             if (display && !Publish(root, Path.Combine("tools", "BareWindow", "BareWindow.csproj"), bare, Path.Combine(work, "artifacts-bare"))) return 1;
         }
         string replayFile = Path.Combine(root, "tests", "Tests", "Fixtures", "Replays", cREPLAY + ".replay");
+        Game.GameAssembly.Install(); // the game's replay header, to read the replay's frames
         var replay = ReplayFile.Load(replayFile);
         if (replay == null) { Console.WriteLine("start: cannot read " + replayFile); return 1; }
         double gameSeconds = replay.frames.Count / 60.0;
