@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("runtime");
+        StartWarmup.Begin();
         if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         var cl = CommandLine.Parse(args);
         StartTrace.Mark("options");
