@@ -14,6 +14,8 @@ public sealed class CommandLine
     /// <summary>--version: print the game's name and version and exit.</summary>
     public bool ShowVersion;
     public string? RecordFile, ReplayFile, ReportFile, LevelAsset;
+    /// <summary>--level-file: a course file (a level the editor wrote, anywhere on disk) played instead of the level list.</summary>
+    public string? LevelFile;
     /// <summary>On exit, the ball's path through the last won run (--ghost), as the leaderboard service keeps it.</summary>
     public string? GhostFile;
     /// <summary>Ghost balls of the best runs on a retry (--ghosts on|off); null: on in the window, off headless.</summary>
@@ -95,6 +97,7 @@ public sealed class CommandLine
                     break;
                 case "--offline": c.Offline = true; break;
                 case "--level-asset": c.LevelAsset = NextText(); break;
+                case "--level-file": c.LevelFile = NextText(); break;
                 case "--news": c.NewsURL = NextText(); break;
                 case "--language":
                     c.Language = NextText();
@@ -118,7 +121,8 @@ public sealed class CommandLine
         if (c.Headless && c.Host.ScreenshotFile != null) c.Errors.Add("--screenshot needs the window; it cannot be used with --headless");
         if (c.LevelAsset != null && !Game.clMaestro.IsLevelAssetPath(c.LevelAsset))
             c.Errors.Add("--level-asset takes a level template under Levels/ (for example Levels/Test/EnemyShowcase)");
-        if (c.Editor && (c.Autoplay || c.LevelAsset != null))
+        if (c.LevelFile != null && c.LevelAsset != null) c.Errors.Add("--level-file and --level-asset each name the course to play; give one");
+        if (c.Editor && (c.Autoplay || c.LevelAsset != null || c.LevelFile != null))
             c.Errors.Add("--editor plays its own course; it cannot be used with --autoplay or --level-asset");
         if (c.EditorFile is { } ef && (ef.Length == 0 || ef.IndexOfAny(new[] { '\0', '\n', '\r' }) >= 0 || Directory.Exists(ef)))
             c.Errors.Add("--editor takes a level file (PATH.json)");
@@ -143,7 +147,7 @@ public sealed class CommandLine
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
         "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--ghosts on|off]\n" +
         "               [--autoplay] [--watch]\n" +
-        "               [--level-asset Levels/PATH] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
+        "               [--level-asset Levels/PATH | --level-file COURSE.json] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
         "               [--language en|pt|br|es|fr|cn]\n" +
         "               [--editor [LEVEL.json]]\n" +
         "               [--platform android|iphone [--locale ll_CC] [--offline]]";

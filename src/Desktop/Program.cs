@@ -9,6 +9,7 @@ public static class Program
         StartTrace.Mark("runtime");
         StartWarmup.Begin();
         if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+        if (CourseGrading.IsChild(args)) return CourseGrading.Run(args);
         var cl = CommandLine.Parse(args);
         StartTrace.Mark("options");
         if (cl.Errors.Count > 0)

@@ -13,6 +13,8 @@ public sealed class RunSession : IDisposable
     public const string cKEY_LEVEL = "level";
     public const string cKEY_PLATFORM = "platform", cKEY_LOCALE = "locale", cKEY_ONLINE = "online";
     public const string cKEY_LEVEL_ASSET = "levelAsset";
+    /// <summary>The course file a session played (--level-file), as a full path.</summary>
+    public const string cKEY_LEVEL_FILE = "levelFile";
     public const string cKEY_WIDTH = "width", cKEY_HEIGHT = "height";
     public const string cKEY_LANGUAGE = "language";
     public const string cKEY_VERSION = "version";
@@ -74,6 +76,7 @@ public sealed class RunSession : IDisposable
                 if (_replay.Get(cKEY_LOCALE) is string locale) cl.Locale = locale;
                 if (_replay.Get(cKEY_ONLINE) is string online) cl.Offline = online == "0";
                 if (_replay.Get(cKEY_LEVEL_ASSET) is { Length: > 0 } asset && cl.LevelAsset == null) cl.LevelAsset = asset;
+                if (_replay.Get(cKEY_LEVEL_FILE) is { Length: > 0 } course && cl.LevelFile == null) cl.LevelFile = course;
                 // The language it was played in (older recordings: the device's, as then).
                 if (_replay.Get(cKEY_LANGUAGE) is { Length: > 0 } lang && cl.Language == null) cl.Language = lang;
                 // Menu clicks are recorded in pixels: a replay plays at the size it was recorded at, unless told.
@@ -94,19 +97,30 @@ public sealed class RunSession : IDisposable
                 }
             }
         }
+        Template? courseTemplate = null;
+        if (cl.LevelFile != null)
+        {
+            _levelFile = Path.GetFullPath(cl.LevelFile);
+            courseTemplate = clCourseFile.mLoad(_levelFile, out string? why);
+            if (courseTemplate == null)
+            {
+                Console.Error.WriteLine(clLevelCheck.RefusalLine(_levelFile, why ?? "unreadable", "it is not played"));
+                Failed = true;
+            }
+        }
         if (cl.ReportFile != null) _report = new RunReport();
         // One session per process in the game; tools and tests run several, each from the state at start. On an
         // emulated phone the device bridge answers with the phone's locale and network.
         clGameSession.mStart(new clLaunchOptions
         {
             pNewsURL = cl.NewsURL, pLocale = cl.Locale, pOnline = !cl.Offline, pEmulatedPhone = IsPhone, pLevelAsset = cl.LevelAsset,
-            pLanguage = cl.Language,
+            pLanguage = cl.Language, pLevelTemplate = courseTemplate, pGameCommand = GameCommand.Of(),
             pEditorFile = cl.Editor && cl.EditorFile is { } editorFile ? Path.GetFullPath(editorFile) : null,
         });
         if (cl.GhostFile != null) _ghost = new clGhostRecorder();
         // Wins go to the leaderboard service only when one is named; a course outside the level list is never sent.
         string server = cl.ServerURL ?? clLeaderboardClient.mSettingURL(AssetStore.Root);
-        if (server.Length > 0 && clGameSession.mLevelAsset() == null)
+        if (server.Length > 0 && clGameSession.mLevelAsset() == null && _levelFile == null)
         {
             if (Uri.TryCreate(server, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
                 _leaderboard = new clLeaderboardClient(server);
@@ -114,6 +128,8 @@ public sealed class RunSession : IDisposable
         }
         if (_leaderboard != null) clSubOptions.sServiceBoard = _leaderboard.mBoardText;
     }
+
+    private readonly string? _levelFile;
 
     private bool IsPhone => _cl.Host.Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
@@ -175,6 +191,7 @@ public sealed class RunSession : IDisposable
                 _recorder.File.values[cKEY_ONLINE] = clGameSession.mPhoneOnline() ? "1" : "0";
             }
             if (clGameSession.mLevelAsset() is { } levelAsset) _recorder.File.values[cKEY_LEVEL_ASSET] = levelAsset;
+            if (_levelFile != null) _recorder.File.values[cKEY_LEVEL_FILE] = _levelFile;
             if (clGameSession.mForcedLanguage() is { } language) _recorder.File.values[cKEY_LANGUAGE] = language;
         }
         if (_cl.RecordFile != null) _recorder = NewRecorder(host);
@@ -198,6 +215,7 @@ public sealed class RunSession : IDisposable
             r.File.values[cKEY_ONLINE] = clGameSession.mPhoneOnline() ? "1" : "0";
         }
         if (clGameSession.mLevelAsset() is { } levelAsset) r.File.values[cKEY_LEVEL_ASSET] = levelAsset;
+        if (_levelFile != null) r.File.values[cKEY_LEVEL_FILE] = _levelFile;
         if (clGameSession.mForcedLanguage() is { } language) r.File.values[cKEY_LANGUAGE] = language;
         return r;
     }

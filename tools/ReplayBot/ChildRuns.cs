@@ -4,16 +4,20 @@ namespace ReplayBot;
 
 /// <summary>
 /// Runs this tool again once per item, in parallel processes (the game's state is class-wide, so one session a
-/// process), and keeps the first line of each that starts with the given prefix (null when none came).
+/// process; <see cref="Jobs"/> at a time), and keeps the first line of each that starts with the given prefix (null when none came).
 /// </summary>
 public static class ChildRuns
 {
-    public static string?[] Run(int count, Func<int, IEnumerable<string>> argsOf, string prefix)
+    /// <summary>How many child processes run at once: "--jobs N" when given, else all cores but two.</summary>
+    public static int Jobs(List<string> args) =>
+        Option(args, "--jobs") is { } n && int.TryParse(n, out int j) && j > 0 ? j : Math.Max(1, Environment.ProcessorCount - 2);
+
+    public static string?[] Run(int count, Func<int, IEnumerable<string>> argsOf, string prefix, int jobs)
     {
         var lines = new string?[count];
         string self = Environment.ProcessPath!;
         var selfArgs = self.EndsWith("dotnet", StringComparison.Ordinal) ? new[] { typeof(Program).Assembly.Location } : Array.Empty<string>();
-        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, i =>
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
         {
             var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in selfArgs) psi.ArgumentList.Add(a);

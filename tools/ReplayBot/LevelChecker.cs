@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Game;
 
 namespace ReplayBot;
 
@@ -11,12 +12,12 @@ namespace ReplayBot;
 public static class LevelChecker
 {
     /// <summary>Frames waited after the ball settles, and frames held: the full grid.</summary>
-    public static readonly int[] Waits = { 5, 35, 65, 95, 125, 155, 185, 215 };
-    public static readonly int[] Holds = { 6, 8, 10, 12, 16, 22, 30, 45 };
+    public static readonly int[] Waits = clLevelGrading.Waits;
+    public static readonly int[] Holds = clLevelGrading.Holds;
     /// <summary>A quick grid for the test: waits spread over the grid, a short and a full hold.</summary>
     public static readonly int[] QuickWaits = { 35, 125, 215 };
     public static readonly int[] QuickHolds = { 10, 22 };
-    public const int cRANDOM_TRIES = 40;
+    public const int cRANDOM_TRIES = clLevelGrading.cRANDOM_TRIES;
 
     public sealed record Try(IPolicy policy, string outcome, int frames);
 
@@ -37,7 +38,7 @@ public static class LevelChecker
 
     public static List<Try> PlayRandom(int level, int tries)
     {
-        var rng = new System.Random(level * 104729 + 17);
+        var rng = new System.Random(clLevelGrading.RandomSeed(level));
         var list = new List<Try>(tries);
         for (int t = 0; t < tries; t++) list.Add(Play(level, new PatternPolicy(Pattern.Random(rng))));
         return list;
@@ -49,27 +50,11 @@ public static class LevelChecker
     /// </summary>
     public static Try? Pick(List<Try> grid) => Ranked(grid).FirstOrDefault();
 
-    /// <summary>The winning tries, those with the most winning neighbours (slack on both sides) first.</summary>
-    public static List<Try> Ranked(List<Try> grid)
-    {
-        var scored = new List<(Try t, int score)>();
-        for (int i = 0; i < grid.Count; i++)
-        {
-            if (grid[i].outcome != "win") continue;
-            var p = (RestPolicy)grid[i].policy;
-            int score = 0;
-            foreach (var o in grid)
-                if (o.outcome == "win" && o.policy is RestPolicy q && Math.Abs(Array.IndexOf(Holds, q.holdFrames) - Array.IndexOf(Holds, p.holdFrames)) <= 1
-                    && Math.Abs(Array.IndexOf(Waits, q.restFrames) - Array.IndexOf(Waits, p.restFrames)) <= 1) score++;
-            score = score * 10 + Array.IndexOf(Waits, p.restFrames);
-            scored.Add((grid[i], score));
-        }
-        // Stable: among equal scores the grid's order decides, as it always did.
-        return scored.OrderByDescending(x => x.score).Select(x => x.t).ToList();
-    }
+    /// <summary>The winning tries of the full grid, those with the most winning neighbours (slack on both sides) first.</summary>
+    public static List<Try> Ranked(List<Try> grid) =>
+        clLevelGrading.RankWins(grid.Select(t => t.outcome == "win").ToList()).Select(i => grid[i]).ToList();
 
-    public static string Percent(int wins, int total) =>
-        total == 0 ? "-" : (100.0 * wins / total).ToString("0", CultureInfo.InvariantCulture) + " %";
+    public static string Percent(int wins, int total) => clLevelGrading.Percent(wins, total);
 
     /// <summary>Puts the table between its two marker lines in the document.</summary>
     public static string ReplaceTable(string doc, string table)

@@ -135,7 +135,7 @@ public static class Program
     }
 
     /// <summary>
-    /// check [FIRST LAST] [--docs FILE] [--replays DIR]: grades every level (or levels FIRST..LAST, counted from 1)
+    /// check [FIRST LAST] [--docs FILE] [--replays DIR] [--jobs N]: grades every level (or levels FIRST..LAST, counted from 1)
     /// in parallel processes, prints the table, writes it into FILE between its markers and records a winning
     /// replay per level into DIR.
     /// </summary>
@@ -143,6 +143,7 @@ public static class Program
     {
         var rest = args.Skip(1).ToList();
         string? docs = ChildRuns.Option(rest, "--docs"), replays = ChildRuns.Option(rest, "--replays");
+        int jobs = ChildRuns.Jobs(rest);
         int first = 1, last = global::Levels.LevelCatalog.All.Count;
         if (rest.Count >= 2) { first = int.Parse(rest[0], CultureInfo.InvariantCulture); last = int.Parse(rest[1], CultureInfo.InvariantCulture); }
         var found = ChildRuns.Run(last - first + 1, i =>
@@ -150,7 +151,7 @@ public static class Program
             var a = new List<string> { "check-one", (first + i - 1).ToString(CultureInfo.InvariantCulture) };
             if (replays != null) a.Add(replays);
             return a;
-        }, "RESULT ");
+        }, "RESULT ", jobs);
         var lines = new string?[last + 1];
         for (int i = 0; i < found.Length; i++) lines[first + i] = found[i];
         var rows = new List<(int, string, int, int, int, int)>();
@@ -224,75 +225,34 @@ public static class Program
     }
 
     /// <summary>Frames the recorded click holds the mouse button on PLAY.</summary>
-    public const int cCLICK_FRAMES = 4;
+    public const int cCLICK_FRAMES = PolicyRun.cCLICK_FRAMES;
 
     public sealed record Result(string outcome, int frames, int profileLevel);
 
     /// <summary>One session from boot until the first run is over (or a time limit), the policy holding the button.</summary>
     public static Result Simulate(int level, IPolicy policy, string? recordTo, bool trace, int seed = 1, int runs = 1)
     {
-        string save = Path.Combine(Path.GetTempPath(), "replaybot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(save);
-        var options = new List<string> { "--headless", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--save-dir", save };
         // A course outside the level list (a test level), by asset path.
+        var options = new List<string>();
         if (Environment.GetEnvironmentVariable("REPLAYBOT_LEVEL_ASSET") is { Length: > 0 } asset) options.AddRange(new[] { "--level-asset", asset });
-        var cl = CommandLine.Parse(options.ToArray());
-        cl.RecordFile = recordTo;
-        cl.ReportFile = null;
-        var report = new RunReport();
-        using var session = new RunSession(cl) { StartLevel = level };
-        var input = new InputFrame();
-        // The session starts from launch: the player clicks PLAY with the mouse once the button is live
-        // (aimed through the menu camera), then plays with Space.
-        var clickAt = Vector2.Zero;
-        int click = 0; // 0: not yet; 1..cCLICK_FRAMES: the button held; after: released, the pointer stays
-        cl.Host.Script = _ =>
-        {
-            input.Clear();
-            if (click == 0 && RunSession.LivePlayButton() is { } play && clGameRefs.pMenuCamera?.pScript is { } mc)
-            {
-                clickAt = mc.mWorldToScreen(play.transform.position);
-                click = 1;
-            }
-            else if (click > 0 && click <= cCLICK_FRAMES) click++;
-            input.mousePosition = clickAt;
-            input.mouseButtons[0] = click >= 1 && click <= cCLICK_FRAMES;
-            var e = clEngine.Current();
-            if (e && e!.jumper && clEngine.gameIsLive) input.keys[(int)KeyCode.Space] = policy.Hold(e);
-            return input;
-        };
-        using var host = new HeadlessHost(cl.Host);
-        session.Attach(host);
-        host.LoadScene("Main");
-        int limit = 60 * 60;
-        int f = 0;
-        limit *= runs;
-        for (; f < limit && report.runs.Count < runs; f++)
-        {
-            host.Step();
-            if (trace && f % 10 == 0 && clEngine.Current() is { } e && e.jumper)
-            {
-                var rb = e.jumper!.rb!;
-                var hinge = Platform.Object.FindObjectOfType<HingeJoint>();
-                string h = hinge ? $" hinge {hinge!.angle,6:0.0}" : "";
-                var cup = GameObject.FindWithTag(clGameDefs.cTAG_LANDING_TARGET);
-                if (cup) h += $" cup {cup!.transform.position.Z,6:0.00},{cup.transform.position.Y,5:0.00}";
-                if (Platform.Object.FindObjectOfType<clRopeAttachment>() is { } wgt)
-                    h += $" w{(wgt.wasMadeUnkinematic ? "!" : "")} {wgt.transform.position.Z,6:0.00},{wgt.transform.position.Y,5:0.00}";
-                var fac = e.enemyFactory;
-                if (fac) foreach (var en in fac!.enemyArray)
-                    if (en && en.gameObject.activeInHierarchy && en.currentState > 0 && en.factoryType != clEnemyFactory.cENEMY_COIN) h += $" e{en.factoryType} {en.transform.position.Z,6:0.00},{en.transform.position.Y,5:0.00}";
-                Console.WriteLine($"{f,5} {e.jumper.currentState,-22} z {rb.position.Z,7:0.00} y {rb.position.Y,7:0.00}  v {rb.velocity.Z,6:0.00},{rb.velocity.Y,6:0.00} hold {(input.keys[(int)KeyCode.Space] ? 1 : 0)}{h}");
-            }
-        }
-        // Let the flow save and come back to the menu, so the replay also shows the level moving on.
-        for (int k = 0; k < 60; k++) host.Step();
-        session.Finish();
-        report.Dispose();
-        int profileLevel = clGameRefs.pProfileManager ? clGameRefs.pProfileManager!.mGetLevel() : -1;
-        try { Directory.Delete(save, true); } catch (IOException) { }
-        string outcome = report.runs.Count > 0 ? report.runs[0].outcome : "timeout";
-        if (runs > 1) foreach (var run in report.runs) Console.WriteLine($"run: level {run.level} {run.outcome} in {run.frames} frames");
-        return new Result(outcome, f, profileLevel);
+        var r = PolicyRun.Play(level, policy, recordTo, options, trace ? Trace : null, seed, runs);
+        if (runs > 1) foreach (var run in r.runs) Console.WriteLine($"run: level {run.level} {run.outcome} in {run.frames} frames");
+        return new Result(r.outcome, r.frames, r.profileLevel);
+    }
+
+    private static void Trace(int f, InputFrame input)
+    {
+        if (f % 10 != 0 || clEngine.Current() is not { } e || !e.jumper) return;
+        var rb = e.jumper!.rb!;
+        var hinge = Platform.Object.FindObjectOfType<HingeJoint>();
+        string h = hinge ? $" hinge {hinge!.angle,6:0.0}" : "";
+        var cup = GameObject.FindWithTag(clGameDefs.cTAG_LANDING_TARGET);
+        if (cup) h += $" cup {cup!.transform.position.Z,6:0.00},{cup.transform.position.Y,5:0.00}";
+        if (Platform.Object.FindObjectOfType<clRopeAttachment>() is { } wgt)
+            h += $" w{(wgt.wasMadeUnkinematic ? "!" : "")} {wgt.transform.position.Z,6:0.00},{wgt.transform.position.Y,5:0.00}";
+        var fac = e.enemyFactory;
+        if (fac) foreach (var en in fac!.enemyArray)
+            if (en && en.gameObject.activeInHierarchy && en.currentState > 0 && en.factoryType != clEnemyFactory.cENEMY_COIN) h += $" e{en.factoryType} {en.transform.position.Z,6:0.00},{en.transform.position.Y,5:0.00}";
+        Console.WriteLine($"{f,5} {e.jumper.currentState,-22} z {rb.position.Z,7:0.00} y {rb.position.Y,7:0.00}  v {rb.velocity.Z,6:0.00},{rb.velocity.Y,6:0.00} hold {(input.keys[(int)KeyCode.Space] ? 1 : 0)}{h}");
     }
 }

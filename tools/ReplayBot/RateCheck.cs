@@ -53,9 +53,10 @@ public static class RateCheck
         var rest = args.Skip(1).ToList();
         string dir = ChildRuns.Option(rest, "--replays") ?? "tests/Tests/Fixtures/Replays";
         string? docs = ChildRuns.Option(rest, "--docs");
+        int jobs = ChildRuns.Jobs(rest);
         int count = global::Levels.LevelCatalog.All.Count;
         var lines = ChildRuns.Run(count, i => new[] { "rates-one", Path.GetFullPath(Path.Combine(dir, $"Level{i + 1:00}.replay")) }
-            .Concat(Rates.Select(r => r.ToString(CultureInfo.InvariantCulture))), "RATES ");
+            .Concat(Rates.Select(r => r.ToString(CultureInfo.InvariantCulture))), "RATES ", jobs);
         var table = new StringBuilder();
         table.Append("| Level | ").AppendJoin(" | ", Rates.Select(r => r + " fps")).Append(" |\n|---|").Append(string.Concat(Rates.Select(_ => "---|"))).Append('\n');
         int failed = 0;

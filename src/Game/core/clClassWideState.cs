@@ -39,6 +39,8 @@ public static class clClassWideState
         clEmulatedPhone.mReset();
         clSaveFolder.mRelease();
         clLevelEditor.startPath = null;
+        clCourseGrader.sGameCommand = null;
+        clCoursePlayer.startPath = null;
         clHintPanel.pCurrent = null;
         clUrlOpener.pCurrent = clUrlOpener.cDEVICE;
         clLocStrings.mResetForTests();

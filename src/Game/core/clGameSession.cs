@@ -12,14 +12,39 @@ public static class clGameSession
     /// <summary>Puts the class-wide state back to what it is at process start, then applies the options.</summary>
     public static void mStart(clLaunchOptions aOptions)
     {
+        sOptions = aOptions;
         clClassWideState.mResetAll();
         clNewsManager.sURLOverride = aOptions.pNewsURL;
         if (aOptions.pLocale != null) clEmulatedPhone.mTrySetLocale(aOptions.pLocale);
         clEmulatedPhone.pOnline = aOptions.pOnline;
         if (aOptions.pEmulatedPhone) clEmulatedPhone.mInstall();
         if (clMaestro.IsLevelAssetPath(aOptions.pLevelAsset)) clMaestro.DEBUG_LevelAsset = aOptions.pLevelAsset;
+        if (aOptions.pLevelTemplate != null) clMaestro.DEBUG_LevelTemplate = aOptions.pLevelTemplate;
+        clCourseGrader.sGameCommand = aOptions.pGameCommand;
         if (aOptions.pLanguage != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(aOptions.pLanguage);
         clLevelEditor.startPath = aOptions.pEditorFile;
+        clCoursePlayer.startPath = aOptions.pCourseFile;
+    }
+
+    // The options the session started with, applied again when the game changes scene in the same window.
+    private static clLaunchOptions? sOptions;
+
+    /// <summary>
+    /// Leaves this scene for another in the same window (the main screen and the level editor): at the end of the
+    /// frame everything goes, the class-wide state starts again from the session's options (the editor on
+    /// aEditorFile, or a new course when null; the course player on aCourseFile), and the scene loads as at launch;
+    /// with aThenMap the main screen goes on to the level map as soon as it is live.
+    /// </summary>
+    public static void mOpenScene(string aScene, string? aEditorFile = null, string? aCourseFile = null, bool aThenMap = false)
+    {
+        var options = (sOptions ?? new clLaunchOptions()) with { pEditorFile = aEditorFile, pCourseFile = aCourseFile };
+        var board = clSubOptions.sServiceBoard;
+        Application.LoadScene(aScene, () =>
+        {
+            mStart(options);
+            clSubOptions.sServiceBoard = board;
+            clSubMain.openMapOnArrival = aThenMap;
+        });
     }
 
     /// <summary>The forced display language's table code, as the session took it; null when none was forced.</summary>

@@ -21,9 +21,18 @@ public sealed record clLaunchOptions
     /// <summary>A template under "Levels/" played instead of the level list (a debug course); null plays the list.</summary>
     public string? pLevelAsset { get; init; }
 
+    /// <summary>A course read from a file (--level-file), played instead of the level list; null plays the list.</summary>
+    public Platform.Template? pLevelTemplate { get; init; }
+
+    /// <summary>How to start the game's own program again (the program and its first arguments), for the editor's grading runs; null when unknown.</summary>
+    public string[]? pGameCommand { get; init; }
+
     /// <summary>The display language forced for screenshots and tests (a table code: en, pt, br, es, fr, cn); null chooses as usual.</summary>
     public string? pLanguage { get; init; }
 
     /// <summary>The level file the editor opens (a full path); null opens a new course.</summary>
     public string? pEditorFile { get; init; }
+
+    /// <summary>The course file the course player plays (the level map's "My courses"; a full path).</summary>
+    public string? pCourseFile { get; init; }
 }

@@ -14,8 +14,8 @@ public readonly struct clEditorLayout
     public const float cPANEL_ROW_H = 26f;
 
     /// <summary>The tool bar's buttons, left to right.</summary>
-    public static readonly string[] BarButtons = { "Play F5", "Save", "Undo", "Redo", "Grid", "Delete" };
-    public const int BAR_PLAY = 0, BAR_SAVE = 1, BAR_UNDO = 2, BAR_REDO = 3, BAR_GRID = 4, BAR_DELETE = 5;
+    public static readonly string[] BarButtons = { "Play F5", "Save", "Undo", "Redo", "Grid", "Delete", "Grade F6", "Watch", "Menu" };
+    public const int BAR_PLAY = 0, BAR_SAVE = 1, BAR_UNDO = 2, BAR_REDO = 3, BAR_GRID = 4, BAR_DELETE = 5, BAR_GRADE = 6, BAR_WATCH = 7, BAR_MENU = 8;
 
     public readonly float w, h;
     public readonly Rect bar, palette, panel, view;
@@ -39,7 +39,7 @@ public readonly struct clEditorLayout
     /// <summary>Tool bar button i; on a narrow screen they share its width, leaving room for the course's name.</summary>
     public Rect BarButton(int i)
     {
-        float bw = Math.Min(78f, (w - 90f) / BarButtons.Length - 4f);
+        float bw = Math.Min(78f, (w - 60f) / BarButtons.Length - 4f);
         return new Rect(4 + i * (bw + 4f), 4, bw, cBAR_H - 8);
     }
 
@@ -51,6 +51,13 @@ public readonly struct clEditorLayout
 
     public Rect Minus(int row) { var r = PanelRow(row); return new Rect(r.xMax - 56, r.y, 26, r.height); }
     public Rect Plus(int row) { var r = PanelRow(row); return new Rect(r.xMax - 26, r.y, 26, r.height); }
+
+    /// <summary>The grade's box: the view's top right corner.</summary>
+    public Rect GradeBox()
+    {
+        float bw = Math.Min(view.width - 16f, 400f);
+        return new Rect(view.xMax - bw - 8f, view.y + 8f, bw, 100f);
+    }
 
     /// <summary>Panel rows that fit (the title included).</summary>
     public int PanelRows => (int)((panel.height - 12) / cPANEL_ROW_H);

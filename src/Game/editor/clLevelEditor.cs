@@ -44,6 +44,13 @@ public class clLevelEditor : Behaviour
 
     /// <summary>The ball's path on the last throw (z, y), drawn in the editor.</summary>
     public readonly List<Vector2> lastPath = new(cMAX_PATH);
+
+    /// <summary>The last grade started here (running, done, failed or cancelled), or null.</summary>
+    public clCourseGrader? grader;
+    // The course as it was graded (its file's text), to know whether the grade is still the course's.
+    private string? _gradedText;
+    private bool _gradeStale;
+    private System.Diagnostics.Process? _watch;
     private readonly List<Vector2> _path = new(cMAX_PATH);
 
     private Camera? _camera;
@@ -80,7 +87,7 @@ public class clLevelEditor : Behaviour
         _camera.farClipPlane = 65f;
         _camera.backgroundColor = new Color(0.16f, 0.2f, 0.26f, 1f);
         cam.transform.rotation = Euler.ToQuaternion(0, -90, 0);
-        Open(startPath ?? Path.Combine(Application.persistentDataPath, "Courses", "Course1.json"));
+        Open(startPath ?? Path.Combine(clCourseFolder.mOwn(Application.persistentDataPath), "Course1.json"));
     }
 
     protected override void Start()
@@ -92,6 +99,9 @@ public class clLevelEditor : Behaviour
 
     protected override void OnDestroy()
     {
+        // No grading run and no watching window outlives the editor.
+        CancelGrade();
+        StopWatching();
         Time.timeScale = 1f;
         clMaestro.DEBUG_LevelTemplate = null;
         Application.quitOnEscape = true;
@@ -102,6 +112,9 @@ public class clLevelEditor : Behaviour
     /// <summary>Opens a level file (or a new course when there is none); false, with the reason shown, when refused.</summary>
     public bool Open(string file)
     {
+        CancelGrade();
+        grader = null;
+        _gradedText = null;
         path = file;
         var c = clEditorFile.Load(file, out bool mine, out string? reason);
         if (c == null)
@@ -140,6 +153,96 @@ public class clLevelEditor : Behaviour
         return true;
     }
 
+    // ---- Leaving ----
+
+    private bool _leaveUnsaved;
+    /// <summary>True once the editor has asked for the main screen (it goes at the end of the frame).</summary>
+    public bool leaving;
+
+    /// <summary>
+    /// Back to the game's main screen in the same window, the course saved first (a new course with nothing in it
+    /// is not written). A course that cannot be saved stays, with the reason; asked again, the editor leaves anyway.
+    /// </summary>
+    public void Leave()
+    {
+        bool empty = course.pieces.Count == 0 && FileKinds.Of(path) == FileKind.Missing;
+        if (!empty && !_leaveUnsaved && !Save())
+        {
+            _leaveUnsaved = true;
+            status += " (Menu or Escape again: leave without saving)";
+            return;
+        }
+        CancelGrade();
+        leaving = true;
+        clGameSession.mOpenScene("Main");
+    }
+
+    // ---- The grade ----
+
+    /// <summary>
+    /// Saves the course and grades the file in the background (the level checker's patient grid and random player,
+    /// in child processes of the game's program), recording a winning run beside it; false (with the reason shown)
+    /// when it cannot start.
+    /// </summary>
+    public bool Grade()
+    {
+        if (clCourseGrader.sGameCommand is not { Length: > 0 } command)
+        {
+            status = "Cannot grade: the game's program is not known here";
+            return false;
+        }
+        if (!Save()) return false;
+        CancelGrade();
+        _gradedText = course.Write();
+        _gradeStale = false;
+        string file = Path.GetFullPath(path);
+        grader = new clCourseGrader(file, clCourseGrader.ReplayBeside(file), command);
+        status = "Grading " + Path.GetFileName(file) + " in the background";
+        _gradeShown = -2;
+        return true;
+    }
+
+    public void CancelGrade()
+    {
+        if (grader is { State: clCourseGrader.enState.Running } g) g.Cancel();
+    }
+
+    /// <summary>True when a winning run (a replay recorded by the grade) exists for the course as it is now.</summary>
+    public bool HasWinningRun => grader is { State: clCourseGrader.enState.Done, Replay: not null } g
+        && g.GridWins > 0 && course.Write() == _gradedText && File.Exists(g.Replay);
+
+    /// <summary>Plays the grade's winning replay in a window of the game's own (its own process, ended with the editor).</summary>
+    public bool Watch()
+    {
+        if (grader is not { State: clCourseGrader.enState.Done, Replay: { } replay } || clCourseGrader.sGameCommand is not { Length: > 0 } command)
+        {
+            status = "Nothing to watch: grade the course first (F6)";
+            return false;
+        }
+        StopWatching();
+        var psi = new System.Diagnostics.ProcessStartInfo(command[0]) { UseShellExecute = false };
+        for (int i = 1; i < command.Length; i++) psi.ArgumentList.Add(command[i]);
+        psi.ArgumentList.Add("--replay");
+        psi.ArgumentList.Add(replay);
+        try { _watch = System.Diagnostics.Process.Start(psi); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.Log("ERROR: level editor: the winning replay could not be shown: " + e.Message);
+            status = "Cannot watch: " + e.Message;
+            return false;
+        }
+        status = "Watching " + Path.GetFileName(replay) + " in its own window";
+        return true;
+    }
+
+    private void StopWatching()
+    {
+        try { if (_watch is { HasExited: false }) _watch.Kill(entireProcessTree: true); }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        _watch?.Dispose();
+        _watch = null;
+    }
+
     // ---- Changes ----
 
     private void Record()
@@ -155,6 +258,17 @@ public class clLevelEditor : Behaviour
     private void Changed()
     {
         _version++;
+        _leaveUnsaved = false;
+        if (grader != null)
+        {
+            _gradeStale = course.Write() != _gradedText;
+            // A grade of a course that is no longer the one in the editor is worth nothing: its runs stop.
+            if (_gradeStale && grader.State == clCourseGrader.enState.Running)
+            {
+                grader.Cancel();
+                status = "Grade cancelled: the course changed";
+            }
+        }
         if (mode == MODE_EDIT) RebuildView();
     }
 
@@ -508,13 +622,35 @@ public class clLevelEditor : Behaviour
 
     // ---- Input ----
 
+    // The grade's end is said on the status line too, where the designer looks after acting.
+    private clCourseGrader.enState _gradeSeen = clCourseGrader.enState.Cancelled;
+
+    private void NoteGradeEnd()
+    {
+        var now = grader?.State ?? clCourseGrader.enState.Cancelled;
+        if (now == _gradeSeen) return;
+        bool ended = _gradeSeen == clCourseGrader.enState.Running;
+        _gradeSeen = now;
+        if (!ended || grader == null) return;
+        status = now switch
+        {
+            clCourseGrader.enState.Done when grader.GridWins == 0 => "Graded: no timing wins this course",
+            clCourseGrader.enState.Done => "Graded: " + grader.GridWins + " of " + clLevelGrading.GridCount + " patient timings win",
+            clCourseGrader.enState.Failed => "Grade failed: " + grader.Error,
+            _ => status,
+        };
+    }
+
     protected override void Update()
     {
+        NoteGradeEnd();
         if (mode == MODE_PLAY) { UpdatePlay(); return; }
         PlaceCamera();
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (Input.GetKeyDown(KeyCode.F5)) { Play(); return; }
-        if (ctrl && Input.GetKeyDown(KeyCode.Z)) Undo();
+        if (Input.GetKeyDown(KeyCode.F6)) Grade();
+        else if (Input.GetKeyDown(KeyCode.F7)) Watch();
+        else if (ctrl && Input.GetKeyDown(KeyCode.Z)) Undo();
         else if (ctrl && Input.GetKeyDown(KeyCode.Y)) Redo();
         else if (ctrl && Input.GetKeyDown(KeyCode.S)) Save();
         else if (ctrl && Input.GetKeyDown(KeyCode.C)) Copy();
@@ -526,7 +662,12 @@ public class clLevelEditor : Behaviour
         else if (Input.GetKeyDown(KeyCode.Tab) && course.pieces.Count > 0) SelectOnly((selected + 1) % course.pieces.Count);
         else if (Input.GetKeyDown(KeyCode.R) && Selected != null) Nudge("rotation", 1);
         else if (Input.GetKeyDown(KeyCode.F) && Selected != null) Nudge("rotation", -1);
-        else if (Input.GetKeyDown(KeyCode.Escape)) { SelectOnly(-1); tool = -1; showHelp = false; }
+        else if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            // Escape first drops what is chosen; with nothing chosen it leaves for the main screen.
+            if (selected < 0 && also.Count == 0 && tool < 0 && !showHelp) Leave();
+            else { SelectOnly(-1); tool = -1; showHelp = false; }
+        }
         else if (Input.GetKeyDown(KeyCode.F1)) showHelp = !showHelp;
         else if (Input.GetKeyDown(KeyCode.Alpha0)) Fit();
 
@@ -720,6 +861,9 @@ public class clLevelEditor : Behaviour
                 case clEditorLayout.BAR_REDO: Redo(); break;
                 case clEditorLayout.BAR_GRID: snap = !snap; break;
                 case clEditorLayout.BAR_DELETE: DeleteSelected(); break;
+                case clEditorLayout.BAR_GRADE: Grade(); break;
+                case clEditorLayout.BAR_WATCH: Watch(); break;
+                case clEditorLayout.BAR_MENU: Leave(); break;
             }
             return;
         }
@@ -803,7 +947,8 @@ public class clLevelEditor : Behaviour
         }
         GUI.color = cTEXT;
         float nameX = l.BarButton(clEditorLayout.BarButtons.Length).x;
-        GUI.Label(new Rect(nameX, 4, Math.Max(0, l.w - nameX - 8), clEditorLayout.cBAR_H - 8), _title, 15, TextAnchor.MiddleRight);
+        // On a narrow bar the name has no room; the panel's title names the course.
+        if (l.w - nameX - 8 >= 110) GUI.Label(new Rect(nameX, 4, Math.Max(0, l.w - nameX - 8), clEditorLayout.cBAR_H - 8), _title, 15, TextAnchor.MiddleRight);
         clEmulatedAdArt.mFill(l.palette, cPANEL);
         for (int i = 0; i < _paletteText.Length; i++)
         {
@@ -825,6 +970,7 @@ public class clLevelEditor : Behaviour
         }
         GUI.color = cTEXT;
         GUI.Label(new Rect(l.view.x + 8, l.view.yMax - 24, l.view.width - 16, 20), status, 15, TextAnchor.MiddleLeft);
+        if (grader != null) DrawGrade(l);
         if (showHelp)
         {
             var r = new Rect(l.view.x + 12, l.view.y + 12, Math.Min(l.view.width - 24, 400), Math.Min(l.view.height - 40, Help.Length * 19 + 16));
@@ -856,7 +1002,10 @@ public class clLevelEditor : Behaviour
         "Ctrl+Z / Ctrl+Y: undo / redo, without limit",
         "G: grid snap on / off; Ctrl+S: save",
         "F5: play; Escape or F5: back to the editor",
+        "F6: grade (the level checker, in the background)",
+        "F7: watch the grade's winning run",
         "Escape: drop the selection; F1: this help",
+        "Escape with nothing chosen, or Menu: save, main screen",
     };
 
     private string _title = "";
@@ -880,7 +1029,88 @@ public class clLevelEditor : Behaviour
     {
         clEmulatedAdArt.mFill(r, lit ? cCHOSEN : cBUTTON);
         GUI.color = lit ? new Color(0.1f, 0.1f, 0.1f, 1f) : cTEXT;
-        GUI.Label(r, text, 15, TextAnchor.MiddleCenter);
+        // A narrow button (the tool bar of a tall window) takes a smaller type, so its word stays inside it.
+        GUI.Label(r, text, Math.Clamp(r.width / (text.Length * 0.56f), 10f, 15f), TextAnchor.MiddleCenter);
+    }
+
+    private static readonly Color cWARN = new(1f, 0.55f, 0.4f, 1f);
+    private static readonly Color cBAR = new(0.4f, 0.85f, 0.5f, 1f);
+    // What the grade's box shows, made again only when the grade moves on (drawing it allocates nothing).
+    private int _gradeShown = -2;
+    private readonly string[] _gradeText = new string[5];
+    private int _gradeLines;
+    private bool _gradeWarn;
+
+    private void DrawGrade(clEditorLayout l)
+    {
+        var g = grader!;
+        bool running = g.State == clCourseGrader.enState.Running;
+        int key = ((int)g.State * 1000 + g.Done) * 4 + (g.Recording ? 1 : 0) + (_gradeStale ? 2 : 0);
+        if (key != _gradeShown) RefreshGrade(g, key);
+        var box = l.GradeBox();
+        float barH = running ? 16f : 0f;
+        var r = new Rect(box.x, box.y, box.width, 12f + _gradeLines * 20f + barH);
+        clEmulatedAdArt.mFill(r, cPANEL);
+        for (int i = 0; i < _gradeLines; i++)
+        {
+            GUI.color = _gradeWarn && i == _gradeLines - 1 ? cWARN : cTEXT;
+            GUI.Label(new Rect(r.x + 10, r.y + 6 + i * 20, r.width - 20, 18), _gradeText[i], i == 0 ? 15 : 14, TextAnchor.MiddleLeft);
+        }
+        if (running)
+        {
+            var track = new Rect(r.x + 10, r.y + 8 + _gradeLines * 20, r.width - 20, 10);
+            clEmulatedAdArt.mFill(track, cBUTTON);
+            clEmulatedAdArt.mFill(new Rect(track.x, track.y, track.width * g.Progress, track.height), cBAR);
+        }
+    }
+
+    /// <summary>The grade's box as it reads now.</summary>
+    public string[] GradeLines()
+    {
+        if (grader != null) RefreshGrade(grader, -1);
+        return _gradeText.Take(grader != null ? _gradeLines : 0).ToArray();
+    }
+
+    private void RefreshGrade(clCourseGrader g, int key)
+    {
+        _gradeShown = key;
+        _gradeWarn = false;
+        int n = 0;
+        int grid = clLevelGrading.GridCount, rand = clLevelGrading.cRANDOM_TRIES;
+        switch (g.State)
+        {
+            case clCourseGrader.enState.Running:
+                _gradeText[n++] = g.Recording ? "Grade: recording a winning run" : "Grade: played " + g.Done + " of " + clLevelGrading.TryCount;
+                break;
+            case clCourseGrader.enState.Done:
+                _gradeText[n++] = _gradeStale ? "Grade of an earlier version (F6: grade this one)" : "Grade of " + Path.GetFileName(g.courseFile);
+                _gradeText[n++] = "Patient grid: " + clLevelGrading.Percent(g.GridWins, grid) + " (" + g.GridWins + "/" + grid + ")";
+                _gradeText[n++] = "Random player: " + clLevelGrading.Percent(g.RandomWins, rand) + " (" + g.RandomWins + "/" + rand + ")";
+                if (g.GridWins == 0)
+                {
+                    _gradeText[n++] = "No timing wins this course: it cannot be published";
+                    _gradeWarn = true;
+                }
+                else if (g.Replay != null)
+                {
+                    _gradeText[n++] = "Winning run (" + g.ReplayTiming + "): F7 or Watch";
+                    _gradeText[n++] = "--replay " + g.Replay;
+                }
+                else
+                {
+                    _gradeText[n++] = "The winning run did not record: it cannot be published";
+                    _gradeWarn = true;
+                }
+                break;
+            case clCourseGrader.enState.Failed:
+                _gradeText[n++] = "Grade failed: " + g.Error;
+                _gradeWarn = true;
+                break;
+            default:
+                _gradeText[n++] = _gradeStale ? "Grade cancelled: the course changed" : "Grade cancelled";
+                break;
+        }
+        _gradeLines = n;
     }
 
     private void DrawGrid(clEditorLayout l)

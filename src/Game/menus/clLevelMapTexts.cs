@@ -11,4 +11,13 @@ public static class clLevelMapTexts
     public const string cBTN_PLAY = "map.play";
     public const string cBTN_LOCKED = "map.locked_button";
     public const string cMAP_BUTTON = "map.button";
+    public const string cMAP_BACK = "map.back";
+    /// <summary>The heading over the player's own courses, and the mark of the studio's.</summary>
+    public const string cMY_COURSES = "map.my_courses";
+    public const string cSTUDIO = "map.studio";
+    public const string cBTN_EDIT = "map.edit";
+    /// <summary>A course's best time (to a tenth of a second).</summary>
+    public const string cCOURSE_BEST = "map.course_best";
+    /// <summary>Why a course is not played (the level check's reason).</summary>
+    public const string cCOURSE_REFUSED = "map.course_refused";
 }

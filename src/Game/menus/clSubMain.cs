@@ -30,6 +30,8 @@ public class clSubMain : clSubMenu
 
     public static bool firstMenuRun = true;
     public static bool imediateSpringIn;
+    /// <summary>Set when the main screen comes back from a course of the player's: it goes on to the level map once live.</summary>
+    public static bool openMapOnArrival;
 
     public clMenuPositionComponent? pMainPivot;
     public clMenuPositionComponent? pTopPivot;
@@ -48,6 +50,7 @@ public class clSubMain : clSubMenu
     {
         firstMenuRun = true;
         imediateSpringIn = false;
+        openMapOnArrival = false;
     }
 
     protected override void Start()
@@ -125,6 +128,11 @@ public class clSubMain : clSubMenu
         if (!pMainPivot || !pMainPivot!.IsNearEnough() || mAnyInputHeld()) return;
         playButtonHasBeenEnabled = true;
         if (tcBtnPlayGame) tcBtnPlayGame!.SetInputEnabled(true);
+        if (openMapOnArrival)
+        {
+            openMapOnArrival = false;
+            NTF_BTN_LEVEL_MAP();
+        }
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ public class clSubOptions : clSubMenu
         "NTF_BTN_GAME_CENTER", "NTF_BTN_PRIVACY", "NTF_DBG_LVL_UP", "NTF_DBG_LVL_DN", "NTF_DBG_LVL_UP5",
         "NTF_DBG_LVL_DN5", "NTF_DBG_MONEY1000", "NTF_DBG_MONEY10K", "NTF_DBG_CHAR_UNLOCK", "NTF_DBG_LANG",
         "NTF_DBG_COHORTS", "NTF_DBG_NEXT_MISSION", "NTF_DBG_MAZE_UP", "NTF_DBG_MAZE_DN", "NTF_DBG_REPEAT_LEVEL",
-        "NTF_DBG_THEME", cNTF_BTN_LANGUAGE, "NTF_BTN_GHOSTS",
+        "NTF_DBG_THEME", cNTF_BTN_LANGUAGE, "NTF_BTN_GHOSTS", "NTF_BTN_EDITOR",
     };
 
     /// <summary>The language button: the next of the six languages, kept in the profile as the player's choice.</summary>
@@ -42,6 +42,8 @@ public class clSubOptions : clSubMenu
     public TextMesh? txtGhosts;
     public TextMesh? txtLocTitle, txtLocLanguageButton;
     public GameObject? btnPrivacy, btnGameCenter;
+    /// <summary>The level editor's button: on the desktop only (a phone has no mouse to build with).</summary>
+    public GameObject? btnEditor;
     public bool willExit;
 
     protected override void Start()
@@ -52,6 +54,17 @@ public class clSubOptions : clSubMenu
         UpdateGhostsLabel();
         // The desktop has no platform board: the button stays and opens the game's own board.
         if (btnGameCenter) btnGameCenter!.SetActive(true);
+        if (btnEditor) btnEditor!.SetActive(!mIsPhone());
+    }
+
+    private static bool mIsPhone() => Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    /// <summary>The level editor, in this window, on a new course of the save folder (the next free CourseN.json).</summary>
+    public void NTF_BTN_EDITOR()
+    {
+        if (willExit || mIsPhone()) return;
+        willExit = true;
+        clGameSession.mOpenScene("Editor", clCourseFolder.mNextFree(Application.persistentDataPath));
     }
 
     public override void SpringInComponents() { if (pMainPivot) pMainPivot!.SpringToShowingPosition(0f); }

@@ -35,7 +35,7 @@ public static class clMissions
         new(clMissionTexts.cPAR, 5, 150, Par),
         new(clMissionTexts.cWIN_LEVELS, 20, 300, Won),
         new(clMissionTexts.cSTARS, 45, 400, Stars),
-        new(clMissionTexts.cWIN_LEVELS, 34, 800, Won),
+        new(clMissionTexts.cWIN_LEVELS, 44, 800, Won),
     };
 
     public static bool mClaimed(clLevelRecords r, int i) => (r.pMissionsClaimed & (1u << i)) != 0;

@@ -163,12 +163,12 @@ public class clJumper : Behaviour
 
     /// <summary>
     /// Books the decided run on its level's record and pays the coins taken there for the first time. Without
-    /// records (a bare engine, a course outside the level list) the run's coins pay as they came.
+    /// records (a bare engine, a course outside the level list, a course of the player's) the run's coins pay as they came.
     /// </summary>
     private void BookRun(bool won)
     {
         var levels = clGameRefs.pProfileManager ? clGameRefs.pProfileManager!.pLevels : null;
-        if (levels == null || clMaestro.DEBUG_LevelAsset != null || !maestro)
+        if (levels == null || clMaestro.DEBUG_LevelAsset != null || clMaestro.DEBUG_LevelTemplate != null || !maestro)
         {
             paidGold = collectedGold;
             clProfileLink.AddTokens(collectedGold);

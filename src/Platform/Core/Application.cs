@@ -87,7 +87,30 @@ public static class Application
     private static volatile bool _quitRequested;
     public static bool quitRequested => _quitRequested;
     public static void Quit() => _quitRequested = true;
-    public static void ResetQuit() { _quitRequested = false; quitOnEscape = true; }
+    public static void ResetQuit() { _quitRequested = false; quitOnEscape = true; _nextScene = null; _beforeScene = null; }
+
+    private static string? _nextScene;
+    private static Action? _beforeScene;
+
+    /// <summary>
+    /// Asks the host for another scene in the same window: at the end of this frame every object of the current one
+    /// is destroyed, then beforeLoad runs (a game puts its class-wide state back here), then the scene is loaded.
+    /// </summary>
+    public static void LoadScene(string name, Action? beforeLoad = null)
+    {
+        _nextScene = name;
+        _beforeScene = beforeLoad;
+    }
+
+    /// <summary>The scene asked for since the last call (and what runs before it), or null; the host takes it once.</summary>
+    public static (string name, Action? beforeLoad)? TakeSceneRequest()
+    {
+        if (_nextScene == null) return null;
+        var r = (_nextScene, _beforeScene);
+        _nextScene = null;
+        _beforeScene = null;
+        return r;
+    }
 
     /// <summary>The window quits on Escape; a game that uses Escape as its back key clears this and quits itself.</summary>
     public static bool quitOnEscape { get; set; } = true;

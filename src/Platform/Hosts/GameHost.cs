@@ -74,7 +74,8 @@ public abstract class GameHost : IDisposable
     ///     after), lower GUI depths over higher ones.
     ///  6. <see cref="World.EndFrame"/>: delayed destroys that fell due join the destroy queue; the queue is torn
     ///     down (children first, OnDisable, OnDestroy); dead behaviours leave the hook lists.
-    ///  7. <see cref="FrameEnded"/>.
+    ///  7. A scene the game asked for (<see cref="Application.LoadScene"/>) replaces the current one whole.
+    ///  8. <see cref="FrameEnded"/>.
     /// </summary>
     public void RunFrame(float realDelta, InputFrame? input)
     {
@@ -86,6 +87,12 @@ public abstract class GameHost : IDisposable
         BeforeGui?.Invoke();
         World.RunGui();
         World.EndFrame();
+        if (Application.TakeSceneRequest() is { } next)
+        {
+            World.Clear();
+            next.beforeLoad?.Invoke();
+            LoadScene(next.name);
+        }
         FrameEnded?.Invoke(FrameIndex);
     }
 

@@ -109,8 +109,12 @@ public sealed class EditorDriver : IDisposable
         for (int i = 0; i < Math.Abs(steps); i++) Click(steps > 0 ? Layout.Plus(row) : Layout.Minus(row));
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         // For the screenshots of docs/editor.md: the session as a replay, where the developer asks for it.
         if (Environment.GetEnvironmentVariable("TUMBLEFLIP_EDITOR_REPLAY") is { Length: > 0 } dir && Directory.Exists(dir))
         {
@@ -129,7 +133,7 @@ public class LevelEditorTests
     /// Level 1's catapult and cup, built with the mouse: a flipper, a block leaning as the stop past its tip, the
     /// cup, and the start over the cradle so the ball drops into it.
     /// </summary>
-    private static void BuildCatapultCourse(EditorDriver d)
+    internal static void BuildCatapultCourse(EditorDriver d)
     {
         d.Key(KeyCode.G); // grid snap off: the points below are the level tool's own
         Assert.False(d.Editor.snap);
@@ -287,13 +291,15 @@ public class LevelEditorTests
     [Fact]
     public void EveryShippedLevelReadsAndWritesBackToTheSameObjects()
     {
-        // The editor reads the files the level tool writes; writing them back builds the same tree of objects.
+        // The editor reads the files the level tool writes (and its own); writing them back builds the same tree of objects.
         var kinds = new List<enEditorPiece>();
         foreach (var f in Directory.GetFiles(Path.Combine(AssetStore.Root, "Levels"), "Level*.json"))
         {
-            var c = clEditorCourse.Read(System.IO.File.ReadAllText(f), Path.GetFileNameWithoutExtension(f), out bool mine, out var reason);
+            string text = System.IO.File.ReadAllText(f);
+            var c = clEditorCourse.Read(text, Path.GetFileNameWithoutExtension(f), out bool mine, out var reason);
             Assert.True(c != null, f + ": " + reason);
-            Assert.False(mine);
+            // The level tool's files are not the editor's own; the levels made in the editor are.
+            Assert.Equal(global::Levels.LevelCatalog.FromEditor(text), mine);
             var again = clEditorCourse.Read(c!.Write(), c.name, out mine, out reason)!;
             Assert.True(mine);
             Assert.Equal(c.Write(), again.Write());

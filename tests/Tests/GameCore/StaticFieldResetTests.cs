@@ -43,6 +43,9 @@ public class StaticFieldResetTests
         ["clEditorPalette.Kinds"] = "a fixed table",
         ["clEditorPalette.Labels"] = "a fixed table of texts",
         ["clEditorPalette.ByKind"] = "a fixed table",
+        ["clGameSession.sOptions"] = "the launch options themselves, which a change of scene applies again after the reset",
+        ["clLevelGrading.Waits"] = "a fixed table",
+        ["clLevelGrading.Holds"] = "a fixed table",
         ["clEditorPalette.RowCoins"] = "a fixed table",
         ["clEditorPalette.ArcCoins"] = "a fixed table",
         ["clLevelEditor.Help"] = "a fixed table of texts",
@@ -140,6 +143,7 @@ public class StaticFieldResetTests
             return boxed;
         }
         if (current != null) return null;
+        if (t.IsArray) return Array.CreateInstance(t.GetElementType()!, 1);
         if (typeof(Delegate).IsAssignableFrom(t))
         {
             var invoke = t.GetMethod("Invoke")!;

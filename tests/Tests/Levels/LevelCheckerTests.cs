@@ -7,7 +7,8 @@ namespace Tests.Levels;
 
 /// <summary>
 /// Every hand-made level is proved winnable by a patient player in the headless host, and the grades the
-/// level checker measured (docs/levels.md, written by `ReplayBot check --docs`) describe a falling curve.
+/// level checker measured (docs/levels.md, written by `ReplayBot check --docs`) describe a falling curve: levels 1 to
+/// 34 falling by the ten, then a second run of ten held between the first run's 30s and 20s.
 /// </summary>
 public class LevelCheckerTests
 {
@@ -67,6 +68,22 @@ public class LevelCheckerTests
         Assert.True(Rate(1, 3) >= 0.9, "the first levels are won at once");
         int n = rows.Count;
         Assert.InRange(Rate(n - 4, n), 0.15, 0.45);
-        Assert.True(Rate(1, 10) > Rate(11, 20) && Rate(11, 20) > Rate(21, n), "the curve falls");
+        // The first run of levels, to 34, falls by the ten.
+        Assert.True(Rate(1, 10) > Rate(11, 20) && Rate(11, 20) > Rate(21, cFIRST_RUN_LAST), "the curve falls");
+        // Then a second run of ten, made in the editor, held between the 30s and the 20s of the first: no level of it
+        // easy or hard past its bounds, the run as a whole between the two decades, and its second half no easier
+        // than its first.
+        int first = cFIRST_RUN_LAST + 1, last = cFIRST_RUN_LAST + cSECOND_RUN_LENGTH;
+        Assert.True(n >= last, $"the second run of levels ends at {last}");
+        for (int l = first; l <= last; l++)
+            Assert.InRange(Rate(l, l), cSECOND_RUN_LOWEST, cSECOND_RUN_HIGHEST);
+        Assert.InRange(Rate(first, last), Rate(30, cFIRST_RUN_LAST), Rate(20, 29));
+        Assert.True(Rate(first, first + cSECOND_RUN_LENGTH / 2 - 1) >= Rate(first + cSECOND_RUN_LENGTH / 2, last), "the second run falls");
     }
+
+    /// <summary>The last level of the first run (the level tool's), and the second run's length after it (the editor's).</summary>
+    private const int cFIRST_RUN_LAST = LevelFileTests.cFIRST_EDITOR_LEVEL - 1, cSECOND_RUN_LENGTH = LevelFileTests.cEDITOR_LEVELS;
+
+    /// <summary>The patient grid's rates a level of the second run keeps to.</summary>
+    private const double cSECOND_RUN_LOWEST = 0.16, cSECOND_RUN_HIGHEST = 0.40;
 }

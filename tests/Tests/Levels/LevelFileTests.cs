@@ -14,12 +14,49 @@ public class LevelFileTests
         {
             string path = Path.Combine(dir, name + ".json");
             Assert.True(File.Exists(path), name + " is not committed");
+            if (build == null) continue; // made in the level editor: its file is its source (the test below)
             // A mismatch means a file was edited by hand or the description changed without a rebuild:
             // run `dotnet run --project tools/Levels`.
             Assert.True(File.ReadAllText(path) == build(), name + ".json differs from its description in tools/Levels");
         }
         var files = Directory.GetFiles(dir, "Level*.json").Select(Path.GetFileNameWithoutExtension).Order().ToArray();
         Assert.Equal(LevelCatalog.All.Select(l => l.name).Order().ToArray(), files);
+    }
+
+    /// <summary>The levels made in the level editor: the second run of ten, after the level tool's 34.</summary>
+    public const int cFIRST_EDITOR_LEVEL = 35, cEDITOR_LEVELS = 10;
+
+    [Fact]
+    public void TheEditorsLevelsAreItsOwnFilesAndItWritesThemBackUnchanged()
+    {
+        Assert.Equal(Game.clEditorCourse.cWRITTEN_BY, LevelCatalog.cWRITTEN_BY_EDITOR);
+        var fromEditor = LevelCatalog.All.Select((l, i) => (l, n: i + 1)).Where(x => x.l.build == null).Select(x => x.n).ToArray();
+        Assert.Equal(Enumerable.Range(cFIRST_EDITOR_LEVEL, cEDITOR_LEVELS), fromEditor);
+        string dir = Path.Combine(LevelCatalog.FindAssets()!, "Levels");
+        foreach (int n in fromEditor)
+        {
+            string path = Path.Combine(dir, LevelCatalog.All[n - 1].name + ".json");
+            string text = File.ReadAllText(path);
+            Assert.True(LevelCatalog.FromEditor(text), path + " is not the level editor's");
+            // The editor opens it as its own (a save goes back over it) and, saved untouched, writes the same bytes.
+            var course = Game.clEditorFile.Load(path, out bool writtenHere, out string? reason);
+            Assert.True(course != null, reason);
+            Assert.True(writtenHere, path);
+            Assert.Equal(text, course!.Write());
+            // Its note is the level's number and its one idea, as the level tool's files have theirs.
+            Assert.StartsWith($"// Level {n}: {LevelCatalog.All[n - 1].idea}", text);
+            // Everything is a piece of the palette, but the signpost and the decorations behind the start.
+            Assert.All(course.pieces.Where(p => p.kind == Game.enEditorPiece.Other), p => Assert.Contains(p.name, new[] { "CupMarker", "Crate1", "Lamp1", "Sign1" }));
+        }
+    }
+
+    [Fact]
+    public void TheLevelToolLeavesTheEditorsFilesAndFindsThemInItsCheck()
+    {
+        var output = new StringWriter();
+        int code = global::Levels.Program.Run(new[] { "--check" }, output);
+        Assert.True(code == 0, output.ToString());
+        Assert.Contains($"{LevelCatalog.All.Count} of {LevelCatalog.All.Count} levels match", output.ToString());
     }
 
     [Fact]

@@ -213,7 +213,7 @@ public class OptionsScreenTests
     }
 
     [Theory]
-    [InlineData("Menus/SubMenus/SubOptions", 6)]
+    [InlineData("Menus/SubMenus/SubOptions", 7)]
     [InlineData("Menus/Popups/PopupDebugFeatures", 8)]
     public void EveryButtonOfTheScreenAndTheDebugPopupPostsANameTheScreenObserves(string template, int buttons)
     {

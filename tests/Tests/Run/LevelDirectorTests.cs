@@ -122,10 +122,12 @@ public class LevelDirectorTests
     [Fact]
     public void BeyondTheListALossRepeatsTheLevelAndAWinDrawsAnother()
     {
-        using var f = new RunFixture(level: 40);
+        // A profile past the last level of the list, however long the list grows.
+        int beyond = global::Levels.LevelCatalog.All.Count + 6;
+        using var f = new RunFixture(level: beyond);
         f.T.Step();
         int count = f.Maestro.prefHardcodedLevels.Count;
-        Assert.True(40 >= count);
+        Assert.True(beyond >= count);
         int first = clMaestro.lastHardcodedLevelIndex;
         Assert.InRange(first, 0, count - 1);
 

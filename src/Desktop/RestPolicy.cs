@@ -1,6 +1,6 @@
 using Game;
 
-namespace ReplayBot;
+namespace Desktop;
 
 /// <summary>Holds for a while each time the ball has come to rest, as a patient player does.</summary>
 public sealed class RestPolicy(int restFrames, int holdFrames) : IPolicy

@@ -1,6 +1,6 @@
 using Game;
 
-namespace ReplayBot;
+namespace Desktop;
 
 /// <summary>Holds for fixed frame ranges counted from the launch.</summary>
 public sealed class PatternPolicy(Pattern p) : IPolicy

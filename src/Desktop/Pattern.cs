@@ -1,7 +1,8 @@
 using System.Globalization;
 
-namespace ReplayBot;
+namespace Desktop;
 
+/// <summary>Hold ranges in frames counted from the launch ("start+length,..."), or a random player's.</summary>
 public sealed class Pattern
 {
     public readonly List<(int start, int length)> holds = new();
