@@ -18,6 +18,8 @@ public sealed class CommandLine
     public string? LevelFile;
     /// <summary>On exit, the ball's path through the last won run (--ghost), as the leaderboard service keeps it.</summary>
     public string? GhostFile;
+    /// <summary>On exit, the last won run as a level-run replay (--won-run): its level from its start, playable alone.</summary>
+    public string? WonRunFile;
     /// <summary>Ghost balls of the best runs on a retry (--ghosts on|off); null: on in the window, off headless.</summary>
     public bool? Ghosts;
     /// <summary>The emulated phone's locale (language_COUNTRY) and network, with --platform android or iphone.</summary>
@@ -71,6 +73,7 @@ public sealed class CommandLine
                 case "--replay": c.ReplayFile = NextText(); break;
                 case "--report": c.ReportFile = NextText(); break;
                 case "--ghost": c.GhostFile = NextText(); break;
+                case "--won-run": c.WonRunFile = NextText(); break;
                 case "--ghosts":
                     switch (NextText())
                     {
@@ -134,7 +137,7 @@ public sealed class CommandLine
     private void CheckOutputs()
     {
         if (Host.SaveDir != null && OutputPaths.FolderProblem(Host.SaveDir) is string dir) Errors.Add("--save-dir \"" + Host.SaveDir + "\" " + dir);
-        foreach (var (opt, file) in new[] { ("--record", RecordFile), ("--report", ReportFile), ("--ghost", GhostFile), ("--screenshot", Host.ScreenshotFile) })
+        foreach (var (opt, file) in new[] { ("--record", RecordFile), ("--report", ReportFile), ("--ghost", GhostFile), ("--won-run", WonRunFile), ("--screenshot", Host.ScreenshotFile) })
             if (file != null && OutputPaths.FileProblem(file) is string why) Errors.Add(opt + " \"" + file + "\" " + why);
     }
 
@@ -145,7 +148,8 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Desktop [--version] [--headless --frames N] [--save-dir DIR] [--seed S] [--scene NAME] [--fps N]\n" +
         "               [--screenshot FILE --at-frame N] [--width W --height H]\n" +
-        "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--ghosts on|off]\n" +
+        "               [--record FILE | --replay FILE] [--report FILE] [--ghost FILE] [--won-run FILE]\n" +
+        "               [--ghosts on|off]\n" +
         "               [--autoplay] [--watch]\n" +
         "               [--level-asset Levels/PATH | --level-file COURSE.json] [--news URL] [--server URL] [--shadows map|blob|off]\n" +
         "               [--language en|pt|br|es|fr|cn]\n" +

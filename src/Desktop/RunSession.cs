@@ -30,13 +30,16 @@ public sealed class RunSession : IDisposable
     private string? _tempSaveDir;
     private readonly Thread _staleSaves;
     private readonly clLeaderboardClient? _leaderboard;
-    // The session's input as the leaderboard's replay of a won run (the --record recorder when there is one).
-    private ReplayRecorder? _boardRecorder;
+    private readonly clStudioCourses? _courses;
     private (int level, int frames, int coins)? _wonRun;
     private clEngine? _sentEngine;
     private int _answersShown;
     private clEngine? _boardEngine;
     private readonly clGhostRecorder? _ghost;
+    // The level run being played (a --replay whose header is a run's), and the one being recorded.
+    private readonly clRunStart? _runStart;
+    private LevelRunRecorder? _runRecorder;
+    private ReplayFile? _lastWonRun;
     private clGhostDirector? _ghosts;
 
     public bool Autoplay { get; }
@@ -70,6 +73,22 @@ public sealed class RunSession : IDisposable
             {
                 cl.Host.Seed = _replay.seed;
                 Autoplay = _replay.Get(cKEY_AUTOPLAY) == "1";
+                if (LevelRunRecorder.IsLevelRun(_replay))
+                {
+                    _runStart = LevelRunRecorder.ReadStart(_replay, out string why);
+                    Autoplay = false;
+                    if (_runStart == null)
+                    {
+                        Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": not a level run: " + why);
+                        Failed = true;
+                    }
+                    else if (cl.RecordFile != null)
+                    {
+                        // Its boot is the game's own, not the run's: --won-run writes the run again.
+                        Console.Error.WriteLine("cannot record a level run's replay with --record; --won-run FILE writes its run");
+                        Failed = true;
+                    }
+                }
                 if (int.TryParse(_replay.Get(cKEY_LEVEL), out int level)) StartLevel = level;
                 // The phone it was recorded on, if any.
                 if (Enum.TryParse<RuntimePlatform>(_replay.Get(cKEY_PLATFORM), out var platform)) cl.Host.Platform = platform;
@@ -108,6 +127,12 @@ public sealed class RunSession : IDisposable
                 Failed = true;
             }
         }
+        // A level run of a course plays only on a course, and a run of the level list only on the list.
+        if (_replay != null && _runStart != null && LevelRunRecorder.IsCourseRun(_replay) != (cl.LevelFile != null))
+        {
+            Console.Error.WriteLine("cannot read replay " + cl.ReplayFile + ": " + (cl.LevelFile == null ? "a run of a course needs its level file (--level-file FILE)" : "a run of the level list is not played on a course"));
+            Failed = true;
+        }
         if (cl.ReportFile != null) _report = new RunReport();
         // One session per process in the game; tools and tests run several, each from the state at start. On an
         // emulated phone the device bridge answers with the phone's locale and network.
@@ -115,6 +140,7 @@ public sealed class RunSession : IDisposable
         {
             pNewsURL = cl.NewsURL, pLocale = cl.Locale, pOnline = !cl.Offline, pEmulatedPhone = IsPhone, pLevelAsset = cl.LevelAsset,
             pLanguage = cl.Language, pLevelTemplate = courseTemplate, pGameCommand = GameCommand.Of(),
+            pReplayRun = _runStart,
             pEditorFile = cl.Editor && cl.EditorFile is { } editorFile ? Path.GetFullPath(editorFile) : null,
         });
         if (cl.GhostFile != null) _ghost = new clGhostRecorder();
@@ -127,6 +153,27 @@ public sealed class RunSession : IDisposable
             else Debug.Log("WARNING: leaderboard: \"" + server + "\" is not an http or https address; no run is sent");
         }
         if (_leaderboard != null) clSubOptions.sServiceBoard = _leaderboard.mBoardText;
+        // The studio's courses: the editor publishes through it, and the others' courses are fetched into the save folder.
+        if (_leaderboard != null) clStudioCourses.sCurrent = _courses = new clStudioCourses(_leaderboard);
+    }
+
+    /// <summary>A level file's text as a course: parsed and passed by the game's level check; null and why when refused.</summary>
+    public static Template? ParseCourse(string text, out string why)
+    {
+        why = "";
+        Template t;
+        try { t = Template.FromJson(text, "Levels/Courses/Course"); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            why = "not a level file: " + e.Message;
+            return null;
+        }
+        if (clLevelCheck.Check(t) is { } fault)
+        {
+            why = "the level check refuses it: " + fault;
+            return null;
+        }
+        return t;
     }
 
     private readonly string? _levelFile;
@@ -167,15 +214,26 @@ public sealed class RunSession : IDisposable
     /// <summary>The class-wide state a session starts from, as at process start.</summary>
     public static void ResetProcessState() => clClassWideState.mResetAll();
 
-    /// <summary>Frames a headless replay runs (the whole replay), or -1 when not replaying.</summary>
-    public int ReplayFrames => _replay?.frames.Count ?? -1;
+    /// <summary>Frames a headless replay runs (the whole replay; a level run's boot before them), or -1 when not replaying.</summary>
+    public int ReplayFrames => _replay == null ? -1 : _replay.frames.Count + (_runStart != null ? cRUN_BOOT_FRAMES + cRUN_PLAY_ON_FRAMES : 0);
+
+    /// <summary>Idle frames a level run plays after its own: it ends at the win, and the run's end (where the game
+    /// reports it) comes a second or so later. Nothing is pressed in them, so they cannot change a win.</summary>
+    public const int cRUN_PLAY_ON_FRAMES = 240;
+
+    /// <summary>Frames a level run's boot may take before its engine is built (it takes about 45).</summary>
+    public const int cRUN_BOOT_FRAMES = 1200;
+
+    /// <summary>The last won run as a level-run replay, cut at the end of the frame its ball reached the cup (null before one).</summary>
+    public ReplayFile? LastWonRun => _lastWonRun;
 
     /// <summary>Hooks the host, before its scene is loaded.</summary>
     public void Attach(GameHost host)
     {
         _host = host;
-        if (_replay != null) _player = new ReplayPlayer(host, _replay);
+        if (_replay != null) _player = new ReplayPlayer(host, _replay) { Waiting = _runStart != null, PlayOn = _runStart != null ? cRUN_PLAY_ON_FRAMES : 0 };
         else if (Autoplay && IsPhone) _tapper = new PhoneTapper(host);
+        if (_runStart != null) clRunEvents.EngineBuilding += OnRunEngineBuilding;
         // Recording a replay as it plays writes the same replay again (the recorder sees what the player feeds).
         if (_cl.RecordFile != null)
         {
@@ -196,7 +254,8 @@ public sealed class RunSession : IDisposable
         }
         if (_cl.RecordFile != null) _recorder = NewRecorder(host);
         if (_cl.Ghosts ?? host is WindowHost) _ghosts = new clGhostDirector(_leaderboard);
-        if (_leaderboard != null) _boardRecorder = _recorder ?? NewRecorder(host);
+        if (_leaderboard != null || _cl.WonRunFile != null) _runRecorder = new LevelRunRecorder(host);
+        _courses?.mFetch(Application.persistentDataPath);
         host.FrameEnded += OnFrameEnded;
     }
 
@@ -220,34 +279,39 @@ public sealed class RunSession : IDisposable
         return r;
     }
 
-    // The run goes to the service at the win itself: the frame the ball reached the cup, seen at the end of that frame.
+    // The played level run's frames start once its engine is built, at the moment its header gives.
+    private void OnRunEngineBuilding()
+    {
+        clRunEvents.EngineBuilding -= OnRunEngineBuilding;
+        if (_player != null) _player.Waiting = false;
+    }
+
+    // The run is cut at the win itself: the frame the ball reached the cup, seen at the end of that frame.
     private void NoteWin()
     {
         var e = clEngine.Current();
         if (e == null || ReferenceEquals(e, _sentEngine) || e.jumper is not { finishedLevel: true } j || e.maestro is not { } m) return;
         _sentEngine = e;
         _wonRun = (m.currentLevel + 1, e.frameCount, j.collectedGold);
+        _lastWonRun = _runRecorder?.LastWon;
     }
 
     /// <summary>
-    /// The won run goes to the service at the end of the frame the ball reached the cup: the replay of the session so
-    /// far, with the game's version (the service plays it on past the win to the run's end). Copying it is the only
+    /// The won run goes to the service at the end of the frame the ball reached the cup: the level run's replay (from
+    /// its engine's building to now; the service plays it on past the win to the run's end). Copying it is the only
     /// work on this thread; the sending is not, so the answer can come while the win panel is up.
     /// </summary>
     private void SubmitWonRun()
     {
-        if (_wonRun is not var (level, frames, coins) || _boardRecorder == null || _leaderboard == null) return;
+        if (_wonRun is not var (level, frames, coins) || _leaderboard == null) return;
         _wonRun = null;
-        var recorded = _boardRecorder.File;
-        if (recorded.frames.Count > clLeaderboardClient.cMAX_FRAMES)
+        // A course's run (the editor's) goes to the service only with its course, by the editor's Publish.
+        if (_lastWonRun is not { } run || LevelRunRecorder.IsCourseRun(run)) return;
+        if (run.frames.Count > clLeaderboardClient.cMAX_FRAMES)
         {
-            Debug.Log("WARNING: leaderboard: the session is longer than the service replays (" + recorded.frames.Count + " frames); level " + level + " is not sent");
+            Debug.Log("WARNING: leaderboard: the run is longer than the service replays (" + run.frames.Count + " frames); level " + level + " is not sent");
             return;
         }
-        var run = new ReplayFile { seed = recorded.seed };
-        foreach (var (k, v) in recorded.values) run.values[k] = v;
-        run.values[cKEY_VERSION] = clGameDefs.cVERSION;
-        run.frames.AddRange(recorded.frames);
         _leaderboard.mSubmit(run.ToText(), level, frames, coins, Application.persistentDataPath);
     }
 
@@ -261,11 +325,10 @@ public sealed class RunSession : IDisposable
             var p = clGameRefs.pProfileManager!;
             if (StartLevel is int level) p.mSetLevel(level);
             if (_recorder != null) _recorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (_boardRecorder != null) _boardRecorder.File.values[cKEY_LEVEL] = p.mGetLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         _ghost?.mSample();
         _ghosts?.mTick();
-        if (_leaderboard != null) NoteWin();
+        if (_runRecorder != null) NoteWin();
         SubmitWonRun();
         if (_leaderboard != null)
         {
@@ -305,6 +368,8 @@ public sealed class RunSession : IDisposable
         // A run still being sent is given a moment at exit (no frame waits on it any more).
         if (_leaderboard != null && !_leaderboard.mWaitForPending(TimeSpan.FromSeconds(15)))
             Debug.Log("WARNING: leaderboard offline: a won run was still being sent at exit");
+        if (_courses != null && !_courses.mWaitForPending(TimeSpan.FromSeconds(15)))
+            Debug.Log("WARNING: courses offline: a course was still being sent or fetched at exit");
         if (_recorder != null && _cl.RecordFile != null)
         {
             try { _recorder.File.Save(_cl.RecordFile); }
@@ -315,6 +380,19 @@ public sealed class RunSession : IDisposable
             }
         }
         if (_report != null && _cl.ReportFile != null) ok &= _report.Write(_cl.ReportFile);
+        if (_cl.WonRunFile != null)
+        {
+            try
+            {
+                if (_lastWonRun != null) _lastWonRun.Save(_cl.WonRunFile);
+                else Debug.Log("WARNING: no run was won; nothing is written to \"" + _cl.WonRunFile + "\"");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Debug.Log("ERROR: the won run could not be written to \"" + _cl.WonRunFile + "\": " + e.Message);
+                ok = false;
+            }
+        }
         if (_ghost != null && _cl.GhostFile != null)
         {
             try { clAtomicFile.mWrite(_cl.GhostFile, System.Text.Encoding.UTF8.GetBytes(_ghost.pWon?.mToJson() ?? "null")); }
@@ -330,6 +408,8 @@ public sealed class RunSession : IDisposable
     public void Dispose()
     {
         if (_host != null) _host.FrameEnded -= OnFrameEnded;
+        clRunEvents.EngineBuilding -= OnRunEngineBuilding;
+        _runRecorder?.Dispose();
         _report?.Dispose();
         _ghost?.Dispose();
         _ghosts?.Dispose();

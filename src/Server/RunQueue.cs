@@ -17,13 +17,14 @@ public sealed class RunQueue
 
     public RunQueue(Database db) => _db = db;
 
-    public async Task<long> EnqueueAsync(string playerId, string replay, ClaimedRun claimed, CancellationToken ct)
+    public async Task<long> EnqueueAsync(string playerId, string replay, ClaimedRun claimed, CancellationToken ct, string? course = null, string? courseName = null, long? courseId = null)
     {
         await using var c = await _db.OpenAsync(ct);
         await using var cmd = Database.Command(c,
-            "INSERT INTO jobs (player_id, state, replay, claimed_level, claimed_frames, claimed_coins, created_at) " +
-            "VALUES (@p, 'queued', @r, @l, @f, @c, @t) RETURNING id", null,
-            ("@p", playerId), ("@r", replay), ("@l", claimed.Level), ("@f", claimed.Frames), ("@c", claimed.Coins), ("@t", Database.Now()));
+            "INSERT INTO jobs (player_id, state, replay, claimed_level, claimed_frames, claimed_coins, created_at, course, course_name, course_id) " +
+            "VALUES (@p, 'queued', @r, @l, @f, @c, @t, @course, @name, @cid) RETURNING id", null,
+            ("@p", playerId), ("@r", replay), ("@l", claimed.Level), ("@f", claimed.Frames), ("@c", claimed.Coins), ("@t", Database.Now()),
+            ("@course", course), ("@name", courseName), ("@cid", courseId));
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), Inv);
     }
 
@@ -35,11 +36,12 @@ public sealed class RunQueue
         await using var c = await _db.OpenAsync(ct);
         await using var cmd = Database.Command(c,
             "UPDATE jobs SET state = 'working', claimed_at = @t, claimed_by = @me, attempts = attempts + 1 " +
-            $"WHERE id = ({pick}) RETURNING id, player_id, replay, claimed_level, claimed_frames, claimed_coins", null,
+            $"WHERE id = ({pick}) RETURNING id, player_id, replay, claimed_level, claimed_frames, claimed_coins, course, course_name, course_id", null,
             ("@t", Database.Now()), ("@me", instance));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         if (!await r.ReadAsync(ct)) return null;
-        return new QueuedJob(r.GetInt64(0), r.GetString(1), r.GetString(2), new ClaimedRun(r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)));
+        return new QueuedJob(r.GetInt64(0), r.GetString(1), r.GetString(2), new ClaimedRun(r.GetInt32(3), r.GetInt32(4), r.GetInt32(5)),
+            r.IsDBNull(6) ? null : r.GetString(6), r.IsDBNull(7) ? null : r.GetString(7), r.IsDBNull(8) ? null : r.GetInt64(8));
     }
 
     /// <summary>Stores the verified run and the player's best; false when the job was no longer this worker's.</summary>
@@ -48,10 +50,38 @@ public sealed class RunQueue
         await using var c = await _db.OpenAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         long now = Database.Now();
-        await using (var own = Database.Command(c, "UPDATE jobs SET state = 'verified', replay = NULL WHERE id = @id AND state = 'working' AND claimed_by = @me", tx,
+        await using (var own = Database.Command(c, "UPDATE jobs SET state = 'verified', replay = NULL, course = NULL WHERE id = @id AND state = 'working' AND claimed_by = @me", tx,
             ("@id", job.Id), ("@me", instance)))
         {
             if (await own.ExecuteNonQueryAsync(ct) != 1) { await tx.RollbackAsync(ct); return false; }
+        }
+        if (job.CourseId is long onCourse)
+        {
+            // A run of a published course goes on that course's own board: the player's best there, with its replay.
+            await UpsertCourseBest(c, tx, onCourse, job.PlayerId, run, job.Replay, now, ct);
+            await using (var res = Database.Command(c, "UPDATE jobs SET result = @r WHERE id = @id", tx, ("@r", onCourse.ToString(Inv)), ("@id", job.Id)))
+                await res.ExecuteNonQueryAsync(ct);
+            await tx.CommitAsync(ct);
+            return true;
+        }
+        if (job.Course != null)
+        {
+            // A course's winning run publishes the course: it is stored with the course, and is its author's line on
+            // the course's own board (not on a level's).
+            long courseId;
+            await using (var ins = Database.Command(c,
+                "INSERT INTO courses (job_id, player_id, name, level, frames, coins, replay, ghost, verified_by, created_at) " +
+                "VALUES (@j, @p, @n, @lv, @f, @c, @r, @g, @me, @t) RETURNING id", tx,
+                ("@j", job.Id), ("@p", job.PlayerId), ("@n", job.CourseName ?? "Course"), ("@lv", job.Course), ("@f", run.Frames), ("@c", run.Coins),
+                ("@r", job.Replay), ("@g", ghost), ("@me", instance), ("@t", now)))
+            {
+                courseId = Convert.ToInt64(await ins.ExecuteScalarAsync(ct), Inv);
+            }
+            await UpsertCourseBest(c, tx, courseId, job.PlayerId, run, job.Replay, now, ct);
+            await using (var res = Database.Command(c, "UPDATE jobs SET result = @r WHERE id = @id", tx, ("@r", courseId.ToString(Inv)), ("@id", job.Id)))
+                await res.ExecuteNonQueryAsync(ct);
+            await tx.CommitAsync(ct);
+            return true;
         }
         long runId;
         await using (var ins = Database.Command(c,
@@ -85,11 +115,22 @@ public sealed class RunQueue
         return true;
     }
 
+    // The player's best on a course: kept when faster, or as fast with more coins.
+    private static async Task UpsertCourseBest(DbConnection c, DbTransaction tx, long course, string player, ClaimedRun run, string replay, long now, CancellationToken ct)
+    {
+        await using var best = Database.Command(c,
+            "INSERT INTO course_bests (course_id, player_id, frames, coins, replay, at) VALUES (@k, @p, @f, @c, @r, @t) " +
+            "ON CONFLICT (course_id, player_id) DO UPDATE SET frames = excluded.frames, coins = excluded.coins, replay = excluded.replay, at = excluded.at " +
+            "WHERE excluded.frames < course_bests.frames OR (excluded.frames = course_bests.frames AND excluded.coins > course_bests.coins)", tx,
+            ("@k", course), ("@p", player), ("@f", run.Frames), ("@c", run.Coins), ("@r", replay), ("@t", now));
+        await best.ExecuteNonQueryAsync(ct);
+    }
+
     /// <summary>Closes the job with its reason; the replay is dropped at once.</summary>
     public async Task RejectAsync(long id, string reason, string instance, CancellationToken ct)
     {
         await using var c = await _db.OpenAsync(ct);
-        await using var cmd = Database.Command(c, "UPDATE jobs SET state = 'rejected', replay = NULL, result = @r WHERE id = @id AND state = 'working' AND claimed_by = @me", null,
+        await using var cmd = Database.Command(c, "UPDATE jobs SET state = 'rejected', replay = NULL, course = NULL, result = @r WHERE id = @id AND state = 'working' AND claimed_by = @me", null,
             ("@r", reason), ("@id", id), ("@me", instance));
         await cmd.ExecuteNonQueryAsync(ct);
     }
@@ -145,7 +186,7 @@ public sealed class RunQueue
     /// <summary>Rows in a table (tests and the stats page).</summary>
     public async Task<long> CountAsync(string table, CancellationToken ct)
     {
-        if (table is not ("jobs" or "runs" or "bests" or "players")) throw new ArgumentException("no such table", nameof(table));
+        if (table is not ("jobs" or "runs" or "bests" or "players" or "courses" or "course_bests")) throw new ArgumentException("no such table", nameof(table));
         await using var c = await _db.OpenAsync(ct);
         await using var cmd = Database.Command(c, "SELECT COUNT(*) FROM " + table);
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), Inv);

@@ -6,8 +6,8 @@ namespace Server;
 
 /// <summary>
 /// One submitted run as the game sends it (JSON: player, token, version, level, frames, coins, replay) and the
-/// checks that need no replaying: well-formed, this game's version, under the frame cap, a replay of the level
-/// list's own courses.
+/// checks that need no replaying: well-formed, this game's version, under the frame cap, the replay of one run of a
+/// level from its start (a level run, see the game's LevelRunRecorder) of the level list's own courses.
 /// </summary>
 public sealed class RunSubmission
 {
@@ -15,7 +15,8 @@ public sealed class RunSubmission
     public ClaimedRun Claimed;
 
     /// <summary>The submission, or null with the reason it is refused.</summary>
-    public static RunSubmission? Read(ReadOnlySpan<byte> body, int maxFrames, out string reason)
+    /// <param name="onCourse">A run of a published course: its replay must be a course's run, and its level is the header's.</param>
+    public static RunSubmission? Read(ReadOnlySpan<byte> body, int maxFrames, out string reason, bool onCourse = false)
     {
         reason = "";
         var s = new RunSubmission();
@@ -28,7 +29,7 @@ public sealed class RunSubmission
             s.Token = Text(r, "token");
             s.Version = Text(r, "version");
             s.Replay = Text(r, "replay");
-            s.Claimed = new ClaimedRun(Number(r, "level"), Number(r, "frames"), Number(r, "coins"));
+            s.Claimed = new ClaimedRun(onCourse ? 1 : Number(r, "level"), Number(r, "frames"), Number(r, "coins"));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException)
         {
@@ -42,9 +43,29 @@ public sealed class RunSubmission
         if (declared > maxFrames) { reason = $"over the frame cap: {declared} frames, at most {maxFrames}"; return null; }
         var replay = ReplayFile.Parse(s.Replay, "submitted run");
         if (replay == null) { reason = "does not replay: not a well-formed replay"; return null; }
-        if (replay.Get("levelAsset") != null) { reason = "does not replay: the run is of a course outside the level list"; return null; }
+        // A course is named by the service, never by the run: no path from the player is ever opened here.
+        if (replay.Get(Desktop.RunSession.cKEY_LEVEL_ASSET) != null || replay.Get(Desktop.RunSession.cKEY_LEVEL_FILE) != null)
+        { reason = "does not replay: the run is of a course outside the level list"; return null; }
+        if (LevelRun(replay, out reason) == null) return null;
+        if (onCourse)
+        {
+            if (!Desktop.LevelRunRecorder.IsCourseRun(replay)) { reason = "does not replay: the run is not of a course (it was played on the level list)"; return null; }
+            // The report names a course's run by the profile's level it was played at (the header's): that is the claim.
+            s.Claimed = s.Claimed with { Level = int.Parse(replay.Get(Desktop.RunSession.cKEY_LEVEL)!, CultureInfo.InvariantCulture) + 1 };
+        }
+        else if (Desktop.LevelRunRecorder.IsCourseRun(replay)) { reason = "does not replay: the run is of a course outside the level list (a course is published at /api/v1/courses)"; return null; }
         if (replay.Get("version") is string v && v != Game.clGameDefs.cVERSION) { reason = $"wrong version: the replay was recorded by version \"{v}\""; return null; }
         return s;
+    }
+
+    /// <summary>The run's moment when the replay is one level run from its start; else null and why.</summary>
+    public static Game.clRunStart? LevelRun(ReplayFile replay, out string reason)
+    {
+        reason = "";
+        if (!Desktop.LevelRunRecorder.IsLevelRun(replay)) { reason = "does not replay: not the run of a level from its start (a level-run replay)"; return null; }
+        var start = Desktop.LevelRunRecorder.ReadStart(replay, out string why);
+        if (start == null) reason = "does not replay: the level run's header is not well formed: " + why;
+        return start;
     }
 
     private static string Text(JsonElement r, string name) =>

@@ -22,7 +22,7 @@ public sealed class RunVerifier
         _assets = o.AssetsDir ?? Platform.AssetStore.FindAssetsRoot();
     }
 
-    public async Task<VerifyOutcome> VerifyAsync(string replay, ClaimedRun claimed, CancellationToken ct)
+    public async Task<VerifyOutcome> VerifyAsync(string replay, ClaimedRun claimed, CancellationToken ct, string? course = null)
     {
         string dir = Path.Combine(_o.WorkDir, "tumbleflip-verify-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         try
@@ -30,8 +30,17 @@ public sealed class RunVerifier
             Directory.CreateDirectory(dir);
             string replayFile = Path.Combine(dir, "run.replay"), report = Path.Combine(dir, "report.json"), save = Path.Combine(dir, "save");
             string ghost = Path.Combine(dir, "ghost.json");
-            await File.WriteAllTextAsync(replayFile, PlayedOn(replay), ct);
-            var (exit, timedOut) = await RunGameAsync(new[] { "--headless", "--replay", replayFile, "--report", report, "--ghost", ghost, "--save-dir", save }, ct);
+            // The game plays a level run on past its last frame by itself, to the run's end where it reports it.
+            await File.WriteAllTextAsync(replayFile, replay, ct);
+            var args = new List<string> { "--headless", "--replay", replayFile, "--report", report, "--ghost", ghost, "--save-dir", save };
+            if (course != null)
+            {
+                // A course's run plays on its own level file, which the game checks again before it builds anything.
+                string courseFile = Path.Combine(dir, "course.json");
+                await File.WriteAllTextAsync(courseFile, course, ct);
+                args.AddRange(new[] { "--level-file", courseFile });
+            }
+            var (exit, timedOut) = await RunGameAsync(args.ToArray(), ct);
             if (timedOut) return VerifyOutcome.Refused($"over the CPU time cap of {_o.MaxCpuTime.TotalSeconds:0} s");
             if (exit != 0 || !File.Exists(report)) return VerifyOutcome.Refused("does not replay: the game stopped with code " + exit);
             string? ghostJson = File.Exists(ghost) ? await File.ReadAllTextAsync(ghost, ct) : null;
@@ -43,20 +52,6 @@ public sealed class RunVerifier
             try { Directory.Delete(dir, true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine("WARNING: a verification folder could not be removed: " + dir + ": " + e.Message); }
         }
-    }
-
-    /// <summary>Idle frames played after a submitted run: the game sends it at the win, and the run's end (where the
-    /// game reports it) comes a second or so later. Nothing is pressed in them, so they cannot change a win.</summary>
-    public const int PlayOnFrames = 240;
-
-    /// <summary>The replay with <see cref="PlayOnFrames"/> idle frames of 1/60 s after its last.</summary>
-    public static string PlayedOn(string replay)
-    {
-        var r = Platform.ReplayFile.Parse(replay, "submitted run") ?? throw new InvalidDataException("not a replay");
-        var idle = new Platform.ReplayFrame { dt = 1f / 60f };
-        if (r.frames.Count > 0) (idle.mx, idle.my) = (r.frames[^1].mx, r.frames[^1].my);
-        for (int i = 0; i < PlayOnFrames; i++) r.frames.Add(idle);
-        return r.ToText();
     }
 
     /// <summary>The verified run from the game's run report and ghost, or why the claim is refused.</summary>

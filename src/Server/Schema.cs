@@ -67,6 +67,35 @@ public static class Schema
         "ALTER TABLE runs ADD COLUMN ghost TEXT;",
         // Once-only facts about the database ("news_seeded": the news feed got its first entries; an emptied feed stays empty).
         "CREATE TABLE service_flags (name TEXT PRIMARY KEY);",
+        // Published courses: a job may carry a course's level file (and its name, or the published course it is a run
+        // of); a verified publish is stored in "courses", a run of a published course on that course's own board.
+        """
+        ALTER TABLE jobs ADD COLUMN course TEXT;
+        ALTER TABLE jobs ADD COLUMN course_name TEXT;
+        CREATE TABLE courses (
+            id {ID},
+            job_id BIGINT NOT NULL UNIQUE,
+            player_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            level TEXT NOT NULL,
+            frames INTEGER NOT NULL,
+            coins INTEGER NOT NULL,
+            replay TEXT NOT NULL,
+            ghost TEXT,
+            verified_by TEXT NOT NULL,
+            created_at BIGINT NOT NULL);
+        CREATE INDEX courses_by_date ON courses (created_at, id);
+        ALTER TABLE jobs ADD COLUMN course_id BIGINT;
+        CREATE TABLE course_bests (
+            course_id BIGINT NOT NULL,
+            player_id TEXT NOT NULL,
+            frames INTEGER NOT NULL,
+            coins INTEGER NOT NULL,
+            replay TEXT NOT NULL,
+            at BIGINT NOT NULL,
+            PRIMARY KEY (course_id, player_id));
+        CREATE INDEX course_bests_by_rank ON course_bests (course_id, frames, coins DESC, at);
+        """,
     };
 
     public static int Latest => Steps.Length;

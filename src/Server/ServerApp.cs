@@ -25,7 +25,7 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(k =>
         {
             // Every body this service takes is small; a larger one is refused (413) before it is read.
-            k.Limits.MaxRequestBodySize = o.MaxBodyBytes;
+            k.Limits.MaxRequestBodySize = Math.Max(o.MaxBodyBytes, o.MaxCourseBodyBytes);
             if (o.Urls == null) k.Listen(IPAddress.Loopback, o.Port);
         });
         if (o.Urls != null) builder.WebHost.UseUrls(o.Urls);
@@ -35,6 +35,7 @@ public static class ServerApp
         builder.Services.AddSingleton<PlayerStore>();
         builder.Services.AddSingleton<RunQueue>();
         builder.Services.AddSingleton<Boards>();
+        builder.Services.AddSingleton<CourseStore>();
         builder.Services.AddSingleton<RunVerifier>();
         builder.Services.AddSingleton<JobSignals>();
         builder.Services.AddSingleton(new PlayerRateLimiter(o.RunsPerPlayerPerMinute));
@@ -46,6 +47,12 @@ public static class ServerApp
         app.MapPut("/api/v1/players/{id}/name", RenamePlayer);
         app.MapPost("/api/v1/runs", SubmitRun);
         app.MapGet("/api/v1/levels/{level:int}/board", Board);
+        app.MapPost("/api/v1/courses", PublishCourse);
+        app.MapGet("/api/v1/courses", ListCourses);
+        app.MapPost("/api/v1/courses/{id:long}/runs", SubmitCourseRun);
+        app.MapGet("/api/v1/courses/{id:long}/board", CourseBoard);
+        app.MapGet("/api/v1/courses/{id:long}", async (long id, CourseStore k, CancellationToken ct) =>
+            await k.LevelAsync(id, ct) is string level ? Results.Text(level, "application/json") : Problem(404, "no such course"));
         app.MapGet("/api/v1/levels/{level:int}/rank", Rank);
         app.MapGet("/api/v1/levels/{level:int}/ghost", async (int level, Boards b, CancellationToken ct) =>
             await b.GhostAsync(level, ct) is string g ? Results.Text(g, "application/json") : Problem(404, "no ghost of this level yet"));
@@ -134,6 +141,28 @@ public static class ServerApp
         if (!limiter.Allow(run.Player, Database.Now())) return Problem(429, $"over the rate cap: at most {o.RunsPerPlayerPerMinute} runs a minute");
 
         long id = await queue.EnqueueAsync(run.Player, run.Replay, run.Claimed, ct);
+        var (state, answer) = await WaitForVerification(id, o, queue, signals, ct);
+        if (answer != null) return answer;
+        var best = await boards.RankAsync(run.Claimed.Level, run.Player, ct);
+        long runId = long.Parse(state!.Result!, System.Globalization.CultureInfo.InvariantCulture);
+        return Results.Json(new
+        {
+            id = runId,
+            level = run.Claimed.Level,
+            win = true,
+            frames = run.Claimed.Frames,
+            coins = run.Claimed.Coins,
+            rank = best?.Rank,
+            best = best != null && best.Frames == run.Claimed.Frames && best.Coins == run.Claimed.Coins,
+        }, statusCode: 201);
+    }
+
+    /// <summary>
+    /// Waits for a queued job's verification: the verified job's state (its row then removed), or the answer to give
+    /// instead (422 with the reason it was rejected, 503 when no worker came to it in time).
+    /// </summary>
+    private static async Task<(JobState? state, IResult? answer)> WaitForVerification(long id, ServerOptions o, RunQueue queue, JobSignals signals, CancellationToken ct)
+    {
         var closed = signals.Watch(id);
         signals.Queued();
         try
@@ -146,33 +175,99 @@ public static class ServerApp
                 if (state?.State == JobState.Verified)
                 {
                     await queue.DeleteAsync(id, ct);
-                    var best = await boards.RankAsync(run.Claimed.Level, run.Player, ct);
-                    long runId = long.Parse(state.Result!, System.Globalization.CultureInfo.InvariantCulture);
-                    return Results.Json(new
-                    {
-                        id = runId,
-                        level = run.Claimed.Level,
-                        win = true,
-                        frames = run.Claimed.Frames,
-                        coins = run.Claimed.Coins,
-                        rank = best?.Rank,
-                        best = best != null && best.Frames == run.Claimed.Frames && best.Coins == run.Claimed.Coins,
-                    }, statusCode: 201);
+                    return (state, null);
                 }
                 if (state?.State == JobState.Rejected || state == null)
                 {
                     await queue.DeleteAsync(id, ct);
-                    return Problem(422, state?.Result ?? "does not replay");
+                    return (null, Problem(422, state?.Result ?? "does not replay"));
                 }
                 if (DateTime.UtcNow > deadline)
                 {
                     // Taken back if no worker has it yet; one that has it finishes and the sweep removes the row.
                     await queue.DeleteAsync(id, ct);
-                    return Problem(503, "the run could not be verified in time; try again later");
+                    return (null, Problem(503, "the run could not be verified in time; try again later"));
                 }
             }
         }
         finally { signals.Unwatch(id); }
+    }
+
+    /// <summary>
+    /// Publishes a course: its level file passes the game's level check, its run is re-simulated on it by a worker,
+    /// and the course is stored only when that run wins as claimed.
+    /// </summary>
+    private static async Task<IResult> PublishCourse(HttpRequest req, ServerOptions o, PlayerStore players, RunQueue queue, JobSignals signals,
+        PlayerRateLimiter limiter, CourseStore courses, CancellationToken ct)
+    {
+        var body = await ReadBody(req, o.MaxCourseBodyBytes, ct);
+        if (body == null) return Problem(413, $"over the size cap: a course and its run are at most {o.MaxCourseBodyBytes} bytes");
+        var course = CourseSubmission.Read(body, o, out string reason);
+        if (course == null) return Problem(422, reason);
+        if (!await players.CheckAsync(course.Player, course.Token, ct)) return Problem(401, "unknown player or wrong token");
+        if (!limiter.Allow(course.Player, Database.Now())) return Problem(429, $"over the rate cap: at most {o.RunsPerPlayerPerMinute} runs a minute");
+        long id = await queue.EnqueueAsync(course.Player, course.Replay, course.Claimed, ct, course.Level, course.Name);
+        var (state, answer) = await WaitForVerification(id, o, queue, signals, ct);
+        if (answer != null) return answer;
+        long courseId = long.Parse(state!.Result!, System.Globalization.CultureInfo.InvariantCulture);
+        var entry = await courses.GetAsync(courseId, ct);
+        return Results.Json(new { id = courseId, name = entry?.Name, author = entry?.Author, frames = course.Claimed.Frames, coins = course.Claimed.Coins }, statusCode: 201);
+    }
+
+    /// <summary>A run of a published course: re-simulated on the course's stored level file, then on the course's own board.</summary>
+    private static async Task<IResult> SubmitCourseRun(long id, HttpRequest req, ServerOptions o, PlayerStore players, RunQueue queue, JobSignals signals,
+        PlayerRateLimiter limiter, CourseStore courses, CancellationToken ct)
+    {
+        var body = await ReadBody(req, o.MaxBodyBytes, ct);
+        if (body == null) return Problem(413, $"over the size cap: a run is at most {o.MaxBodyBytes} bytes");
+        var run = RunSubmission.Read(body, o.MaxFrames, out string reason, onCourse: true);
+        if (run == null) return Problem(422, reason);
+        if (await courses.LevelAsync(id, ct) is not string level) return Problem(404, "no such course");
+        if (!await players.CheckAsync(run.Player, run.Token, ct)) return Problem(401, "unknown player or wrong token");
+        if (!limiter.Allow(run.Player, Database.Now())) return Problem(429, $"over the rate cap: at most {o.RunsPerPlayerPerMinute} runs a minute");
+        long job = await queue.EnqueueAsync(run.Player, run.Replay, run.Claimed, ct, level, courseId: id);
+        var (_, answer) = await WaitForVerification(job, o, queue, signals, ct);
+        if (answer != null) return answer;
+        var best = await courses.RankAsync(id, run.Player, ct);
+        return Results.Json(new
+        {
+            course = id,
+            win = true,
+            frames = run.Claimed.Frames,
+            coins = run.Claimed.Coins,
+            rank = best?.Rank,
+            best = best != null && best.Frames == run.Claimed.Frames && best.Coins == run.Claimed.Coins,
+        }, statusCode: 201);
+    }
+
+    private static async Task<IResult> CourseBoard(long id, int? top, string? player, CourseStore courses, CancellationToken ct)
+    {
+        if (await courses.GetAsync(id, ct) == null) return Problem(404, "no such course");
+        var list = await courses.BoardAsync(id, top ?? 10, ct);
+        var mine = string.IsNullOrEmpty(player) ? null : await courses.RankAsync(id, player, ct);
+        return Results.Json(new
+        {
+            course = id,
+            entries = list.Select(e => new { rank = e.Rank, name = e.Name, frames = e.Frames, coins = e.Coins }),
+            player = mine == null ? null : new { rank = mine.Rank, name = mine.Name, frames = mine.Frames, coins = mine.Coins },
+        });
+    }
+
+    private static async Task<IResult> ListCourses(int? top, CourseStore courses, CancellationToken ct)
+    {
+        var list = await courses.ListAsync(top ?? 50, ct);
+        return Results.Json(new
+        {
+            courses = list.Select(k => new
+            {
+                id = k.Id,
+                name = k.Name,
+                author = k.Author,
+                date = DateTimeOffset.FromUnixTimeMilliseconds(k.CreatedAt).UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", System.Globalization.CultureInfo.InvariantCulture),
+                frames = k.Frames,
+                coins = k.Coins,
+            }),
+        });
     }
 
     private static async Task<IResult> Board(int level, int? top, string? player, Boards boards, CancellationToken ct)

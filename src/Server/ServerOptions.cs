@@ -28,13 +28,18 @@ public sealed class ServerOptions
     public string NewsSeedDir = Path.Combine(AppContext.BaseDirectory, "NewsSeed");
 
     public long MaxBodyBytes = 256 * 1024;
+    /// <summary>Largest course submission: its level file and its winning run.</summary>
+    public long MaxCourseBodyBytes = 512 * 1024;
+    /// <summary>Largest course level file, as the game takes one from the service (the shipped levels weigh some 6 KB).</summary>
+    public long MaxCourseBytes = Game.clStudioCourses.cMAX_COURSE_BYTES;
     /// <summary>
-    /// Longest run accepted: the game sends the session from its start up to the win, so thirty minutes at 60
-    /// frames a second (what the game sends at most); a level's winning run itself takes well under one.
+    /// Longest run accepted: the game sends one run of a level from its start up to the win, at most ten minutes at
+    /// 60 frames a second (what the game sends at most); a level's winning run itself takes well under one.
     /// </summary>
     public int MaxFrames = Game.clLeaderboardClient.cMAX_FRAMES;
-    /// <summary>CPU time one verification may take: a replay plays at about 60 times real time, so thirty minutes take about 30 s.</summary>
-    public TimeSpan MaxCpuTime = TimeSpan.FromSeconds(60);
+    /// <summary>CPU time one verification may take: the game's start and a run of ten minutes replayed at about 200
+    /// times real time take about 3 s, so this is ample on a busy machine.</summary>
+    public TimeSpan MaxCpuTime = TimeSpan.FromSeconds(20);
     public int RunsPerPlayerPerMinute = 30;
     /// <summary>How long a submission waits for its verification before it is answered 503.</summary>
     public TimeSpan VerifyWait = TimeSpan.FromSeconds(120);

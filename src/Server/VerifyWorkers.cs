@@ -54,7 +54,7 @@ public sealed class VerifyWorkers : BackgroundService
                     continue;
                 }
                 VerifyOutcome outcome;
-                try { outcome = await _verifier.VerifyAsync(job.Replay, job.Claimed, stop); }
+                try { outcome = await _verifier.VerifyAsync(job.Replay, job.Claimed, stop, job.Course); }
                 catch (Exception e) when (e is not OperationCanceledException)
                 {
                     // The worker, not the run, failed (the game could not be started, the disk is full): the run goes

@@ -23,6 +23,8 @@ public static class Program
         if (args.Length >= 1 && args[0] == "rope") return RopeBench.Run();
         if (args.Length >= 1 && args[0] == "fps") return FrameRateThrow.Run(args);
         if (args.Length >= 1 && args[0] == "rates") return RateCheck.RunAll(args);
+        if (args.Length >= 1 && args[0] == "runs") return RunCut.RunAll(args);
+        if (args.Length >= 2 && args[0] == "runs-one") return RunCut.RunOne(args);
         if (args.Length >= 4 && args[0] == "fps-window") return FrameRateThrow.RunWindow(args);
         if (args.Length >= 3 && args[0] == "rates-one") return RateCheck.RunOne(args);
         if (args.Length < 2) { Console.Error.WriteLine("usage: probe LEVEL [HOLDS] | search LEVEL OUT [TRIES]"); return 2; }

@@ -51,8 +51,11 @@ public static class Program
         string folder = FindReplays();
         var levels = Directory.GetFiles(folder, "Level*.replay").Order().ToArray();
         Console.WriteLine($"{Environment.ProcessorCount} cores; {levels.Length} level replays; {instances} instance(s) on {(db == null ? "SQLite" : "PostgreSQL")}, {workers} workers each; game {game ?? "Desktop.dll (build)"}");
-        // What each replay does, found once (as the game that played it would claim).
-        var claims = await Task.WhenAll(levels.Select(f => Claim(f, temp)));
+        // Each replay's winning run, cut out as the game sends it, and what it does (as the game that played it would claim).
+        var played = await Task.WhenAll(levels.Select(f => Claim(f, temp)));
+        var claims = played.Select(p => p.claim).ToArray();
+        var runTexts = played.Select(p => p.run).ToArray();
+        Console.WriteLine($"level runs: {runTexts.Average(r => RunSubmission.DeclaredFrames(r)):0} frames on average");
 
         var apps = new List<WebApplication>();
         for (int i = 0; i < instances; i++)
@@ -80,7 +83,7 @@ public static class Program
         {
             int k = i % levels.Length;
             var p = players[i % players.Count];
-            var body = new { player = p.id, token = p.secret, version = Game.clGameDefs.cVERSION, level = claims[k].Level, frames = claims[k].Frames, coins = claims[k].Coins, replay = File.ReadAllText(levels[k]) };
+            var body = new { player = p.id, token = p.secret, version = Game.clGameDefs.cVERSION, level = claims[k].Level, frames = claims[k].Frames, coins = claims[k].Coins, replay = runTexts[k] };
             var r = await http.PostAsJsonAsync(urls[i % urls.Length] + "/api/v1/runs", body);
             return (int)r.StatusCode;
         }));
@@ -133,11 +136,11 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return (self, 0); }
     }
 
-    private static async Task<ClaimedRun> Claim(string replay, string temp)
+    private static async Task<(ClaimedRun claim, string run)> Claim(string replay, string temp)
     {
         string dir = Path.Combine(temp, "claim-" + Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Desktop.Program).Assembly.Location, "--headless", "--replay", replay, "--report", Path.Combine(dir, "r.json"), "--ghost", Path.Combine(dir, "g.json"), "--save-dir", Path.Combine(dir, "s") })
+        foreach (var a in new[] { typeof(Desktop.Program).Assembly.Location, "--headless", "--replay", replay, "--report", Path.Combine(dir, "r.json"), "--ghost", Path.Combine(dir, "g.json"), "--save-dir", Path.Combine(dir, "s"), "--won-run", Path.Combine(dir, "run.replay") })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var o = p.StandardOutput.ReadToEndAsync();
@@ -145,7 +148,7 @@ public static class Program
         await p.WaitForExitAsync();
         await Task.WhenAll(o, e);
         var (run, why) = RunVerifier.Seen(File.ReadAllText(Path.Combine(dir, "r.json")), File.ReadAllText(Path.Combine(dir, "g.json")));
-        return run ?? throw new InvalidOperationException(replay + ": " + why);
+        return (run ?? throw new InvalidOperationException(replay + ": " + why), File.ReadAllText(Path.Combine(dir, "run.replay")));
     }
 
     private static string FindReplays()

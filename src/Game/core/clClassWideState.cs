@@ -26,6 +26,7 @@ public static class clClassWideState
         clEnemy_C.currentBombNumber = 0;
         clGameFx.mResetCoolDowns();
         clGameManager.DEBUG_AutoPlay = false;
+        clGameManager.sReplayRun = null;
         clSubMain.ResetStatics();
         clMissPath.ResetStatics();
         clMenuCamera.isIphoneX = false;
@@ -39,6 +40,7 @@ public static class clClassWideState
         clEmulatedPhone.mReset();
         clSaveFolder.mRelease();
         clLevelEditor.startPath = null;
+        clStudioCourses.sCurrent = null;
         clCourseGrader.sGameCommand = null;
         clCoursePlayer.startPath = null;
         clHintPanel.pCurrent = null;

@@ -23,6 +23,7 @@ public static class clGameSession
         clCourseGrader.sGameCommand = aOptions.pGameCommand;
         if (aOptions.pLanguage != null) clLocStrings.DEBUG_ForcedLanguage = clLocStrings.mIndexOfCode(aOptions.pLanguage);
         clLevelEditor.startPath = aOptions.pEditorFile;
+        clGameManager.sReplayRun = aOptions.pReplayRun;
         clCoursePlayer.startPath = aOptions.pCourseFile;
     }
 
@@ -37,12 +38,15 @@ public static class clGameSession
     /// </summary>
     public static void mOpenScene(string aScene, string? aEditorFile = null, string? aCourseFile = null, bool aThenMap = false)
     {
-        var options = (sOptions ?? new clLaunchOptions()) with { pEditorFile = aEditorFile, pCourseFile = aCourseFile };
+        // A replayed level run began the session once; the next scene is the game's own.
+        var options = (sOptions ?? new clLaunchOptions()) with { pEditorFile = aEditorFile, pCourseFile = aCourseFile, pReplayRun = null };
         var board = clSubOptions.sServiceBoard;
+        var courses = clStudioCourses.sCurrent;
         Application.LoadScene(aScene, () =>
         {
             mStart(options);
             clSubOptions.sServiceBoard = board;
+            clStudioCourses.sCurrent = courses;
             clSubMain.openMapOnArrival = aThenMap;
         });
     }
@@ -54,6 +58,9 @@ public static class clGameSession
 
     /// <summary>The debug course being played instead of the list, as the session took it; null when none.</summary>
     public static string? mLevelAsset() => clMaestro.DEBUG_LevelAsset;
+
+    /// <summary>Whether a course held in memory (the editor's, or one given with --level-file) is played instead of the level list.</summary>
+    public static bool mCourseInPlay() => clMaestro.DEBUG_LevelTemplate != null;
 
     /// <summary>The emulated phone's locale as it answers ("ll_CC").</summary>
     public static string mPhoneLocale() => clEmulatedPhone.pLanguage + "_" + clEmulatedPhone.pCountry;

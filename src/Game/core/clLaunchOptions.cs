@@ -30,6 +30,9 @@ public sealed record clLaunchOptions
     /// <summary>The display language forced for screenshots and tests (a table code: en, pt, br, es, fr, cn); null chooses as usual.</summary>
     public string? pLanguage { get; init; }
 
+    /// <summary>A level-run replay's moment: the session starts straight into that run (see clGameManager.sReplayRun); null for a session from the launch.</summary>
+    public clRunStart? pReplayRun { get; init; }
+
     /// <summary>The level file the editor opens (a full path); null opens a new course.</summary>
     public string? pEditorFile { get; init; }
 

@@ -14,8 +14,8 @@ public readonly struct clEditorLayout
     public const float cPANEL_ROW_H = 26f;
 
     /// <summary>The tool bar's buttons, left to right.</summary>
-    public static readonly string[] BarButtons = { "Play F5", "Save", "Undo", "Redo", "Grid", "Delete", "Grade F6", "Watch", "Menu" };
-    public const int BAR_PLAY = 0, BAR_SAVE = 1, BAR_UNDO = 2, BAR_REDO = 3, BAR_GRID = 4, BAR_DELETE = 5, BAR_GRADE = 6, BAR_WATCH = 7, BAR_MENU = 8;
+    public static readonly string[] BarButtons = { "Play F5", "Save", "Undo", "Redo", "Grid", "Delete", "Grade F6", "Watch", "Menu", "Publish" };
+    public const int BAR_PLAY = 0, BAR_SAVE = 1, BAR_UNDO = 2, BAR_REDO = 3, BAR_GRID = 4, BAR_DELETE = 5, BAR_GRADE = 6, BAR_WATCH = 7, BAR_MENU = 8, BAR_PUBLISH = 9;
 
     public readonly float w, h;
     public readonly Rect bar, palette, panel, view;

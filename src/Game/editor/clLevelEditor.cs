@@ -42,6 +42,15 @@ public class clLevelEditor : Behaviour
     /// <summary>Of those, the runs won.</summary>
     public int runsWon;
 
+    /// <summary>
+    /// The last winning run on the course as it is now (a level-run replay of the course, its frames to the cup and
+    /// coins, and the level file it was won on); any edit drops it. Publish sends it with the course.
+    /// </summary>
+    public string? wonRun;
+    public int wonFrames, wonCoins;
+    private string? _wonCourse;
+    private int _publishAnswers;
+
     /// <summary>The ball's path on the last throw (z, y), drawn in the editor.</summary>
     public readonly List<Vector2> lastPath = new(cMAX_PATH);
 
@@ -87,6 +96,7 @@ public class clLevelEditor : Behaviour
         _camera.farClipPlane = 65f;
         _camera.backgroundColor = new Color(0.16f, 0.2f, 0.26f, 1f);
         cam.transform.rotation = Euler.ToQuaternion(0, -90, 0);
+        clRunEvents.RunCut += OnRunCut;
         Open(startPath ?? Path.Combine(clCourseFolder.mOwn(Application.persistentDataPath), "Course1.json"));
     }
 
@@ -99,6 +109,7 @@ public class clLevelEditor : Behaviour
 
     protected override void OnDestroy()
     {
+        clRunEvents.RunCut -= OnRunCut;
         // No grading run and no watching window outlives the editor.
         CancelGrade();
         StopWatching();
@@ -247,6 +258,7 @@ public class clLevelEditor : Behaviour
 
     private void Record()
     {
+        DropWonRun();
         history.Record(course);
         _nudged = null;
     }
@@ -257,6 +269,7 @@ public class clLevelEditor : Behaviour
 
     private void Changed()
     {
+        DropWonRun();
         _version++;
         _leaveUnsaved = false;
         if (grader != null)
@@ -509,6 +522,36 @@ public class clLevelEditor : Behaviour
         }
     }
 
+    // ---- Publish ----
+
+    // A run won while playing is a run on the course as it stands: the course cannot change during play.
+    private void OnRunCut(string replay, int frames, int coins)
+    {
+        if (mode != MODE_PLAY) return;
+        (wonRun, wonFrames, wonCoins) = (replay, frames, coins);
+        _wonCourse = course.Write();
+    }
+
+    private void DropWonRun()
+    {
+        wonRun = null;
+        _wonCourse = null;
+    }
+
+    /// <summary>Whether Publish can send: a service is configured and a winning run on the course as it is exists.</summary>
+    public bool CanPublish => clStudioCourses.sCurrent != null && wonRun != null;
+
+    /// <summary>Sends the course with its winning run in the background; the answer shows under the view when it comes.</summary>
+    public bool Publish()
+    {
+        if (clStudioCourses.sCurrent == null) { status = "Publish needs the studio's service (--server)"; return false; }
+        string level = course.Write();
+        if (wonRun == null || level != _wonCourse) { DropWonRun(); status = "Publish needs a win on the course as it is: play it (F5) and win"; return false; }
+        clStudioCourses.sCurrent.mPublish(course.name, level, wonRun, wonFrames, wonCoins, Application.persistentDataPath);
+        status = "Publishing...";
+        return true;
+    }
+
     // ---- Modes ----
 
     private void EnterEdit()
@@ -568,6 +611,7 @@ public class clLevelEditor : Behaviour
         if (holder != null && holder.pScript) holder.pScript!.ResetForNewRound();
         // Every run of the course is a first try: the offer to skip a level never comes up here.
         clMaestro.levelRepeatCount = 0;
+        clRunEvents.RaiseEngineBuilding();
         var go = Instantiate(AssetStore.Load<Template>("Game/Engine")!);
         go.name = "Engine";
         var engineHolder = new clGenericHolder<clEngine>();
@@ -601,6 +645,7 @@ public class clLevelEditor : Behaviour
         if (!_begun && j && m && j!.currentState == clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE && m!.hasRequestedFadeIn)
         {
             _engine.mGameBegin();
+            clRunEvents.RaiseRunLive(_engine);
             _begun = true;
             _path.Clear();
         }
@@ -645,6 +690,11 @@ public class clLevelEditor : Behaviour
     {
         NoteGradeEnd();
         if (mode == MODE_PLAY) { UpdatePlay(); return; }
+        if (clStudioCourses.sCurrent != null && clStudioCourses.sCurrent.mPublishAnswers != _publishAnswers)
+        {
+            _publishAnswers = clStudioCourses.sCurrent.mPublishAnswers;
+            status = clStudioCourses.sCurrent.mPublishLine;
+        }
         PlaceCamera();
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (Input.GetKeyDown(KeyCode.F5)) { Play(); return; }
@@ -864,6 +914,7 @@ public class clLevelEditor : Behaviour
                 case clEditorLayout.BAR_GRADE: Grade(); break;
                 case clEditorLayout.BAR_WATCH: Watch(); break;
                 case clEditorLayout.BAR_MENU: Leave(); break;
+                case clEditorLayout.BAR_PUBLISH: Publish(); break;
             }
             return;
         }
@@ -919,6 +970,8 @@ public class clLevelEditor : Behaviour
     private static readonly Color cGRID = new(1f, 1f, 1f, 0.08f);
     private static readonly Color cGRID_MAJOR = new(1f, 1f, 1f, 0.2f);
     private static readonly Color cTEXT = new(0.95f, 0.96f, 1f, 1f);
+    private static readonly Color cBUTTON_OFF = new(0.18f, 0.2f, 0.25f, 1f);
+    private static readonly Color cTEXT_OFF = new(0.55f, 0.58f, 0.64f, 1f);
     private static readonly Color cKILL = new(1f, 0.3f, 0.3f, 0.7f);
     private static readonly Color cPATH = new(1f, 0.95f, 0.4f, 0.8f);
 
@@ -943,7 +996,8 @@ public class clLevelEditor : Behaviour
         for (int i = 0; i < clEditorLayout.BarButtons.Length; i++)
         {
             bool lit = i == clEditorLayout.BAR_GRID && snap;
-            Button(l.BarButton(i), clEditorLayout.BarButtons[i], lit);
+            if (i == clEditorLayout.BAR_PUBLISH && !CanPublish) DimButton(l.BarButton(i), clEditorLayout.BarButtons[i]);
+            else Button(l.BarButton(i), clEditorLayout.BarButtons[i], lit);
         }
         GUI.color = cTEXT;
         float nameX = l.BarButton(clEditorLayout.BarButtons.Length).x;
@@ -1023,6 +1077,14 @@ public class clLevelEditor : Behaviour
             _panelText.Add(label + " " + value.ToString("0.##", CultureInfo.InvariantCulture)
                 + "  (" + r.min.ToString("0.##", CultureInfo.InvariantCulture) + ".." + r.max.ToString("0.##", CultureInfo.InvariantCulture) + ")");
         }
+    }
+
+    // A button that cannot be pressed now: drawn faint.
+    private static void DimButton(Rect r, string text)
+    {
+        clEmulatedAdArt.mFill(r, cBUTTON_OFF);
+        GUI.color = cTEXT_OFF;
+        GUI.Label(r, text, Math.Clamp(r.width / (text.Length * 0.56f), 10f, 15f), TextAnchor.MiddleCenter);
     }
 
     private static void Button(Rect r, string text, bool lit)

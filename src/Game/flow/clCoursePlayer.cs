@@ -45,6 +45,15 @@ public class clCoursePlayer : Behaviour
         }
         else clMaestro.DEBUG_LevelTemplate = template;
         mTitle();
+        clRunEvents.RunCut += OnRunCut;
+    }
+
+    // A won run of one of the studio's courses goes to that course's board on the service, in the background.
+    private void OnRunCut(string replay, int frames, int coins)
+    {
+        string save = Application.persistentDataPath;
+        long id = clStudioCourses.mStudioCourseId(save, path);
+        if (id > 0 && clStudioCourses.sCurrent != null) clStudioCourses.sCurrent.mSubmitRun(id, replay, frames, coins, save);
     }
 
     protected override void Start()
@@ -55,6 +64,7 @@ public class clCoursePlayer : Behaviour
 
     protected override void OnDestroy()
     {
+        clRunEvents.RunCut -= OnRunCut;
         clMaestro.DEBUG_LevelTemplate = null;
         clEngine.gameIsLive = false;
         Application.quitOnEscape = true;
@@ -81,6 +91,7 @@ public class clCoursePlayer : Behaviour
         var holder = clGameRefs.pMainCamera;
         if (holder != null && holder.pScript) holder.pScript!.ResetForNewRound();
         clMaestro.levelRepeatCount = 0;
+        clRunEvents.RaiseEngineBuilding();
         var go = Instantiate(AssetStore.Load<Template>("Game/Engine")!);
         go.name = "Engine";
         var engineHolder = new clGenericHolder<clEngine>();
@@ -121,6 +132,7 @@ public class clCoursePlayer : Behaviour
         if (!_begun && j && m && j!.currentState == clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE && m!.hasRequestedFadeIn)
         {
             _engine.mGameBegin();
+            clRunEvents.RaiseRunLive(_engine);
             _begun = true;
         }
         if (_engine.currentState != clEngine.STATE_DEAD) return;

@@ -36,6 +36,12 @@ public class clGameManager : Behaviour
     /// <summary>Presses play by itself whenever the flow waits on the main menu (the --autoplay option).</summary>
     public static bool DEBUG_AutoPlay;
 
+    /// <summary>
+    /// A level-run replay being played: the first engine is built at its moment (random stream and clocks), no main
+    /// screen is shown, and the run begins at its live frame. Null in a normal session.
+    /// </summary>
+    public static clRunStart? sReplayRun;
+
     public bool pEnabled;
     public enPrgCtrl pPrgCtrl;
     public enStartSeq pStartSeq;
@@ -62,6 +68,11 @@ public class clGameManager : Behaviour
     /// <summary>Where the reset goes once the run is over, and the level override the next run plays (-1: the profile's).</summary>
     public enResetGame pAfterRun = enResetGame.MainMenu;
     public int pAfterRunLevel = -1;
+    /// <summary>A level-run replay's engine is built and waits for its live frame (see <see cref="sReplayRun"/>).</summary>
+    public bool pHoldingRun;
+    private bool _replayRunBuilt;
+    // The replayed run's engine: its ready report neither starts it nor shows the main screen.
+    private clEngine? _replayEngine;
 
     protected override void Start()
     {
@@ -77,6 +88,7 @@ public class clGameManager : Behaviour
     {
         if (!pEnabled) return;
         pDeltaTime = Time.deltaTime;
+        if (pHoldingRun) mReleaseHeldRun();
         switch (pPrgCtrl)
         {
             case enPrgCtrl.Start: mStartSequence(); break;
@@ -98,6 +110,16 @@ public class clGameManager : Behaviour
         if (clThemeManager.instance != null) clThemeManager.instance.SetDefaultTheme();
         else Debug.Log("WARNING: GameManager: no theme manager");
 
+        if (sReplayRun is { } run && !_replayRunBuilt)
+        {
+            // The replayed run's engine is built at the moment the recorded one was: the same draws and clocks.
+            _replayRunBuilt = true;
+            Platform.Random.Restore(run.pSeed, run.pDraws);
+            World.Current.RestoreClock(run.pClock);
+            pQuickStart = !run.pFromMenu;
+            pHoldingRun = true;
+        }
+        clRunEvents.RaiseEngineBuilding();
         string path = clGameDefs.cPREFAB_GAME_PATH + clGameDefs.cPREFAB_ENGINE_NAME;
         var t = Resources.Load<Template>(path);
         if (t == null)
@@ -111,6 +133,7 @@ public class clGameManager : Behaviour
         clGameRefs.pEngine = holder;
         holder.mAssign(go);
         if (holder.pScript == null) Debug.Log("ERROR: GameManager: \"" + path + "\" has no clEngine");
+        if (pHoldingRun && _replayEngine == null) _replayEngine = holder.pScript;
     }
 
     /// <summary>Shows the main menu: the first time it finds and initialises the menu manager, later it asks for sub-menu 0.</summary>
@@ -132,6 +155,8 @@ public class clGameManager : Behaviour
         var holder = new clGenericHolder<clMenuManager>();
         clGameRefs.pMenuManager = holder;
         holder.mAssign(go);
+        // A replayed level run starts on its course: the menus are there (the pause, the popups) but no screen is.
+        if (holder.pScript != null && pHoldingRun) holder.pScript.initializationMenuIndex = clMenuManager.SUB_IDX_NONE;
         if (holder.pScript != null) holder.pScript.Initialize();
         else Debug.Log("ERROR: GameManager: \"" + cMENU_MANAGER_NAME + "\" has no clMenuManager");
     }
@@ -139,6 +164,16 @@ public class clGameManager : Behaviour
     /// <summary>The level is built and the piece waits at its start: fade in and wait on the main menu.</summary>
     public void mEventEngineReady()
     {
+        if (_replayEngine != null && ReferenceEquals(clEngine.Current(), _replayEngine))
+        {
+            // The replayed run goes live at its own frame (mReleaseHeldRun), whether it began in place, on the main
+            // screen or in the editor (which lets the ball go as soon as the course is ready: before this report).
+            pQuickStart = false;
+            // The boot's black goes at once: no main screen fades in over a replayed run.
+            clScreenFader.mFadeKill(cFADE_DEPTH);
+            Debug.Log("GameManager: level ready, the replayed run begins at its frame");
+            return;
+        }
         if (pQuickStart)
         {
             // A retry or the next level: straight into the run, the ball launched by itself.
@@ -317,6 +352,15 @@ public class clGameManager : Behaviour
 
     // ---- The state machines ----
 
+    // The start sequence takes two flow frames from mPlayGame to the ball going live: begun the frame before.
+    private void mReleaseHeldRun()
+    {
+        var e = clEngine.Current();
+        if (e == null || sReplayRun == null || e.frameCount < sReplayRun.pLiveFrame - 1 || e.currentState != clEngine.STATE_IDLE) return;
+        pHoldingRun = false;
+        mPlayGame();
+    }
+
     private void mMainMenuControl()
     {
         switch (pMainMenu)
@@ -371,6 +415,7 @@ public class clGameManager : Behaviour
                 {
                     engine.pEnabled = true;
                     engine.mGameBegin();
+                    clRunEvents.RaiseRunLive(engine);
                     mPlayMusic(clGameDefs.cMUSIC_GAME);
                 }
                 else Debug.Log("WARNING: GameManager: no run engine to begin");

@@ -7,8 +7,8 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// The game's side of the studio's leaderboard service: a won run is sent in the background (the replay of the
-/// session up to the win, and what the game saw: level, frames to the cup, coins); the service plays it again and
+/// The game's side of the studio's leaderboard service: a won run is sent in the background (the replay of that
+/// run of the level from its start up to the win, and what the game saw: level, frames to the cup, coins); the service plays it again and
 /// answers with the rank. The player is anonymous: an id and secret the service makes on the first submission,
 /// kept in the save folder in a file of their own. Nothing here ever waits on the frame loop's thread; a failure
 /// is one log line and the status "offline".
@@ -18,11 +18,13 @@ public sealed class clLeaderboardClient
     public const string cCREDENTIALS_FILE = "leaderboard.dat";
     /// <summary>The settings file of the service's address, under the assets (empty in the shipped game: nothing is sent).</summary>
     public const string cSETTINGS_FILE = "Managers/Leaderboard.json";
-    /// <summary>The longest session the service replays (thirty minutes at 60 frames a second); a longer one is not sent.</summary>
-    public const int cMAX_FRAMES = 30 * 60 * 60;
+    /// <summary>The longest run of a level the service replays (ten minutes at 60 frames a second); a longer one is not sent.</summary>
+    public const int cMAX_FRAMES = 10 * 60 * 60;
 
     // One client for the process, as HttpClient is meant to be used.
     private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(30) };
+    /// <summary>The process's one HTTP client, for the service's other requests (the courses).</summary>
+    internal static HttpClient pHttp => Client;
 
     private readonly string pServerURL;
     private readonly object pGate = new();
@@ -216,7 +218,7 @@ public sealed class clLeaderboardClient
     }
 
     /// <summary>The saved player, or a new one from the service, saved before it is used.</summary>
-    private async Task<(string id, string secret)> PlayerAsync(string saveFolder)
+    internal async Task<(string id, string secret)> PlayerAsync(string saveFolder)
     {
         string file = Path.Combine(saveFolder, cCREDENTIALS_FILE);
         if (File.Exists(file))
@@ -234,7 +236,7 @@ public sealed class clLeaderboardClient
         return (id, secret);
     }
 
-    private static ByteArrayContent Json(Action<Utf8JsonWriter> fill)
+    internal static ByteArrayContent Json(Action<Utf8JsonWriter> fill)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
         using (var w = new Utf8JsonWriter(buffer))
@@ -248,7 +250,7 @@ public sealed class clLeaderboardClient
         return content;
     }
 
-    private static string Error(string body)
+    internal static string Error(string body)
     {
         try
         {

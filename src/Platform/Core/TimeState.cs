@@ -11,6 +11,7 @@ public sealed class TimeState
     // Summed in double so an hour of 1/120 s steps does not drift from the frames' clock.
     private double _fixedTimeSum;
     internal void AdvanceFixed(float step) { _fixedTimeSum += step; fixedTime = (float)_fixedTimeSum; }
+    internal double FixedTimeSum { get => _fixedTimeSum; set { _fixedTimeSum = value; fixedTime = (float)value; } }
     public float unscaledTime;
     public float timeScale = 1f;
     // Two physics steps per 60 Hz frame: a ball at 30 units/s moves 0.25 units a step, less than a flipper

@@ -203,6 +203,21 @@ public sealed class World
 
     // ---- The frame ----
 
+    /// <summary>The clocks as they stand now: what a moment of the session needs to be taken up again exactly.</summary>
+    public ClockState CaptureClock() => new(Time.time, Time.FixedTimeSum, _fixedAccumulator, Time.unscaledTime, Time.realtimeSinceStartup, Time.frameCount, Time.timeScale);
+
+    /// <summary>Sets the clocks to a moment captured by <see cref="CaptureClock"/> (the frame's own step is left as it is).</summary>
+    public void RestoreClock(ClockState c)
+    {
+        Time.time = c.time;
+        Time.FixedTimeSum = c.fixedTimeSum;
+        _fixedAccumulator = c.accumulator;
+        Time.unscaledTime = c.unscaledTime;
+        Time.realtimeSinceStartup = c.realtime;
+        Time.frameCount = c.frameCount;
+        Time.timeScale = c.timeScale;
+    }
+
     /// <summary>The frame up to LateUpdate (step 2 of <see cref="GameHost.RunFrame"/>); the host then updates audio and draws.</summary>
     public void BeginFrame(float realDelta, InputFrame? input)
     {

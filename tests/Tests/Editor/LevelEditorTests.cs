@@ -16,7 +16,8 @@ public sealed class EditorDriver : IDisposable
 
     public EditorDriver(int width = 1280, int height = 720, string? file = null)
     {
-        clClassWideState.mResetAll();
+        // As a session with no options starts: a change of scene must not bring back an earlier test's.
+        clGameSession.mStart(new clLaunchOptions());
         T = new TestHost(new HostOptions { Width = width, Height = height });
         File = file ?? Path.Combine(T.SaveDir, "Courses", "Test.json");
         clLevelEditor.startPath = File;

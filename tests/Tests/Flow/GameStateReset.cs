@@ -6,12 +6,14 @@ namespace Tests.Flow;
 /// <summary>
 /// Puts the game's class-wide state back to its start, so one test's boot does not leak into the next. The list
 /// itself is clClassWideState.mResetAll, shared with the desktop session and the benchmarks: add new state there.
+/// It starts as a session with no options does, so a change of scene (which applies the session's options again)
+/// never brings back an earlier test's (a debug course, a replayed run).
 /// </summary>
 public static class GameStateReset
 {
     public static void All()
     {
-        clClassWideState.mResetAll();
+        clGameSession.mStart(new clLaunchOptions());
         Application.platform = RuntimePlatform.Desktop;
     }
 }

@@ -11,9 +11,9 @@ namespace Tests.Menus;
 /// </summary>
 public sealed class MyCoursesTests
 {
-    private static void Idle(BootedGame g, int n = 1) { for (int i = 0; i < n; i++) g.Step(new InputFrame()); }
+    internal static void Idle(BootedGame g, int n = 1) { for (int i = 0; i < n; i++) g.Step(new InputFrame()); }
 
-    private static void Click(BootedGame g, Component c)
+    internal static void Click(BootedGame g, Component c)
     {
         var at = clGameRefs.pMenuCamera!.pScript!.mWorldToScreen(c.transform.position);
         for (int i = 0; i < 3; i++) g.Step(MenuScene.Mouse(at, true));
@@ -22,7 +22,7 @@ public sealed class MyCoursesTests
 
     private static bool MainLive() => clMenuManager.instance?.pSubMenu is clSubMain m && m.mIsPlayLive();
 
-    private static clSubLevelMap OpenMap(BootedGame g)
+    internal static clSubLevelMap OpenMap(BootedGame g)
     {
         for (int i = 0; i < 1500 && !MainLive(); i++) Idle(g);
         var main = Assert.IsType<clSubMain>(clMenuManager.instance!.pSubMenu);
@@ -37,7 +37,7 @@ public sealed class MyCoursesTests
     }
 
     /// <summary>Steps the carousel with the arrow key until the named course is centred.</summary>
-    private static void CentreCourse(BootedGame g, clSubLevelMap map, string name)
+    internal static void CentreCourse(BootedGame g, clSubLevelMap map, string name)
     {
         for (int k = 0; k < 12 && map.txtName!.text != name; k++)
         {

@@ -28,6 +28,15 @@ public class PostgresServerTests
     }
 
     [PostgresFact]
+    public async Task Courses_are_published_and_listed_and_bad_ones_store_nothing()
+    {
+        await using (var s = await TestServer.StartAsync(NewDatabase()))
+            await CourseCases.RefusalsStoreNothing(s);
+        await using (var s = await TestServer.StartAsync(NewDatabase()))
+            await CourseCases.CourseBoardTakesRunsOnTheCourse(s, await CourseCases.PublishedIsListedAndFetchable(s));
+    }
+
+    [PostgresFact]
     public async Task Two_instances_on_one_database_verify_a_burst_once_each()
     {
         string db = NewDatabase();
@@ -44,7 +53,7 @@ public class PostgresServerTests
             int level = levels[i % levels.Length];
             var claim = await CommittedRuns.ClaimAsync(level);
             // Every second run goes to the other instance, as a load balancer would send them.
-            return await (i % 2 == 0 ? a : b).SubmitAsync(players[i / levels.Length], CommittedRuns.Replay(level), claim);
+            return await (i % 2 == 0 ? a : b).SubmitAsync(players[i / levels.Length], await CommittedRuns.RunAsync(level), claim);
         }));
         Assert.All(answers, x => Assert.Equal(HttpStatusCode.Created, x.status));
         var (jobs, runs, bests) = await a.StoredAsync();

@@ -17,7 +17,7 @@ public static class RunCases
             var player = await s.NewPlayerAsync("Replayer");
             var claim = await CommittedRuns.ClaimAsync(level);
             Assert.Equal(level, claim.Level);
-            var (status, body) = await s.SubmitAsync(player, CommittedRuns.Replay(level), claim);
+            var (status, body) = await s.SubmitAsync(player, await CommittedRuns.RunAsync(level), claim);
             return (level, claim, status, body);
         }));
         foreach (var (level, claim, status, body) in results)
@@ -46,19 +46,23 @@ public static class RunCases
     {
         var player = await s.NewPlayerAsync();
         var claim = await CommittedRuns.ClaimAsync(1);
-        string replay = CommittedRuns.Replay(1);
+        string replay = await CommittedRuns.RunAsync(1);
+        string session = CommittedRuns.Session(1);
         string Json(string r, ClaimedRun c, string? version = null) => System.Text.Json.JsonSerializer.Serialize(TestServer.RunBody(player, r, c, version));
         string whole = Json(replay, claim);
         var cases = new (string name, Func<HttpContent> body, HttpStatusCode status, string reason)[]
         {
-            ("one input changed", () => Text(Json(FirstHoldDropped(replay), claim)), HttpStatusCode.UnprocessableEntity, ""),
+            ("one input changed", () => Text(Json(LastHoldDropped(replay), claim)), HttpStatusCode.UnprocessableEntity, ""),
+            ("the session from the launch", () => Text(Json(session, claim)), HttpStatusCode.UnprocessableEntity, "not the run of a level"),
+            ("a run without its clocks", () => Text(Json(WithoutLine(replay, "clock"), claim)), HttpStatusCode.UnprocessableEntity, "not well formed"),
             ("a wrong claimed time", () => Text(Json(replay, claim with { Frames = claim.Frames - 1 })), HttpStatusCode.UnprocessableEntity, "differs"),
             ("wrong claimed coins", () => Text(Json(replay, claim with { Coins = claim.Coins + 10 })), HttpStatusCode.UnprocessableEntity, "differs"),
             ("a claim of another level", () => Text(Json(replay, claim with { Level = 2 })), HttpStatusCode.UnprocessableEntity, "differs"),
             ("a truncated body", () => Text(whole[..(whole.Length / 2)]), HttpStatusCode.UnprocessableEntity, "not a run"),
             ("a truncated replay", () => Text(Json(replay[..(replay.Length * 2 / 3)], claim)), HttpStatusCode.UnprocessableEntity, "does not replay"),
-            ("a run that does not reach the cup", () => Text(Json(Idle(900), claim)), HttpStatusCode.UnprocessableEntity, "not a win"),
-            ("a replay of 10^7 frames", () => Text(Json(Idle(10_000_000), claim)), HttpStatusCode.UnprocessableEntity, "over the frame cap"),
+            ("a run that does not reach the cup", () => Text(Json(Idle(replay, 900), claim)), HttpStatusCode.UnprocessableEntity, "not a win"),
+            ("a replay of 10^7 frames", () => Text(Json(Idle(replay, 10_000_000), claim)), HttpStatusCode.UnprocessableEntity, "over the frame cap"),
+            ("a run one frame over the cap", () => Text(Json(Idle(replay, Game.clLeaderboardClient.cMAX_FRAMES + 1), claim)), HttpStatusCode.UnprocessableEntity, "over the frame cap"),
             ("another version", () => Text(Json(replay, claim, "0.9")), HttpStatusCode.UnprocessableEntity, "wrong version"),
             ("garbage", () => new ByteArrayContent(Garbage(4000)), HttpStatusCode.UnprocessableEntity, "not a run"),
             ("a 50 MB body", () => new ByteArrayContent(new byte[50 << 20]), HttpStatusCode.RequestEntityTooLarge, "size cap"),
@@ -85,20 +89,27 @@ public static class RunCases
         return b;
     }
 
-    /// <summary>A level 1 replay that only waits: the ball is launched but the flipper never rises.</summary>
-    public static string Idle(int frames) =>
-        $"TUMBLEFLIP-REPLAY 1\nseed 1\nlevel 0\nautoplay 1\nframes {frames}\n{frames} 0.016666668 0 0 0 0 0\n";
+    /// <summary>The level run's header with frames that only wait: the ball is launched but the flipper never rises.</summary>
+    public static string Idle(string run, int frames)
+    {
+        string header = run[..run.IndexOf("\nframes ", StringComparison.Ordinal)];
+        return $"{header}\nframes {frames}\n{frames} 0.016666668 0 0 0 0 0\n";
+    }
 
-    /// <summary>The replay with its first press of the button taken out: one input changed, the rest as recorded.</summary>
-    public static string FirstHoldDropped(string replay)
+    /// <summary>The replay without its line of that key.</summary>
+    public static string WithoutLine(string replay, string key) =>
+        string.Join('\n', replay.Split('\n').Where(l => !l.StartsWith(key + " ", StringComparison.Ordinal)));
+
+    /// <summary>The replay with its last press taken out (the winning throw, a key or the button): one input changed, the rest as recorded.</summary>
+    public static string LastHoldDropped(string replay)
     {
         var lines = replay.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = lines.Length - 1; i >= 0; i--)
         {
             var p = lines[i].Split(' ');
-            if (p.Length >= 7 && p[2] == "1")
+            if (p.Length >= 7 && (p[2] != "0" || p[3] != "0"))
             {
-                p[2] = "0";
+                (p[2], p[3]) = ("0", "0");
                 lines[i] = string.Join(' ', p);
                 return string.Join('\n', lines);
             }

@@ -39,12 +39,21 @@ public class SqliteServerTests
     }
 
     [Fact]
+    public async Task A_course_with_a_winning_run_is_published_listed_and_fetched_and_bad_ones_store_nothing()
+    {
+        await using (var s = await TestServer.StartAsync())
+            await CourseCases.RefusalsStoreNothing(s);
+        await using (var s = await TestServer.StartAsync())
+            await CourseCases.CourseBoardTakesRunsOnTheCourse(s, await CourseCases.PublishedIsListedAndFetchable(s));
+    }
+
+    [Fact]
     public async Task The_caps_on_cpu_time_and_runs_per_minute_refuse_a_run_that_would_verify()
     {
         var claim = await CommittedRuns.ClaimAsync(1);
         await using (var s = await TestServer.StartAsync(configure: o => o.MaxCpuTime = TimeSpan.FromMilliseconds(20)))
         {
-            var (status, body) = await s.SubmitAsync(await s.NewPlayerAsync(), CommittedRuns.Replay(1), claim);
+            var (status, body) = await s.SubmitAsync(await s.NewPlayerAsync(), await CommittedRuns.RunAsync(1), claim);
             Assert.Equal(HttpStatusCode.UnprocessableEntity, status);
             Assert.Contains("CPU time cap", body.GetProperty("error").GetString());
             Assert.Equal((0L, 0L, 0L), await s.StoredAsync());
@@ -52,11 +61,11 @@ public class SqliteServerTests
         await using (var s = await TestServer.StartAsync(configure: o => o.RunsPerPlayerPerMinute = 1))
         {
             var player = await s.NewPlayerAsync();
-            Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync(player, CommittedRuns.Replay(1), claim)).status);
-            var (status, body) = await s.SubmitAsync(player, CommittedRuns.Replay(1), claim);
+            Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync(player, await CommittedRuns.RunAsync(1), claim)).status);
+            var (status, body) = await s.SubmitAsync(player, await CommittedRuns.RunAsync(1), claim);
             Assert.Equal(HttpStatusCode.TooManyRequests, status);
             Assert.Contains("rate cap", body.GetProperty("error").GetString());
-            Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync(await s.NewPlayerAsync(), CommittedRuns.Replay(1), claim)).status);
+            Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync(await s.NewPlayerAsync(), await CommittedRuns.RunAsync(1), claim)).status);
             Assert.Equal(2L, await s.Queue.CountAsync("runs", default));
         }
     }
@@ -80,9 +89,9 @@ public class SqliteServerTests
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await s.Http.PostAsync("/api/v1/players", JsonContent.Create(new { name = "sh1t head" }))).StatusCode);
 
         var claim = await CommittedRuns.ClaimAsync(1);
-        var wrongToken = (id, secret: "0" + secret[1..]);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(wrongToken, CommittedRuns.Replay(1), claim)).status);
-        Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync((id, secret), CommittedRuns.Replay(1), claim)).status);
+        var wrongToken = (id, secret: (secret[0] == '0' ? "1" : "0") + secret[1..]);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await s.SubmitAsync(wrongToken, await CommittedRuns.RunAsync(1), claim)).status);
+        Assert.Equal(HttpStatusCode.Created, (await s.SubmitAsync((id, secret), await CommittedRuns.RunAsync(1), claim)).status);
         var board = JsonDocument.Parse(await s.Http.GetStringAsync("/api/v1/levels/1/board")).RootElement;
         Assert.Equal("Flip Master", board.GetProperty("entries")[0].GetProperty("name").GetString());
     }
