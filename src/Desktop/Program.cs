@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartTrace.Mark("runtime");
+        StartWarmup.Begin();
         if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
         if (CourseGrading.IsChild(args)) return CourseGrading.Run(args);
         var cl = CommandLine.Parse(args);
@@ -62,13 +63,21 @@ public static class Program
     {
         using var session = new RunSession(cl);
         if (session.Failed) return 1;
+        StartTrace.Mark("session");
         using var host = new WindowHost(cl.Host);
         if (host.Failed) return 1;
         session.Attach(host);
+        StartTrace.Mark("window");
         using var watcher = cl.Watch ? new LevelWatcher() : null;
         watcher?.Attach(host);
         if (!SceneLoaded(host, cl)) return 1;
+        StartTrace.Mark("scene");
+        StartTrace.Watch(host);
         int rc = host.Run();
-        return session.Finish() ? rc : 1;
+        StartTrace.Mark("frames");
+        bool ok = session.Finish();
+        StartTrace.Mark("report");
+        StartTrace.PrintFrames();
+        return ok ? rc : 1;
     }
 }

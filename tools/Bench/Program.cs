@@ -5,14 +5,14 @@ namespace Bench;
 /// <summary>
 /// Benchmarks. Each benchmark is a class named "*Bench" with `public static int Run(string[] args)`.
 /// `dotnet run -c Release --project tools/Bench -- physics` runs PhysicsBench (no name runs every one); `-- all` runs the ones that compare
-/// our work with a baseline (physics, run, flow, render, and scale where present) and prints one table of their
+/// our work with a baseline (physics, run, flow, render, spike, start, and scale where present) and prints one table of their
 /// figures beside their targets. The window benchmarks need a display (xvfb-run -a); without one they are listed
 /// as not run.
 /// </summary>
 public static class Program
 {
     /// <summary>What `all` runs, in this order.</summary>
-    private static readonly string[] AllKeys = { "physics", "run", "flow", "scale", "render", "spike" };
+    private static readonly string[] AllKeys = { "physics", "run", "flow", "scale", "render", "spike", "start" };
     private static readonly HashSet<string> NeedDisplay = new() { "render", "ads", "spike" };
 
     public static int Main(string[] args)

@@ -80,6 +80,8 @@ public sealed class WindowHost : GameHost
         World.Input.screenHeight = Raylib.GetScreenHeight();
         BeforeGui += DrawScene;
         Application.noticeShown += OnNotice;
+        // The menus' painted artwork is painted on workers from here on, while the scene loads.
+        Texture2D.paintAhead = true;
     }
 
     private void OnNotice(string text) => ShowNote(text, 5.0);
@@ -421,6 +423,7 @@ public sealed class WindowHost : GameHost
         try { _shotWriting.Wait(); }
         catch (AggregateException e) { Debug.Log("ERROR: the screenshot could not be written: " + e.InnerException?.Message); }
         base.Dispose();
+        Texture2D.paintAhead = false;
         (World.Audio as IDisposable)?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -92,7 +92,38 @@ public sealed class Camera : Behaviour
     // ---- Matrices (System.Numerics row-vector convention: clip = p * view * projection) ----
 
     /// <summary>World to view space (x right, y up, looking down -z). Contains the one mirror of the handedness change.</summary>
-    public Matrix4x4 worldToCameraMatrix => ViewMatrix(transform.position, transform.rotation);
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            // Kept while the camera's world position and rotation hold the very same bits: the menus project
+            // dozens of points a frame, and the matrix is the same function of the same two values each time.
+            var p = transform.position;
+            var q = transform.rotation;
+            if (!_viewKept || !SameBits(p, _viewPosition) || !SameBits(q, _viewRotation))
+            {
+                _view = ViewMatrix(p, q);
+                (_viewPosition, _viewRotation, _viewKept) = (p, q, true);
+            }
+            return _view;
+        }
+    }
+
+    private Matrix4x4 _view;
+    private Vector3 _viewPosition;
+    private Quaternion _viewRotation;
+    private bool _viewKept;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
     {

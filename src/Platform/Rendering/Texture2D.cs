@@ -14,6 +14,13 @@ public class Texture2D : Object
     // Held while a painted image's pixels are painted, so a read waits for a worker painting them ahead.
     private readonly object? _paintGate;
 
+    /// <summary>
+    /// While on (the window host sets it), an image made by <see cref="Painted"/> starts painting on a worker the
+    /// moment it is made (<see cref="PaintAhead"/>), so the first frame's uploads do not wait for the artwork;
+    /// headless runs leave it off.
+    /// </summary>
+    public static volatile bool paintAhead;
+
     /// <summary>The pixels; an image made by <see cref="Painted"/> paints them on the first read.</summary>
     public Color[] pixels
     {
@@ -85,7 +92,13 @@ public class Texture2D : Object
     /// An image whose pixels are painted by code the first time anything reads them (the drawing layer's upload,
     /// a test): artwork that nobody draws, as in a headless run, costs nothing.
     /// </summary>
-    public static Texture2D Painted(int width, int height, Action<Color[]> paint) => new(width, height, paint);
+    public static Texture2D Painted(int width, int height, Action<Color[]> paint)
+    {
+        var t = new Texture2D(width, height, paint);
+        // The painter fills only its own array, so painting it now on a worker gives the same pixels as later.
+        if (paintAhead) t.PaintAhead();
+        return t;
+    }
 
     private Texture2D(int width, int height, Action<Color[]> paint) : this(width, height, false)
     {

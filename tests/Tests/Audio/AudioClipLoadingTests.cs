@@ -51,6 +51,22 @@ public class AudioClipLoadingTests : IDisposable
         Assert.Equal((float)frames / rate, clip.length, 5);
     }
 
+    [Theory]
+    [InlineData(8)]
+    [InlineData(16)]
+    public void WavSamplesReadAsWritten(int bits)
+    {
+        var clip = WavReader.Read("x", WavFixture.Tone(1000, 2, 50, bits));
+        var expected = new short[100];
+        for (int i = 0; i < 50; i++)
+        {
+            double v = 0.5 * Math.Sin(2 * Math.PI * 440 * i / 1000);
+            short s = bits == 16 ? (short)(v * 32767) : (short)(((byte)(128 + v * 127) - 128) << 8);
+            expected[2 * i] = expected[2 * i + 1] = s;
+        }
+        Assert.Equal(expected, clip.data);
+    }
+
     [Fact]
     public void FolderLoadsMixedFormatsInOrdinalOrder()
     {
@@ -110,6 +126,15 @@ public class AudioClipLoadingTests : IDisposable
                 BitConverter.TryWriteBytes(fmt.AsSpan(10), (short)-1);
                 w.Write(fmt); w.Write(data);
                 break;
+            // The samples are converted when first read; what they could not be converted from fails the load.
+            case "format 2":
+                BitConverter.TryWriteBytes(fmt.AsSpan(8), (short)2);
+                w.Write(fmt); w.Write(data);
+                break;
+            case "0 bits":
+                BitConverter.TryWriteBytes(fmt.AsSpan(22), (short)0);
+                w.Write(fmt); w.Write(data);
+                break;
         }
         w.Flush();
         return ms.ToArray();
@@ -119,6 +144,8 @@ public class AudioClipLoadingTests : IDisposable
     [InlineData("chunk size that points back")]
     [InlineData("rate 0")]
     [InlineData("channels -1")]
+    [InlineData("format 2")]
+    [InlineData("0 bits")]
     public void DamagedWavLogsAnErrorAndLoadsNothing(string damage)
     {
         using var log = new LogCapture();

@@ -22,6 +22,32 @@ public class CameraMappingTests
     private static void Near(Vector3 a, Vector3 b, float tol = 1e-3f) =>
         Assert.True(Vector3.Distance(a, b) < tol, $"expected {b}, got {a}");
 
+    /// <summary>
+    /// The view matrix is kept between reads; it must still be the matrix of where the camera is now, bit for bit,
+    /// after every kind of move: its own, its parent's, and a zero changing sign (equal as numbers, not as bits).
+    /// </summary>
+    [Fact]
+    public void ViewMatrixFollowsEveryMove()
+    {
+        using var t = new TestHost();
+        var parent = new GameObject("Rig");
+        var cam = MakeCamera(t, false, 540, 960, new Vector3(3, -2, 7), new Vector3(10, -90, 0));
+        cam.transform.SetParent(parent.transform, true);
+        void Same() => Assert.Equal(Camera.ViewMatrix(cam.transform.position, cam.transform.rotation), cam.worldToCameraMatrix);
+        Same();
+        Same();
+        cam.transform.position = new Vector3(0f, 1f, 2f);
+        Same();
+        cam.transform.position = new Vector3(-0f, 1f, 2f);
+        Same();
+        cam.transform.eulerAngles = new Vector3(-30, 45, 10);
+        Same();
+        parent.transform.position = new Vector3(5, 0, -1);
+        Same();
+        parent.transform.rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f);
+        Same();
+    }
+
     [Theory]
     [InlineData(false, 540, 960)]
     [InlineData(false, 1920, 1080)]

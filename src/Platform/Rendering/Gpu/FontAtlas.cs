@@ -10,9 +10,25 @@ namespace Platform;
 internal sealed unsafe class FontAtlas
 {
     public const int BaseSize = LabelFont.BaseSize;
-    public Font font;
     public bool valid;
     private LabelFont? _glyphs;
+    private Font _font;
+    private Image _atlas;
+    private bool _uploadPending;
+
+    /// <summary>
+    /// The raylib font. Its atlas (2048x2048 with its mip chain) goes to the GPU the first time anything lays out
+    /// or draws text with it, not when the window opens: the boot's first frames show no text, and software GL
+    /// takes some 10 ms over the upload.
+    /// </summary>
+    public Font font
+    {
+        get
+        {
+            if (_uploadPending) Upload();
+            return _font;
+        }
+    }
 
     /// <summary>
     /// The glyphs rasterised and packed into an atlas image with its mip chain, all on the CPU: no GL is needed,
@@ -60,28 +76,47 @@ internal sealed unsafe class FontAtlas
             if (_pending is { } p && p.folder == folder) { work = p.work; _pending = null; }
         }
         var px = work != null ? work.GetAwaiter().GetResult() : Rasterise(folder);
-        var a = new FontAtlas();
-        if (px != null && px.atlas.Width > 0)
+        var a = new FontAtlas { _folder = folder };
+        if (px != null && px.atlas.Width > 0 && px.glyphs.Count > 0)
         {
-            a.font = new Font
+            a._font = new Font
             {
                 BaseSize = BaseSize, GlyphCount = px.glyphs.Count, GlyphPadding = GlyphPadding,
-                Glyphs = px.glyphs.glyphs, Recs = px.recs, Texture = Raylib.LoadTextureFromImage(px.atlas),
+                Glyphs = px.glyphs.glyphs, Recs = px.recs,
             };
-            Raylib.UnloadImage(px.atlas);
+            a._atlas = px.atlas;
+            a._uploadPending = true;
             a._glyphs = px.glyphs;
+            a.valid = true;
         }
-        if (a.font.Texture.Id == 0 || a.font.GlyphCount == 0)
+        else
         {
-            Debug.Log($"WARNING: font in \"{folder}\" not loaded; using the built-in one");
-            a.font = Raylib.GetFontDefault();
-            a._glyphs = null;
+            if (px != null) Raylib.UnloadImage(px.atlas);
+            a.UseDefault();
         }
-        else Raylib.SetTextureFilter(a.font.Texture, TextureFilter.Trilinear);
-        a.valid = a.font.Texture.Id != 0;
-        if (a._glyphs == null)
-            for (int c = 0; c < 256; c++) a._defaultIndex[c] = Raylib.GetGlyphIndex(a.font, c);
         return a;
+    }
+
+    private string _folder = "";
+
+    private void Upload()
+    {
+        _uploadPending = false;
+        var texture = Raylib.LoadTextureFromImage(_atlas);
+        Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        if (texture.Id == 0) { UseDefault(); return; }
+        _font.Texture = texture;
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+    }
+
+    private void UseDefault()
+    {
+        Debug.Log($"WARNING: font in \"{_folder}\" not loaded; using the built-in one");
+        _font = Raylib.GetFontDefault();
+        _glyphs = null;
+        valid = _font.Texture.Id != 0;
+        for (int c = 0; c < 256; c++) _defaultIndex[c] = Raylib.GetGlyphIndex(_font, c);
     }
 
     // The built-in font's table, used only when the label font could not be read.
