@@ -69,6 +69,9 @@ public static class clLocStrings
     public static string mFormat(string key, string a0, string a1, string a2) => string.Format(CultureInfo.InvariantCulture, mText(key), a0, a1, a2);
     public static string mFormat(string key, string a0, string a1, string a2, string a3) => string.Format(CultureInfo.InvariantCulture, mText(key), a0, a1, a2, a3);
 
+    // Built once, the same in every language, so a counter that counts up allocates nothing.
+    private static readonly string[] SmallNumbers = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
+
     /// <summary>
     /// A whole number as the current language groups its thousands: 12,345 in English and Chinese, 12.345 in
     /// Brazilian Portuguese and Spanish, 12 345 (with a no-break space) in Portuguese and French.
@@ -77,6 +80,8 @@ public static class clLocStrings
 
     public static string mNumber(long value, int language)
     {
+        // Below a thousand there is nothing to group: the run's counters show these every frame they count.
+        if (value >= 0 && value < SmallNumbers.Length) return SmallNumbers[value];
         string s = value.ToString("#,0", CultureInfo.InvariantCulture);
         string sep = mGroupSeparator(language);
         return sep == "," ? s : s.Replace(",", sep, StringComparison.Ordinal);

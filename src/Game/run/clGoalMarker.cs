@@ -24,6 +24,13 @@ public class clGoalMarker : Behaviour
 
     private int _shownDistance = -1;
     private bool _shownRight;
+    // The marker's texts for every distance the course can show, written while the course is built so that
+    // showing the marker in play allocates nothing. Index: distance * 2 + (right ? 1 : 0).
+    private string[] _texts = Array.Empty<string>();
+    private clEngine? _textsFor;
+    private int _textsLanguage = -1;
+    /// <summary>How far past the start-to-cup span the written texts reach (the ball may rest behind the start).</summary>
+    public const int cTEXT_MARGIN = 8;
 
     protected override void Awake()
     {
@@ -33,6 +40,7 @@ public class clGoalMarker : Behaviour
     protected override void LateUpdate()
     {
         pShowing = false;
+        mWriteTextsAhead();
         var cam = mainCamera;
         if (!cam || !cam!.pCamera || cam.framingWeight < 0.5f || !cam.pFraming.pHasCup || cam.pFraming.pCupInView) return;
         var e = clEngine.Current();
@@ -44,7 +52,8 @@ public class clGoalMarker : Behaviour
         {
             _shownDistance = distance;
             _shownRight = right;
-            pText = clLocStrings.mFormat(right ? clShotTexts.cGOAL_MARKER_RIGHT : clShotTexts.cGOAL_MARKER_LEFT, clLocStrings.mNumber(distance));
+            int i = distance * 2 + (right ? 1 : 0);
+            pText = i < _texts.Length ? _texts[i] : mText(distance, right);
         }
         var camera = cam.pCamera!;
         float w = camera.pixelWidth, h = camera.pixelHeight;
@@ -56,6 +65,32 @@ public class clGoalMarker : Behaviour
         float x = right ? w - edge - boxW : edge;
         pRect = new Rect(x, y, boxW, boxH);
         pShowing = true;
+    }
+
+    private static string mText(int distance, bool right) =>
+        clLocStrings.mFormat(right ? clShotTexts.cGOAL_MARKER_RIGHT : clShotTexts.cGOAL_MARKER_LEFT, clLocStrings.mNumber(distance));
+
+    /// <summary>Once a new course stands (its director idle, before the ball is in play), writes its texts.</summary>
+    private void mWriteTextsAhead()
+    {
+        var e = clEngine.Current();
+        int language = clLocStrings.mLanguage();
+        if (!e || !e!.maestro || (ReferenceEquals(e, _textsFor) && language == _textsLanguage)) return;
+        var m = e.maestro!;
+        if (m.currentState != clMaestro.STATE_IDLE || !m.playerStartPos) return;
+        _textsFor = e;
+        _textsLanguage = language;
+        _texts = Array.Empty<string>();
+        _shownDistance = -1;
+        var cup = GameObject.FindWithTag(clGameDefs.cTAG_LANDING_TARGET);
+        if (!cup) return;
+        int span = (int)MathF.Ceiling(MathF.Abs(cup!.transform.position.Z - m.playerStartPos!.position.Z)) + cTEXT_MARGIN;
+        _texts = new string[(span + 1) * 2];
+        for (int d = 0; d <= span; d++)
+        {
+            _texts[d * 2] = mText(d, false);
+            _texts[d * 2 + 1] = mText(d, true);
+        }
     }
 
     protected override void OnGUI()

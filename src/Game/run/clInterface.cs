@@ -126,7 +126,12 @@ public class clInterface : Behaviour
     {
         UpdateTopPivotData();
         if (!maestro || !jumper) return;
-        if (!_celebration && maestro!.currentState == clMaestro.STATE_IDLE && !jumper!.willDie) PrepareCelebration();
+        if (!_celebration && maestro!.currentState == clMaestro.STATE_IDLE && !jumper!.willDie)
+        {
+            PrepareCelebration();
+            // Gathered now, while the course is built, so the first stuck check in play allocates nothing.
+            mPieces();
+        }
         mUpdateStuckBall();
         if (winMomentPending > 0 && --winMomentPending == 0)
         {

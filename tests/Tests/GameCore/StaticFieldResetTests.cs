@@ -20,6 +20,7 @@ public class StaticFieldResetTests
         ["clMenuPanel.Cache"] = "sprites cut from the panel art, the same for every session",
         ["clBallLook.Made"] = "the balls' materials, made once per look and never changed",
         ["clArtAhead.pTemplates"] = "a fixed list of template paths",
+        ["clLocStrings.SmallNumbers"] = "the numbers below a thousand as text, the same in every language",
         ["clMenuPanel.cLOOK_FIELDS"] = "a fixed table of field names",
         ["clBallLook.cLOOK_FIELDS"] = "a fixed table of field names",
         ["clArtAhead.pNext"] = "how far the artwork caches above have been filled ahead, once per process as they are",
