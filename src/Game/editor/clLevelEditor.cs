@@ -1060,6 +1060,8 @@ public class clLevelEditor : Behaviour
         "F7: watch the grade's winning run",
         "Escape: drop the selection; F1: this help",
         "Escape with nothing chosen, or Menu: save, main screen",
+        "Publish: send the course and its last winning run",
+        "  to the studio (lit after a win with a server set)",
     };
 
     private string _title = "";
