@@ -28,7 +28,7 @@ public class clMaestro : Behaviour
     public int currentState = STATE_INIT;
     public int levelMode = MODE_HARDCODED_LEVELS;
     public bool playerRequestedSkip;
-    public List<Template> prefHardcodedLevels = new();
+    public clLevelList prefHardcodedLevels = new();
     public Transform? root;
     public List<clPlatformBase> platformsArray = new();
     public int stagePlatformIndex;
@@ -180,7 +180,7 @@ public class clMaestro : Behaviour
         if (StagePlatform == null) return null;
         if (DEBUG_LevelAsset != null) return IsLevelAssetPath(DEBUG_LevelAsset) ? DEBUG_LevelAsset : null;
         int i = lastHardcodedLevelIndex;
-        return i >= 0 && i < prefHardcodedLevels.Count && prefHardcodedLevels[i] != null ? prefHardcodedLevels[i].path : null;
+        return i >= 0 && i < prefHardcodedLevels.Count ? prefHardcodedLevels[i]?.path : null;
     }
 
     /// <summary>
