@@ -22,6 +22,16 @@ public sealed class Boards
             "SELECT b.player_id, p.name, b.frames, b.coins FROM bests b JOIN players p ON p.id = b.player_id " +
             "WHERE b.level = @l ORDER BY b.frames, b.coins DESC, b.at, b.player_id LIMIT @n", null, ("@l", level), ("@n", top));
         await using var r = await cmd.ExecuteReaderAsync(ct);
+        await Boards.ReadRankedAsync(r, list, ct);
+        return list;
+    }
+
+    /// <summary>
+    /// Reads rows of (player id, name, frames, coins), best first, into ranked entries: equal frames and coins
+    /// share a rank, and the next different row takes its place in the list as its rank.
+    /// </summary>
+    internal static async Task ReadRankedAsync(System.Data.Common.DbDataReader r, List<BoardEntry> list, CancellationToken ct)
+    {
         int rank = 0, prevFrames = -1, prevCoins = -1;
         while (await r.ReadAsync(ct))
         {
@@ -30,7 +40,6 @@ public sealed class Boards
             (prevFrames, prevCoins) = (frames, coins);
             list.Add(new BoardEntry(rank, r.GetString(0), r.GetString(1), frames, coins));
         }
-        return list;
     }
 
     /// <summary>The player's best of the level and its rank, or null when they have no verified win there.</summary>

@@ -58,14 +58,7 @@ public sealed class CourseStore
             "SELECT b.player_id, p.name, b.frames, b.coins FROM course_bests b JOIN players p ON p.id = b.player_id " +
             "WHERE b.course_id = @k ORDER BY b.frames, b.coins DESC, b.at, b.player_id LIMIT @n", null, ("@k", course), ("@n", top));
         await using var r = await cmd.ExecuteReaderAsync(ct);
-        int rank = 0, prevFrames = -1, prevCoins = -1;
-        while (await r.ReadAsync(ct))
-        {
-            int frames = r.GetInt32(2), coins = r.GetInt32(3);
-            if (frames != prevFrames || coins != prevCoins) rank = list.Count + 1;
-            (prevFrames, prevCoins) = (frames, coins);
-            list.Add(new BoardEntry(rank, r.GetString(0), r.GetString(1), frames, coins));
-        }
+        await Boards.ReadRankedAsync(r, list, ct);
         return list;
     }
 

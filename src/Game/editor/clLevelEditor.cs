@@ -607,30 +607,14 @@ public class clLevelEditor : Behaviour
 
     private void StartRun()
     {
-        var holder = clGameRefs.pMainCamera;
-        if (holder != null && holder.pScript) holder.pScript!.ResetForNewRound();
-        // Every run of the course is a first try: the offer to skip a level never comes up here.
-        clMaestro.levelRepeatCount = 0;
-        clRunEvents.RaiseEngineBuilding();
-        var go = Instantiate(AssetStore.Load<Template>("Game/Engine")!);
-        go.name = "Engine";
-        var engineHolder = new clGenericHolder<clEngine>();
-        engineHolder.mAssign(go);
-        clGameRefs.pEngine = engineHolder;
-        _engine = engineHolder.pScript;
+        _engine = clCourseEngine.mBuild();
         _begun = false;
     }
 
     private void EndRun()
     {
-        if (_engine)
-        {
-            // Its name must not catch the next run's references before it goes at the end of the frame.
-            _engine!.gameObject.name = "Engine (ended)";
-            Destroy(_engine.gameObject);
-        }
+        clCourseEngine.mEnd(_engine);
         _engine = null;
-        clGameRefs.pEngine = null;
     }
 
     /// <summary>The run being played, while playing.</summary>

@@ -205,6 +205,7 @@ public class clSubLevelMap : clSubMenu
         if (txtCounter) txtCounter!.text = (level + 1).ToString(inv) + " / " + (pReached + 1).ToString(inv);
         if (txtAction) txtAction!.text = clLocStrings.mText(locked ? clLevelMapTexts.cBTN_LOCKED : clLevelMapTexts.cBTN_PLAY);
         if (tcAction && tcAction!.isInputEnabled == locked) tcAction.SetInputEnabled(!locked);
+        mDimAction(false);
     }
 
     private static bool mIsPhone() => Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
@@ -227,6 +228,33 @@ public class clSubLevelMap : clSubMenu
         // A refused course's PLAY stays PLAY, only it does not press: the reason above says why.
         if (txtAction) txtAction!.text = clLocStrings.mText(clLevelMapTexts.cBTN_PLAY);
         if (tcAction && tcAction!.isInputEnabled != (why == null)) tcAction.SetInputEnabled(why == null);
+        mDimAction(why != null);
+    }
+
+    // The button's art as the template made it, kept so that dimming it can be undone.
+    private SpriteRenderer[] _actionArt = Array.Empty<SpriteRenderer>();
+    private Color[] _actionColors = Array.Empty<Color>();
+    private bool _actionDimmed;
+    /// <summary>How much of its colour a PLAY that does not press keeps.</summary>
+    public const float cDIMMED = 0.45f;
+
+    /// <summary>A PLAY that does not press (a refused course) is drawn greyed, so it does not invite a click.</summary>
+    private void mDimAction(bool dim)
+    {
+        if (!tcAction || dim == _actionDimmed) return;
+        if (_actionArt.Length == 0)
+        {
+            _actionArt = tcAction!.GetComponentsInChildren<SpriteRenderer>(true);
+            _actionColors = new Color[_actionArt.Length];
+            for (int i = 0; i < _actionArt.Length; i++) _actionColors[i] = _actionArt[i].color;
+        }
+        _actionDimmed = dim;
+        for (int i = 0; i < _actionArt.Length; i++)
+        {
+            var c = _actionColors[i];
+            float g = (c.r + c.g + c.b) / 3f;
+            _actionArt[i].color = dim ? new Color(g + (c.r - g) * 0.2f, g + (c.g - g) * 0.2f, g + (c.b - g) * 0.2f, c.a * cDIMMED) : c;
+        }
     }
 
     // The check names the fault by the object's path from the course's root; the card has room for its last part.
