@@ -43,6 +43,9 @@ public sealed class clLevelList
         }
     }
 
+    /// <summary>Whether entry i's template has been read (or set) yet.</summary>
+    public bool mIsRead(int i) => mRead != null && i >= 0 && i < mRead.Count && mRead[i];
+
     /// <summary>Empties the list (a run with no levels to play).</summary>
     public void Clear()
     {
