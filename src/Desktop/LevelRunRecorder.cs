@@ -47,7 +47,11 @@ public sealed class LevelRunRecorder : IDisposable
 
     /// <summary>The last won run, cut at the end of the frame its ball reached the cup (null before one).</summary>
     public ReplayFile? LastWon { get; private set; }
-    /// <summary>That run's level (from 1), frames to the cup and coins, as the game saw them.</summary>
+    /// <summary>The engine frame a level run went live at (0 when its header has none).</summary>
+    public static int LiveFrameOf(ReplayFile? run) =>
+        int.TryParse(run?.Get(cKEY_LIVE), NumberStyles.None, CultureInfo.InvariantCulture, out int live) ? live : 0;
+
+    /// <summary>That run's level (from 1), frames from going live to the cup and coins, as the game saw them.</summary>
     public (int level, int frames, int coins) LastWonResult { get; private set; }
     private clEngine? _cutEngine;
 
@@ -63,8 +67,9 @@ public sealed class LevelRunRecorder : IDisposable
             return;
         }
         LastWon = Snapshot();
-        LastWonResult = (m.currentLevel + 1, e.frameCount, j.collectedGold);
-        clRunEvents.RaiseRunCut(LastWon!.ToText(), e.frameCount, j.collectedGold);
+        int frames = e.frameCount - LiveFrameOf(LastWon!);
+        LastWonResult = (m.currentLevel + 1, frames, j.collectedGold);
+        clRunEvents.RaiseRunCut(LastWon!.ToText(), frames, j.collectedGold);
     }
 
     /// <summary>The run being recorded, as far as it has come (null before the first engine).</summary>

@@ -292,8 +292,9 @@ public sealed class RunSession : IDisposable
         var e = clEngine.Current();
         if (e == null || ReferenceEquals(e, _sentEngine) || e.jumper is not { finishedLevel: true } j || e.maestro is not { } m) return;
         _sentEngine = e;
-        _wonRun = (m.currentLevel + 1, e.frameCount, j.collectedGold);
         _lastWonRun = _runRecorder?.LastWon;
+        // The run's time counts from the ball going live, as its win moment does, not from the engine's building.
+        _wonRun = (m.currentLevel + 1, e.frameCount - LevelRunRecorder.LiveFrameOf(_lastWonRun), j.collectedGold);
     }
 
     /// <summary>

@@ -65,7 +65,7 @@ public sealed class RunVerifier
     }
 
     /// <summary>
-    /// What the replay did: its last won run (level from 1, frames to the cup, coins) from the run report, the frame
+    /// What the replay did: its last won run (level from 1, frames from going live to the cup, coins) from the run report, the frame
     /// the ball reached the cup from the ghost of that same run; else null and why.
     /// </summary>
     public static (ClaimedRun? run, string reason) Seen(string reportJson, string? ghostJson)
@@ -82,7 +82,7 @@ public sealed class RunVerifier
             var ghost = ghostJson == null ? null : Game.clGhostPath.mParse(ghostJson);
             if (ghost == null || ghost.pLevel != level || ghost.pFrames != end || ghost.pCup <= 0)
                 return (null, "does not replay: the game did not say when the ball reached the cup");
-            return (new ClaimedRun(level, ghost.pCup, w.GetProperty("money").GetInt32()), "");
+            return (new ClaimedRun(level, ghost.mFramesToCup, w.GetProperty("money").GetInt32()), "");
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

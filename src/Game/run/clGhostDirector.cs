@@ -40,7 +40,7 @@ public sealed class clGhostDirector : IDisposable
         bool show = clGhostSettings.mIsOn(Application.persistentDataPath);
         var own = show ? mLoad(level, Application.persistentDataPath) : null;
         if (own != null) Spawn(cOWN_TEMPLATE, own, e);
-        if (show && pServiceBest.TryGetValue(level, out var best) && best != null && (own == null || best.pCup < own.pCup)) Spawn(cBEST_TEMPLATE, best, e);
+        if (show && pServiceBest.TryGetValue(level, out var best) && best != null && (own == null || best.mFramesToCup < own.mFramesToCup)) Spawn(cBEST_TEMPLATE, best, e);
         // The next try of this level (and the next level) gets the service's best, when it answers.
         foreach (int l in new[] { level, level + 1 })
             if (pService != null && pServiceBest.TryAdd(l, null))
@@ -56,7 +56,8 @@ public sealed class clGhostDirector : IDisposable
         if (g == null) { Platform.Object.Destroy(go); return; }
         g.pPath = aPath;
         g.pEngine = aEngine;
-        var (z, y) = aPath.mAt(aEngine.frameCount);
+        g.pLiveFrame = aEngine.frameCount;
+        var (z, y) = aPath.mAt(g.mPathFrame(aEngine.frameCount));
         go.transform.position = new System.Numerics.Vector3(aPath.pX, y, z);
     }
 
@@ -78,11 +79,11 @@ public sealed class clGhostDirector : IDisposable
         }
     }
 
-    /// <summary>Keeps the won run's path when the level has none yet or it reached the cup in fewer frames.</summary>
+    /// <summary>Keeps the won run's path when the level has none yet or it reached the cup sooner after going live.</summary>
     public static void mKeepIfBest(clGhostPath aWon, string aFolder)
     {
         var kept = mLoad(aWon.pLevel, aFolder);
-        if (kept != null && kept.pCup <= aWon.pCup) return;
+        if (kept != null && kept.mFramesToCup <= aWon.mFramesToCup) return;
         try { clAtomicFile.mWrite(Path.Combine(aFolder, mFileOf(aWon.pLevel)), System.Text.Encoding.UTF8.GetBytes(aWon.mToJson())); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,8 +6,9 @@ namespace Game;
 
 /// <summary>
 /// The ball's path through one run, sampled every few engine frames: its depth X once, then (Z, Y) pairs in the
-/// plane of play, to a hundredth of a unit, and the engine frame the ball reached the cup at ("cup"). Compact JSON:
-/// {"level":1,"frames":794,"cup":731,"every":4,"x":0,"zy":[...]}.
+/// plane of play, to a hundredth of a unit, the engine frame the ball went live at ("live") and the one it reached
+/// the cup at ("cup"). Compact JSON: {"level":1,"frames":794,"live":177,"cup":731,"every":4,"x":0,"zy":[...]}.
+/// A path without "live" (an older one) counts from the engine's building.
 /// A ghost ball is drawn from it: the sample for an engine frame, eased toward the next.
 /// </summary>
 public sealed class clGhostPath
@@ -20,6 +21,11 @@ public sealed class clGhostPath
     public int pFrames;
     /// <summary>The engine frame the ball reached the cup at (the run's "frames to the cup"); 0 when not known.</summary>
     public int pCup;
+    /// <summary>The engine frame the ball went live at: a run's time starts there, not at the engine's building,
+    /// which may have stood behind the main screen for as long as the player stayed there.</summary>
+    public int pLive;
+    /// <summary>Frames from the ball going live to the cup: the run's time, as its win moment shows it.</summary>
+    public int mFramesToCup => pCup - pLive;
     public int pEvery = cEVERY;
     public float pX;
     /// <summary>Z, Y of each sample, in order.</summary>
@@ -44,7 +50,7 @@ public sealed class clGhostPath
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder(64 + pZY.Count * 6);
         sb.Append("{\"level\":").Append(pLevel.ToString(inv)).Append(",\"frames\":").Append(pFrames.ToString(inv))
-          .Append(",\"cup\":").Append(pCup.ToString(inv)).Append(",\"every\":").Append(pEvery.ToString(inv)).Append(",\"x\":").Append(Round(pX)).Append(",\"zy\":[");
+          .Append(",\"live\":").Append(pLive.ToString(inv)).Append(",\"cup\":").Append(pCup.ToString(inv)).Append(",\"every\":").Append(pEvery.ToString(inv)).Append(",\"x\":").Append(Round(pX)).Append(",\"zy\":[");
         for (int i = 0; i < pZY.Count; i++)
         {
             if (i > 0) sb.Append(',');
@@ -67,12 +73,14 @@ public sealed class clGhostPath
                 pLevel = r.GetProperty("level").GetInt32(),
                 pFrames = r.GetProperty("frames").GetInt32(),
                 pCup = r.TryGetProperty("cup", out var cup) ? cup.GetInt32() : 0,
+                pLive = r.TryGetProperty("live", out var live) ? live.GetInt32() : 0,
                 pEvery = r.GetProperty("every").GetInt32(),
                 pX = r.GetProperty("x").GetSingle(),
             };
             var zy = r.GetProperty("zy");
             int len = zy.GetArrayLength();
             if (p.pEvery < 1 || p.pEvery > 60 || len % 2 != 0 || len > 2 * cMAX_POINTS) return null;
+            if (p.pLive < 0 || (p.pCup > 0 && p.pLive > p.pCup)) return null;
             p.pZY.Capacity = len;
             foreach (var v in zy.EnumerateArray())
             {

@@ -11,22 +11,38 @@ public sealed class clGhostRecorder : IDisposable
     /// <summary>The last won run's path, or null before a win.</summary>
     public clGhostPath? pWon { get; private set; }
 
-    public clGhostRecorder() => clRunEvents.RunOver += OnRunOver;
+    public clGhostRecorder()
+    {
+        clRunEvents.RunOver += OnRunOver;
+        clRunEvents.RunLive += OnRunLive;
+    }
 
-    public void Dispose() => clRunEvents.RunOver -= OnRunOver;
+    public void Dispose()
+    {
+        clRunEvents.RunOver -= OnRunOver;
+        clRunEvents.RunLive -= OnRunLive;
+    }
+
+    private void OnRunLive(clEngine e)
+    {
+        if (!ReferenceEquals(e, pEngine)) mBegin(e);
+        pCurrent.pLive = e.frameCount;
+    }
+
+    private void mBegin(clEngine e)
+    {
+        pEngine = e;
+        pCurrent = new clGhostPath();
+        // Room for a minute and a half of samples up front, so a run's frames do not grow the list.
+        pCurrent.pZY.Capacity = 2 * 90 * 60 / clGhostPath.cEVERY;
+    }
 
     /// <summary>At the end of every frame.</summary>
     public void mSample()
     {
         var e = clEngine.Current();
         if (e == null) return;
-        if (!ReferenceEquals(e, pEngine))
-        {
-            pEngine = e;
-            pCurrent = new clGhostPath();
-            // Room for a minute and a half of samples up front, so a run's frames do not grow the list.
-            pCurrent.pZY.Capacity = 2 * 90 * 60 / clGhostPath.cEVERY;
-        }
+        if (!ReferenceEquals(e, pEngine)) mBegin(e);
         var j = e.jumper;
         // The frame the ball reached the cup, seen at the end of that frame as the game's submission sees it.
         if (j != null && j.finishedLevel && pCurrent.pCup == 0) pCurrent.pCup = e.frameCount;

@@ -46,7 +46,7 @@ public class GhostSessionTests
             PlayDesktop("--headless", "--ghosts", "on", "--replay", fast, "--save-dir", save);
             var kept = clGhostDirector.mLoad(1, save);
             Assert.NotNull(kept);
-            int fastFrames = kept.pCup;
+            int fastFrames = kept.mFramesToCup;
 
             // The slower committed run plays with the ghost racing it, to the same end as without one, and the faster ghost stays.
             string report = Path.Combine(dir, "r.json"), ghost = Path.Combine(dir, "g.json");
@@ -55,13 +55,13 @@ public class GhostSessionTests
             Assert.True(run != null, why);
             Assert.Equal(await CommittedRuns.ClaimAsync(1), run.Value);
             Assert.True(fastFrames < run.Value.Frames);
-            Assert.Equal(fastFrames, clGhostDirector.mLoad(1, save)!.pCup);
+            Assert.Equal(fastFrames, clGhostDirector.mLoad(1, save)!.mFramesToCup);
 
             // A faster win still replaces it.
             string faster = Path.Combine(dir, "faster.replay");
             File.WriteAllText(faster, Shifted(-80));
             PlayDesktop("--headless", "--ghosts", "on", "--replay", faster, "--save-dir", save);
-            Assert.True(clGhostDirector.mLoad(1, save)!.pCup < fastFrames);
+            Assert.True(clGhostDirector.mLoad(1, save)!.mFramesToCup < fastFrames);
         }
         finally { Directory.Delete(dir, true); }
     }

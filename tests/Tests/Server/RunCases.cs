@@ -35,7 +35,7 @@ public static class RunCases
         {
             var ghost = Game.clGhostPath.mParse(await s.Http.GetStringAsync($"/api/v1/levels/{level}/ghost"));
             Assert.NotNull(ghost);
-            Assert.Equal((level, claim.Frames), (ghost.pLevel, ghost.pCup));
+            Assert.Equal((level, claim.Frames), (ghost.pLevel, ghost.mFramesToCup));
             Assert.InRange(ghost.mCount, ghost.pFrames / Game.clGhostPath.cEVERY - 2, ghost.pFrames / Game.clGhostPath.cEVERY + 1);
         }
         Assert.Equal(HttpStatusCode.NotFound, (await s.Http.GetAsync("/api/v1/levels/999/ghost")).StatusCode);
