@@ -27,8 +27,7 @@ public sealed class clLeaderboardClient
     internal static HttpClient pHttp => Client;
 
     private readonly string pServerURL;
-    private readonly object pGate = new();
-    private Task pLast = Task.CompletedTask;
+    private readonly clRequestQueue pRequests = new();
     private volatile string pStatus = "";
     private int pLastRank = -1;
     private int pAnswers;
@@ -71,17 +70,11 @@ public sealed class clLeaderboardClient
     /// <summary>Sends a won run after the ones before it; returns at once.</summary>
     public void mSubmit(string aReplay, int aLevel, int aFrames, int aCoins, string aSaveFolder)
     {
-        lock (pGate) pLast = pLast.ContinueWith(_ => SubmitAsync(aReplay, aLevel, aFrames, aCoins, aSaveFolder), TaskScheduler.Default).Unwrap();
+        pRequests.mAdd(() => SubmitAsync(aReplay, aLevel, aFrames, aCoins, aSaveFolder));
     }
 
     /// <summary>Waits for the runs still being sent (at exit); false when they took longer than <paramref name="aMax"/>.</summary>
-    public bool mWaitForPending(TimeSpan aMax)
-    {
-        Task last;
-        lock (pGate) last = pLast;
-        try { return last.Wait(aMax); }
-        catch (AggregateException) { return true; }
-    }
+    public bool mWaitForPending(TimeSpan aMax) => pRequests.mWaitForPending(aMax);
 
     private async Task SubmitAsync(string replay, int level, int frames, int coins, string saveFolder)
     {

@@ -27,8 +27,7 @@ public sealed class clStudioCourses
     public static clStudioCourses? sCurrent;
 
     private readonly clLeaderboardClient pService;
-    private readonly object pGate = new();
-    private Task pLast = Task.CompletedTask;
+    private readonly clRequestQueue pRequests = new();
     private volatile string pPublishLine = "";
     private int pPublishAnswers;
     private int pFetched;
@@ -61,23 +60,17 @@ public sealed class clStudioCourses
     /// <summary>Sends a course and its winning run after the requests before it; returns at once.</summary>
     public void mPublish(string aName, string aLevel, string aRun, int aFrames, int aCoins, string aSaveFolder)
     {
-        lock (pGate) pLast = pLast.ContinueWith(_ => PublishAsync(aName, aLevel, aRun, aFrames, aCoins, aSaveFolder), TaskScheduler.Default).Unwrap();
+        pRequests.mAdd(() => PublishAsync(aName, aLevel, aRun, aFrames, aCoins, aSaveFolder));
     }
 
     /// <summary>Lists the studio's courses and stores each one this save folder lacks; returns at once.</summary>
     public void mFetch(string aSaveFolder)
     {
-        lock (pGate) pLast = pLast.ContinueWith(_ => FetchAsync(aSaveFolder), TaskScheduler.Default).Unwrap();
+        pRequests.mAdd(() => FetchAsync(aSaveFolder));
     }
 
     /// <summary>Waits for the requests still running (tests, the exit); false when they took longer than <paramref name="aMax"/>.</summary>
-    public bool mWaitForPending(TimeSpan aMax)
-    {
-        Task last;
-        lock (pGate) last = pLast;
-        try { return last.Wait(aMax); }
-        catch (AggregateException) { return true; }
-    }
+    public bool mWaitForPending(TimeSpan aMax) => pRequests.mWaitForPending(aMax);
 
     private Task PublishAsync(string name, string level, string run, int frames, int coins, string saveFolder) =>
         PostAsync("/api/v1/courses", "\"" + name + "\"", saveFolder, (w, id, secret) =>
@@ -103,7 +96,7 @@ public sealed class clStudioCourses
     public void mSubmitRun(long aCourse, string aRun, int aFrames, int aCoins, string aSaveFolder)
     {
         string course = aCourse.ToString(CultureInfo.InvariantCulture);
-        lock (pGate) pLast = pLast.ContinueWith(_ => PostAsync("/api/v1/courses/" + course + "/runs", "a run of course " + course, aSaveFolder, (w, id, secret) =>
+        pRequests.mAdd(() => PostAsync("/api/v1/courses/" + course + "/runs", "a run of course " + course, aSaveFolder, (w, id, secret) =>
         {
             w.WriteString("player", id);
             w.WriteString("token", secret);
@@ -115,7 +108,7 @@ public sealed class clStudioCourses
         {
             int rank = answer.TryGetProperty("rank", out var r) && r.ValueKind == JsonValueKind.Number ? r.GetInt32() : -1;
             Debug.Log("Courses: course " + course + " verified, " + aFrames + " frames, " + aCoins + " coins, rank " + rank);
-        }), TaskScheduler.Default).Unwrap();
+        }));
     }
 
     // One request of the player's: made again once with a new player when the service no longer knows this one.
