@@ -625,11 +625,8 @@ public class clLevelEditor : Behaviour
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.F5)) { StopPlay(); return; }
         if (!_engine) { StartRun(); return; }
         var j = _engine!.jumper;
-        var m = _engine.maestro;
-        if (!_begun && j && m && j!.currentState == clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE && m!.hasRequestedFadeIn)
+        if (!_begun && clCourseEngine.mBeginWhenReady(_engine))
         {
-            _engine.mGameBegin();
-            clRunEvents.RaiseRunLive(_engine);
             _begun = true;
             _path.Clear();
         }

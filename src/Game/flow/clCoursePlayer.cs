@@ -113,13 +113,7 @@ public class clCoursePlayer : Behaviour
         if (refused != null) return;
         if (!_engine) { StartRun(); return; }
         var j = _engine!.jumper;
-        var m = _engine.maestro;
-        if (!_begun && j && m && j!.currentState == clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE && m!.hasRequestedFadeIn)
-        {
-            _engine.mGameBegin();
-            clRunEvents.RaiseRunLive(_engine);
-            _begun = true;
-        }
+        if (!_begun && clCourseEngine.mBeginWhenReady(_engine)) _begun = true;
         if (_engine.currentState != clEngine.STATE_DEAD) return;
         runsPlayed++;
         if (j && j!.finishedLevel)

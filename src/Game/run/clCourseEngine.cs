@@ -3,7 +3,7 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// Builds and ends the run engine of a course played outside the level list (the editor's F5, a course from the
+/// Builds, begins and ends the run engine of a course played outside the level list (the editor's F5, a course from the
 /// level map): every run of such a course is a first try, built as the game builds a level's.
 /// </summary>
 public static class clCourseEngine
@@ -21,6 +21,20 @@ public static class clCourseEngine
         engineHolder.mAssign(go);
         clGameRefs.pEngine = engineHolder;
         return engineHolder.pScript;
+    }
+
+    /// <summary>
+    /// Lets the run begin once its ball waits at the start and its course has faded in, as the game's flow does after
+    /// PLAY; true in the frame it began.
+    /// </summary>
+    public static bool mBeginWhenReady(clEngine engine)
+    {
+        var j = engine.jumper;
+        var m = engine.maestro;
+        if (!j || !m || j!.currentState != clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE || !m!.hasRequestedFadeIn) return false;
+        engine.mGameBegin();
+        clRunEvents.RaiseRunLive(engine);
+        return true;
     }
 
     public static void mEnd(clEngine? engine)
