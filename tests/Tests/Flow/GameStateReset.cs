@@ -13,6 +13,9 @@ public static class GameStateReset
 {
     public static void All()
     {
+        // What the program installs at start (the game's buttons, its component types), for a test that is the
+        // first thing in its process to make a host.
+        GameAssembly.Install();
         clGameSession.mStart(new clLaunchOptions());
         Application.platform = RuntimePlatform.Desktop;
     }

@@ -24,9 +24,6 @@ internal sealed class ScriptedSession : IDisposable
 
     public ScriptedSession(string? levelAsset = null)
     {
-        // The game's buttons and component types, as the program installs them at start: run on its own, this
-        // rig is the first thing in the process to make a host.
-        GameAssembly.Install();
         Flow.GameStateReset.All();
         SaveDir = Path.Combine(Path.GetTempPath(), "tf-shop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(SaveDir);
